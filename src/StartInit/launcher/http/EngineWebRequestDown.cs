@@ -1,0 +1,14 @@
+namespace Tarn;
+
+public sealed class EngineWebRequestDown : WebRequestBase
+{
+    public EngineWebRequestDown(string url, int timeout, bool openCrc32) : base(url, timeout, openCrc32) { }
+
+    protected override bool CheckDone() => true;
+
+    protected override void OnBegin(bool isStream, string downfile)
+    {
+        error = "not available yet";
+        isDone_ = true;
+    }
+}
