@@ -11,10 +11,18 @@ internal static class Backends
     /// <summary>The window back end.</summary>
     public static IBackend CreateWindow() => new RaylibBackend();
 
-    /// <summary>No window: a fake clock that each presented frame moves on by one frame, real font metrics.</summary>
-    public static IBackend CreateHeadless() => new HeadlessBackend
+    /// <summary>
+    /// No window: a fake clock that each presented frame moves on by one frame, real font metrics, and no
+    /// software painting until a frame is to be saved.
+    /// </summary>
+    public static IBackend CreateHeadless()
     {
-        AdvanceClockOnPresent = true,
-        Fonts = TrueTypeFontService.Instance,
-    };
+        var backend = new HeadlessBackend
+        {
+            AdvanceClockOnPresent = true,
+            Fonts = TrueTypeFontService.Instance,
+        };
+        backend.HeadlessRenderer.Rasterize = false;
+        return backend;
+    }
 }

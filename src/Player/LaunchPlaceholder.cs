@@ -55,7 +55,7 @@ internal sealed class LaunchPlaceholder : Behaviour
         return placeholder;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!_fill)
             return;

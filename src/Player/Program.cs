@@ -1,4 +1,5 @@
 using Engine;
+using Platform.Headless;
 
 namespace Player;
 
@@ -52,7 +53,12 @@ internal static class Program
             bool last = (options.Frames > 0 && frames + 1 >= options.Frames) || backend.IsCloseRequested
                 || App.IsQuitRequested;
             if (last && options.ScreenshotPath != null)
+            {
+                // The software renderer only paints the frame that is saved.
+                if (backend.Renderer is HeadlessRenderer software)
+                    software.Rasterize = true;
                 loop.CaptureScreenshot(options.ScreenshotPath);
+            }
             loop.Tick();
             frames++;
             if (last)

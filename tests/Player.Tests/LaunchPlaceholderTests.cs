@@ -16,7 +16,7 @@ public class LaunchPlaceholderTests
     public void DrawsBackgroundBarAndChineseMessage()
     {
         using var engine = new HeadlessEngine();
-        engine.Backend.Fonts = TrueTypeFontService.Instance;
+        engine.Renderer.Rasterize = false;
         Font.Service = TrueTypeFontService.Instance;
         LaunchPlaceholder.Create(ShippedFont());
 
@@ -36,6 +36,7 @@ public class LaunchPlaceholderTests
     public void ProgressBarFillsWithTimeAndStartsAgain()
     {
         using var engine = new HeadlessEngine();
+        engine.Renderer.Rasterize = false;
         var placeholder = LaunchPlaceholder.Create(ShippedFont());
 
         engine.Step();

@@ -24,6 +24,20 @@ public class PlayerRunTests : IDisposable
     }
 
     [Fact]
+    public void HeadlessScreenshotIsPainted()
+    {
+        string shot = Path.Combine(_dir, "headless.png");
+
+        var run = PlayerProcess.Run(Timeout, new Dictionary<string, string> { ["DISPLAY"] = "" }, "--headless",
+            "--frames", "5", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
+        Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(shot), out int w, out int h, out var px));
+        Assert.Equal((1280, 720), (w, h));
+        Assert.True(px.Distinct().Count() > 20, "the software frame shows the gradient and widgets");
+    }
+
+    [Fact]
     public void BadArgumentsExitWithUsage()
     {
         var run = PlayerProcess.Run(Timeout, new Dictionary<string, string>(), "--frames", "none");

@@ -1,15 +1,12 @@
-using System.Runtime.CompilerServices;
-
-[assembly: InternalsVisibleTo("Platform.Tests")]
-
 namespace Engine.Media;
 
 /// <summary>
 /// Anti-aliased scan conversion by exact signed area: each edge adds, per pixel row, its covered area to a
 /// difference buffer, and a running sum along the row gives coverage (non-zero fill, clamped to one).
-/// Coordinates are pixels with y growing downwards.
+/// Coordinates are pixels with y growing downwards. Outlines are added as closed paths of lines and quadratic
+/// curves; <see cref="Resolve"/> answers the coverage.
 /// </summary>
-internal sealed class GlyphRasterizer
+public sealed class GlyphRasterizer
 {
     // Flattening keeps each chord within this distance (pixels) of its curve.
     private const float Tolerance = 0.2f;
