@@ -3,6 +3,7 @@ namespace StartInit.Tests.Infrastructure;
 /// <summary>
 /// A misbehaviour of <see cref="TestHttpServer"/> for the requests it matches.
 /// Knobs combine: for instance <see cref="IgnoreRange"/> with <see cref="DropAfterBytes"/>.
+/// A fault is not changed by use, so one instance can be queued on several servers.
 /// </summary>
 public sealed class HttpFault
 {
@@ -12,7 +13,7 @@ public sealed class HttpFault
     public string Path { get; init; }
 
     /// <summary>How many matching requests it applies to; 0 or less for all of them.</summary>
-    public int Times { get; set; } = 1;
+    public int Times { get; init; } = 1;
 
     /// <summary>Send the headers and this many body bytes, then drop the connection.</summary>
     public long? DropAfterBytes { get; init; }

@@ -20,7 +20,7 @@ public sealed class TestHttpServer : IDisposable
 {
     private readonly WebApplication _app;
     private readonly ConcurrentDictionary<string, byte[]> _files = new(StringComparer.Ordinal);
-    private readonly List<HttpFault> _faults = new();
+    private readonly List<(HttpFault Fault, int Left)> _faults = new();
     private readonly ConcurrentQueue<TestHttpRequest> _requests = new();
     private readonly CancellationTokenSource _stop = new();
     private CancellationTokenSource _releaseStalls = new();
@@ -71,7 +71,7 @@ public sealed class TestHttpServer : IDisposable
     /// <summary>Queues a fault; the first queued fault that matches a request is applied and counted down.</summary>
     public TestHttpServer AddFault(HttpFault fault)
     {
-        lock (_faults) _faults.Add(fault);
+        lock (_faults) _faults.Add((fault, fault.Times));
         return this;
     }
 
@@ -105,9 +105,13 @@ public sealed class TestHttpServer : IDisposable
         {
             for (int i = 0; i < _faults.Count; i++)
             {
-                var f = _faults[i];
+                var (f, left) = _faults[i];
                 if (f.Path != null && f.Path.TrimStart('/') != path) continue;
-                if (f.Times > 0 && --f.Times == 0) _faults.RemoveAt(i);
+                if (left > 0)
+                {
+                    if (left == 1) _faults.RemoveAt(i);
+                    else _faults[i] = (f, left - 1);
+                }
                 return f;
             }
         }

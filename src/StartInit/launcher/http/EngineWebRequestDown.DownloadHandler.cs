@@ -9,6 +9,9 @@ public sealed partial class EngineWebRequestDown
         internal EngineWebRequestDown http;
         internal bool isReceiveContent;
 
+        // the request this handler belongs to; a restarted download gets a new handler
+        internal HttpTransfer transfer;
+
         public DownloadHandler(EngineWebRequestDown http)
         {
             this.http = http;
@@ -42,8 +45,12 @@ public sealed partial class EngineWebRequestDown
                     bool known = response.Content.Headers.ContentLength is long && !transfer.Decoding
                         && response.Headers.TransferEncodingChunked != true;
                     long length = response.Content.Headers.ContentLength ?? 0;
-                    http.ReceiveContentLength(length, known, code == 200 && transfer.RangeFrom > 0);
+                    // the total a range reply announces wins over the length of its body, so that a reply
+                    // that ends short of the file is not taken for the whole of it
+                    long? total = code == 206 && !transfer.Decoding ? response.Content.Headers.ContentRange?.Length : null;
+                    http.ReceiveContentLength(length, known, code == 200 && transfer.RangeFrom > 0, total);
                     transfer.Proceed(http.request == transfer && !http.isDone_);
+                    if (http.request != transfer) this.transfer = null;
                 }
                 else
                 {

@@ -6,11 +6,12 @@ public sealed partial class EngineWebRequestDown
     private const int MaxInitialCapacity = 64 * 1024 * 1024;
 
     /// <summary>The length of the body still to come has been announced.</summary>
-    internal void ReceiveContentLength(long contentLength, bool lengthKnown, bool wholeFileToRange)
+    internal void ReceiveContentLength(long contentLength, bool lengthKnown, bool wholeFileToRange, long? rangeTotal = null)
     {
         isDowning = true;
         if (wholeFileToRange) RestartInPlace();
-        if (!CheckFirstSize(lengthKnown ? contentLength + bytesDownloaded : 0)) return;
+        long total = rangeTotal ?? (lengthKnown ? contentLength + bytesDownloaded : 0);
+        if (!CheckFirstSize(total)) return;
         if (fs == null && downfile == null)
         {
             lock (sync) bytes_ms = new MemoryStream((int)Math.Min(Math.Max(contentLength, 0), MaxInitialCapacity));

@@ -41,6 +41,7 @@ public sealed partial class EngineWebRequestDown : WebRequestBase
         isDowning = false;
         var handler = new DownloadHandler(this);
         var transfer = new HttpTransfer(s_client.Value, url, bytesDownloaded, handler.ReceiveDataNotice);
+        handler.transfer = transfer;
         request = transfer;
         Singleton<XTools.TimerMgrObj>.Instance.AddUpdate(Pump, handler);
     }
@@ -48,8 +49,22 @@ public sealed partial class EngineWebRequestDown : WebRequestBase
     /// <summary>Delivers the engine's notices to the handler on the main thread until the request is gone.</summary>
     private bool Pump(DownloadHandler handler)
     {
-        var transfer = request;
-        if (transfer == null || handler.http != this || isDone_) return false;
+        var transfer = handler.transfer;
+        if (transfer == null || transfer != request || isDone_) return false;
+        try
+        {
+            return Step(handler, transfer);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            if (transfer == request && !isDone_) OnError(e.Message);
+            return false;
+        }
+    }
+
+    private bool Step(DownloadHandler handler, HttpTransfer transfer)
+    {
         var phase = transfer.State;
         if (phase == HttpTransfer.Phase.Sending) return true;
         if (!handler.isReceiveContent && transfer.Response != null)

@@ -22,7 +22,7 @@ public sealed partial class HttpClientDown : WebRequestBase
     private long last_size;
     private MemoryStream _body;
     private bool _headersHandled;
-    private long _lastActivity = -1;
+    private long _lastActivity;
     private float _lastActivityTime;
 
     public HttpClientDown(string url, int timeout, bool openCrc32) : base(url, timeout, openCrc32)
@@ -52,7 +52,7 @@ public sealed partial class HttpClientDown : WebRequestBase
         long from = isStream ? bytesDownloaded : 0;
         last_size = bytesDownloaded;
         _headersHandled = false;
-        _lastActivity = -1;
+        _lastActivity = 0;
         _lastActivityTime = Now;
         if (!isStream) _body = new MemoryStream();
         var transfer = new HttpTransfer(ClientFor(timeout), url, from, isStream ? OnDataDownloaded : OnBytesReceived);
@@ -64,6 +64,21 @@ public sealed partial class HttpClientDown : WebRequestBase
     private bool Poll(HttpTransfer transfer)
     {
         if (transfer != request) return false;
+        try
+        {
+            return Step(transfer);
+        }
+        catch (Exception e)
+        {
+            // a local failure (side file, restart) ends the handle instead of leaving it running for ever
+            Log.Exception(e);
+            if (transfer == request && !isDone_) OnError(e.Message);
+            return false;
+        }
+    }
+
+    private bool Step(HttpTransfer transfer)
+    {
         var phase = transfer.State;
         if (phase == HttpTransfer.Phase.Sending)
             return !CheckStall(transfer);
