@@ -65,12 +65,12 @@ public sealed partial class EngineWebRequestDown
         }
 
         /// <summary>A chunk of the body, on the transfer thread.</summary>
-        internal bool ReceiveDataNotice(ReadOnlyMemory<byte> data)
+        internal bool ReceiveDataNotice(HttpTransfer from, ReadOnlyMemory<byte> data)
         {
             try
             {
                 var h = http;
-                if (h != null) return h.ReceiveData(data.Span);
+                if (h != null) return h.ReceiveData(from, data.Span);
                 Log.Error("ReceiveData http is null!");
                 return false;
             }

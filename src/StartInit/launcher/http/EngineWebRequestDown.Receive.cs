@@ -19,24 +19,24 @@ public sealed partial class EngineWebRequestDown
     }
 
     /// <summary>Runs on the transfer thread for each received chunk.</summary>
-    internal bool ReceiveData(ReadOnlySpan<byte> data)
+    internal bool ReceiveData(HttpTransfer from, ReadOnlySpan<byte> data)
     {
-        isDowning = true;
         if (downfile != null)
         {
-            if (!WriteFragment(data)) return false;
+            if (!WriteFragment(from, data)) return false;
         }
         else
         {
             lock (sync)
             {
-                if (isDone_) return false;
+                if (isDone_ || from != request) return false;
                 bytes_ms ??= new MemoryStream(data.Length);
                 bytes_ms.Write(data);
                 crc?.Append(data);
                 bytesDownloaded += data.Length;
             }
         }
+        isDowning = true;
         float now = Now;
         if (now - last_time >= 1f)
         {

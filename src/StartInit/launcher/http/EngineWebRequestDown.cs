@@ -43,6 +43,7 @@ public sealed partial class EngineWebRequestDown : WebRequestBase
         var transfer = new HttpTransfer(s_client.Value, url, bytesDownloaded, handler.ReceiveDataNotice);
         handler.transfer = transfer;
         request = transfer;
+        SetWriter(transfer);
         Singleton<XTools.TimerMgrObj>.Instance.AddUpdate(Pump, handler);
     }
 

@@ -57,9 +57,9 @@ public sealed partial class HttpClientDown
     private static bool IsSuccess(int status) => status is >= 200 and < 300 or 304;
 
     /// <summary>Runs on the transfer thread for each fragment of a download into a file.</summary>
-    private bool OnDataDownloaded(ReadOnlyMemory<byte> fragment)
+    private bool OnDataDownloaded(HttpTransfer transfer, ReadOnlyMemory<byte> fragment)
     {
-        if (!WriteFragment(fragment.Span)) return false;
+        if (!WriteFragment(transfer, fragment.Span)) return false;
         float now = Now;
         float passed = now - lastTime;
         if (passed >= 1f)
@@ -73,11 +73,11 @@ public sealed partial class HttpClientDown
     }
 
     /// <summary>Runs on the transfer thread for each fragment of a download into memory.</summary>
-    private bool OnBytesReceived(ReadOnlyMemory<byte> fragment)
+    private bool OnBytesReceived(HttpTransfer transfer, ReadOnlyMemory<byte> fragment)
     {
         lock (sync)
         {
-            if (_body == null) return false;
+            if (_body == null || transfer != request) return false;
             _body.Write(fragment.Span);
             return true;
         }

@@ -57,6 +57,7 @@ public sealed partial class HttpClientDown : WebRequestBase
         if (!isStream) _body = new MemoryStream();
         var transfer = new HttpTransfer(ClientFor(timeout), url, from, isStream ? OnDataDownloaded : OnBytesReceived);
         request = transfer;
+        SetWriter(transfer);
         Singleton<XTools.TimerMgrObj>.Instance.AddUpdate(Poll, transfer);
     }
 

@@ -28,11 +28,11 @@ internal sealed class HttpTransfer
 
     private readonly CancellationTokenSource _cts = new();
     private readonly TaskCompletionSource<bool> _go = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly Func<ReadOnlyMemory<byte>, bool> _sink;
+    private readonly Func<HttpTransfer, ReadOnlyMemory<byte>, bool> _sink;
     private volatile Phase _phase;
     private long _activity;
 
-    internal HttpTransfer(HttpClient client, string url, long rangeFrom, Func<ReadOnlyMemory<byte>, bool> sink)
+    internal HttpTransfer(HttpClient client, string url, long rangeFrom, Func<HttpTransfer, ReadOnlyMemory<byte>, bool> sink)
     {
         _sink = sink;
         Request = new HttpRequestMessage(HttpMethod.Get, new Uri(url, UriKind.Absolute));
@@ -106,7 +106,7 @@ internal sealed class HttpTransfer
             {
                 int n = await body.ReadAsync(buffer.AsMemory(0, FragmentSize), ct).ConfigureAwait(false);
                 if (n <= 0) break;
-                if (!_sink(buffer.AsMemory(0, n)))
+                if (!_sink(this, buffer.AsMemory(0, n)))
                 {
                     _phase = Phase.Aborted;
                     return;

@@ -33,6 +33,7 @@ public abstract partial class WebRequestBase : IHttpDown
     protected readonly object sync = new();
 
     private long _bytesDownloaded;
+    private object _writer;
     private string _claimed;
 
     protected WebRequestBase(string url, int timeout, bool openCrc32)
@@ -117,6 +118,7 @@ public abstract partial class WebRequestBase : IHttpDown
         {
             f = fs;
             fs = null;
+            _writer = null;
         }
         if (f != null)
         {
@@ -125,15 +127,22 @@ public abstract partial class WebRequestBase : IHttpDown
         }
     }
 
+    /// <summary>Makes <paramref name="writer"/> the only source whose fragments reach the file from now on.</summary>
+    protected void SetWriter(object writer)
+    {
+        lock (sync) _writer = writer;
+    }
+
     /// <summary>
     /// Appends one fragment of the body to the file and the CRC. Called on the transfer thread;
-    /// answers false when the handle no longer writes (ended, restarted or disposed).
+    /// answers false when the handle no longer writes (ended, restarted or disposed) or when
+    /// <paramref name="writer"/> is not the current request.
     /// </summary>
-    protected bool WriteFragment(ReadOnlySpan<byte> data)
+    protected bool WriteFragment(object writer, ReadOnlySpan<byte> data)
     {
         lock (sync)
         {
-            if (fs == null) return false;
+            if (fs == null || writer != _writer) return false;
             fs.Write(data);
             crc?.Append(data);
             bytesDownloaded += data.Length;
