@@ -15,6 +15,13 @@ namespace StartInit.Tests.Infrastructure;
 /// A real HTTP server on 127.0.0.1 with a port picked by the system. It serves files from a folder
 /// and from an in-memory table (the table wins), answers "Range: bytes=N-" and "bytes=N-M" with 206,
 /// and applies queued <see cref="HttpFault"/>s to the requests they match. Dispose stops it.
+/// <code>
+/// using var server = TestHttpServer.Start();
+/// server.SetFile("a/data.bin", bytes);
+/// server.AddFault(new HttpFault { DropAfterBytes = 1000 });   // the next request only
+/// var url = server.Url("a/data.bin");
+/// // ... server.RequestsFor("a/data.bin"), server.Requests[i].Range
+/// </code>
 /// </summary>
 public sealed class TestHttpServer : IDisposable
 {
