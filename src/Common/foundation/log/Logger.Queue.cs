@@ -220,7 +220,7 @@ public partial class Logger
     {
         if (m_writeFailed) return;
         m_writeFailed = true;
-        try { EngineLog.Error("Logger cannot write " + logfile + ": " + ex.Message); }
+        try { EngineLog.Error((object)("Logger cannot write " + logfile + ": " + ex.Message)); }
         catch (Exception) { }
     }
 }

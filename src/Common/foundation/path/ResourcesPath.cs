@@ -28,11 +28,11 @@ public static class ResourcesPath
         WritePath = App.PersistentDataPath + "/";
         MicroendPath = LocalBasePath + "Microend/";
 
-        EngineLog.Info(string.Format("Application dataPath:{0}", dataPath));
-        EngineLog.Info(string.Format("streamingAssetsPath:{0}", streamingAssetsPath));
-        EngineLog.Info(string.Format("LocalBasePath:{0}", LocalBasePath));
-        EngineLog.Info(string.Format("LocalDataPath:{0}", LocalDataPath));
-        EngineLog.Info(string.Format("LocalTempPath:{0}", LocalTempPath));
+        EngineLog.Info((object)string.Format("Application dataPath:{0}", dataPath));
+        EngineLog.Info((object)string.Format("streamingAssetsPath:{0}", streamingAssetsPath));
+        EngineLog.Info((object)string.Format("LocalBasePath:{0}", LocalBasePath));
+        EngineLog.Info((object)string.Format("LocalDataPath:{0}", LocalDataPath));
+        EngineLog.Info((object)string.Format("LocalTempPath:{0}", LocalTempPath));
     }
 
     /// <summary>

@@ -1,6 +1,6 @@
 using Common.Tests.Infrastructure;
 
-namespace Common.Tests.Foundation.Path;
+namespace Common.Tests.Foundation.PathRoots;
 
 public class ResourcesPathTests
 {
