@@ -44,6 +44,9 @@ public class Recorder : Behaviour
         }
     }
 
+    // Clones write into the original's log (the field copy would give them a list of their own).
+    protected override void OnCloned(Component original) => Log = ((Recorder)original).Log;
+
     protected override void OnCreated() => Log.Add(Tag + ".created");
     protected override void OnEnabled() => Log.Add(Tag + ".enabled");
     protected override void OnFirstRun() => Log.Add(Tag + ".first");

@@ -143,7 +143,7 @@ public sealed class LifecycleOrderTests
         Assert.Equal(new[] { "P1.first", "C1.first", "P1.update", "C1.update", "P1.late", "C1.late", "P1.disabled", "P1.destroyed", "C1.disabled", "C1.destroyed" },
             Take(log));
         Assert.True(c == null);
-        Assert.Equal(0, Scenes.ActiveScene.RootCount);
+        Assert.Equal(0, Engine.Scenes.ActiveScene.RootCount);
     }
 
     [Fact]
