@@ -19,6 +19,12 @@ public sealed class HeadlessRenderer : IRenderer
     private Color _clear;
     private bool _rasterized;
 
+    /// <summary>
+    /// Kept for callers that switch painting on only for frames they save: frames are painted on demand anyway
+    /// (when <see cref="ReadPixels"/> or <see cref="GetPixel"/> asks), so this changes nothing.
+    /// </summary>
+    public bool Rasterize { get; set; } = true;
+
     /// <summary>Calls of the frame being drawn.</summary>
     public IReadOnlyList<DrawCall> Calls => _calls;
 
