@@ -34,7 +34,10 @@ public class WindowStreamTests : IDisposable
             default:
                 shared = new FileStream(_file, FileMode.Open, FileAccess.Read, FileShare.Read);
                 shared.Position = 40;
-                return new StreamOffset(shared, Start - 40, Length);
+                var window = new StreamOffset(shared, Start - 40, Length);
+                // The window reads from wherever the shared stream stands: its owner puts it there.
+                shared.Position = Start;
+                return window;
         }
     }
 

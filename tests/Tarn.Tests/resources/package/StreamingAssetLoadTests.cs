@@ -11,7 +11,8 @@ public class StreamingAssetLoadTests : IDisposable
     readonly string _previousPackage = App.PackagePath;
     readonly string _src;
     readonly string _package;
-    static readonly byte[] s_config = Encoding.UTF8.GetBytes("1.0.0\nandroid\na\nb\nc\n");
+    // Long enough that deflating pays, so every zip writer compresses it.
+    static readonly byte[] s_config = Encoding.UTF8.GetBytes("1.0.0\nandroid\n" + new string('a', 300) + "\nb\nc\n");
 
     public StreamingAssetLoadTests()
     {
