@@ -160,6 +160,11 @@ public static partial class GameSetting
             Engine.Screen.SetResolution(w, h, true);
     }
 
+    // Tests stand in for an Android device; null asks the engine.
+    internal static bool? s_androidOverride;
+
+    static bool IsAndroid => s_androidOverride ?? Engine.App.Platform == Engine.RuntimePlatform.Android;
+
     static void CopyTo(SettingConfig x, SettingConfig y)
     {
         x.isOpenMusic = y.isOpenMusic;

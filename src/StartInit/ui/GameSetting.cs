@@ -111,6 +111,15 @@ public static partial class GameSetting
         }
     }
 
+    /// <summary>Forgets every record and the first-start mark, as in a new process.</summary>
+    internal static void ResetState()
+    {
+        configs = new Dictionary<long, SettingConfig>();
+        current = null;
+        defaultConfig = null;
+        s_firstStart = false;
+    }
+
     static Dictionary<long, SettingConfig> ReadFile(string path)
     {
         var doc = new XmlDocument { XmlResolver = null };

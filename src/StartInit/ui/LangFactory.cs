@@ -1,5 +1,3 @@
-using System.Globalization;
-
 /// <summary>Picks a language for a system-language number and names languages.</summary>
 public static class LangFactory
 {
@@ -16,7 +14,7 @@ public static class LangFactory
     /// <summary>The device's language mapped: Chinese gives 40, every other language 6.</summary>
     public static int GetSystemLanguage()
     {
-        int sl = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName == "zh" ? 40 : 10;
+        int sl = (int)Engine.App.SystemLanguage;
         return sl == 6 || sl == 40 ? 40 : 6;
     }
 }
