@@ -64,7 +64,7 @@ public class CsvLoadKey : KeyCsvReader, ICsvLoad
         }
     }
 
-    static Stream OpenPackEntry(string file) => TextLoad.GetStream(file);
+    static Stream OpenPackEntry(string file) => Kp.TextLoad.GetStream(file);
 
     public virtual string getStr(int y, int x)
     {
