@@ -82,4 +82,25 @@ public sealed class LocalizationTests : IDisposable
     [InlineData(null, -1)]
     public void FirstCNSkipsWidePunctuation(string text, int expected)
         => Assert.Equal(expected, ConfigLang.FirstCN(text));
+
+    [Fact]
+    public void LangTextSetsItsTextFromTheKeyWhenCreated()
+    {
+        var obj = new Engine.SceneObject("label");
+        obj.SetActive(false);
+        var text = obj.AddComponent<Engine.Text>();
+        text.Content = "before";
+        var lang = obj.AddComponent<Kp.LangText>();
+        lang.langId = "12";
+        obj.SetActive(true);
+        Assert.Equal("twelve", text.Content);
+
+        var plain = new Engine.SceneObject("plain");
+        var t2 = plain.AddComponent<Engine.Text>();
+        t2.Content = "kept";
+        plain.AddComponent<Kp.LangText>();
+        Assert.Equal("kept", t2.Content);
+        Engine.EngineObject.DestroyImmediate(obj);
+        Engine.EngineObject.DestroyImmediate(plain);
+    }
 }
