@@ -236,7 +236,13 @@ public partial class ABServerInfo
     {
         var json = new JSONObject(line);
         if (json.length() == 0)
+        {
+            // The lenient parser answers an empty object for a text it cannot read: only "{}" is
+            // an empty selector, anything else fails its line and keeps the selection.
+            if (!string.IsNullOrWhiteSpace(line.Substring(1, line.Length - 2)))
+                throw new FormatException("selector is no JSON object");
             return true;
+        }
         if (json.has("packType") && json.optString("packType") != pcd.packType)
             return false;
         if (json.has("version") && Version.Parse(json.optString("version")) != pcd.version)

@@ -88,6 +88,14 @@ public class ServerConfigTests
                 Assert.Equal("0", i.channel);
                 Assert.Equal(9, i.agent);
             }),
+        C("a selector that is no JSON fails its line and keeps the selection",
+            "{\"packType\":\"xx\"}\n{bad}\nchannel=off\n{ }\nagent=9",
+            (i, log) =>
+            {
+                Assert.Equal("0", i.channel);
+                Assert.Equal(9, i.agent);
+                Assert.Contains("line:{bad}", log.Errors);
+            }),
         C("a selector of this package type applies", "{\"packType\":\"android_cn\"}\nchannel=on",
             (i, _) => Assert.Equal("on", i.channel)),
         C("a matching version selector clears before the new list",
@@ -184,7 +192,8 @@ public class ServerConfigTests
         var marked = ServerConfigFixture.Load(text, bom: true).info;
         Assert.Equal(plain.channel, marked.channel);
         Assert.Equal("a", marked.errorBtn);
-        Assert.Equal("\uFEFFx", ABServerInfo.ReadText(System.Text.Encoding.UTF8.GetBytes("\uFEFF\uFEFFx")).Substring(0));
+        Assert.Equal("ab", ABServerInfo.ReadText(new byte[] { 0xEF, 0xBB, 0xBF, (byte)'a', (byte)'b' }));
+        Assert.Equal("", ABServerInfo.ReadText(new byte[] { 0xEF, 0xBB, 0xBF }));
     }
 
     [Theory]
