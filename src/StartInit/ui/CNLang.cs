@@ -7,7 +7,7 @@ public class CNLang : ILang
 
     public CNLang()
     {
-        new CsvCommon.CsvLoadKey().LoadFile(Lang.TableName, cnToLang, 40);
+        Lang.ReadTable(cnToLang, 40);
     }
 
     public string code => Code;

@@ -19,7 +19,7 @@ public class ConfigLang : ILang
         systemLanguage = sl;
         Code = code;
         Res = res;
-        new CsvCommon.CsvLoadKey().LoadFile(Lang.TableName, cnToLang, sl);
+        Lang.ReadTable(cnToLang, sl);
         Engine.EngineLog.Info("sssssssssssssss " + cnToLang.Count);
         // The language font comes from the asset groups; without one the language is ready at once.
         isDone = true;

@@ -36,6 +36,19 @@ public static class Lang
 
     public static bool isDefault => ReferenceEquals(current, defaultLang);
 
+    // Without a table (or a pack to read it from) a language answers every text unchanged.
+    internal static void ReadTable(Dictionary<string, string> map, int sl)
+    {
+        try
+        {
+            new CsvCommon.CsvLoadKey().LoadFile(TableName, map, sl);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
     static void EnsureDefault()
     {
         if (s_defaultLang != null)
