@@ -6,7 +6,7 @@ public partial class ProgramConfig
 {
     // A first line that is no version is logged and leaves the new record's defaults (0.0.0,
     // "editor"); the caller that happened to be first is not thrown at.
-    static ProgramConfig Create()
+    internal static ProgramConfig Create()
     {
         Stream stream;
         try
