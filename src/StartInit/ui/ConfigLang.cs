@@ -20,7 +20,7 @@ public class ConfigLang : ILang
         Code = code;
         Res = res;
         Lang.ReadTable(cnToLang, sl);
-        Engine.EngineLog.Info("sssssssssssssss " + cnToLang.Count);
+        Engine.EngineLog.Info((object)("sssssssssssssss " + cnToLang.Count));
         // The language font comes from the asset groups; without one the language is ready at once.
         isDone = true;
     }

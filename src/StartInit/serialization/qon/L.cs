@@ -36,15 +36,15 @@ public static class L
     /// <summary>Writes to the engine's console log.</summary>
     public class EngineLog : I
     {
-        public void Log(object obj) => Engine.EngineLog.Info(obj?.ToString());
+        public void Log(object obj) => Engine.EngineLog.Info((object)obj?.ToString());
 
-        public void LogFormat(string format, object[] args) => Engine.EngineLog.Info(Format(format, args));
+        public void LogFormat(string format, object[] args) => Engine.EngineLog.Info((object)Format(format, args));
 
-        public void LogWarningFormat(string format, object[] args) => Engine.EngineLog.Warning(Format(format, args));
+        public void LogWarningFormat(string format, object[] args) => Engine.EngineLog.Warning((object)Format(format, args));
 
-        public void LogError(object obj) => Engine.EngineLog.Error(obj?.ToString());
+        public void LogError(object obj) => Engine.EngineLog.Error((object)obj?.ToString());
 
-        public void LogErrorFormat(string format, object[] args) => Engine.EngineLog.Error(Format(format, args));
+        public void LogErrorFormat(string format, object[] args) => Engine.EngineLog.Error((object)Format(format, args));
 
         public void LogException(Exception e) => Engine.EngineLog.Exception(e);
 
