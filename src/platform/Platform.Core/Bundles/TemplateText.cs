@@ -1,0 +1,198 @@
+using System.Globalization;
+using System.Reflection;
+
+namespace Engine.Bundles;
+
+/// <summary>
+/// The readable text form of object templates and scenes (see docs/bundle-format.md): one statement per line,
+/// two spaces of indent per level.
+/// </summary>
+public static class TemplateText
+{
+    private sealed class Node
+    {
+        public string Name = "";
+        public int Line;
+        public bool Rect;
+        public int? Layer;
+        public bool? Active;
+        public Vector3? Position, Rotation, Scale;
+        public readonly List<(string Type, int Line, List<(string Member, string Value, int Line)> Sets)> Components = new();
+        public readonly List<Node> Children = new();
+    }
+
+    /// <summary>Parses every top-level object of <paramref name="text"/> into a template. References written
+    /// "@PATH" are looked up through <paramref name="bundle"/> (null: left unset).</summary>
+    public static List<Template> Parse(string text, AssetBundle? bundle = null)
+    {
+        var roots = ParseNodes(text);
+        if (roots.Count == 0) throw new BundleFormatException("template has no object");
+        var result = new List<Template>(roots.Count);
+        foreach (var root in roots)
+        {
+            var t = new Template(root.Name, root.Rect);
+            Fill(t.Root, root, bundle);
+            result.Add(t);
+        }
+        return result;
+    }
+
+    private static List<Node> ParseNodes(string text)
+    {
+        var roots = new List<Node>();
+        // Stack of (indent, node); a component's member lines sit one level below the component.
+        var stack = new List<(int Indent, Node Node)>();
+        (int Indent, List<(string, string, int)> Sets)? component = null;
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string raw = lines[i];
+            string trimmed = raw.Trim();
+            if (trimmed.Length == 0 || trimmed[0] == '#') continue;
+            int indent = raw.Length - raw.TrimStart(' ').Length;
+            if (indent % 2 != 0) throw Error(i, "indent must be a multiple of two spaces");
+            int level = indent / 2;
+            int sp = trimmed.IndexOf(' ');
+            string word = sp < 0 ? trimmed : trimmed[..sp];
+            string rest = sp < 0 ? "" : trimmed[(sp + 1)..].Trim();
+
+            if (component is { } c && level == c.Indent + 1)
+            {
+                c.Sets.Add((word, rest, i + 1));
+                continue;
+            }
+            component = null;
+            while (stack.Count > 0 && stack[^1].Indent >= level) stack.RemoveAt(stack.Count - 1);
+
+            if (word == "object")
+            {
+                var node = new Node { Name = rest, Line = i + 1 };
+                if (stack.Count == 0)
+                {
+                    if (level != 0) throw Error(i, "a root object must not be indented");
+                    roots.Add(node);
+                }
+                else
+                {
+                    if (level != stack[^1].Indent + 1) throw Error(i, "bad indent");
+                    stack[^1].Node.Children.Add(node);
+                }
+                stack.Add((level, node));
+                continue;
+            }
+            if (stack.Count == 0 || level != stack[^1].Indent + 1) throw Error(i, "statement outside an object");
+            var owner = stack[^1].Node;
+            switch (word)
+            {
+                case "layer": owner.Layer = int.Parse(rest, CultureInfo.InvariantCulture); break;
+                case "active": owner.Active = bool.Parse(rest); break;
+                case "position": owner.Position = ParseVector3(rest, i); break;
+                case "rotation": owner.Rotation = ParseVector3(rest, i); break;
+                case "scale": owner.Scale = ParseVector3(rest, i); break;
+                case "component":
+                {
+                    var sets = new List<(string, string, int)>();
+                    owner.Components.Add((rest, i + 1, sets));
+                    if (rest == typeof(RectTransform).FullName) owner.Rect = true;
+                    component = (level, sets);
+                    break;
+                }
+                default: throw Error(i, "unknown statement " + word);
+            }
+        }
+        return roots;
+    }
+
+    private static void Fill(SceneObject obj, Node node, AssetBundle? bundle)
+    {
+        if (node.Layer is int layer) obj.Layer = layer;
+        if (node.Position is Vector3 p) obj.Transform.LocalPosition = p;
+        if (node.Rotation is Vector3 r) obj.Transform.LocalEulerAngles = r;
+        if (node.Scale is Vector3 s) obj.Transform.LocalScale = s;
+        foreach (var (typeName, line, sets) in node.Components)
+        {
+            var type = FindType(typeName) ?? throw new BundleFormatException($"line {line}: unknown component type {typeName}");
+            if (!typeof(Component).IsAssignableFrom(type)) throw new BundleFormatException($"line {line}: {typeName} is not a component");
+            var comp = typeof(Transform).IsAssignableFrom(type) ? obj.GetComponent(type) ?? throw new BundleFormatException($"line {line}: {typeName} does not match the object's transform") : obj.AddComponent(type);
+            foreach (var (member, value, l) in sets) SetMember(comp, member, value, l, bundle);
+        }
+        foreach (var child in node.Children)
+        {
+            var c = new SceneObject(child.Name, obj.Transform, null, null, child.Rect);
+            Fill(c, child, bundle);
+        }
+        if (node.Active is bool active) obj.SetActive(active);
+    }
+
+    private static void SetMember(object target, string member, string value, int line, AssetBundle? bundle)
+    {
+        var type = target.GetType();
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
+        if (type.GetField(member, flags) is { IsInitOnly: false } f)
+        {
+            f.SetValue(target, ParseValue(f.FieldType, value, line, bundle));
+            return;
+        }
+        if (type.GetProperty(member, flags) is { CanWrite: true } pr && pr.SetMethod!.IsPublic)
+        {
+            pr.SetValue(target, ParseValue(pr.PropertyType, value, line, bundle));
+            return;
+        }
+        throw new BundleFormatException($"line {line}: {type.Name} has no settable member {member}");
+    }
+
+    private static object? ParseValue(Type t, string v, int line, AssetBundle? bundle)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        try
+        {
+            if (t == typeof(string)) return v;
+            if (t == typeof(bool)) return bool.Parse(v);
+            if (t == typeof(int)) return int.Parse(v, inv);
+            if (t == typeof(float)) return float.Parse(v, inv);
+            if (t == typeof(double)) return double.Parse(v, inv);
+            if (t == typeof(long)) return long.Parse(v, inv);
+            if (t.IsEnum) return Enum.Parse(t, v);
+            var n = Numbers(v, line);
+            if (t == typeof(Vector2)) return new Vector2(n[0], n[1]);
+            if (t == typeof(Vector3)) return new Vector3(n[0], n[1], n.Length > 2 ? n[2] : 0);
+            if (t == typeof(Vector4)) return new Vector4(n[0], n[1], n.Length > 2 ? n[2] : 0, n.Length > 3 ? n[3] : 0);
+            if (t == typeof(Color)) return new Color(n[0], n[1], n[2], n.Length > 3 ? n[3] : 1);
+        }
+        catch (FormatException)
+        {
+            throw new BundleFormatException($"line {line}: bad value {v} for {t.Name}");
+        }
+        if (typeof(EngineObject).IsAssignableFrom(t))
+        {
+            if (v.Length == 0 || v[0] != '@') throw new BundleFormatException($"line {line}: an asset is written @PATH");
+            return bundle?.Resolve(v[1..], t);
+        }
+        throw new BundleFormatException($"line {line}: members of type {t.Name} cannot be set");
+    }
+
+    private static float[] Numbers(string v, int line)
+    {
+        var parts = v.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 2) throw new BundleFormatException($"line {line}: expected 2 to 4 numbers");
+        return Array.ConvertAll(parts, p => float.Parse(p, CultureInfo.InvariantCulture));
+    }
+
+    private static Vector3 ParseVector3(string v, int i)
+    {
+        var n = Numbers(v, i + 1);
+        return new Vector3(n[0], n[1], n.Length > 2 ? n[2] : 0);
+    }
+
+    private static Type? FindType(string fullName)
+    {
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            var t = asm.GetType(fullName, false);
+            if (t is not null) return t;
+        }
+        return null;
+    }
+
+    private static BundleFormatException Error(int index, string message) => new($"line {index + 1}: {message}");
+}
