@@ -1,0 +1,89 @@
+namespace XTools;
+
+/// <summary>
+/// A frame list: callbacks run once per <see cref="Update"/> until they answer false or are cancelled.
+/// Entries registered during a run, from inside a callback too, first run at the next run.
+/// Main thread only.
+/// </summary>
+public partial class TimerFrame
+{
+    private BestList<Frame> m_frameList = new BestList<Frame>();
+    private BestList<Frame> m_frameList1 = new BestList<Frame>();
+    private Frame u;
+
+    /// <summary>Stays 0 unless a derived class sets it.</summary>
+    public static int frameCount { get; protected set; }
+
+    public Frame Add(System.Func<bool> fun) => Append(new HandlerFunc(fun));
+
+    public Frame Add(System.Action fun) => Append(new Handler(fun));
+
+    public Frame Add<T>(System.Action<T> fun, T obj) => Append(new Handler<T>(fun, obj));
+
+    public Frame Add<T>(System.Func<T, bool> fun, T obj) => Append(new HandlerFunc<T>(fun, obj));
+
+    public Frame Add<T1, T2>(System.Func<T1, T2, bool> fun, T1 t1, T2 t2) => Append(new HandlerFunc<T1, T2>(fun, t1, t2));
+
+    public Frame Add<T1, T2, T3>(System.Func<T1, T2, T3, bool> fun, T1 t1, T2 t2, T3 t3) =>
+        Append(new HandlerFunc<T1, T2, T3>(fun, t1, t2, t3));
+
+    /// <summary>One run of the list.</summary>
+    public void Update()
+    {
+        SwapFrameList(ref m_frameList, ref m_frameList1);
+        var run = m_frameList1;
+        for (int i = 0; i < run.Count; ++i)
+        {
+            var frame = run[i];
+            u = frame;
+            if (frame.bCannel)
+            {
+                frame.fun = null;
+                ReleaseFree(frame);
+                continue;
+            }
+
+            try
+            {
+                if (frame.fun.OnCall()) m_frameList.Add(frame);
+                else ReleaseFree(frame);
+            }
+            catch (System.Exception ex)
+            {
+                // Reached only by an entry without a handler: it is dropped, not pooled.
+                Log.Exception(ex);
+            }
+        }
+        u = null;
+        run.Clear();
+    }
+
+    private Frame Append(IHandler f)
+    {
+        var frame = GetEmpty(f);
+        m_frameList.Add(frame);
+        return frame;
+    }
+
+    private static Frame GetEmpty(IHandler f)
+    {
+        var frame = Buff<Frame>.Get();
+        frame.fun = f;
+        frame.bCannel = false;
+        return frame;
+    }
+
+    private static void ReleaseFree(Frame frame)
+    {
+        frame.fun = null;
+        frame.bCannel = false;
+        Buff<Frame>.Free(frame);
+    }
+
+    private static void SwapFrameList(ref BestList<Frame> a, ref BestList<Frame> b)
+    {
+        var t = a;
+        a = b;
+        b = t;
+    }
+}

@@ -1,0 +1,7 @@
+namespace CommonBase;
+
+/// <summary>A stored call that returns nothing.</summary>
+public interface IHandler
+{
+    void OnCall();
+}

@@ -1,0 +1,24 @@
+namespace XTools;
+
+/// <summary>
+/// A call with one stored argument answering its callback's answer. A missing or failing callback
+/// answers true: the entry stays and is called again.
+/// </summary>
+public class HandlerFunc<T> : IHandler
+{
+    public T obj;
+    public System.Func<T, bool> action;
+
+    public HandlerFunc(System.Func<T, bool> action, T obj)
+    {
+        this.action = action;
+        this.obj = obj;
+    }
+
+    public bool OnCall()
+    {
+        if (action == null) return true;
+        try { return action(obj); }
+        catch (System.Exception ex) { Log.Exception(ex); return true; }
+    }
+}

@@ -1,0 +1,26 @@
+namespace XTools;
+
+/// <summary>
+/// A call with two stored arguments answering its callback's answer. A missing or failing callback
+/// answers true: the entry stays and is called again.
+/// </summary>
+public class HandlerFunc<T1, T2> : IHandler
+{
+    public T1 t1;
+    public T2 t2;
+    public System.Func<T1, T2, bool> action;
+
+    public HandlerFunc(System.Func<T1, T2, bool> action, T1 t1, T2 t2)
+    {
+        this.action = action;
+        this.t1 = t1;
+        this.t2 = t2;
+    }
+
+    public bool OnCall()
+    {
+        if (action == null) return true;
+        try { return action(t1, t2); }
+        catch (System.Exception ex) { Log.Exception(ex); return true; }
+    }
+}

@@ -1,0 +1,14 @@
+namespace Engine;
+
+internal enum HookKind
+{
+    Created,
+    Enabled,
+    FirstRun,
+    Update,
+    LateUpdate,
+    Disabled,
+    Destroyed,
+    Quit,
+    Gui,
+}

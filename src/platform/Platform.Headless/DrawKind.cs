@@ -1,0 +1,10 @@
+namespace Platform.Headless;
+
+public enum DrawKind
+{
+    Rect,
+    Texture,
+    Text,
+    PushClip,
+    PopClip,
+}

@@ -1,0 +1,61 @@
+using Engine;
+
+namespace Platform.Headless;
+
+/// <summary>
+/// The back end without a window: a clock (fake by default), simulated input, a recording renderer.
+/// With a <see cref="FakeClock"/>, <see cref="Present"/> advances it by one frame at the target rate when
+/// <see cref="AdvanceClockOnPresent"/> is set (so a run loop needs no real waiting).
+/// </summary>
+public sealed class HeadlessBackend : IBackend
+{
+    private Vector2Int _size;
+    private int _targetFps;
+
+    public HeadlessBackend(IClock? clock = null, int width = 1280, int height = 720)
+    {
+        Clock = clock ?? new FakeClock();
+        _size = new Vector2Int(width, height);
+    }
+
+    public string Name => "Headless";
+    public IClock Clock { get; }
+    public HeadlessInput HeadlessInput { get; } = new();
+    public IInputSource Input => HeadlessInput;
+    public HeadlessRenderer HeadlessRenderer { get; } = new();
+    public IRenderer Renderer => HeadlessRenderer;
+    public IFontService? Fonts { get; set; }
+    public Vector2Int ScreenSize => _size;
+    public Vector2Int NativeResolution { get; set; } = new(1920, 1080);
+    public float Dpi { get; set; } = 96f;
+
+    /// <summary>Set to simulate the user closing the window.</summary>
+    public bool IsCloseRequested { get; set; }
+
+    public bool IsOpen { get; private set; }
+
+    public bool AdvanceClockOnPresent { get; set; }
+
+    public string Title { get; private set; } = string.Empty;
+
+    public int PresentCount { get; private set; }
+
+    public void Open(string title, int width, int height)
+    {
+        Title = title;
+        _size = new Vector2Int(width, height);
+        IsOpen = true;
+    }
+
+    public void SetResolution(int width, int height, bool fullScreen) => _size = new Vector2Int(width, height);
+
+    public void SetTargetFrameRate(int fps) => _targetFps = fps;
+
+    public void Present()
+    {
+        PresentCount++;
+        if (AdvanceClockOnPresent && Clock is FakeClock fake) fake.Advance(1.0 / (_targetFps > 0 ? _targetFps : 60));
+    }
+
+    public void Close() => IsOpen = false;
+}

@@ -1,0 +1,143 @@
+using Engine;
+
+namespace Platform.Headless;
+
+/// <summary>
+/// Records the draw calls of each frame and rasterises them in software, so screenshots work without a window.
+/// Text is drawn as one block per glyph's ink box (good enough to see where text is).
+/// </summary>
+public sealed class HeadlessRenderer : IRenderer
+{
+    private readonly List<DrawCall> _calls = new();
+    private readonly List<DrawCall> _lastFrame = new();
+    private readonly Stack<Rect> _clips = new();
+    private Color32[] _pixels = Array.Empty<Color32>();
+    private int _width;
+    private int _height;
+
+    /// <summary>Whether calls are rasterised (off saves time in tests that only look at the calls).</summary>
+    public bool Rasterize { get; set; } = true;
+
+    /// <summary>Calls of the frame being drawn.</summary>
+    public IReadOnlyList<DrawCall> Calls => _calls;
+
+    /// <summary>Calls of the last finished frame.</summary>
+    public IReadOnlyList<DrawCall> LastFrame => _lastFrame;
+
+    public int FramesDrawn { get; private set; }
+
+    public int ReleasedTextures { get; private set; }
+
+    public void BeginFrame(int width, int height, Color clear)
+    {
+        _calls.Clear();
+        _clips.Clear();
+        _width = width;
+        _height = height;
+        if (!Rasterize) return;
+        if (_pixels.Length != width * height) _pixels = new Color32[width * height];
+        Array.Fill(_pixels, (Color32)new Color(clear.r, clear.g, clear.b, 1f));
+    }
+
+    public void DrawRect(Rect rect, Color color)
+    {
+        _calls.Add(new DrawCall(DrawKind.Rect, rect, default, color, null, null, null, 0f));
+        if (Rasterize) Fill(rect, color, null, default);
+    }
+
+    public void DrawTexture(Texture texture, Rect rect, Rect uv, Color color)
+    {
+        _calls.Add(new DrawCall(DrawKind.Texture, rect, uv, color, texture, null, null, 0f));
+        if (Rasterize) Fill(rect, color, texture as Texture2D, uv);
+    }
+
+    public void DrawText(Font font, string text, Rect rect, float size, Color color)
+    {
+        _calls.Add(new DrawCall(DrawKind.Text, rect, default, color, null, font, text, size));
+        if (!Rasterize) return;
+        FontLineMetrics lm = font.GetLineMetrics((int)size);
+        float baseline = rect.YMax - (rect.height - (lm.Ascent + lm.Descent)) / 2f - lm.Ascent;
+        float x = rect.x;
+        foreach (char c in text)
+        {
+            if (!font.GetCharacterInfo(c, out CharacterInfo ci, (int)size)) { x += size * 0.5f; continue; }
+            if (ci.MaxX > ci.MinX && ci.MaxY > ci.MinY)
+                Fill(Rect.MinMaxRect(x + ci.MinX, baseline + ci.MinY, x + ci.MaxX, baseline + ci.MaxY), color, null, default);
+            x += ci.Advance;
+        }
+    }
+
+    public void PushClip(Rect rect)
+    {
+        _calls.Add(new DrawCall(DrawKind.PushClip, rect, default, default, null, null, null, 0f));
+        if (_clips.Count > 0)
+        {
+            Rect o = _clips.Peek();
+            rect = Rect.MinMaxRect(MathF.Max(o.XMin, rect.XMin), MathF.Max(o.YMin, rect.YMin), MathF.Min(o.XMax, rect.XMax), MathF.Min(o.YMax, rect.YMax));
+        }
+        _clips.Push(rect);
+    }
+
+    public void PopClip()
+    {
+        _calls.Add(new DrawCall(DrawKind.PopClip, default, default, default, null, null, null, 0f));
+        if (_clips.Count > 0) _clips.Pop();
+    }
+
+    public void EndFrame()
+    {
+        _lastFrame.Clear();
+        _lastFrame.AddRange(_calls);
+        FramesDrawn++;
+    }
+
+    public Color32[]? ReadPixels(out int width, out int height)
+    {
+        width = _width;
+        height = _height;
+        if (!Rasterize || _pixels.Length == 0) return null;
+        // The store is bottom row first; callers want the top row first.
+        var result = new Color32[_pixels.Length];
+        for (int y = 0; y < _height; y++) Array.Copy(_pixels, y * _width, result, (_height - 1 - y) * _width, _width);
+        return result;
+    }
+
+    public void ReleaseTexture(Texture texture)
+    {
+        ReleasedTextures++;
+        texture.BackendHandle = null;
+    }
+
+    /// <summary>A pixel of the last drawn frame (x, y from the bottom-left).</summary>
+    public Color32 GetPixel(int x, int y) => (uint)x < (uint)_width && (uint)y < (uint)_height ? _pixels[y * _width + x] : default;
+
+    private void Fill(Rect rect, Color color, Texture2D? texture, Rect uv)
+    {
+        Rect clip = _clips.Count > 0 ? _clips.Peek() : new Rect(0, 0, _width, _height);
+        int x0 = Math.Max((int)MathF.Round(MathF.Max(rect.XMin, clip.XMin)), 0);
+        int x1 = Math.Min((int)MathF.Round(MathF.Min(rect.XMax, clip.XMax)), _width);
+        int y0 = Math.Max((int)MathF.Round(MathF.Max(rect.YMin, clip.YMin)), 0);
+        int y1 = Math.Min((int)MathF.Round(MathF.Min(rect.YMax, clip.YMax)), _height);
+        if (x0 >= x1 || y0 >= y1 || rect.width <= 0f || rect.height <= 0f) return;
+        ReadOnlySpan<Color32> tex = texture is not null ? texture.PixelData : default;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                Color src = color;
+                if (texture is not null)
+                {
+                    float u = uv.x + (x + 0.5f - rect.x) / rect.width * uv.width;
+                    float v = uv.y + (y + 0.5f - rect.y) / rect.height * uv.height;
+                    int tx = Math.Clamp((int)(u * texture.Width), 0, texture.Width - 1);
+                    int ty = Math.Clamp((int)(v * texture.Height), 0, texture.Height - 1);
+                    src *= (Color)tex[ty * texture.Width + tx];
+                }
+                ref Color32 dst = ref _pixels[y * _width + x];
+                float a = Mathf.Clamp01(src.a);
+                Color d = dst;
+                dst = new Color(src.r * a + d.r * (1 - a), src.g * a + d.g * (1 - a), src.b * a + d.b * (1 - a), 1f);
+            }
+        }
+    }
+}

@@ -1,0 +1,120 @@
+using Common.Tests.Infrastructure;
+using XTools;
+
+namespace Common.Tests.Foundation.Frame;
+
+public class TimerFrameTests
+{
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(3, 4)]
+    public void ABoolCallbackRunsWhileItAnswersTrue(int trues, int expectedRuns)
+    {
+        var list = new TimerFrame();
+        int runs = 0;
+        list.Add(() => ++runs <= trues);
+        for (int i = 0; i < 10; ++i) list.Update();
+        Assert.Equal(expectedRuns, runs);
+    }
+
+    [Fact]
+    public void CallbacksWithoutResultRunOnce()
+    {
+        var list = new TimerFrame();
+        var seen = new List<string>();
+        list.Add(() => seen.Add("plain"));
+        list.Add<string>(s => seen.Add(s), "arg");
+        list.Update();
+        list.Update();
+        Assert.Equal(new[] { "plain", "arg" }, seen);
+    }
+
+    [Fact]
+    public void ARegistrationInsideACallbackRunsNextTickAheadOfItsRegistrar()
+    {
+        var list = new TimerFrame();
+        var order = new List<string>();
+        int tick = 0;
+        list.Add(() =>
+        {
+            order.Add("outer" + tick);
+            if (tick == 0) list.Add(() => { order.Add("inner" + tick); return false; });
+            return tick < 1;
+        });
+        list.Add(() => { order.Add("second" + tick); return tick < 1; });
+        for (; tick < 3; ++tick) list.Update();
+        Assert.Equal(new[] { "outer0", "second0", "inner1", "outer1", "second1" }, order);
+    }
+
+    [Fact]
+    public void ACancelledEntryIsNeverCalledAndItsObjectGoesToTheNextRegistration()
+    {
+        var list = new TimerFrame();
+        int runs = 0;
+        var entry = list.Add(() => { ++runs; return true; });
+        list.Update();
+        entry.bCannel = true;
+        list.Update();
+        list.Update();
+        Assert.Equal(1, runs);
+        Assert.Null(entry.fun);
+        Assert.False(entry.bCannel);
+
+        var next = list.Add(() => true);
+        Assert.Same(entry, next);
+    }
+
+    [Fact]
+    public void AnEntryDroppedByFalseIsReusedInDropOrder()
+    {
+        var list = new TimerFrame();
+        var a = list.Add(() => false);
+        var b = list.Add(() => false);
+        list.Update();
+        // Both went back to the pool, b last: the pool hands out b first.
+        Assert.Same(b, list.Add(() => true));
+        Assert.Same(a, list.Add(() => true));
+    }
+
+    [Fact]
+    public void AnEntryWithoutHandlerIsLoggedAndDroppedWithoutStoppingTheRun()
+    {
+        using var capture = new LogCapture();
+        var list = new TimerFrame();
+        var broken = list.Add(() => true);
+        broken.fun = null;
+        int runs = 0;
+        list.Add(() => { ++runs; return true; });
+        list.Update();
+        list.Update();
+        Assert.Equal(2, runs);
+        Assert.IsType<NullReferenceException>(Assert.Single(capture.Log.Exceptions));
+        Assert.NotSame(broken, list.Add(() => false));
+    }
+
+    [Fact]
+    public void ACallbackWithArgumentsThatThrowsStaysAndLogsEveryTick()
+    {
+        using var capture = new LogCapture();
+        var list = new TimerFrame();
+        var entry = list.Add<int>(_ => throw new InvalidOperationException(), 1);
+        list.Update();
+        list.Update();
+        Assert.Equal(2, capture.Log.Exceptions.Count());
+        entry.bCannel = true;
+        list.Update();
+        Assert.Equal(2, capture.Log.Exceptions.Count());
+    }
+
+    [Fact]
+    public void StoredArgumentsReachTheCallback()
+    {
+        var list = new TimerFrame();
+        var seen = new List<string>();
+        list.Add<int, string>((a, b) => { seen.Add(a + b); return false; }, 1, "x");
+        list.Add<int, string, char>((a, b, c) => { seen.Add(a + b + c); return false; }, 2, "y", 'z');
+        list.Add<string>(s => { seen.Add(s); return false; }, "w");
+        list.Update();
+        Assert.Equal(new[] { "1x", "2yz", "w" }, seen);
+    }
+}
