@@ -116,6 +116,26 @@ public static partial class AssetManager
             || assetPath.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase);
     }
 
+    /// <summary>Forgets every request, entry and record without unloading (a fresh start for tests and tools).</summary>
+    internal static void ResetState()
+    {
+        requests.Clear();
+        Scenes.Clear();
+        _ZeroCount_ = 0;
+        _LoadingCount_ = 0;
+        if (s_check_delete != null) s_check_delete.bCannel = true;
+        s_check_delete = null;
+        ABManager.Assets.Clear();
+        ABManager.AssetToAssetBundle.Clear();
+        ABManager.Dependencies.Clear();
+        AssetBundleLoad.ABs.Clear();
+        AssetBundleLoad.LoadingCount = 0;
+        IntGroup.Clear();
+        SpriteAtlasInfo.atlasSprites.Clear();
+        SpriteAtlasInfo.spriteToAtlas.Clear();
+        SpriteAtlasInfo.assetPathToAtlas.Clear();
+    }
+
     internal static void AddZero(int delta) => _ZeroCount_ += delta;
 
     internal static void AddLoading(int delta) => _LoadingCount_ += delta;

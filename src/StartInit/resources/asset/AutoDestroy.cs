@@ -13,7 +13,7 @@ public class AutoDestroy : Behaviour
         go.AddComponent<AutoDestroy>().request = request;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (request != null)
         {

@@ -142,6 +142,14 @@ public sealed partial class AssetBundle
         foreach (var b in s_open)
             if (!ReferenceEquals(b, this) && b._source is not null && b._table.TryGet(name, out _))
                 return b.LoadAsset(name, type);
+        // A sprite packed into an atlas is found by its file name in the atlases loaded so far.
+        if (type.IsAssignableFrom(typeof(Sprite)))
+        {
+            string leaf = LeafName(name);
+            foreach (var b in s_open)
+                foreach (var o in b._loaded.Values)
+                    if (o is SpriteAtlas atlas && atlas.GetSprite(leaf) is { } sprite) return sprite;
+        }
         return null;
     }
 

@@ -1,0 +1,2 @@
+Test/Grey
+// grey program

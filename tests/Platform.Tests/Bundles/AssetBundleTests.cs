@@ -1,0 +1,256 @@
+using Engine;
+using Engine.Bundles;
+using Engine.Media;
+using Platform.Headless;
+
+namespace Platform.Tests.Bundles;
+
+public sealed class AssetBundleTests : IDisposable
+{
+    private readonly HeadlessEngine _engine = new();
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "bundles-" + Guid.NewGuid().ToString("N"));
+
+    public AssetBundleTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        AssetBundle.UnloadAllAssetBundles(true);
+        _engine.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    private static byte[] Png(int w, int h, Color32 c)
+    {
+        var px = new Color32[w * h];
+        Array.Fill(px, c);
+        return ImageCodec.EncodePng(w, h, px);
+    }
+
+    private static BundleWriter Sample()
+    {
+        var w = new BundleWriter();
+        w.AddTexture("Assets/Tarn/ui/red.png", Png(4, 2, new Color32(255, 0, 0, 255)));
+        w.AddSprite("Assets/Tarn/ui/half.sprite", new BundleSpriteRecord { Name = "half", Texture = "Assets/Tarn/ui/red.png", Width = 2, Height = 2 });
+        w.AddText("Assets/Tarn/data/hello.txt", "héllo");
+        w.AddBytes("Assets/Tarn/data/raw.bytes", new byte[] { 1, 2, 3 });
+        w.AddShader("Assets/Tarn/shaders/grey.shader", "Test/Grey");
+        w.AddShader("Assets/Tarn/shaders/outline.shader", "Test/Outline");
+        var mat = new BundleMaterialRecord { Name = "panel", Shader = "Test/Grey", R = 0.5f };
+        mat.Floats.Add(("_Amount", 0.25f));
+        mat.Textures.Add(("_MainTex", "Assets/Tarn/ui/red.png"));
+        w.AddMaterial("Assets/Tarn/ui/panel.mat", mat);
+        w.AddAudio("Assets/Tarn/sound/beep.wav", 1, 8000, new short[] { 0, 16384, -32768 });
+        w.AddAtlas("Assets/Atlas/common.spriteatlas", "common", new[]
+        {
+            new BundleSpriteRecord { Name = "a", Texture = "Assets/Tarn/ui/red.png", Width = 2, Height = 2 },
+            new BundleSpriteRecord { Name = "b", Texture = "Assets/Tarn/ui/red.png", X = 2, Width = 2, Height = 2 },
+        });
+        w.AddTemplate("Assets/Tarn/ui/Login.prefab", """
+            object Login
+              layer 5
+              position 1 2 3
+              component Platform.Tests.Bundles.Holder
+                Title Hello world
+                Count 7
+                Icon @Assets/Tarn/ui/red.png
+              object Child
+                active false
+            """);
+        w.AddScene("Assets/Tarn/scenes/Main.scene", "object Ground\nobject Sky\n");
+        return w;
+    }
+
+    [Fact]
+    public void EveryKindRoundTripsFromMemory()
+    {
+        var bundle = AssetBundle.LoadFromMemory(Sample().ToArray());
+        Assert.NotNull(bundle);
+
+        var tex = bundle.LoadAsset<Texture2D>("Assets/Tarn/ui/red.png");
+        Assert.Equal((4, 2), (tex.Width, tex.Height));
+        var whole = bundle.LoadAsset<Sprite>("Assets/Tarn/ui/red.png");
+        Assert.Same(tex, whole.Texture);
+        Assert.Equal(new Rect(0, 0, 4, 2), whole.Rect);
+        Assert.Same(tex, bundle.LoadAsset<Texture2D>("Assets/Tarn/ui/red.png"));
+        Assert.Equal("half", bundle.LoadAsset<Sprite>("Assets/Tarn/ui/half.sprite").Name);
+
+        Assert.Equal("héllo", bundle.LoadAsset<TextAsset>("Assets/Tarn/data/hello.txt").Text);
+        Assert.Equal(new byte[] { 1, 2, 3 }, bundle.LoadAsset<TextAsset>("Assets/Tarn/data/raw.bytes").Bytes);
+
+        var mat = bundle.LoadAsset<Material>("Assets/Tarn/ui/panel.mat");
+        Assert.Equal("Test/Grey", mat.Shader.Name);
+        Assert.Equal(0.25f, mat.GetFloat("_Amount"));
+        Assert.Same(tex, mat.GetTexture("_MainTex"));
+
+        var clip = bundle.LoadAsset<AudioClip>("Assets/Tarn/sound/beep.wav");
+        Assert.Equal((3, 1, 8000), (clip.Samples, clip.Channels, clip.Frequency));
+        var data = new float[3];
+        clip.GetData(data, 0);
+        Assert.Equal(new[] { 0f, 0.5f, -1f }, data);
+
+        var atlas = bundle.LoadAsset<SpriteAtlas>("Assets/Atlas/common.spriteatlas");
+        Assert.Equal(2, atlas.SpriteCount);
+        Assert.Equal(new Rect(2, 0, 2, 2), atlas.GetSprite("b").Rect);
+        Assert.Null(atlas.GetSprite("c"));
+
+        Assert.Equal(new[] { "Test/Grey", "Test/Outline" }, bundle.LoadAllAssets(typeof(Shader)).Select(s => s.Name));
+        Assert.Null(bundle.LoadAsset<Texture2D>("Assets/Tarn/data/hello.txt"));
+        Assert.Null(bundle.LoadAsset<Texture2D>("missing"));
+    }
+
+    [Fact]
+    public void TemplatesAreReadableTextAndInstantiate()
+    {
+        var bundle = AssetBundle.LoadFromMemory(Sample().ToArray());
+        var template = bundle.LoadAsset<Template>("Assets/Tarn/ui/Login.prefab");
+        var clone = template.Instantiate();
+        Assert.Equal("Login(Clone)", clone.Name);
+        Assert.Equal(5, clone.Layer);
+        Assert.Equal(new Vector3(1, 2, 3), clone.Transform.LocalPosition);
+        var holder = clone.GetComponent<Holder>();
+        Assert.Equal(("Hello world", 7), (holder.Title, holder.Count));
+        Assert.Same(bundle.LoadAsset<Texture2D>("Assets/Tarn/ui/red.png"), holder.Icon);
+        var child = clone.Transform.GetChild(0).SceneObject;
+        Assert.Equal("Child", child.Name);
+        Assert.False(child.ActiveSelf);
+    }
+
+    [Fact]
+    public void ScenesOfABundleLoadByName()
+    {
+        AssetBundle.LoadFromMemory(Sample().ToArray());
+        var op = Scenes.LoadAsync("Main");
+        _engine.Step(2);
+        Assert.True(op.IsDone);
+        Assert.NotNull(SceneObject.Find("Ground"));
+        Assert.NotNull(SceneObject.Find("Sky"));
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("stream")]
+    [InlineData("memory")]
+    public void OpensAsynchronouslyFromEverySource(string kind)
+    {
+        var bytes = Sample().ToArray();
+        string file = Path.Combine(_dir, "archive.bin");
+        // The bundle sits inside a bigger file, as an archive entry does.
+        File.WriteAllBytes(file, new byte[100].Concat(bytes).Concat(new byte[50]).ToArray());
+        AssetBundleCreateRequest req = kind switch
+        {
+            "file" => AssetBundle.LoadFromFileAsync(file, 0, 100),
+            "stream" => AssetBundle.LoadFromStreamAsync(new MemoryStream(bytes)),
+            _ => AssetBundle.LoadFromMemoryAsync(bytes),
+        };
+        Assert.False(req.IsDone);
+        _engine.Step();
+        Assert.True(req.IsDone);
+        var bundle = req.AssetBundle;
+        Assert.NotNull(bundle);
+
+        var load = bundle.LoadAssetAsync("Assets/Tarn/data/hello.txt", typeof(TextAsset));
+        Assert.False(load.IsDone);
+        _engine.Step();
+        Assert.True(load.IsDone);
+        Assert.Equal("héllo", ((TextAsset)load.Asset).Text);
+    }
+
+    [Fact]
+    public void AFileRegionHoldsNoHandleBetweenReads()
+    {
+        string file = Path.Combine(_dir, "b.bundle");
+        File.WriteAllBytes(file, Sample().ToArray());
+        var bundle = AssetBundle.LoadFromFile(file);
+        // The file can be replaced while the bundle is open, because no handle is kept.
+        File.Move(file, file + ".moved");
+        File.Move(file + ".moved", file);
+        Assert.Equal("héllo", bundle.LoadAsset<TextAsset>("Assets/Tarn/data/hello.txt").Text);
+    }
+
+    [Fact]
+    public void UnloadWithOrWithoutItsAssets()
+    {
+        var a = AssetBundle.LoadFromMemory(Sample().ToArray());
+        var texA = a.LoadAsset<Texture2D>("Assets/Tarn/ui/red.png");
+        a.Unload(false);
+        Assert.True(texA);
+        Assert.False(a);
+
+        var b = AssetBundle.LoadFromMemory(Sample().ToArray());
+        var texB = b.LoadAsset<Texture2D>("Assets/Tarn/ui/red.png");
+        b.Unload(true);
+        Assert.False(texB);
+        Assert.DoesNotContain(b, AssetBundle.AllLoaded);
+    }
+
+    [Fact]
+    public void ReferencesReachIntoOtherOpenBundles()
+    {
+        var dep = new BundleWriter();
+        dep.AddTexture("Assets/Tarn/common/icon.png", Png(2, 2, new Color32(0, 0, 255, 255)));
+        var main = new BundleWriter();
+        main.AddSprite("Assets/Tarn/ui/icon.sprite", new BundleSpriteRecord { Name = "icon", Texture = "Assets/Tarn/common/icon.png", Width = 2, Height = 2 });
+        var m = AssetBundle.LoadFromMemory(main.ToArray());
+        Assert.Null(m.LoadAsset<Sprite>("Assets/Tarn/ui/icon.sprite"));
+        var d = AssetBundle.LoadFromMemory(dep.ToArray());
+        Assert.Same(d.LoadAsset<Texture2D>("Assets/Tarn/common/icon.png"), m.LoadAsset<Sprite>("Assets/Tarn/ui/icon.sprite").Texture);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(11)]
+    public void TruncatedOrForeignDataDoesNotOpen(int keep)
+    {
+        var bytes = Sample().ToArray();
+        Assert.Null(AssetBundle.LoadFromMemory(bytes[..keep]));
+        var foreign = (byte[])bytes.Clone();
+        foreign[0] = (byte)'X';
+        Assert.Null(AssetBundle.LoadFromMemory(foreign));
+    }
+
+    [Fact]
+    public void AnEntryCutShortFailsAloneAndTheRestLoads()
+    {
+        var bytes = Sample().ToArray();
+        var table = BundleTable.Read(BundleSource.FromMemory(bytes));
+        var last = table.Entries.MaxBy(e => e.Offset + e.Length);
+        var bundle = AssetBundle.LoadFromMemory(bytes[..(int)(last.Offset + last.Length - 1)]);
+        Assert.NotNull(bundle);
+        Assert.Null(bundle.LoadAsset(last.Name, typeof(EngineObject)));
+        Assert.Equal("héllo", bundle.LoadAsset<TextAsset>("Assets/Tarn/data/hello.txt").Text);
+    }
+
+    [Fact]
+    public void AtlasesBindWhenRequestedAndLoadedLater()
+    {
+        var bundle = AssetBundle.LoadFromMemory(Sample().ToArray());
+        Action<SpriteAtlas> pending = null;
+        Action<string, Action<SpriteAtlas>> handler = (tag, bind) => { Assert.Equal("common", tag); pending = bind; };
+        SpriteAtlasManager.AtlasRequested += handler;
+        try
+        {
+            SpriteAtlas bound = null;
+            SpriteAtlasManager.RequestAtlas("common", a => bound = a);
+            Assert.Null(bound);
+            var atlas = bundle.LoadAsset<SpriteAtlas>("Assets/Atlas/common.spriteatlas");
+            pending(atlas);
+            Assert.Same(atlas, bound);
+            Assert.True(SpriteAtlasManager.IsBound("common"));
+            SpriteAtlas again = null;
+            SpriteAtlasManager.RequestAtlas("common", a => again = a);
+            Assert.Same(atlas, again);
+        }
+        finally
+        {
+            SpriteAtlasManager.AtlasRequested -= handler;
+        }
+    }
+}
+
+public sealed class Holder : Behaviour
+{
+    public string Title;
+    public int Count { get; set; }
+    public Texture2D Icon;
+}
