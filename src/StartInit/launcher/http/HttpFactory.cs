@@ -1,3 +1,5 @@
+using XTools;
+
 namespace Tarn;
 
 /// <summary>
@@ -44,5 +46,19 @@ public static class HttpFactory
         var http = new EngineWebRequestDown(url, timeout, openCrc32);
         http.Begin(null);
         return http;
+    }
+
+    /// <summary>
+    /// Calls <paramref name="onend"/> on the main thread from the update list once <paramref name="http"/>
+    /// is done: with its bytes on success, with null on failure.
+    /// </summary>
+    public static void OnHttpDownEnd(IHttpDown http, Action<byte[]> onend)
+    {
+        Singleton<TimerMgrObj>.Instance.AddUpdate(() =>
+        {
+            if (!http.isDone) return true;
+            onend?.Invoke(http.error == null ? http.bytes : null);
+            return false;
+        });
     }
 }

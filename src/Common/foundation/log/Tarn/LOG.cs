@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Tarn;
 
 /// <summary>
@@ -24,4 +26,25 @@ public static class LOG
     public static void Error(string format, object[] objs) => Log.Error(format, objs);
 
     public static void Exception(System.Exception ex) => Log.Exception(ex);
+
+    /// <summary>The caller's location; <paramref name="traceMsg"/> is always null.</summary>
+    public static void GetStackTraceAsset(out string file, out int line, out string traceMsg)
+    {
+        traceMsg = null;
+        GetStackTrace(new StackTrace(true), out file, out line, IsNoRecordAsset);
+    }
+
+    /// <summary>The caller's location as "file:line".</summary>
+    public static string GetStackTraceAsset()
+    {
+        GetStackTrace(new StackTrace(true), out var file, out var line, IsNoRecordAsset);
+        return string.Format("{0}:{1}", file, line);
+    }
+
+    public static void GetStackTrace(StackTrace stackTrace, out string file, out int lineNum, System.Func<string, bool> fun)
+    {
+        StackTraceSearch.Run(stackTrace, out file, out lineNum, fun);
+    }
+
+    private static bool IsNoRecordAsset(string filename) => StackTraceSearch.IsNoRecordAsset(filename);
 }

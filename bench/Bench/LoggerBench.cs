@@ -1,0 +1,61 @@
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Serilog;
+
+namespace Bench;
+
+/// <summary>
+/// Caller cost of one formatted log line: the file logger against a StreamWriter behind a lock and
+/// against an asynchronous file sink. All three write to files in the same fresh folder.
+/// </summary>
+[MemoryDiagnoser]
+public class LoggerBench
+{
+    private const string Format = "value {0} of {1}";
+    private readonly object _a = "alpha";
+    private readonly object _b = "beta";
+    private string _root;
+    private StreamWriter _locked;
+    private Serilog.Core.Logger _serilog;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _root = Path.Combine(Path.GetTempPath(), "bench-logger-" + Guid.NewGuid().ToString("N"));
+        App.UseRoot(_root);
+        EngineLog.EchoToConsole = false;
+        global::Logger.CreateInstance();
+        _locked = new StreamWriter(Path.Combine(_root, "locked.log"), false, System.Text.Encoding.UTF8, 32 * 1024);
+        _serilog = new LoggerConfiguration()
+            .WriteTo.Async(a => a.File(Path.Combine(_root, "serilog.log"), buffered: true))
+            .CreateLogger();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        global::Logger.Instance?.Release();
+        _locked.Dispose();
+        _serilog.Dispose();
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+
+    [Benchmark(Baseline = true)]
+    public void LockedStreamWriter()
+    {
+        lock (_locked)
+        {
+            _locked.Write(Format, _a, _b);
+            _locked.Write("\r\n");
+        }
+    }
+
+    [Benchmark]
+    public void SerilogAsyncFile() => _serilog.Information("value {A} of {B}", _a, _b);
+
+    [Benchmark]
+    public void FileLogger() => global::Logger.LogDebug(Format, _a, _b);
+
+    [Benchmark]
+    public void FileLoggerPlainText() => global::Logger.LogDebug("a plain line without arguments");
+}

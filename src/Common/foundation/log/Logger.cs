@@ -1,0 +1,195 @@
+using System.Text;
+using Engine;
+
+/// <summary>
+/// The process-wide file logger. Producers on any thread queue pooled records under a short lock;
+/// a writer thread of its own writes them in batches every 200 ms, so callers never wait for the disk.
+/// One file "Logger{time}.log" per run in the temporary-cache folder; older "*.log" files there are
+/// deleted at start. What is queued is written at <see cref="Release"/>, at process exit and when an
+/// unhandled exception ends the process.
+/// </summary>
+public partial class Logger : Singleton<Logger>
+{
+    private string Filename;
+
+    /// <summary>When false an existing file of the same name is replaced; when true the writer appends.</summary>
+    public bool IsAppend = false;
+
+    /// <summary>Optional hook called with (text, "", level) for every record logged through the static operations.</summary>
+    public static LogCallback _LogCallback_;
+
+    private volatile bool IsEnd;
+    private volatile bool IsRun;
+    private volatile bool IsThreadEnd;
+
+    private StreamWriter m_streamWriter;
+    private List<LogData> m_poolList;
+    private List<LogData> m_writeList;
+    private object m_write_lock;
+    private Thread m_thread;
+
+    // Held by whoever writes to the file (the writer thread, release, the exit handlers); never by producers.
+    private readonly object m_file_lock = new object();
+    private readonly AutoResetEvent m_wake = new AutoResetEvent(false);
+    private List<LogData> m_batch = new List<LogData>();
+    private bool m_writeFailed;
+    private bool m_closed;
+
+    public string logfile { get; protected set; }
+
+    /// <summary>The temporary-cache folder followed by "/".</summary>
+    public static string RootPath => App.TemporaryCachePath + "/";
+
+    public Logger()
+    {
+        IsRun = true;
+        Filename = "Logger{0}.log";
+        m_poolList = new List<LogData>();
+        m_writeList = new List<LogData>();
+        m_write_lock = new object();
+
+        logfile = RootPath + string.Format(Filename, GetNowTime());
+        RemoveLogFile();
+        if (!IsAppend && File.Exists(logfile))
+        {
+            try { File.Delete(logfile); } catch (Exception) { }
+        }
+
+        try
+        {
+            Open(IsAppend);
+            WriteBanner();
+            m_streamWriter.Flush();
+
+            m_thread = new Thread(UpdateThread) { IsBackground = true, Name = "Logger" };
+            m_thread.Start();
+
+            App.LogMessage -= LogCallback;
+            App.LogMessage += LogCallback;
+            AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+            AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
+        }
+        catch (Exception ex)
+        {
+            ReportWriteError(ex);
+            IsEnd = true;
+            Release();
+        }
+    }
+
+    /// <summary>The local time as "year-month-day-hour-minute-second", without leading zeros.</summary>
+    public static string GetNowTime()
+    {
+        var now = Now();
+        return string.Format("{0}-{1}-{2}-{3}-{4}-{5}", now.Year, now.Month, now.Day, now.Hour, now.Minute, now.Second);
+    }
+
+    /// <summary>
+    /// Deletes the "*.log" files directly in <see cref="RootPath"/> (no subfolder, no other extension);
+    /// the first failure ends the clean-up silently.
+    /// </summary>
+    public static void RemoveLogFile()
+    {
+        try
+        {
+            var options = new EnumerationOptions { MatchType = MatchType.Simple, RecurseSubdirectories = false, AttributesToSkip = 0 };
+            foreach (var file in Directory.EnumerateFiles(RootPath, "*.log", options))
+            {
+                if (!file.EndsWith(".log", StringComparison.Ordinal)) continue;
+                File.Delete(file);
+            }
+        }
+        catch (Exception) { }
+    }
+
+    /// <summary>
+    /// Shuts the logger down: writes what is queued, closes the file and releases the singleton;
+    /// later static log calls drop their records.
+    /// </summary>
+    public void Release()
+    {
+        App.LogMessage -= LogCallback;
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
+
+        if (m_thread != null)
+        {
+            IsRun = false;
+            m_wake.Set();
+            if (m_thread != Thread.CurrentThread) m_thread.Join();
+            m_thread = null;
+        }
+
+        lock (m_file_lock)
+        {
+            Drain();
+            try
+            {
+                m_streamWriter?.Close();
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex);
+            }
+            m_streamWriter = null;
+            m_closed = true;
+        }
+
+        lock (m_poolList) m_poolList.Clear();
+        lock (m_write_lock) m_writeList.Clear();
+        // A second release, after a new logger was made, must not drop that one.
+        if (sInstance == null || ReferenceEquals(sInstance, this)) ReleaseInstance();
+    }
+
+    /// <summary>Writes everything queued so far, on the calling thread.</summary>
+    internal void Flush()
+    {
+        lock (m_file_lock) Drain();
+    }
+
+    private void Open(bool append)
+    {
+        var folder = Path.GetDirectoryName(logfile);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var stream = OpenStream != null
+            ? OpenStream(logfile, append)
+            : new FileStream(logfile, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+        m_streamWriter = new StreamWriter(stream, new UTF8Encoding(true), 32 * 1024);
+    }
+
+    private void WriteBanner()
+    {
+        const string dashes = "+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+";
+        var w = m_streamWriter;
+        w.WriteLine(Now().ToString());
+        w.WriteLine(dashes);
+        w.WriteLine("+" + new string(' ', 77) + "+");
+        w.WriteLine("+" + new string(' ', 25) + "Logger singleton created." + new string(' ', 27) + "+");
+        w.WriteLine("+" + new string(' ', 53) + "\t" + new string(' ', 20) + "+");
+        w.WriteLine(dashes);
+    }
+
+    private void UpdateThread()
+    {
+        while (IsRun)
+        {
+            if (m_writeList.Count != 0)
+            {
+                IsEnd = false;
+                lock (m_file_lock) Drain();
+            }
+            else
+            {
+                IsEnd = true;
+            }
+            m_wake.WaitOne(WriteInterval);
+        }
+        lock (m_file_lock) Drain();
+        IsEnd = true;
+        IsThreadEnd = true;
+    }
+
+    private void OnProcessExit(object sender, EventArgs e) => Flush();
+
+    private void OnUnhandledException(object sender, UnhandledExceptionEventArgs e) => Flush();
+}

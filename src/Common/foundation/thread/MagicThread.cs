@@ -1,0 +1,134 @@
+using System.Collections;
+
+namespace XTools;
+
+/// <summary>
+/// Runs resumable tasks that move between the main thread and pool threads. On the main thread a task
+/// runs as an engine routine; after it yields a <see cref="BackgroundTask"/> it continues on a pool
+/// thread, stepping back to back, until it yields a <see cref="ForegroundTask"/>. A task must not touch
+/// main-thread state while it runs on a pool thread.
+/// </summary>
+public class MagicThread : SingletonComponent<MagicThread>
+{
+    private readonly List<IEnumerator> foregroundTasks = new List<IEnumerator>();
+    private readonly List<IEnumerator> backgroundTasks = new List<IEnumerator>();
+    private readonly List<IEnumerator> newTasks = new List<IEnumerator>();
+    private volatile bool isRunning = true;
+
+    private readonly WaitCallback m_globalHandleThread;
+
+    public MagicThread()
+    {
+        m_globalHandleThread = GlobalHandleThread;
+    }
+
+    public static void StartForeground(IEnumerator task)
+    {
+        var list = Instance.foregroundTasks;
+        lock (list) list.Add(task);
+    }
+
+    public static void StartForeground(MagicThreadUpdate update) => StartForeground(TheadCallback(update));
+
+    public static void StartForeground(MagicThreadParamUpdate update, object p) => StartForeground(ThreadParamUpdate(update, p));
+
+    public static void StartBackground(IEnumerator task)
+    {
+        var list = Instance.backgroundTasks;
+        lock (list) list.Add(task);
+    }
+
+    public static void StartBackground(MagicThreadUpdate update) => StartBackground(TheadCallback(update));
+
+    public static void StartBackground(MagicThreadParamUpdate update, object p) => StartBackground(ThreadParamUpdate(update, p));
+
+    protected override void OnUpdate()
+    {
+        if (foregroundTasks.Count != 0)
+        {
+            lock (foregroundTasks)
+            {
+                newTasks.AddRange(foregroundTasks);
+                foregroundTasks.Clear();
+            }
+            for (int i = 0; i < newTasks.Count; ++i)
+                StartRoutine(RunOnMainThread(newTasks[i]));
+            newTasks.Clear();
+        }
+
+        if (backgroundTasks.Count != 0)
+        {
+            lock (backgroundTasks)
+            {
+                newTasks.AddRange(backgroundTasks);
+                backgroundTasks.Clear();
+            }
+            for (int i = 0; i < newTasks.Count; ++i)
+                ThreadPool.QueueUserWorkItem(m_globalHandleThread, newTasks[i]);
+            newTasks.Clear();
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        isRunning = false;
+        base.OnDestroyed();
+    }
+
+    private static IEnumerator TheadCallback(MagicThreadUpdate update)
+    {
+        yield return 0;
+        try { update(); }
+        catch (Exception ex) { Log.Exception(ex); }
+    }
+
+    private static IEnumerator ThreadParamUpdate(MagicThreadParamUpdate update, object p)
+    {
+        yield return 0;
+        try { update(p); }
+        catch (Exception ex) { Log.Exception(ex); }
+    }
+
+    // One engine routine per main-thread phase of a task; an exception ends it through the engine's log.
+    private IEnumerator RunOnMainThread(IEnumerator task)
+    {
+        while (task.MoveNext())
+        {
+            var current = task.Current;
+            if (current is BackgroundTask)
+            {
+                lock (backgroundTasks) backgroundTasks.Add(task);
+                yield break;
+            }
+            yield return current;
+        }
+    }
+
+    private void GlobalHandleThread(object state) => HandleThread((IEnumerator)state);
+
+    private void HandleThread(IEnumerator task)
+    {
+        while (isRunning)
+        {
+            try
+            {
+                if (!task.MoveNext()) return;
+            }
+            catch (Exception ex)
+            {
+                // Utility.AbortThread interrupts a thread instead of aborting it.
+                var format = ex is ThreadInterruptedException
+                    ? "ThreadAbortException in MagicThread:{0} StackTrace:{1}"
+                    : "Exception in MagicThread: {0} StackTrace:{1}";
+                Log.Error(format, ex.ToString(), ex.StackTrace);
+                return;
+            }
+
+            if (task.Current is ForegroundTask)
+            {
+                lock (foregroundTasks) foregroundTasks.Add(task);
+                return;
+            }
+        }
+    }
+}

@@ -1,0 +1,3 @@
+namespace XTools;
+
+public delegate void MagicThreadParamUpdate(object p);

@@ -1,0 +1,104 @@
+using Engine;
+using Engine.Media;
+using RL = Raylib_cs.Raylib;
+
+namespace Platform.Raylib;
+
+/// <summary>
+/// The native window back end: a raylib window with OpenGL drawing, mouse and keyboard input, a wall clock and
+/// TrueType metrics. All calls belong to the main thread.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    private const int DefaultFrameRate = 60;
+
+    private readonly RaylibRenderer _renderer;
+    private readonly RaylibInput _input;
+    private bool _fullScreen;
+
+    public RaylibBackend()
+    {
+        _renderer = new RaylibRenderer(this);
+        _input = new RaylibInput(this);
+    }
+
+    public string Name => "Raylib";
+
+    public IClock Clock { get; } = new RaylibClock();
+
+    public IInputSource Input => _input;
+
+    public IRenderer Renderer => _renderer;
+
+    public IFontService Fonts => TrueTypeFontService.Instance;
+
+    public Vector2Int ScreenSize => IsOpen ? new Vector2Int(RL.GetScreenWidth(), RL.GetScreenHeight()) : _requested;
+
+    public Vector2Int NativeResolution
+    {
+        get
+        {
+            if (!IsOpen)
+                return _requested;
+            int monitor = RL.GetCurrentMonitor();
+            int w = RL.GetMonitorWidth(monitor), h = RL.GetMonitorHeight(monitor);
+            // Virtual displays may report no monitor size; the window is then the whole screen.
+            return w > 0 && h > 0 ? new Vector2Int(w, h) : ScreenSize;
+        }
+    }
+
+    public float Dpi => IsOpen ? 96f * RL.GetWindowScaleDPI().X : 96f;
+
+    public bool IsCloseRequested => IsOpen && RL.WindowShouldClose();
+
+    /// <summary>True between <see cref="Open"/> and <see cref="Close"/>.</summary>
+    public bool IsOpen { get; private set; }
+
+    private Vector2Int _requested = new(1280, 720);
+
+    public void Open(string title, int width, int height)
+    {
+        if (IsOpen)
+            return;
+        _requested = new Vector2Int(width, height);
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.Msaa4xHint);
+        RL.InitWindow(width, height, title ?? string.Empty);
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened: no display is available.");
+        // Escape belongs to the game, not to closing the window.
+        RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
+        RL.SetTargetFPS(DefaultFrameRate);
+        IsOpen = true;
+    }
+
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        _requested = new Vector2Int(width, height);
+        if (!IsOpen)
+            return;
+        if (fullScreen != _fullScreen)
+        {
+            RL.ToggleFullscreen();
+            _fullScreen = fullScreen;
+        }
+        RL.SetWindowSize(width, height);
+    }
+
+    public void SetTargetFrameRate(int fps) => RL.SetTargetFPS(fps > 0 ? fps : DefaultFrameRate);
+
+    public void Present()
+    {
+        if (IsOpen)
+            _renderer.Present();
+    }
+
+    public void Close()
+    {
+        if (!IsOpen)
+            return;
+        _renderer.ReleaseAll();
+        RL.CloseWindow();
+        IsOpen = false;
+    }
+}

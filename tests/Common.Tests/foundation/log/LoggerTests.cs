@@ -1,0 +1,252 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+using Common.Tests.Infrastructure;
+using Engine;
+
+namespace Common.Tests.Foundation.Log;
+
+public class LoggerTests
+{
+    private static string Golden(string name, [CallerFilePath] string here = "") =>
+        Path.Combine(Path.GetDirectoryName(here)!, "golden", name);
+
+    [Fact]
+    public void ARunWritesTheBannerAndTheRecordLinesByteForByte()
+    {
+        using var culture = new CultureScope("en-US");
+        var start = new DateTime(2024, 5, 6, 7, 8, 9, 123);
+        using var s = new LoggerScope(start);
+        var logfile = Logger.Instance.logfile;
+
+        Logger.LogDebug("plain {0} kept");
+        Logger.LogWarning("w {0} {1} {2}", 1, 2.5, "text");
+        s.Clock.Advance(TimeSpan.FromMilliseconds(1));
+        Logger.LogError("e {0}", new object[] { "x" });
+        s.Clock.Advance(TimeSpan.FromMilliseconds(881));
+        Logger.LogException(new Exception("boom"));
+        EngineLog.Write("engine said", "at somewhere", LogType.Warning);
+        EngineLog.Write("odd kind", "", (LogType)7);
+        global::Log.Set(new Kp.CommonLog());
+        global::Log.Error("{", 1);
+        s.Clock.Advance(new TimeSpan(16, 51, 49) + TimeSpan.FromMilliseconds(994));
+        Logger.LogDebug("中文 text");
+        Logger.Instance.Release();
+
+        Assert.Equal(s.CacheDir + "/Logger2024-5-6-7-8-9.log", logfile);
+        var expected = File.ReadAllText(Golden("run.log"), new UTF8Encoding(false))
+            .Replace("{now}", start.ToString())
+            .Replace("{tid}", Environment.CurrentManagedThreadId.ToString())
+            .Replace("+\n", "+" + Environment.NewLine)
+            .Replace(start.ToString() + "\n", start.ToString() + Environment.NewLine);
+        var bytes = File.ReadAllBytes(logfile);
+        Assert.Equal(new byte[] { 0xEF, 0xBB, 0xBF }, bytes[..3]);
+        Assert.Equal(expected, Encoding.UTF8.GetString(bytes, 3, bytes.Length - 3));
+    }
+
+    [Fact]
+    public void ASecondRunDeletesTheOldLogFilesOfItsOwnFolderOnly()
+    {
+        using var s = new LoggerScope(new DateTime(2024, 1, 2, 3, 4, 5));
+        var first = Logger.Instance.logfile;
+        Logger.Instance.Release();
+        File.WriteAllText(s.CacheDir + "/keep.txt", "x");
+        File.WriteAllText(s.CacheDir + "/keep.logx", "x");
+        Directory.CreateDirectory(s.CacheDir + "/sub");
+        File.WriteAllText(s.CacheDir + "/sub/old.log", "x");
+        File.WriteAllText(s.Dir["outside.log"], "x");
+
+        s.Clock.Advance(TimeSpan.FromSeconds(1));
+        Logger.CreateInstance();
+        var second = Logger.Instance.logfile;
+
+        Assert.False(File.Exists(first));
+        Assert.True(File.Exists(second));
+        Assert.Equal(new[] { Path.GetFileName(second), "keep.logx", "keep.txt" },
+            Directory.GetFiles(s.CacheDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.True(File.Exists(s.CacheDir + "/sub/old.log"));
+        Assert.True(File.Exists(s.Dir["outside.log"]));
+    }
+
+    [Fact]
+    public void ProducersOnManyThreadsLoseNoLineAndKeepTheirOwnOrder()
+    {
+        using var s = new LoggerScope(new DateTime(2024, 1, 1));
+        const int threads = 8, each = 3000;
+        var ids = new int[threads];
+        using var go = new ManualResetEventSlim();
+        var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            ids[t] = Environment.CurrentManagedThreadId;
+            go.Wait();
+            for (int i = 0; i < each; ++i) Logger.LogDebug("p{0} n{1}", t, i);
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        go.Set();
+        workers.ForEach(w => w.Join());
+        var logfile = Logger.Instance.logfile;
+        Logger.Instance.Release();
+
+        // "tid:{id} Log:{time} {ms} p{t} n{i}"
+        var records = File.ReadAllLines(logfile).Where(l => l.StartsWith("tid:")).Select(l => l.Split(' ')).ToList();
+        Assert.Equal(threads * each, records.Count);
+        for (int t = 0; t < threads; ++t)
+        {
+            var mine = records.Where(r => r[3] == "p" + t).ToList();
+            Assert.All(mine, r => Assert.Equal("tid:" + ids[t], r[0]));
+            Assert.Equal(Enumerable.Range(0, each).Select(i => "n" + i), mine.Select(r => r[4]));
+        }
+    }
+
+    [Fact]
+    public void TheWriterThreadWritesWithoutBeingAsked()
+    {
+        using var s = new LoggerScope(new DateTime(2024, 1, 1));
+        Logger.LogWarning("soon");
+        var logfile = Logger.Instance.logfile;
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        string text = "";
+        while (DateTime.UtcNow < deadline && !text.Contains("soon"))
+        {
+            Thread.Sleep(20);
+            using var f = new FileStream(logfile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            text = new StreamReader(f).ReadToEnd();
+        }
+        Assert.Contains("Warning:2024-1-1,0:0:0 0 soon\r\n", text);
+    }
+
+    [Fact]
+    public void AfterReleaseLogCallsAreDroppedAndASecondReleaseIsHarmless()
+    {
+        using var s = new LoggerScope(new DateTime(2024, 1, 1));
+        var logger = Logger.Instance;
+        var logfile = logger.logfile;
+        logger.Release();
+        Assert.False(Logger.IsHas);
+        Assert.Null(Logger.Instance);
+        var length = new FileInfo(logfile).Length;
+
+        Logger.LogError("dropped {0}", 1);
+        Logger.LogError("dropped");
+        EngineLog.Error("dropped too");
+        logger.Release();
+        Assert.Equal(length, new FileInfo(logfile).Length);
+    }
+
+    [Fact]
+    public void AMalformedFormatThrowsToTheDirectCallerAndQueuesNothing()
+    {
+        using var s = new LoggerScope(new DateTime(2024, 1, 1));
+        Assert.Throws<FormatException>(() => Logger.LogDebug("{1}", "only one"));
+        Assert.Throws<ArgumentNullException>(() => Logger.LogException(null));
+        Logger.LogDebug("after");
+        var logfile = Logger.Instance.logfile;
+        Logger.Instance.Release();
+        var records = File.ReadAllLines(logfile).Where(l => l.StartsWith("tid:")).ToList();
+        Assert.Single(records);
+        Assert.EndsWith(" after", records[0]);
+    }
+
+    [Fact]
+    public void TheHookSeesEachRecordOfTheStaticOperationsFirst()
+    {
+        using var s = new LoggerScope(new DateTime(2024, 1, 1));
+        var seen = new List<(string, string, LogType)>();
+        Logger._LogCallback_ = (c, st, t) => seen.Add((c, st, t));
+        Logger.LogWarning("a {0}", 1);
+        Logger.LogError("b");
+        EngineLog.Write("engine", "", LogType.Log);
+        Assert.Equal(new[] { ("a 1", "", LogType.Warning), ("b", "", LogType.Error) }, seen);
+    }
+
+    [Fact]
+    public void ALoggerThatCannotOpenItsFileReportsItAndDropsRecords()
+    {
+        using var s = new LoggerScope(new DateTime(2024, 1, 1), create: false);
+        Logger.OpenStream = (_, _) => throw new UnauthorizedAccessException("no access");
+        Logger.CreateInstance();
+        Assert.False(Logger.IsHas);
+        Logger.LogError("dropped");
+        Assert.Single(s.EngineMessages, m => m.Type == LogType.Error && m.Condition.Contains("no access"));
+    }
+
+    [Fact]
+    public void AWriteErrorIsReportedOnceAndLoggingGoesOnOnceTheFileWorksAgain()
+    {
+        using var s = new LoggerScope(new DateTime(2024, 1, 1), create: false);
+        var flaky = new FlakyStreams();
+        Logger.OpenStream = flaky.Open;
+        Logger.CreateInstance();
+        var logger = Logger.Instance;
+
+        Logger.LogDebug("before");
+        logger.Flush();
+        flaky.Broken = true;
+        Logger.LogDebug("lost 1");
+        logger.Flush();
+        Logger.LogDebug("lost 2");
+        logger.Flush();
+        flaky.Broken = false;
+        Logger.LogDebug("after");
+        var logfile = logger.logfile;
+        logger.Release();
+
+        Assert.Single(s.EngineMessages, m => m.Type == LogType.Error && m.Condition.StartsWith("Logger cannot write"));
+        var text = File.ReadAllText(logfile);
+        Assert.Contains(" before\r\n", text);
+        Assert.Contains(" after\r\n", text);
+        Assert.DoesNotContain("lost", text);
+        Assert.Equal(3, flaky.Opens);
+    }
+
+    [Fact]
+    public void TheFacadeThroughCommonLogNeverThrowsOnABraceInAPath()
+    {
+        using var s = new LoggerScope(new DateTime(2024, 1, 1));
+        global::Log.Set(new Kp.CommonLog());
+        global::Log.Error("/data/{odd}/file.bin Writer Error!", "/data/{odd}/file.bin");
+        var logfile = Logger.Instance.logfile;
+        Logger.Instance.Release();
+        Assert.Contains(" Error:2024-1-1,0:0:0 0 /data/{odd}/file.bin Writer Error!\r\n", File.ReadAllText(logfile));
+    }
+
+    [Fact]
+    public void RecordTimeAndNowTimeUseTheirFormats()
+    {
+        var r = new Logger.LogData { time = new DateTime(2024, 12, 31, 23, 5, 9, 7) };
+        Assert.Equal("2024-12-31,23:5:9 7", r.Time);
+        using var s = new LoggerScope(new DateTime(2024, 3, 4, 5, 6, 7), create: false);
+        Assert.Equal("2024-3-4-5-6-7", Logger.GetNowTime());
+        Assert.Equal(s.CacheDir + "/", Logger.RootPath);
+    }
+
+    /// <summary>File streams on the log file that fail every write and flush while <see cref="Broken"/> is set.</summary>
+    private sealed class FlakyStreams
+    {
+        public volatile bool Broken;
+        public int Opens;
+
+        public Stream Open(string path, bool append)
+        {
+            ++Opens;
+            if (Broken) throw new IOException("still broken");
+            return new Flaky(this, new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.ReadWrite));
+        }
+
+        private sealed class Flaky(FlakyStreams owner, FileStream inner) : Stream
+        {
+            public override bool CanRead => false;
+            public override bool CanSeek => inner.CanSeek;
+            public override bool CanWrite => true;
+            public override long Length => inner.Length;
+            public override long Position { get => inner.Position; set => inner.Position = value; }
+            public override void Flush() { Check(); inner.Flush(); }
+            public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+            public override long Seek(long offset, SeekOrigin origin) => inner.Seek(offset, origin);
+            public override void SetLength(long value) => inner.SetLength(value);
+            public override void Write(byte[] buffer, int offset, int count) { Check(); inner.Write(buffer, offset, count); }
+            public override void Write(ReadOnlySpan<byte> buffer) { Check(); inner.Write(buffer); }
+            protected override void Dispose(bool disposing) { if (disposing) inner.Dispose(); base.Dispose(disposing); }
+            private void Check() { if (owner.Broken) throw new IOException("disk gone"); }
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using Engine;
+using Engine.Media;
+
+namespace Platform.Tests.Media;
+
+public class JpegDecodeTests
+{
+    // Small vertical red-to-blue gradients (grey: white to black) written by a common JPEG encoder.
+    private const string Colour444 =
+        "/9j/4AAQSkZJRgABAQAAAQABAAD/2wBDAAMCAgMCAgMDAwMEAwMEBQgFBQQEBQoHBwYIDAoMDAsKCwsNDhIQDQ4RDgsLEBYQERMU" +
+        "FRUVDA8XGBYUGBIUFRT/2wBDAQMEBAUEBQkFBQkUDQsNFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQU" +
+        "FBQUFBQUFBT/wAARCAAXACUDAREAAhEBAxEB/8QAFgABAQEAAAAAAAAAAAAAAAAAAAYI/8QAGBAAAwEBAAAAAAAAAAAAAAAAAAEV" +
+        "YVL/xAAXAQEBAQEAAAAAAAAAAAAAAAAACAYJ/8QAGxEAAQUBAQAAAAAAAAAAAAAAAAIVFlFiYQH/2gAMAwEAAhEDEQA/AMw1F0ZW" +
+        "N8Oir/oVF0I3wP8AoVF0I3wP+hUXQjfA/wChUXQjfA/6JGppUscyTe/+WKmiOZD/ANFTRHMh/wDLFTRHMh/6KmiOZD/5ZJU3pUUf" +
+        "TROT6qxTeiPpoPqrFN6I+mg+qsU3oj6aD6qxTeiPpoPqrP/Z";
+
+    private const string Colour420 =
+        "/9j/4AAQSkZJRgABAQAAAQABAAD/2wBDAAMCAgMCAgMDAwMEAwMEBQgFBQQEBQoHBwYIDAoMDAsKCwsNDhIQDQ4RDgsLEBYQERMU" +
+        "FRUVDA8XGBYUGBIUFRT/2wBDAQMEBAUEBQkFBQkUDQsNFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQU" +
+        "FBQUFBQUFBT/wAARCAAXACUDASIAAhEBAxEB/8QAFgABAQEAAAAAAAAAAAAAAAAAAAYI/8QAGBAAAwEBAAAAAAAAAAAAAAAAAAEV" +
+        "YVL/xAAXAQEBAQEAAAAAAAAAAAAAAAAACAYJ/8QAGhEAAQUBAAAAAAAAAAAAAAAAAAQVFlJiF//aAAwDAQACEQMRAD8AzDUXQqLo" +
+        "kamippqOcYLNn2yuqLoVF0SNTRU0c4wJ9srqi6BI1NA5xgT7ZJU3opvQDogzIqEJOyu4pvRTegBmRUDsruKb0ABmRUDsruf/2Q==";
+
+    private const string Grey =
+        "/9j/4AAQSkZJRgABAQAAAQABAAD/2wBDAAMCAgMCAgMDAwMEAwMEBQgFBQQEBQoHBwYIDAoMDAsKCwsNDhIQDQ4RDgsLEBYQERMU" +
+        "FRUVDA8XGBYUGBIUFRT/wAALCAAXACUBAREA/8QAFQABAQAAAAAAAAAAAAAAAAAAAAj/xAAaEAACAgMAAAAAAAAAAAAAAAAAF2Oh" +
+        "AgNS/9oACAEBAAA/ALmdU9h1T2HVPYdU9h1T2QQ6p7DqnsOqew6p7Dqnsgxxbe87Di2952HFt7zsOLb3nYcW3vOz/9k=";
+
+    private const string Colour422WithRestarts =
+        "/9j/4AAQSkZJRgABAQAAAQABAAD/2wBDAAMCAgMCAgMDAwMEAwMEBQgFBQQEBQoHBwYIDAoMDAsKCwsNDhIQDQ4RDgsLEBYQERMU" +
+        "FRUVDA8XGBYUGBIUFRT/2wBDAQMEBAUEBQkFBQkUDQsNFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQU" +
+        "FBQUFBQUFBT/wAARCAAwAEADASEAAhEBAxEB/8QAFgABAQEAAAAAAAAAAAAAAAAAAAUI/8QAFhAAAwAAAAAAAAAAAAAAAAAAABRh" +
+        "/8QAFgEBAQEAAAAAAAAAAAAAAAAAAAcJ/8QAFxEAAwEAAAAAAAAAAAAAAAAAABRhFf/aAAwDAQACEQMRAD8AzWzQzSXZ0NNn6GaG" +
+        "aM6B+hmhmjOgfoZoZozoH6SmaGaU3OhPH6GaGaM6B+hmhmjOgfoZoZozoH6SWaGaU7OhPH6GaGaM6B+hmhmjOgfoZoZozoH6SmaG" +
+        "aU3OhPHqGaGaM6B6hmhmjOgeoZoZozoHqSmaGaU7OhO3qGaGaM6B6hmhmjOgeoZoZozoHqSWaGaU3OhPHqGaGaM6B6hmhmjOgeoZ" +
+        "oZozoHqf/9k=";
+
+    private const string Progressive =
+        "/9j/4AAQSkZJRgABAQAAAQABAAD/2wBDAAMCAgICAgMCAgIDAwMDBAYEBAQEBAgGBgUGCQgKCgkICQkKDA8MCgsOCwkJDRENDg8Q" +
+        "EBEQCgwSExIQEw8QEBD/2wBDAQMDAwQDBAgEBAgQCwkLEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQ" +
+        "EBAQEBAQEBD/wgARCAAXACUDAREAAhEBAxEB/8QAFgABAQEAAAAAAAAAAAAAAAAAAAUH/8QAFwEBAQEBAAAAAAAAAAAAAAAAAAcF" +
+        "CP/aAAwDAQACEAMQAAABzDK6KAAkVKbgASKjOQAP/8QAFRABAQAAAAAAAAAAAAAAAAAAABP/2gAIAQEAAQUCqqqqqqqqqqooooo/" +
+        "/8QAFxEAAwEAAAAAAAAAAAAAAAAAABVhAf/aAAgBAwEBPwFpRpRpRpRpRpRpRpRpRpRnoz0Z6M9Gen//xAAXEQADAQAAAAAAAAAA" +
+        "AAAAAAAAFWEB/9oACAECAQE/AVEFEFEFEFEFEFEFEFEFEFWCrBVgqwVYf//EABQQAQAAAAAAAAAAAAAAAAAAADD/2gAIAQEABj8C" +
+        "f//EABYQAQEBAAAAAAAAAAAAAAAAAHEAIP/aAAgBAQABPyFSlKUpSlLX/wD/2gAMAwEAAgADAAAAECSS229tt//EABgRAQADAQAA" +
+        "AAAAAAAAAAAAAAABEWEg/9oACAEDAQE/EOaqqVKlSppLSWktJaS//8QAFxEAAwEAAAAAAAAAAAAAAAAAAAFhMP/aAAgBAgEBPxDK" +
+        "qqqmiaJomiaP/8QAFhABAQEAAAAAAAAAAAAAAAAAABFh/9oACAEBAAE/EIIIIIIIIIIL1er1er1//9k=";
+
+    [Theory]
+    [InlineData(Colour444, 37, 23)]
+    [InlineData(Colour420, 37, 23)]
+    [InlineData(Colour422WithRestarts, 64, 48)]
+    public void BaselineColourJpegDecodesTopRowFirst(string base64, int width, int height)
+    {
+        Assert.True(ImageCodec.TryDecode(Convert.FromBase64String(base64), out int w, out int h, out var px));
+
+        Assert.Equal((width, height), (w, h));
+        AssertNear(new Color32(255, 0, 0, 255), px[0]);
+        AssertNear(new Color32(0, 0, 255, 255), px[(h - 1) * w + w - 1]);
+        AssertNear(new Color32(128, 0, 128, 255), px[h / 2 * w + w / 2], 20);
+    }
+
+    [Fact]
+    public void GreyJpegDecodes()
+    {
+        Assert.True(ImageCodec.TryDecode(Convert.FromBase64String(Grey), out int w, out int h, out var px));
+
+        AssertNear(new Color32(255, 255, 255, 255), px[0]);
+        AssertNear(new Color32(0, 0, 0, 255), px[^1]);
+    }
+
+    [Fact]
+    public void ProgressiveAndTruncatedJpegsAnswerFalse()
+    {
+        byte[] good = Convert.FromBase64String(Colour444);
+
+        Assert.False(ImageCodec.TryDecode(Convert.FromBase64String(Progressive), out _, out _, out _));
+        Assert.False(ImageCodec.TryDecode(good.AsSpan(0, 200), out _, out _, out var px));
+        Assert.Empty(px);
+    }
+
+    private static void AssertNear(Color32 expected, Color32 actual, int tolerance = 12)
+    {
+        Assert.True(Math.Abs(expected.r - actual.r) <= tolerance && Math.Abs(expected.g - actual.g) <= tolerance
+            && Math.Abs(expected.b - actual.b) <= tolerance && actual.a == 255, $"expected {expected}, got {actual}");
+    }
+}

@@ -1,0 +1,140 @@
+using System.IO.Hashing;
+using StartInit.Tests.Infrastructure;
+using Tarn;
+
+namespace StartInit.Tests.Launcher.Http;
+
+/// <summary>Downloads into memory, progress, completion callbacks, shared files and sizes past 2 GiB.</summary>
+public sealed class DownloadTests
+{
+    [Theory]
+    [InlineData("client", false)]
+    [InlineData("client", true)]
+    [InlineData("engine", false)]
+    [InlineData("engine", true)]
+    public void DownloadIntoMemory(string downloader, bool chunked)
+    {
+        using var bed = new HttpTestBed();
+        var data = HttpTestBed.Content(300_000, 3);
+        bed.Server.SetFile("m.bin", data);
+        if (chunked) bed.Server.AddFault(new HttpFault { Chunked = true });
+        var http = downloader == "client"
+            ? HttpFactory.DownHttpClient(bed.Server.Url("m.bin"), 0, true)
+            : HttpFactory.DownEngine(bed.Server.Url("m.bin"), 0, true);
+        bed.RunUntilDone(http);
+        Assert.Null(http.error);
+        Assert.Equal(data, http.bytes);
+        Assert.Equal(Crc32.HashToUInt32(data), http.crc32);
+        Assert.Equal(data.Length, http.bytesDownloaded);
+    }
+
+    [Fact]
+    public void ProgressOfAResumeStartsAtTheSharePresent()
+    {
+        using var bed = new HttpTestBed();
+        var data = HttpTestBed.Content(1 << 20, 4);
+        bed.Server.SetFile("p.bin", data);
+        bed.Server.AddFault(new HttpFault { StallAfterBytes = 0 });
+        var file = bed.Local("p.bin");
+        Directory.CreateDirectory(Path.GetDirectoryName(file));
+        File.WriteAllBytes(file, data.AsSpan(0, 1 << 18).ToArray());
+        File.WriteAllText(file + "_size_", data.Length.ToString());
+        var http = HttpFactory.Down(bed.Server.Url("p.bin"), file, 0, false);
+        Assert.Equal(0f, http.progress);
+        Assert.True(bed.RunUntil(() => http.size != 0));
+        Assert.Equal(0.25f, http.progress);
+        bed.Server.ReleaseStalls();
+        bed.RunUntilDone(http);
+        Assert.NotNull(http.error);
+        Assert.Equal(0.25f, http.progress);
+    }
+
+    [Fact]
+    public void CompletionCallbackRunsOnTheMainThreadFromTheUpdateList()
+    {
+        using var bed = new HttpTestBed();
+        bed.Server.SetFile("c.txt", "hello"u8.ToArray());
+        var results = new List<(byte[] bytes, int thread)>();
+        HttpFactory.OnHttpDownEnd(HttpFactory.Down(bed.Server.Url("c.txt"), 0, false), b => results.Add((b, Environment.CurrentManagedThreadId)));
+        HttpFactory.OnHttpDownEnd(HttpFactory.Down(bed.Server.Url("missing.txt"), 0, false), b => results.Add((b, Environment.CurrentManagedThreadId)));
+        Assert.True(bed.RunUntil(() => results.Count == 2));
+        Assert.All(results, r => Assert.Equal(Environment.CurrentManagedThreadId, r.thread));
+        Assert.Contains(results, r => r.bytes != null && r.bytes.SequenceEqual("hello"u8.ToArray()));
+        Assert.Contains(results, r => r.bytes == null);
+    }
+
+    [Fact]
+    public void TwoDownloadsNeverWriteOneFile()
+    {
+        using var bed = new HttpTestBed();
+        var data = HttpTestBed.Content(1 << 20, 5);
+        bed.Server.SetFile("s.bin", data);
+        var file = bed.Local("s.bin");
+        var first = HttpFactory.Down(bed.Server.Url("s.bin"), file, 0, false);
+        var second = HttpFactory.Down(bed.Server.Url("s.bin"), file, 0, false);
+        Assert.True(second.isDone);
+        Assert.NotNull(second.error);
+        bed.RunUntilDone(first);
+        Assert.Null(first.error);
+        Assert.Equal(data, File.ReadAllBytes(file));
+        var again = HttpFactory.Down(bed.Server.Url("s.bin"), file, 0, false);
+        Assert.True(again.isDone);
+        Assert.Null(again.error);
+    }
+
+    [Theory]
+    [InlineData("client")]
+    [InlineData("engine")]
+    public void SizesPastTwoGibibytes(string downloader)
+    {
+        using var bed = new HttpTestBed();
+        const long total = 3L * 1024 * 1024 * 1024;
+        const int tail = 4096;
+        // sparse files: nothing of their length is written to the disk
+        using (var served = File.Create(Path.Combine(bed.Server.Root, "big.bin"))) served.SetLength(total);
+        var file = bed.Local("big.bin");
+        Directory.CreateDirectory(Path.GetDirectoryName(file));
+        using (var local = File.Create(file)) local.SetLength(total - tail);
+        File.WriteAllText(file + "_size_", total.ToString());
+        if (downloader == "engine") HttpFactory.downfile = HttpFactory.DownEngine;
+        var http = HttpFactory.Down(bed.Server.Url("big.bin"), file, 0, false);
+        bed.RunUntilDone(http);
+        Assert.Null(http.error);
+        Assert.Equal(total, http.size);
+        Assert.Equal(total, http.bytesDownloaded);
+        Assert.Equal(total, new FileInfo(file).Length);
+        Assert.Equal($"bytes={total - tail}-", bed.Server.Requests.Single().Range);
+    }
+
+    [Fact]
+    public void TxtInCapitalsWithAnotherSizeLogsNothing()
+    {
+        using var bed = new HttpTestBed();
+        bed.Server.SetFile("V.TXT", "12"u8.ToArray());
+        bed.Server.AddFault(new HttpFault { Chunked = true });
+        var http = HttpFactory.Down(bed.Server.Url("V.TXT"), bed.Local("V.TXT"), 0, false);
+        bed.RunUntilDone(http);
+        Assert.Null(http.error);
+        Assert.Empty(bed.Errors);
+    }
+
+    [Fact]
+    public void AStartCutOffBeforeTheReplyIsNotTakenForACompleteFile()
+    {
+        using var bed = new HttpTestBed();
+        var data = HttpTestBed.Content(100_000, 6);
+        bed.Server.SetFile("i.bin", data);
+        bed.Server.AddFault(new HttpFault { StallBeforeHeaders = true });
+        var file = bed.Local("i.bin");
+        var cut = HttpFactory.Down(bed.Server.Url("i.bin"), file, 0, false);
+        Assert.True(bed.Server.WaitForStalls(1));
+        Assert.True(File.Exists(file));
+        Assert.Equal("0", File.ReadAllText(file + "_size_"));
+        cut.OnDispose();
+        var next = HttpFactory.Down(bed.Server.Url("i.bin"), file, 0, false);
+        bed.RunUntilDone(next);
+        Assert.Null(next.error);
+        Assert.Equal(data, File.ReadAllBytes(file));
+        Assert.Equal(2, bed.Server.RequestsFor("i.bin"));
+    }
+}

@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using Platform.Headless;
+using StartInit.Tests.Infrastructure;
+using Tarn;
+using XTools;
+
+namespace StartInit.Tests.Launcher.Http;
+
+/// <summary>
+/// What a download test needs: a fresh temporary folder, a live local server, the frame lists with a
+/// stepped clock (time moves only through <see cref="Advance"/>), and the log lines of the test.
+/// </summary>
+public sealed class HttpTestBed : IDisposable
+{
+    private readonly TextLog _log = new();
+    private readonly HeadlessEngine _engine;
+
+    public HttpTestBed()
+    {
+        Dir = Path.Combine(Path.GetTempPath(), "downloads-" + Guid.NewGuid().ToString("N")).Replace('\\', '/');
+        Directory.CreateDirectory(Dir + "/www");
+        Server = TestHttpServer.Start(Dir + "/www");
+        _engine = new HeadlessEngine();
+        if (!Singleton<TimerMgrObj>.IsHas) Singleton<TimerMgrObj>.CreateInstance();
+        Log.Set(_log);
+        Frame();
+    }
+
+    public string Dir { get; }
+
+    public TestHttpServer Server { get; }
+
+    /// <summary>Error and exception lines logged so far, formatted.</summary>
+    public IReadOnlyList<string> Errors => _log.Lines;
+
+    /// <summary>A local file path under the test's folder, with "/" separators.</summary>
+    public string Local(string name) => Dir + "/local/" + name;
+
+    public static byte[] Content(int length, int seed)
+    {
+        var data = new byte[length];
+        new Random(seed).NextBytes(data);
+        return data;
+    }
+
+    /// <summary>One frame: the update list runs with the clock as it stands.</summary>
+    public void Frame() => Singleton<TimerMgrObj>.Instance.Update();
+
+    /// <summary>Moves the stepped clock on; the next frame sees the new time.</summary>
+    public void Advance(double seconds) => _engine.Clock.Advance(seconds);
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; the wait for the server's I/O is bounded in real time.</summary>
+    public bool RunUntil(Func<bool> done, int timeoutMs = 15000)
+    {
+        var sw = Stopwatch.StartNew();
+        while (true)
+        {
+            Frame();
+            if (done()) return true;
+            if (sw.ElapsedMilliseconds > timeoutMs) return false;
+            Thread.Sleep(1);
+        }
+    }
+
+    public void RunUntilDone(IHttpDown http)
+        => Assert.True(RunUntil(() => http.isDone), "download did not end: " + http.url);
+
+    public void Dispose()
+    {
+        Server.Dispose();
+        _engine.Dispose();
+        HttpFactory.downfile = HttpFactory.DownHttpClient;
+        HttpFactory.downbytes = HttpFactory.DownHttpClient;
+        HttpClientDown.processingTimeout = 60f;
+        Log.Set(new Log.NL());
+        try
+        {
+            Directory.Delete(Dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private sealed class TextLog : Log.I
+    {
+        private readonly List<string> _lines = new();
+
+        public IReadOnlyList<string> Lines
+        {
+            get { lock (_lines) return _lines.ToArray(); }
+        }
+
+        private void Add(string format, params object[] args)
+        {
+            string text;
+            try
+            {
+                text = args.Length == 0 ? format : string.Format(format, args);
+            }
+            catch (FormatException)
+            {
+                text = "BAD FORMAT: " + format;
+            }
+            lock (_lines) _lines.Add(text);
+        }
+
+        public void Debug(string format) { }
+        public void Debug(string format, object p0) { }
+        public void Debug(string format, object p0, object p1) { }
+        public void Debug(string format, object p0, object p1, object p2) { }
+        public void Debug(string format, object[] objs) { }
+        public void Warning(string format) { }
+        public void Warning(string format, object p0) { }
+        public void Warning(string format, object p0, object p1) { }
+        public void Warning(string format, object p0, object p1, object p2) { }
+        public void Warning(string format, object[] objs) { }
+        public void Error(string format) => Add(format);
+        public void Error(string format, object p0) => Add(format, p0);
+        public void Error(string format, object p0, object p1) => Add(format, p0, p1);
+        public void Error(string format, object p0, object p1, object p2) => Add(format, p0, p1, p2);
+        public void Error(string format, object[] objs) => Add(format, objs);
+        public void Exception(Exception ex) => Add("exception: " + ex.Message);
+    }
+}
