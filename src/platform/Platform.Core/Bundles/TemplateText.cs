@@ -153,11 +153,15 @@ public static class TemplateText
             if (t == typeof(double)) return double.Parse(v, inv);
             if (t == typeof(long)) return long.Parse(v, inv);
             if (t.IsEnum) return Enum.Parse(t, v);
-            var n = Numbers(v, line);
-            if (t == typeof(Vector2)) return new Vector2(n[0], n[1]);
-            if (t == typeof(Vector3)) return new Vector3(n[0], n[1], n.Length > 2 ? n[2] : 0);
-            if (t == typeof(Vector4)) return new Vector4(n[0], n[1], n.Length > 2 ? n[2] : 0, n.Length > 3 ? n[3] : 0);
-            if (t == typeof(Color)) return new Color(n[0], n[1], n[2], n.Length > 3 ? n[3] : 1);
+            if (t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Color))
+            {
+                var n = Numbers(v, line);
+                if (t == typeof(Vector2)) return new Vector2(n[0], n[1]);
+                if (t == typeof(Vector3)) return new Vector3(n[0], n[1], n.Length > 2 ? n[2] : 0);
+                if (t == typeof(Vector4)) return new Vector4(n[0], n[1], n.Length > 2 ? n[2] : 0, n.Length > 3 ? n[3] : 0);
+                if (n.Length < 3) throw new BundleFormatException($"line {line}: a colour needs 3 or 4 numbers");
+                return new Color(n[0], n[1], n[2], n.Length > 3 ? n[3] : 1);
+            }
         }
         catch (FormatException)
         {
