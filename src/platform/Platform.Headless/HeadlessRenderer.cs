@@ -3,8 +3,9 @@ using Engine;
 namespace Platform.Headless;
 
 /// <summary>
-/// Records the draw calls of each frame and rasterises them in software, so screenshots work without a window.
-/// Text is drawn as one block per glyph's ink box (good enough to see where text is).
+/// Records the draw calls of each frame. <see cref="ReadPixels"/> rasterises the last frame in software on demand,
+/// so screenshots work without a window and frames cost nothing extra; text is drawn as one block per glyph's ink
+/// box (good enough to see where text is).
 /// </summary>
 public sealed class HeadlessRenderer : IRenderer
 {
@@ -15,7 +16,13 @@ public sealed class HeadlessRenderer : IRenderer
     private int _width;
     private int _height;
 
-    /// <summary>Whether calls are rasterised (off saves time in tests that only look at the calls).</summary>
+    private Color _clear;
+    private bool _rasterized;
+
+    /// <summary>
+    /// Kept for callers that switch painting on only for frames they save: frames are painted on demand anyway
+    /// (when <see cref="ReadPixels"/> or <see cref="GetPixel"/> asks), so this changes nothing.
+    /// </summary>
     public bool Rasterize { get; set; } = true;
 
     /// <summary>Calls of the frame being drawn.</summary>
@@ -34,27 +41,26 @@ public sealed class HeadlessRenderer : IRenderer
         _clips.Clear();
         _width = width;
         _height = height;
-        if (!Rasterize) return;
-        if (_pixels.Length != width * height) _pixels = new Color32[width * height];
-        Array.Fill(_pixels, (Color32)new Color(clear.r, clear.g, clear.b, 1f));
+        _clear = clear;
     }
 
     public void DrawRect(Rect rect, Color color)
     {
         _calls.Add(new DrawCall(DrawKind.Rect, rect, default, color, null, null, null, 0f));
-        if (Rasterize) Fill(rect, color, null, default);
     }
 
     public void DrawTexture(Texture texture, Rect rect, Rect uv, Color color)
     {
         _calls.Add(new DrawCall(DrawKind.Texture, rect, uv, color, texture, null, null, 0f));
-        if (Rasterize) Fill(rect, color, texture as Texture2D, uv);
     }
 
     public void DrawText(Font font, string text, Rect rect, float size, Color color)
     {
         _calls.Add(new DrawCall(DrawKind.Text, rect, default, color, null, font, text, size));
-        if (!Rasterize) return;
+    }
+
+    private void RasterText(Font font, string text, Rect rect, float size, Color color)
+    {
         FontLineMetrics lm = font.GetLineMetrics((int)size);
         float baseline = rect.YMax - (rect.height - (lm.Ascent + lm.Descent)) / 2f - lm.Ascent;
         float x = rect.x;
@@ -67,9 +73,12 @@ public sealed class HeadlessRenderer : IRenderer
         }
     }
 
-    public void PushClip(Rect rect)
+    public void PushClip(Rect rect) => _calls.Add(new DrawCall(DrawKind.PushClip, rect, default, default, null, null, null, 0f));
+
+    public void PopClip() => _calls.Add(new DrawCall(DrawKind.PopClip, default, default, default, null, null, null, 0f));
+
+    private void RasterClip(Rect rect)
     {
-        _calls.Add(new DrawCall(DrawKind.PushClip, rect, default, default, null, null, null, 0f));
         if (_clips.Count > 0)
         {
             Rect o = _clips.Peek();
@@ -78,24 +87,41 @@ public sealed class HeadlessRenderer : IRenderer
         _clips.Push(rect);
     }
 
-    public void PopClip()
-    {
-        _calls.Add(new DrawCall(DrawKind.PopClip, default, default, default, null, null, null, 0f));
-        if (_clips.Count > 0) _clips.Pop();
-    }
 
     public void EndFrame()
     {
         _lastFrame.Clear();
         _lastFrame.AddRange(_calls);
+        _rasterized = false;
         FramesDrawn++;
+    }
+
+    private void RasterizeLastFrame()
+    {
+        if (_rasterized) return;
+        _rasterized = true;
+        if (_pixels.Length != _width * _height) _pixels = new Color32[_width * _height];
+        Array.Fill(_pixels, (Color32)new Color(_clear.r, _clear.g, _clear.b, 1f));
+        _clips.Clear();
+        foreach (DrawCall c in _lastFrame)
+        {
+            switch (c.Kind)
+            {
+                case DrawKind.Rect: Fill(c.Rect, c.Color, null, default); break;
+                case DrawKind.Texture: Fill(c.Rect, c.Color, c.Texture as Texture2D, c.Uv); break;
+                case DrawKind.Text: RasterText(c.Font!, c.Text!, c.Rect, c.Size, c.Color); break;
+                case DrawKind.PushClip: RasterClip(c.Rect); break;
+                case DrawKind.PopClip: if (_clips.Count > 0) _clips.Pop(); break;
+            }
+        }
     }
 
     public Color32[]? ReadPixels(out int width, out int height)
     {
         width = _width;
         height = _height;
-        if (!Rasterize || _pixels.Length == 0) return null;
+        if (_width <= 0 || _height <= 0) return null;
+        RasterizeLastFrame();
         // The store is bottom row first; callers want the top row first.
         var result = new Color32[_pixels.Length];
         for (int y = 0; y < _height; y++) Array.Copy(_pixels, y * _width, result, (_height - 1 - y) * _width, _width);
@@ -109,7 +135,11 @@ public sealed class HeadlessRenderer : IRenderer
     }
 
     /// <summary>A pixel of the last drawn frame (x, y from the bottom-left).</summary>
-    public Color32 GetPixel(int x, int y) => (uint)x < (uint)_width && (uint)y < (uint)_height ? _pixels[y * _width + x] : default;
+    public Color32 GetPixel(int x, int y)
+    {
+        RasterizeLastFrame();
+        return (uint)x < (uint)_width && (uint)y < (uint)_height ? _pixels[y * _width + x] : default;
+    }
 
     private void Fill(Rect rect, Color color, Texture2D? texture, Rect uv)
     {

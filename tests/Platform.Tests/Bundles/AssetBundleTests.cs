@@ -119,7 +119,7 @@ public sealed class AssetBundleTests : IDisposable
     public void ScenesOfABundleLoadByName()
     {
         AssetBundle.LoadFromMemory(Sample().ToArray());
-        var op = Scenes.LoadAsync("Main");
+        var op = Engine.Scenes.LoadAsync("Main");
         _engine.Step(2);
         Assert.True(op.IsDone);
         Assert.NotNull(SceneObject.Find("Ground"));

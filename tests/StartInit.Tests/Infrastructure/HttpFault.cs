@@ -21,6 +21,9 @@ public sealed class HttpFault
     /// <summary>Send the headers and this many body bytes, then stall until released or disposed.</summary>
     public long? StallAfterBytes { get; init; }
 
+    /// <summary>Send the headers and this many body bytes, wait until released, then send the rest.</summary>
+    public long? PauseAfterBytes { get; init; }
+
     /// <summary>Stall before any header is sent.</summary>
     public bool StallBeforeHeaders { get; init; }
 

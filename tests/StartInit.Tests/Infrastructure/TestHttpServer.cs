@@ -219,13 +219,20 @@ public sealed class TestHttpServer : IDisposable
     private async Task CopyBodyAsync(HttpContext ctx, Stream content, long count, HttpFault fault, CancellationToken ct)
     {
         long cut = fault.DropAfterBytes ?? fault.StallAfterBytes ?? long.MaxValue;
+        long pause = fault.PauseAfterBytes ?? -1;
         var buffer = new byte[256 * 1024];
         long sent = 0;
         await ctx.Response.StartAsync(ct);
         while (sent < count)
         {
             if (sent >= cut) break;
-            int n = (int)Math.Min(Math.Min(buffer.Length, count - sent), cut - sent);
+            if (sent == pause)
+            {
+                await ctx.Response.Body.FlushAsync(ct);
+                await StallAsync(ct);
+            }
+            long until = pause > sent ? Math.Min(cut, pause) : cut;
+            int n = (int)Math.Min(Math.Min(buffer.Length, count - sent), until - sent);
             n = await content.ReadAsync(buffer.AsMemory(0, n), ct);
             if (n <= 0) break;
             await ctx.Response.Body.WriteAsync(buffer.AsMemory(0, n), ct);

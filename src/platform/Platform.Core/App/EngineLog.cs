@@ -19,15 +19,15 @@ public static class EngineLog
 
     public static void Info(object? message) => Write(message?.ToString() ?? "Null", string.Empty, LogType.Log);
 
-    public static void Info(string format, params object?[] args) => Info((object)Format(format, args));
+    public static void Info(string format, params object?[] args) => Write(Format(format, args), string.Empty, LogType.Log);
 
     public static void Warning(object? message) => Write(message?.ToString() ?? "Null", Trace(), LogType.Warning);
 
-    public static void Warning(string format, params object?[] args) => Warning((object)Format(format, args));
+    public static void Warning(string format, params object?[] args) => Write(Format(format, args), Trace(), LogType.Warning);
 
     public static void Error(object? message) => Write(message?.ToString() ?? "Null", Trace(), LogType.Error);
 
-    public static void Error(string format, params object?[] args) => Error((object)Format(format, args));
+    public static void Error(string format, params object?[] args) => Write(Format(format, args), Trace(), LogType.Error);
 
     public static void Assert(bool condition, object? message = null)
     {

@@ -55,6 +55,7 @@ public sealed class EngineLoop
     public void Tick()
     {
         if (_quitHandled) return;
+        World.InFrame = true;
         MainThread.RunPending();
         Time.BeginFrame();
         Input.BeginFrame(Backend.Input);
@@ -66,6 +67,7 @@ public sealed class EngineLoop
         World.RunLateUpdate();
         Draw();
         World.RunDestroys();
+        World.InFrame = false;
         World.Frame++;
         try { FrameEnded?.Invoke(); }
         catch (Exception e) { EngineLog.Exception(e); }
@@ -128,17 +130,19 @@ public sealed class EngineLoop
             try { World.RunGui(); }
             finally { Gui.EndPass(); }
             r.EndFrame();
-            if (_screenshotPath is { } path)
-            {
-                _screenshotPath = null;
-                SaveScreenshot(r, path);
-            }
-            Backend.Present();
         }
         catch (Exception e)
         {
             EngineLog.Exception(e);
         }
+        if (_screenshotPath is { } path)
+        {
+            _screenshotPath = null;
+            try { SaveScreenshot(r, path); }
+            catch (Exception e) { EngineLog.Exception(e); }
+        }
+        try { Backend.Present(); }
+        catch (Exception e) { EngineLog.Exception(e); }
     }
 
     private static void SaveScreenshot(IRenderer r, string path)

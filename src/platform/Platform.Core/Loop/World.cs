@@ -22,6 +22,12 @@ internal static partial class World
     /// <summary>Number of completed frames.</summary>
     public static int Frame { get; set; }
 
+    /// <summary>True while a frame runs.</summary>
+    public static bool InFrame { get; set; }
+
+    /// <summary>Index of the next frame to run: a frame started between frames is "next" for work posted then.</summary>
+    public static int NextFrame => InFrame ? Frame + 1 : Frame;
+
     public static int UpdateCount => s_update.Count;
 
     public static Scene ActiveScene => s_activeScene;
@@ -41,6 +47,7 @@ internal static partial class World
         s_delayedDestroys.Clear();
         s_scenes.Clear();
         Frame = 0;
+        InFrame = false;
         s_templateScene = new Scene("(templates)", isTemplateStorage: true);
         s_keptScene = new Scene("KeepAcrossLoads");
         s_keptScene.IsLoaded = true;
@@ -135,7 +142,7 @@ internal static partial class World
 
     public static void AddRoutine(Routine r)
     {
-        r._resumeFrame = Frame;
+        r._resumeFrame = NextFrame;
         s_routines.Add(r);
     }
 

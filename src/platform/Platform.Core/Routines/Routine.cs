@@ -135,7 +135,7 @@ public sealed class Routine
     /// <summary>Applies a yielded value; true when the routine now waits, false to step on at once.</summary>
     private bool Wait(object? value, int translations)
     {
-        int next = World.Frame + 1;
+        int next = World.NextFrame;
         switch (value)
         {
             case null:
@@ -158,7 +158,7 @@ public sealed class Routine
             case Routine r:
                 if (r._done || ReferenceEquals(r, this)) return r._done ? false : Wait(null, translations);
                 _waitRoutine = r;
-                _resumeFrame = World.Frame;
+                _resumeFrame = World.NextFrame - 1;
                 return true;
             case IEnumerator e:
                 Push(e);

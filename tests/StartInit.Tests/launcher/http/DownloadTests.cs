@@ -137,4 +137,26 @@ public sealed class DownloadTests
         Assert.Equal(data, File.ReadAllBytes(file));
         Assert.Equal(2, bed.Server.RequestsFor("i.bin"));
     }
+
+    [Theory]
+    [InlineData("client")]
+    [InlineData("engine")]
+    public void SpeedIsMeasuredOnTheFrameClock(string downloader)
+    {
+        using var bed = new HttpTestBed();
+        const int half = 512 * 1024;
+        bed.Server.SetFile("v.bin", HttpTestBed.Content(2 * half, 7));
+        bed.Server.AddFault(new HttpFault { PauseAfterBytes = half });
+        if (downloader == "engine") HttpFactory.downfile = HttpFactory.DownEngine;
+        var http = HttpFactory.Down(bed.Server.Url("v.bin"), bed.Local("v.bin"), 0, false);
+        Assert.True(bed.RunUntil(() => http.bytesDownloaded == half));
+        Assert.Equal(0, http.speed);
+        // the rest arrives two seconds of frame time later
+        bed.Advance(2);
+        bed.Frame();
+        bed.Server.ReleaseStalls();
+        bed.RunUntilDone(http);
+        Assert.Null(http.error);
+        Assert.InRange(http.speed, downloader == "client" ? half / 2 : half, 2 * half);
+    }
 }
