@@ -159,7 +159,7 @@ public static partial class AssetManager
             }
             var bytes = File.ReadAllBytes(file);
             var tex = new Texture2D(1, 1);
-            if (!tex.LoadImage(bytes, true))
+            if (!tex.LoadImage(bytes))
             {
                 EngineObject.DestroyImmediate(tex);
                 return null;

@@ -40,8 +40,8 @@ public static partial class SpritesLoad
                 AddSpriteName(path, w, h);
             }
         });
-        SpriteAtlasManager.atlasRequested -= s_atlasRequested;
-        SpriteAtlasManager.atlasRequested += s_atlasRequested;
+        SpriteAtlasManager.AtlasRequested -= s_atlasRequested;
+        SpriteAtlasManager.AtlasRequested += s_atlasRequested;
         Tools.s_get_sprite = Get;
         Tools.s_get_cartoon = CartoonLoad.Get;
     }
@@ -104,7 +104,7 @@ public static partial class SpritesLoad
         if (r == null)
         {
             AssetManager.Load<SpriteAtlas>(path, a => action(a.asset as SpriteAtlas));
-            Log.Error("tag:{0} action:{1} assetPath:{2} not find!", tag, Utility.GetDelegateInfo(action), path);
+            Log.Error("tag:{0} action:{1} assetPath:{2} not find!", tag, XTools.Utility.GetDelegateInfo(action), path);
         }
         else if (r.isDone)
         {

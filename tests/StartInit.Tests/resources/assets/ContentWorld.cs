@@ -31,7 +31,22 @@ public sealed class ContentWorld : IDisposable
         Kp.CartoonLoad.Cartoons = null;
         Kp.CartoonLoad.Alls = null;
 
-        string src = Path.Combine(Dir, "src");
+        foreach (var (name, bytes) in editSource == null ? s_default ??= Build(Dir, null) : Build(Dir, editSource))
+        {
+            string file = Path.Combine(PackDir, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(file));
+            File.WriteAllBytes(file, bytes);
+        }
+        ResourcesPack.InitExterPath(PackDir);
+        ABManager.Initialize();
+    }
+
+    // The sample content built once per process; a test that edits the source builds its own.
+    private static List<KeyValuePair<string, byte[]>> s_default;
+
+    private static List<KeyValuePair<string, byte[]>> Build(string dir, Action<string> editSource)
+    {
+        string src = Path.Combine(dir, "src");
         Copy(Path.Combine(RepoRoot(), "samples", "TestContent"), src);
         string fonts = Path.Combine(src, "Assets/Arts/UIData/Fonts");
         Directory.CreateDirectory(fonts);
@@ -43,14 +58,9 @@ public sealed class ContentWorld : IDisposable
         for (int i = 0; i < ManyTexts; i++) File.WriteAllText(Path.Combine(many, $"t{i:00}.txt"), "text " + i);
         File.AppendAllText(Path.Combine(src, "content.txt"), "bundle fonts.ab\n  add Assets/Arts/UIData/Fonts\nbundle many.ab\n  add Assets/Tarn/many\n");
         editSource?.Invoke(src);
-
-        foreach (var (name, bytes) in new ContentBuilder(src).Build())
-        {
-            string file = Path.Combine(PackDir, name);
-            Directory.CreateDirectory(Path.GetDirectoryName(file));
-            File.WriteAllBytes(file, bytes);
-        }
-        ResourcesPack.InitExterPath(PackDir);
+        var entries = new ContentBuilder(src).Build();
+        Directory.Delete(src, true);
+        return entries;
     }
 
     public static string ManyPath(int i) => $"Assets/Tarn/many/t{i:00}.txt";

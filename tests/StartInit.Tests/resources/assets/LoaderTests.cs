@@ -17,6 +17,10 @@ public sealed class LoaderTests : IDisposable
         ABManager.Initialize();
         Assert.True(IntGroup.tryGetValue("Tarn", "ui/panel.mat", out var path));
         Assert.Equal("Assets/Tarn/ui/panel.mat", path);
+        // Shaders load at start-up, before any material.
+        bool shaders = false;
+        ShaderLoad.LoadAllShader(() => shaders = true);
+        _w.StepUntil(() => shaders);
         Material mat = null;
         bool called = false;
         RALoad.LoadMat("ui/panel", m => { called = true; mat = m; });
