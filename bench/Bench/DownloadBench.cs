@@ -13,6 +13,7 @@ namespace Bench;
 /// resume of that file from 900/1024 of its length (900 MiB of 1 GiB) (only the rest is fetched; the CRC of the present part is
 /// read in 1 MiB pieces). The size in MiB comes from BENCH_DOWNLOAD_MIB (default 1024).
 /// Peak memory is the peak working set above the level before each download, sampled every 5 ms.
+/// Run: BENCH_DOWNLOAD_MIB=1024 dotnet run -c Release --project bench/Bench -- --filter '*DownloadBench*'
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3)]
 [MemoryDiagnoser]
@@ -110,6 +111,7 @@ public class DownloadBench
             while (!stop.Wait(5)) peak = Math.Max(peak, Environment.WorkingSet);
         }) { IsBackground = true };
         sampler.Start();
+        var watch = Stopwatch.StartNew();
         var http = HttpFactory.Down(_server.Url("data.bin"), _target, 0, true);
         // the frame loop of the benchmark: the update list as fast as it goes
         while (!http.isDone)
@@ -117,11 +119,13 @@ public class DownloadBench
             Singleton<TimerMgrObj>.Instance.Update();
             Thread.Sleep(1);
         }
+        watch.Stop();
         stop.Set();
         sampler.Join();
         if (http.error != null) throw new InvalidOperationException(http.error);
         if (new FileInfo(_target).Length != new FileInfo(_served).Length) throw new InvalidOperationException("short file");
-        Console.WriteLine($"// {what} {SizeMiB} MiB: peak working set +{(peak - baseline) / (1024.0 * 1024):F1} MiB, requests {_server.RequestCount}");
+        Console.WriteLine($"// {what} {SizeMiB} MiB: {SizeMiB / watch.Elapsed.TotalSeconds:F0} MiB/s of the whole file, "
+            + $"peak working set +{(peak - baseline) / (1024.0 * 1024):F1} MiB, last range \"{_server.Requests.Last().Range}\"");
         return http.crc32;
     }
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Platform.Headless;
+using Platform.Raylib;
 
 namespace Player;
 
@@ -31,6 +32,7 @@ internal static class Program
         try
         {
             App.TargetFrameRate = 60;
+            App.Quitting += () => EngineLog.Info($"Player quit after {Time.FrameCount} frames");
             LaunchPlaceholder.Create(LoadFont());
             RunFrames(loop, backend, options);
         }
@@ -50,8 +52,8 @@ internal static class Program
         int frames = 0;
         while (loop.IsRunning)
         {
-            bool last = (options.Frames > 0 && frames + 1 >= options.Frames) || backend.IsCloseRequested
-                || App.IsQuitRequested;
+            bool closing = backend.IsCloseRequested || backend is RaylibBackend { IsClosePending: true };
+            bool last = (options.Frames > 0 && frames + 1 >= options.Frames) || closing || App.IsQuitRequested;
             if (last && options.ScreenshotPath != null)
             {
                 // The software renderer only paints the frame that is saved.

@@ -87,4 +87,31 @@ public class PlayerRunTests : IDisposable
         Color32 left = px[barRow * w + (int)bar.x + 2];
         Assert.True(left.r > 200 && left.g > 120 && left.b < 120, $"bar fill at its left end, got {left}");
     }
+
+    [WindowFact]
+    public void ClosingTheWindowSavesTheLastFrameAndQuits()
+    {
+        string shot = Path.Combine(_dir, "closed.png");
+        string display = VirtualDisplay.Display!;
+        using var player = PlayerProcess.Start(new Dictionary<string, string> { ["DISPLAY"] = display },
+            "--screenshot", shot);
+
+        // The window appears once the player has started; poll for it like a user would look for it.
+        var deadline = DateTime.UtcNow + Timeout;
+        bool sent = false;
+        while (!sent && !player.HasExited && DateTime.UtcNow < deadline)
+        {
+            sent = X11.RequestClose(display, "Player");
+            if (!sent)
+                Thread.Sleep(100);
+        }
+        Assert.True(sent, "the player's window never appeared: " + player.Output);
+
+        var run = player.WaitForExit(Timeout);
+
+        Assert.False(run.TimedOut, "the player did not quit after the close request: " + run.Output);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
+        Assert.Contains("Player quit after", run.Output);
+        Assert.True(File.Exists(shot), "the frame drawn at closing was saved");
+    }
 }

@@ -43,6 +43,9 @@ public partial class ProgramConfig
         }
     }
 
+    /// <summary>Replaces the record of the process (tests stand in for the installed package this way).</summary>
+    internal static void ReplaceDefault(ProgramConfig pc) => s_default = pc;
+
     /// <summary>True when the server's program version is known and equals this program's.</summary>
     public static bool isRunVersion
     {
@@ -62,5 +65,7 @@ public partial class ProgramConfig
         configType = reader.ReadLine();
         langType = reader.ReadLine();
         configName = reader.ReadLine();
+        Log.Warning("version:{0} packType:{1} configName:{2} configType:{3} langType:{4}",
+            new object[] { version, packType, configName, configType, langType });
     }
 }

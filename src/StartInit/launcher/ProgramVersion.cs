@@ -4,7 +4,7 @@ namespace Tarn;
 public static partial class ProgramVersion
 {
     /// <summary>One offer of a whole program package.</summary>
-    public class Data
+    public partial class Data
     {
         public Version version;
 

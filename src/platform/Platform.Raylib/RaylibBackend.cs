@@ -49,7 +49,14 @@ public sealed class RaylibBackend : IBackend
 
     public float Dpi => IsOpen ? 96f * RL.GetWindowScaleDPI().X : 96f;
 
-    public bool IsCloseRequested => IsOpen && RL.WindowShouldClose();
+    /// <summary>
+    /// True once the user closed the window and one more frame was drawn since (so a caller that watches
+    /// <see cref="IsClosePending"/> can still save that last frame).
+    /// </summary>
+    public bool IsCloseRequested { get; private set; }
+
+    /// <summary>True as soon as the user closed the window; the loop sees it after the next frame.</summary>
+    public bool IsClosePending { get; private set; }
 
     /// <summary>True between <see cref="Open"/> and <see cref="Close"/>.</summary>
     public bool IsOpen { get; private set; }
@@ -89,8 +96,14 @@ public sealed class RaylibBackend : IBackend
 
     public void Present()
     {
-        if (IsOpen)
-            _renderer.Present();
+        if (!IsOpen)
+            return;
+        if (IsClosePending)
+            IsCloseRequested = true;
+        _renderer.Present();
+        // Events are polled while presenting; a close seen now is reported after the next frame.
+        if (RL.WindowShouldClose())
+            IsClosePending = true;
     }
 
     public void Close()

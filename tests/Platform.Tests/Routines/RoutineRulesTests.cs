@@ -230,4 +230,28 @@ public sealed class RoutineRulesTests
             Routine.TranslateYield = null;
         }
     }
+
+    private sealed class StartsInCreated : Behaviour
+    {
+        public int Steps;
+
+        protected override void OnCreated() => StartRoutine(Run());
+
+        private IEnumerator Run()
+        {
+            Steps++;
+            yield return null;
+            Steps++;
+        }
+    }
+
+    [Fact]
+    public void ARoutineMayStartInTheCreatedHook()
+    {
+        using var engine = new HeadlessEngine();
+        var b = new SceneObject("host").AddComponent<StartsInCreated>();
+        Assert.Equal(1, b.Steps);
+        engine.Step();
+        Assert.Equal(2, b.Steps);
+    }
 }

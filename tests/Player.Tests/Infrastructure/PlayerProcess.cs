@@ -26,6 +26,13 @@ internal static class PlayerProcess
 
     public static Result Run(TimeSpan timeout, IDictionary<string, string> environment, params string[] args)
     {
+        using var running = Start(environment, args);
+        return running.WaitForExit(timeout);
+    }
+
+    /// <summary>Starts the player and leaves it running; dispose kills it if it is still there.</summary>
+    public static Running Start(IDictionary<string, string> environment, params string[] args)
+    {
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -39,25 +46,65 @@ internal static class PlayerProcess
             psi.ArgumentList.Add(a);
         foreach (var (k, v) in environment)
             psi.Environment[k] = v;
+        return new Running(psi);
+    }
 
-        var output = new StringBuilder();
-        using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.Start();
-        p.StandardInput.Close();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(timeout))
+    public sealed class Running : IDisposable
+    {
+        private readonly Process _process;
+        private readonly StringBuilder _output = new();
+
+        public Running(ProcessStartInfo psi)
         {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            lock (output)
-                return new Result(-1, true, output.ToString());
+            _process = new Process { StartInfo = psi };
+            _process.OutputDataReceived += (_, e) => Append(e.Data);
+            _process.ErrorDataReceived += (_, e) => Append(e.Data);
+            _process.Start();
+            _process.StandardInput.Close();
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
         }
-        p.WaitForExit(); // drains the redirected streams
-        lock (output)
-            return new Result(p.ExitCode, false, output.ToString());
+
+        public bool HasExited => _process.HasExited;
+
+        public string Output
+        {
+            get
+            {
+                lock (_output)
+                    return _output.ToString();
+            }
+        }
+
+        public Result WaitForExit(TimeSpan timeout)
+        {
+            if (!_process.WaitForExit(timeout))
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
+                return new Result(-1, true, Output);
+            }
+            _process.WaitForExit(); // drains the redirected streams
+            return new Result(_process.ExitCode, false, Output);
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
+            }
+            _process.Dispose();
+        }
+
+        private void Append(string? line)
+        {
+            if (line == null)
+                return;
+            lock (_output)
+                _output.AppendLine(line);
+        }
     }
 
     public sealed record Result(int ExitCode, bool TimedOut, string Output);

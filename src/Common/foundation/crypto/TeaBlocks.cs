@@ -1,4 +1,7 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Encrypt
 {
@@ -36,7 +39,10 @@ namespace Encrypt
         {
             uint k0 = k[0], k1 = k[1], k2 = k[2], k3 = k[3];
             int end = data.Length & ~7;
-            for (int i = 0; i < end; i += 8)
+            int i = 0;
+            if (UseVectors && end >= 64)
+                i = EncryptVectors(data.Slice(0, end & ~63), k0, k1, k2, k3, rounds);
+            for (; i < end; i += 8)
             {
                 Span<byte> block = data.Slice(i, 8);
                 uint y = BinaryPrimitives.ReadUInt32LittleEndian(block);
@@ -59,7 +65,10 @@ namespace Encrypt
             uint k0 = k[0], k1 = k[1], k2 = k[2], k3 = k[3];
             uint start = unchecked(Delta * (uint)rounds);
             int end = data.Length & ~7;
-            for (int i = 0; i < end; i += 8)
+            int i = 0;
+            if (UseVectors && end >= 64)
+                i = DecryptVectors(data.Slice(0, end & ~63), k0, k1, k2, k3, rounds);
+            for (; i < end; i += 8)
             {
                 Span<byte> block = data.Slice(i, 8);
                 uint y = BinaryPrimitives.ReadUInt32LittleEndian(block);
@@ -74,6 +83,87 @@ namespace Encrypt
                 BinaryPrimitives.WriteUInt32LittleEndian(block, y);
                 BinaryPrimitives.WriteUInt32LittleEndian(block.Slice(4), z);
             }
+        }
+
+        // Blocks are independent, so eight of them go through the rounds side by side in two pairs of
+        // four-lane vectors: the rounds are a chain of dependent steps, and two chains keep the unit busy
+        // (measured by TeaDecipherBench).
+        private static bool UseVectors => Vector128.IsHardwareAccelerated && BitConverter.IsLittleEndian;
+
+        private static int EncryptVectors(Span<byte> data, uint k0, uint k1, uint k2, uint k3, int rounds)
+        {
+            Span<uint> words = MemoryMarshal.Cast<byte, uint>(data);
+            Vector128<uint> vk0 = Vector128.Create(k0), vk1 = Vector128.Create(k1);
+            Vector128<uint> vk2 = Vector128.Create(k2), vk3 = Vector128.Create(k3);
+            for (int w = 0; w < words.Length; w += 16)
+            {
+                ref uint p = ref words[w];
+                Load(ref p, out Vector128<uint> ya, out Vector128<uint> za);
+                Load(ref Unsafe.Add(ref p, 8), out Vector128<uint> yb, out Vector128<uint> zb);
+                uint sum = 0;
+                for (int r = 0; r < rounds; r++)
+                {
+                    sum += Delta;
+                    Vector128<uint> vs = Vector128.Create(sum);
+                    ya += ((za << 4) + vk0) ^ (za + vs) ^ ((za >>> 5) + vk1);
+                    yb += ((zb << 4) + vk0) ^ (zb + vs) ^ ((zb >>> 5) + vk1);
+                    za += ((ya << 4) + vk2) ^ (ya + vs) ^ ((ya >>> 5) + vk3);
+                    zb += ((yb << 4) + vk2) ^ (yb + vs) ^ ((yb >>> 5) + vk3);
+                }
+                Store(ref p, ya, za);
+                Store(ref Unsafe.Add(ref p, 8), yb, zb);
+            }
+            return data.Length;
+        }
+
+        private static int DecryptVectors(Span<byte> data, uint k0, uint k1, uint k2, uint k3, int rounds)
+        {
+            Span<uint> words = MemoryMarshal.Cast<byte, uint>(data);
+            Vector128<uint> vk0 = Vector128.Create(k0), vk1 = Vector128.Create(k1);
+            Vector128<uint> vk2 = Vector128.Create(k2), vk3 = Vector128.Create(k3);
+            uint start = unchecked(Delta * (uint)rounds);
+            for (int w = 0; w < words.Length; w += 16)
+            {
+                ref uint p = ref words[w];
+                Load(ref p, out Vector128<uint> ya, out Vector128<uint> za);
+                Load(ref Unsafe.Add(ref p, 8), out Vector128<uint> yb, out Vector128<uint> zb);
+                uint sum = start;
+                for (int r = 0; r < rounds; r++)
+                {
+                    Vector128<uint> vs = Vector128.Create(sum);
+                    za -= ((ya << 4) + vk2) ^ (ya + vs) ^ ((ya >>> 5) + vk3);
+                    zb -= ((yb << 4) + vk2) ^ (yb + vs) ^ ((yb >>> 5) + vk3);
+                    ya -= ((za << 4) + vk0) ^ (za + vs) ^ ((za >>> 5) + vk1);
+                    yb -= ((zb << 4) + vk0) ^ (zb + vs) ^ ((zb >>> 5) + vk1);
+                    sum -= Delta;
+                }
+                Store(ref p, ya, za);
+                Store(ref Unsafe.Add(ref p, 8), yb, zb);
+            }
+            return data.Length;
+        }
+
+        /// <summary>Four blocks (eight words y0 z0 y1 z1 ...) into a vector of their y and one of their z words.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static void Load(ref uint p, out Vector128<uint> y, out Vector128<uint> z)
+        {
+            Vector128<uint> a = Vector128.LoadUnsafe(ref p);                 // y0 z0 y1 z1
+            Vector128<uint> b = Vector128.LoadUnsafe(ref Unsafe.Add(ref p, 4)); // y2 z2 y3 z3
+            a = Vector128.Shuffle(a, Vector128.Create(0u, 2, 1, 3));          // y0 y1 z0 z1
+            b = Vector128.Shuffle(b, Vector128.Create(0u, 2, 1, 3));          // y2 y3 z2 z3
+            Vector128<ulong> la = a.AsUInt64(), lb = b.AsUInt64();
+            y = Vector128.Create(la.GetElement(0), lb.GetElement(0)).AsUInt32();
+            z = Vector128.Create(la.GetElement(1), lb.GetElement(1)).AsUInt32();
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static void Store(ref uint p, Vector128<uint> y, Vector128<uint> z)
+        {
+            Vector128<ulong> ly = y.AsUInt64(), lz = z.AsUInt64();
+            Vector128<uint> a = Vector128.Create(ly.GetElement(0), lz.GetElement(0)).AsUInt32(); // y0 y1 z0 z1
+            Vector128<uint> b = Vector128.Create(ly.GetElement(1), lz.GetElement(1)).AsUInt32(); // y2 y3 z2 z3
+            Vector128.Shuffle(a, Vector128.Create(0u, 2, 1, 3)).StoreUnsafe(ref p);
+            Vector128.Shuffle(b, Vector128.Create(0u, 2, 1, 3)).StoreUnsafe(ref Unsafe.Add(ref p, 4));
         }
     }
 }

@@ -97,13 +97,8 @@ internal sealed class JSONParser
             if (!_success)
                 return Fail<JSONObject>();
 
-            switch (value)
-            {
-                case bool b: jo.put(name, b); break;
-                case long l: jo.put(name, l); break;
-                case double d: jo.put(name, d); break;
-                default: jo.put(name, value); break;
-            }
+            // Booleans and numbers come already boxed; storing them as they are is what the typed puts store.
+            jo.put(name, value);
         }
     }
 

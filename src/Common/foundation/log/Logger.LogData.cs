@@ -11,6 +11,9 @@ public partial class Logger
         public DateTime time;
         public int threadid;
 
+        // Taken in UTC by the producer (cheaper than local time); made local by the writer.
+        internal DateTime utc;
+
         // Formatted records are built here instead of in a new string, so steady logging allocates nothing.
         private StringBuilder m_body;
 

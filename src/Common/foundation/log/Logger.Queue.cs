@@ -101,25 +101,57 @@ public partial class Logger
         inst.Enqueue(r, (int)type);
     }
 
+    // Each producer thread keeps a few free records of its own, taken from the pool in one go,
+    // so most calls take only the queue's lock.
+    private const int LocalBatch = 32;
+    private static int s_generation;
+    private readonly int m_generation = Interlocked.Increment(ref s_generation);
+    [ThreadStatic] private static LogData[] t_free;
+    [ThreadStatic] private static int t_freeCount;
+    [ThreadStatic] private static int t_freeGeneration;
+
     private LogData GetEmpty()
     {
+        if (t_freeCount != 0 && t_freeGeneration == m_generation)
+        {
+            var r = t_free[--t_freeCount];
+            t_free[t_freeCount] = null;
+            return r;
+        }
+        return Refill();
+    }
+
+    private LogData Refill()
+    {
+        var cache = t_free ??= new LogData[LocalBatch];
+        if (t_freeGeneration != m_generation)
+        {
+            Array.Clear(cache);
+            t_freeGeneration = m_generation;
+        }
+        int n = 0;
         lock (m_poolList)
         {
-            int n = m_poolList.Count;
-            if (n != 0)
-            {
-                var r = m_poolList[n - 1];
-                m_poolList.RemoveAt(n - 1);
-                return r;
-            }
+            int count = m_poolList.Count;
+            int take = Math.Min(count, LocalBatch);
+            for (int i = 0; i < take; ++i) cache[n++] = m_poolList[count - take + i];
+            m_poolList.RemoveRange(count - take, take);
         }
-        return new LogData();
+        if (n == 0)
+        {
+            t_freeCount = 0;
+            return new LogData();
+        }
+        var last = cache[--n];
+        cache[n] = null;
+        t_freeCount = n;
+        return last;
     }
 
     private void Enqueue(LogData r, int level)
     {
         r.level = level;
-        r.time = Now();
+        r.utc = UtcNow();
         r.threadid = Environment.CurrentManagedThreadId;
         int queued;
         lock (m_write_lock)
@@ -135,6 +167,29 @@ public partial class Logger
     {
         var clock = Clock;
         return clock == null ? DateTime.Now : clock.GetLocalNow().DateTime;
+    }
+
+    private static DateTime UtcNow()
+    {
+        var clock = Clock;
+        return clock == null ? DateTime.UtcNow : clock.GetUtcNow().UtcDateTime;
+    }
+
+    // Writer thread only: the zone offset is looked up once per quarter hour of UTC time, since
+    // offsets change only at such boundaries.
+    private long m_offsetBucket = long.MinValue;
+    private TimeSpan m_offset;
+
+    private DateTime ToLocal(DateTime utc)
+    {
+        long bucket = utc.Ticks / (TimeSpan.TicksPerMinute * 15);
+        if (bucket != m_offsetBucket)
+        {
+            var zone = Clock?.LocalTimeZone ?? TimeZoneInfo.Local;
+            m_offset = zone.GetUtcOffset(utc);
+            m_offsetBucket = bucket;
+        }
+        return new DateTime(utc.Ticks + m_offset.Ticks, DateTimeKind.Local);
     }
 
     // Runs under m_file_lock: takes the queue, writes it and gives the records back to the pool.
@@ -188,7 +243,7 @@ public partial class Logger
         if ((uint)r.level < (uint)s_levelNames.Length) Put(buf, ref n, s_levelNames[r.level]);
         else PutInt(buf, ref n, r.level);
         buf[n++] = ':';
-        var t = r.time;
+        var t = r.time = ToLocal(r.utc);
         PutInt(buf, ref n, t.Year); buf[n++] = '-';
         PutInt(buf, ref n, t.Month); buf[n++] = '-';
         PutInt(buf, ref n, t.Day); buf[n++] = ',';

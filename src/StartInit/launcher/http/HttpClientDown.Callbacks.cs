@@ -5,6 +5,9 @@ namespace Tarn;
 
 public sealed partial class HttpClientDown
 {
+    // a body buffer sized from the announced length is capped, so a bogus header cannot allocate gigabytes
+    private const int MaxInitialCapacity = 64 * 1024 * 1024;
+
     private void OnHeadersReceived(HttpTransfer transfer, HttpResponseMessage response)
     {
         int status = (int)response.StatusCode;
@@ -41,6 +44,8 @@ public sealed partial class HttpClientDown
             transfer.Proceed(false);
             return;
         }
+        // the transfer waits for Proceed, so the body buffer can still be sized here
+        if (_body != null && size > 0) _body.Capacity = (int)Math.Min(size, MaxInitialCapacity);
         transfer.Proceed(status != 304);
     }
 

@@ -24,7 +24,7 @@ internal sealed class HttpTransfer
     }
 
     /// <summary>Size of the body fragments handed to the sink.</summary>
-    internal const int FragmentSize = 128 * 1024;
+    internal const int FragmentSize = 512 * 1024;
 
     private readonly CancellationTokenSource _cts = new();
     private readonly TaskCompletionSource<bool> _go = new(TaskCreationOptions.RunContinuationsAsynchronously);

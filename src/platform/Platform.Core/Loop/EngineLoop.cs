@@ -1,8 +1,8 @@
 namespace Engine;
 
 /// <summary>
-/// The frame loop, the same for every back end. <see cref="Tick"/> runs one frame: posted main-thread actions,
-/// time, input and screen, pending scene loads, first runs, update, routines, late update, drawing (canvases,
+/// The frame loop, the same for every back end. <see cref="Tick"/> runs one frame: time, posted main-thread
+/// actions, input and screen, pending scene loads, first runs, update, routines, late update, drawing (canvases,
 /// then the GUI pass), end-of-frame destroys, frame count, and quit handling when asked.
 /// </summary>
 public sealed class EngineLoop
@@ -56,8 +56,8 @@ public sealed class EngineLoop
     {
         if (_quitHandled) return;
         World.InFrame = true;
-        MainThread.RunPending();
         Time.BeginFrame();
+        MainThread.RunPending();
         Input.BeginFrame(Backend.Input);
         Screen.Update(Backend);
         Scenes.ProcessPending();

@@ -8,16 +8,16 @@ public partial class Behaviour
 
     /// <summary>
     /// Starts a routine on this behaviour; its first step runs inside this call (see <see cref="Routine"/> for the
-    /// rules). On a behaviour that is not active and enabled nothing runs: a warning is logged and a finished handle
-    /// is answered.
+    /// rules). It may be called from <see cref="OnCreated"/> on. On a behaviour that is disabled, destroyed or whose
+    /// object is inactive nothing runs: a warning is logged and a finished handle is answered.
     /// </summary>
     public Routine StartRoutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
         var r = new Routine(this, routine);
-        if (!_hooksEnabled || IsDestroyed)
+        if (IsDestroyed || !Enabled || !SceneObject.ActiveInHierarchy)
         {
-            EngineLog.Warning($"Routine could not be started because \"{Name}\" is not active and enabled.");
+            EngineLog.Warning($"Routine could not be started because \"{Name}\" is inactive or disabled.");
             r.Stop();
             return r;
         }

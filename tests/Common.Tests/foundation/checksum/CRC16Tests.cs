@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Common.Tests.foundation.checksum;
+namespace Common.Tests.Foundation.Checksum;
 
 public class CRC16Tests
 {

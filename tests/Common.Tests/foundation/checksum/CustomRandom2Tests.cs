@@ -1,4 +1,4 @@
-namespace Common.Tests.foundation.checksum;
+namespace Common.Tests.Foundation.Checksum;
 
 public class CustomRandom2Tests
 {

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Common.Tests.foundation.checksum;
+namespace Common.Tests.Foundation.Checksum;
 
 public sealed class Md5Tests : IDisposable
 {

@@ -1,6 +1,6 @@
 using XTools;
 
-namespace Common.Tests.foundation.collections;
+namespace Common.Tests.Foundation.Collections;
 
 public class PairAndMapTests
 {

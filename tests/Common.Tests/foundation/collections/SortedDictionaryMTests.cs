@@ -1,4 +1,4 @@
-namespace Common.Tests.foundation.collections;
+namespace Common.Tests.Foundation.Collections;
 
 public class SortedDictionaryMTests
 {

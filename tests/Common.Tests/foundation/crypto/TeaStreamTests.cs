@@ -1,6 +1,6 @@
 using Encrypt;
 
-namespace Common.Tests.foundation.crypto;
+namespace Common.Tests.Foundation.Crypto;
 
 public class TeaStreamTests
 {

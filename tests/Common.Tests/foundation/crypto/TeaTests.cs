@@ -1,6 +1,6 @@
 using Encrypt;
 
-namespace Common.Tests.foundation.crypto;
+namespace Common.Tests.Foundation.Crypto;
 
 public class TeaTests
 {
@@ -32,6 +32,41 @@ public class TeaTests
         Assert.Equal(0x41EA3A0Au, Tea.ReadInt32(bytes, 0));
         Assert.Equal(0x94BAA940u, Tea.ReadInt32(bytes, 4));
         Assert.Equal(new byte[] { 0x0A, 0x3A, 0xEA, 0x41 }, bytes[..4]);
+    }
+
+    [Fact]
+    public void EveryBlockOfALongRangeGivesTheKnownVector()
+    {
+        var bytes = new byte[200];
+        Tea.encrypt(bytes, 0, 200, new uint[4]);
+        for (int i = 0; i < 200; i += 8)
+        {
+            Assert.Equal(0x41EA3A0Au, Tea.ReadInt32(bytes, i));
+            Assert.Equal(0x94BAA940u, Tea.ReadInt32(bytes, i + 4));
+        }
+    }
+
+    [Theory]
+    [InlineData(32)]
+    [InlineData(16)]
+    public void LongRangesMatchTheBlockCipherBlockByBlock(int rounds)
+    {
+        byte[] plain = Sample(333);
+        uint[] key = { 0x01234567, 0x89ABCDEF, 0xFEDCBA98, 0x76543210 };
+        byte[] data = (byte[])plain.Clone();
+        if (rounds == 32) Tea.encrypt(data, 1, 331, key); else Tea16.encrypt(data, 1, 331, key);
+
+        for (int i = 1; i + 8 <= 332; i += 8)
+        {
+            var v = new[] { Tea.ReadInt32(plain, i), Tea.ReadInt32(plain, i + 4) };
+            if (rounds == 32) Tea._encrypt(v, key); else Tea16._encrypt(v, key);
+            Assert.Equal(v[0], Tea.ReadInt32(data, i));
+            Assert.Equal(v[1], Tea.ReadInt32(data, i + 4));
+        }
+        Assert.Equal(plain[^4..], data[^4..]);
+
+        if (rounds == 32) Tea.decrypt(data, 1, 331, key); else Tea16.decrypt(data, 1, 331, key);
+        Assert.Equal(plain, data);
     }
 
     [Fact]

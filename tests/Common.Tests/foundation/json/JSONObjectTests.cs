@@ -1,6 +1,6 @@
 using Common.Tests.Infrastructure;
 
-namespace Common.Tests.foundation.json;
+namespace Common.Tests.Foundation.Json;
 
 public class JSONObjectTests
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Common.Tests.Infrastructure;
 
-namespace Common.Tests.foundation.json;
+namespace Common.Tests.Foundation.Json;
 
 public class JSONParseTests
 {

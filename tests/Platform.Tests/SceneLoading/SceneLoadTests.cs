@@ -3,7 +3,7 @@ using Engine;
 using Platform.Headless;
 using Platform.Tests.Infrastructure;
 
-namespace Platform.Tests.Scenes;
+namespace Platform.Tests.SceneLoading;
 
 public sealed class SceneLoadTests
 {

@@ -1,0 +1,106 @@
+namespace StartInit.Tests.UI;
+
+public sealed class LocalizationTests : IDisposable
+{
+    sealed class TableLang : ILang
+    {
+        public readonly Dictionary<string, string> Table = new();
+        public int Released;
+        public string code => "t";
+        public string res => "t";
+        public Engine.Font defaultFont => null;
+        public bool isDone => true;
+        public int systemLanguage => 10;
+        public string To(string value) => Table.TryGetValue(value, out var t) ? t : value;
+        public void Release() => Released++;
+    }
+
+    readonly TableLang _lang = new();
+
+    public LocalizationTests()
+    {
+        _lang.Table["12"] = "twelve";
+        _lang.Table["你好"] = "hello#rworld";
+        _lang.Table["有{0}个"] = "{0} items {";
+        Lang.current = _lang;
+    }
+
+    public void Dispose() => Lang.current = Lang.defaultLang;
+
+    [Theory]
+    [InlineData("12", true, "12")]
+    [InlineData("12", false, "twelve")]
+    [InlineData("你好", true, "hello\nworld")]
+    [InlineData("无#r译", true, "无\n译")]
+    [InlineData("", true, "")]
+    [InlineData(null, true, null)]
+    public void ToTranslatesAndBreaksLines(string value, bool isRegn, string expected)
+        => Assert.Equal(expected, Lang.To(value, isRegn));
+
+    [Fact]
+    public void FormattedTranslationsShowAStrayBrace()
+        => Assert.Equal("3 items {", Lang.To("有{0}个", 3));
+
+    [Fact]
+    public void ListItemsAreTranslatedInPlaceWithoutLineBreaks()
+    {
+        var list = new List<string> { "你好", "12" };
+        Assert.Same(list, Lang.To(list));
+        Assert.Equal(new[] { "hello#rworld", "twelve" }, list);
+        Assert.Null(Lang.To((List<string>)null));
+    }
+
+    [Fact]
+    public void TheDefaultLanguageIsChineseAndIsNeverReleasedBySwitching()
+    {
+        var def = Lang.defaultLang;
+        Assert.Equal(("中文", "cn", 40), (def.code, def.res, def.systemLanguage));
+        Assert.Same(def, LangFactory.Create(10));
+        Assert.Equal("English", LangFactory.GetLangDesc(10));
+        Assert.Equal("简体中文", LangFactory.GetLangDesc(6));
+
+        Lang.SetLang(def);
+        Assert.Equal(1, _lang.Released);
+        Assert.True(Lang.isDefault);
+        Lang.SetLang(_lang);
+        Assert.False(Lang.isDefault);
+        Assert.Equal(1, _lang.Released);
+    }
+
+    [Theory]
+    [InlineData(null, "")]
+    [InlineData("", "")]
+    [InlineData("a\\nb\\rc", "a\nb\rc")]
+    [InlineData("plain", "plain")]
+    public void CheckTurnsEscapesIntoBreaks(string value, string expected)
+        => Assert.Equal(expected, ConfigLang.Check(value));
+
+    [Theory]
+    [InlineData("abc\u3002", -1)]
+    [InlineData("a中", 1)]
+    [InlineData("\u201C\u3010x\u4E00", 3)]
+    [InlineData(null, -1)]
+    public void FirstCNSkipsWidePunctuation(string text, int expected)
+        => Assert.Equal(expected, ConfigLang.FirstCN(text));
+
+    [Fact]
+    public void LangTextSetsItsTextFromTheKeyWhenCreated()
+    {
+        var obj = new Engine.SceneObject("label");
+        obj.SetActive(false);
+        var text = obj.AddComponent<Engine.Text>();
+        text.Content = "before";
+        var lang = obj.AddComponent<Kp.LangText>();
+        lang.langId = "12";
+        obj.SetActive(true);
+        Assert.Equal("twelve", text.Content);
+
+        var plain = new Engine.SceneObject("plain");
+        var t2 = plain.AddComponent<Engine.Text>();
+        t2.Content = "kept";
+        plain.AddComponent<Kp.LangText>();
+        Assert.Equal("kept", t2.Content);
+        Engine.EngineObject.DestroyImmediate(obj);
+        Engine.EngineObject.DestroyImmediate(plain);
+    }
+}

@@ -1,0 +1,181 @@
+using System.Text;
+using Encrypt;
+using Tarn.Tests.Infrastructure;
+
+namespace Tarn.Tests.Resources.Archive_;
+
+public class ArchiveFormatTests
+{
+    // The plain header as the format lays it out: int32 length, int32 count, then per item a 7-bit
+    // name length, UTF-8 name, int32 offset and 7-bit size.
+    static byte[] PlainHeader(params (string name, int offset, int size)[] items)
+    {
+        var ms = new MemoryStream();
+        var w = new BinaryWriter(ms);
+        w.Write(0);
+        w.Write(items.Length);
+        foreach (var (name, offset, size) in items)
+        {
+            var n = Encoding.UTF8.GetBytes(name);
+            w.Write7BitEncodedInt(n.Length);
+            w.Write(n);
+            w.Write(offset);
+            w.Write7BitEncodedInt(size);
+        }
+        w.Flush();
+        var bytes = ms.ToArray();
+        BitConverter.TryWriteBytes(bytes.AsSpan(0, 4), bytes.Length);
+        return bytes;
+    }
+
+    [Fact]
+    public void FileIsTheEncipheredHeaderInWholeBlocksThenThePlainTailThenTheData()
+    {
+        using var dir = new TempDir();
+        // One item with a 31-byte name gives a 45-byte header: 40 enciphered bytes, 5 plain.
+        string name = "Data/abcdefghijklmnopqrstuvwxyz";
+        Assert.Equal(31, name.Length);
+        var data = Archives.Bytes(100, 1);
+        Archives.Write(dir["a.awb"], (name, data));
+
+        var expected = PlainHeader((name, 0, 100));
+        Assert.Equal(45, expected.Length);
+        Tea.encrypt(expected, 0, 40, null);
+        var file = File.ReadAllBytes(dir["a.awb"]);
+        Assert.Equal(expected, file.AsSpan(0, 45).ToArray());
+        Assert.Equal(data, file.AsSpan(45).ToArray());
+
+        // The tail is stored plain: the last 5 header bytes are offset 0 and size 100.
+        Assert.Equal(new byte[] { 0, 0, 0, 0, 100 }, file.AsSpan(40, 5).ToArray());
+    }
+
+    [Fact]
+    public void EmptyArchiveIsOneEncipheredBlock()
+    {
+        using var dir = new TempDir();
+        Archives.Write(dir["e.awb"], Array.Empty<(string, byte[])>());
+        var file = File.ReadAllBytes(dir["e.awb"]);
+        Assert.Equal(8, file.Length);
+        Tea.decrypt(file, 0, 8, null);
+        Assert.Equal(8, BitConverter.ToInt32(file, 0));
+        Assert.Equal(0, BitConverter.ToInt32(file, 4));
+
+        var archive = new Archive(dir["e.awb"], 0);
+        archive.InitDefault();
+        Assert.Empty(archive.fileItems);
+        Assert.Equal(8, archive.data_position);
+        Assert.Null(archive.current_version);
+        archive.Close();
+    }
+
+    public static TheoryData<string, int> Entries => new()
+    {
+        { "empty", 0 },
+        { "small.txt", 5 },
+        { "AB/" + new string('n', 42), 1000 },   // a 45-byte name
+        { "Data/large.bin", 3 * 1024 * 1024 + 17 }, // more than the 1 MiB copy buffer
+    };
+
+    [Theory]
+    [MemberData(nameof(Entries))]
+    public void EntriesRoundTrip(string name, int size)
+    {
+        using var dir = new TempDir();
+        var entries = new[] { ("first", Archives.Bytes(10, 2)), (name, Archives.Bytes(size, 3)), ("last", Archives.Bytes(7, 4)) };
+        Archives.Write(dir["r.awb"], entries);
+        var back = Archives.ReadAll(dir["r.awb"]);
+        Assert.Equal(entries.Select(e => e.Item1), back.Select(e => e.name));
+        for (int i = 0; i < entries.Length; i++)
+            Assert.Equal(entries[i].Item2, back[i].data);
+    }
+
+    [Fact]
+    public void BackslashNamesAreStoredWithSlashes()
+    {
+        using var dir = new TempDir();
+        Archives.Write(dir["b.awb"], ("Data\\lang\\a.csv", "x"));
+        Assert.Equal("Data/lang/a.csv", Archives.ReadAll(dir["b.awb"]).Single().name);
+    }
+
+    [Fact]
+    public void ArchiveInsideAnotherFileIsReadAtItsOffset()
+    {
+        using var dir = new TempDir();
+        Archives.Write(dir["inner.awb"], ("skip", Archives.Bytes(10, 1)), ("x", Archives.Bytes(20, 2)));
+        var inner = File.ReadAllBytes(dir["inner.awb"]);
+        var outer = new byte[4096].Concat(inner).Concat(new byte[100]).ToArray();
+        File.WriteAllBytes(dir["outer.bin"], outer);
+
+        var archive = new Archive(dir["outer.bin"], 4096);
+        archive.InitDefault();
+        int headerLength = BitConverter.ToInt32(Decipher(inner), 0);
+        Assert.Equal(4096 + headerLength, archive.data_position);
+        var x = archive.fileItems[1];
+        Assert.Equal(10, x.offset);
+        using var s = x.GetStream(archive);
+        Assert.Equal(4096 + headerLength + 10, ((Archive.PartialInputStream)s).StartPosition);
+        var data = new byte[20];
+        s.ReadExactly(data);
+        Assert.Equal(Archives.Bytes(20, 2), data);
+        archive.Close();
+    }
+
+    static byte[] Decipher(byte[] archive)
+    {
+        var copy = (byte[])archive.Clone();
+        Tea.decrypt(copy, 0, 8, null);
+        return copy;
+    }
+
+    [Theory]
+    [InlineData("1.2.3", "1.2.3")]
+    [InlineData("1.2\r\nrest", "1.2")]
+    public void VersionComesFromTheFirstLineOfResoruceConfig(string text, string expected)
+    {
+        using var dir = new TempDir();
+        Archives.Write(dir["v.awb"], ("a", "1"), ("resoruce_config", text));
+        var archive = new Archive(dir["v.awb"], 0);
+        archive.InitDefault();
+        Assert.Equal(Version.Parse(expected), archive.current_version);
+        archive.Close();
+    }
+
+    [Fact]
+    public void MalformedVersionIsLoggedAndLeavesNoVersion()
+    {
+        using var dir = new TempDir();
+        using var log = new TextLog();
+        Archives.Write(dir["v.awb"], ("resoruce_config", "not a version"));
+        var archive = new Archive(dir["v.awb"], 0);
+        archive.InitDefault();
+        Assert.Null(archive.current_version);
+        Assert.Single(archive.fileItems);
+        Assert.True(log.Has("file:" + dir["v.awb"] + " "));
+        Assert.True(log.Has("init error!"));
+        archive.Close();
+    }
+
+    [Fact]
+    public void GenerateReplacesAnExistingFileAndCreatesMissingFolders()
+    {
+        using var dir = new TempDir();
+        string target = dir["deep/er/t.awb"];
+        Archives.Write(target, ("one", "1"));
+        Archives.Write(target, ("two", "2"));
+        Assert.Equal("two", Archives.ReadAll(target).Single().name);
+    }
+
+    [Theory]
+    [InlineData("../up")]
+    [InlineData("a/../../up")]
+    [InlineData("/rooted")]
+    [InlineData("C:/drive")]
+    public void WriterRefusesNamesThatLeaveTheirFolder(string name)
+    {
+        using var dir = new TempDir();
+        var stream = new MemoryStream(new byte[1]);
+        Assert.Throws<ArgumentException>(() => Archive.Generate(dir["x.awb"],
+            new List<KeyValuePair<string, Stream>> { new(name, stream) }, new byte[64]));
+        Assert.False(stream.CanRead); // closed all the same
+    }
+}

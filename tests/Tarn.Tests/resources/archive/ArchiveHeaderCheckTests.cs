@@ -1,0 +1,97 @@
+using System.Text;
+using Encrypt;
+using Tarn.Tests.Infrastructure;
+
+namespace Tarn.Tests.Resources.Archive_;
+
+/// <summary>Headers from outside are checked against the file before they are believed.</summary>
+public class ArchiveHeaderCheckTests
+{
+    // Writes a header laid out by hand (enciphered like the writer does) followed by data bytes.
+    static void WriteRaw(string file, int headerLength, int count, (string name, int offset, int size)[] items, int dataBytes)
+    {
+        var ms = new MemoryStream();
+        var w = new BinaryWriter(ms);
+        w.Write(headerLength);
+        w.Write(count);
+        foreach (var (name, offset, size) in items)
+        {
+            var n = Encoding.UTF8.GetBytes(name);
+            w.Write7BitEncodedInt(n.Length);
+            w.Write(n);
+            w.Write(offset);
+            w.Write7BitEncodedInt(size);
+        }
+        w.Flush();
+        var header = ms.ToArray();
+        if (headerLength == -1)
+        {
+            headerLength = header.Length;
+            BitConverter.TryWriteBytes(header.AsSpan(0, 4), headerLength);
+        }
+        Tea.encrypt(header, 0, header.Length / 8 * 8, null);
+        File.WriteAllBytes(file, header.Concat(new byte[dataBytes]).ToArray());
+    }
+
+    public static TheoryData<string, int, int, (string, int, int)[], int> BadHeaders => new()
+    {
+        { "length beyond the file", 100000, 1, new[] { ("a", 0, 1) }, 1 },
+        { "length below 8", 4, 0, Array.Empty<(string, int, int)>(), 0 },
+        { "count that cannot fit", -1, 1000000, new[] { ("a", 0, 1) }, 1 },
+        { "negative count", -1, -1, new[] { ("a", 0, 1) }, 1 },
+        { "size beyond the data", -1, 1, new[] { ("a", 0, 50) }, 10 },
+        { "offset beyond the data", -1, 1, new[] { ("a", 20, 1) }, 10 },
+        { "negative offset", -1, 1, new[] { ("a", -5, 1) }, 10 },
+        { "escaping name", -1, 1, new[] { ("../../etc/x", 0, 1) }, 10 },
+        { "backslash name", -1, 1, new[] { ("a\\b", 0, 1) }, 10 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadHeaders))]
+    public void BadHeaderIsRefusedWithALoggedError(string why, int headerLength, int count, (string, int, int)[] items, int dataBytes)
+    {
+        _ = why;
+        using var dir = new TempDir();
+        using var log = new TextLog();
+        WriteRaw(dir["bad.awb"], headerLength, count, items, dataBytes);
+
+        var archive = new Archive(dir["bad.awb"], 0);
+        Assert.Throws<InvalidDataException>(() => archive.ReadInfo(_ => { }, null));
+        archive.Close();
+
+        archive = new Archive(dir["bad.awb"], 0);
+        archive.InitDefault();
+        Assert.True(log.Has("init error!"));
+        Assert.Contains(log.Exceptions, e => e is InvalidDataException);
+        Assert.All(archive.fileItems ?? Array.Empty<Archive.FileItem>(), Assert.Null);
+        archive.Close();
+    }
+
+    [Fact]
+    public void TruncatedFileIsRefused()
+    {
+        using var dir = new TempDir();
+        using var log = new TextLog();
+        Archives.Write(dir["t.awb"], ("a", Archives.Bytes(100, 1)), ("b", Archives.Bytes(100, 2)));
+        var bytes = File.ReadAllBytes(dir["t.awb"]);
+        File.WriteAllBytes(dir["t.awb"], bytes.AsSpan(0, bytes.Length - 50).ToArray());
+
+        var archive = new Archive(dir["t.awb"], 0);
+        archive.InitDefault();
+        // The first item lies inside what is left; the second does not.
+        Assert.Equal("a", archive.fileItems[0].name);
+        Assert.Null(archive.fileItems[1]);
+        Assert.True(log.Has("init error!"));
+        archive.Close();
+    }
+
+    [Fact]
+    public void FileShorterThanAHeaderIsRefused()
+    {
+        using var dir = new TempDir();
+        File.WriteAllBytes(dir["s.awb"], new byte[5]);
+        var archive = new Archive(dir["s.awb"], 0);
+        Assert.Throws<InvalidDataException>(() => archive.ReadInfo(null, null));
+        archive.Close();
+    }
+}

@@ -1,0 +1,42 @@
+using System.Text;
+using Tarn;
+
+namespace ContentTool;
+
+/// <summary>An archive file read whole for the tool: its items and version; a bad header is an error.</summary>
+internal sealed class ArchiveFile
+{
+    public string Path;
+    public int DataPosition;
+    public List<Archive.FileItem> Items = new List<Archive.FileItem>();
+    public Version Version;
+
+    public static ArchiveFile Read(string path)
+    {
+        if (!File.Exists(path))
+            throw new FileNotFoundException("no such archive: " + path);
+        var result = new ArchiveFile { Path = path };
+        var archive = new Archive(path, 0);
+        try
+        {
+            archive.ReadInfo(result.Items.Add, null);
+            result.DataPosition = archive.data_position;
+            var config = result.Items.Find(i => i.name == ResourceConfig.filename);
+            if (config != null)
+            {
+                using var reader = new StreamReader(config.GetStream(archive), Encoding.UTF8, true);
+                var rc = new ResourceConfig();
+                rc.Load(reader);
+                result.Version = rc.version;
+            }
+        }
+        finally
+        {
+            archive.Close();
+        }
+        return result;
+    }
+
+    public Stream Open(Archive.FileItem item)
+        => new Archive.PartialInputStream(Path, (long)DataPosition + item.offset, item.size);
+}
