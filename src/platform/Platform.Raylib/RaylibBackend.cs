@@ -68,6 +68,8 @@ public sealed class RaylibBackend : IBackend
         if (IsOpen)
             return;
         _requested = new Vector2Int(width, height);
+        if (DisplayProbe.WhyNoDisplay() is { } why)
+            throw new InvalidOperationException("The window could not be opened: " + why + ".");
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.Msaa4xHint);
         RL.InitWindow(width, height, title ?? string.Empty);
