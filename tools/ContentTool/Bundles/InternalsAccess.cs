@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("StartInit.Tests")]
+[assembly: InternalsVisibleTo("Bench")]
