@@ -103,4 +103,19 @@ public sealed class LocalizationTests : IDisposable
         Engine.EngineObject.DestroyImmediate(obj);
         Engine.EngineObject.DestroyImmediate(plain);
     }
+
+    [Fact]
+    public void ATableLanguageWithoutAFontIsReadyAtOnce()
+    {
+        var lang = new ConfigLang(6, "中文", "en");
+        Assert.Equal(("中文", "en", 6), (lang.code, lang.res, lang.systemLanguage));
+        Assert.True(lang.isDone);
+        Assert.Null(lang.defaultFont);
+        Assert.Null(lang.font_asset);
+        lang.cnToLang["a"] = "b";
+        Assert.Equal("b", lang.To("a"));
+        lang.Release();
+        Assert.Equal("a", lang.To("a"));
+        Assert.True(lang.isDone);
+    }
 }
