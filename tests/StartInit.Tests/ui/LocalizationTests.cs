@@ -118,4 +118,34 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("a", lang.To("a"));
         Assert.True(lang.isDone);
     }
+
+    [Fact]
+    public void LangComponentTranslatesFromTheFirstTextItSaw()
+    {
+        var obj = new Engine.SceneObject("panel");
+        var text = obj.AddComponent<Engine.Text>();
+        var comp = obj.AddComponent<Tarn.LangComponent>();
+        comp.objs = new Engine.Component[] { null, text };
+        Tarn.LangComponent.Activites.Add(comp);
+        try
+        {
+            text.Content = "";
+            Tarn.LangComponent.UpdateAll();
+            Assert.Equal("", text.Content);
+
+            text.Content = "你好";
+            Tarn.LangComponent.UpdateAll();
+            Assert.Equal("hello\nworld", text.Content);
+
+            // Switching back translates from the remembered source, not from the shown text.
+            _lang.Table["你好"] = "again";
+            comp.Set();
+            Assert.Equal("again", text.Content);
+        }
+        finally
+        {
+            Engine.EngineObject.DestroyImmediate(obj);
+        }
+        Assert.DoesNotContain(comp, Tarn.LangComponent.Activites);
+    }
 }
