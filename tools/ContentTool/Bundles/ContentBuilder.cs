@@ -26,11 +26,22 @@ internal sealed class ContentBuilder
 
     private static readonly Regex s_reference = new("@(\\S+)", RegexOptions.CultureInvariant);
 
-    public ContentBuilder(string root)
+    public ContentBuilder(string root) : this(root, ContentManifest.Read(Path.Combine(Path.GetFullPath(root), "content.txt"))) { }
+
+    public ContentBuilder(string root, ContentManifest manifest)
     {
-        _root = Path.GetFullPath(root);
-        _manifest = ContentManifest.Read(Path.Combine(_root, "content.txt"));
+        _root = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar);
+        _manifest = manifest;
         foreach (var b in _manifest.Bundles) Writer(b.Name);
+    }
+
+    /// <summary>One bundle of the files below <paramref name="folders"/> (asset paths relative to the root).</summary>
+    public byte[] BuildBundle(IEnumerable<string> folders)
+    {
+        const string name = "bundle";
+        foreach (var folder in folders)
+            foreach (var path in Files(folder)) AddAsset(name, path);
+        return Writer(name).ToArray();
     }
 
     /// <summary>The archive entries: name to bytes, in the order they are written.</summary>

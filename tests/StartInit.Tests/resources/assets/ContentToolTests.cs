@@ -66,6 +66,18 @@ public sealed class ContentToolTests : IDisposable
     }
 
     [Fact]
+    public void TheBundleCommandWritesOneBundleThatOpensFromMemory()
+    {
+        string src = Path.Combine(ContentWorld.RepoRoot(), "samples", "TestContent");
+        string file = Path.Combine(_w.Dir, "out", "login.prefab");
+        Assert.Equal(0, new BundleBuildCommand().Run(new[] { src, file, "Assets/Tarn/ui", "Assets/Shaders" }, new StringWriter(), new StringWriter()));
+        var bundle = AssetBundle.LoadFromMemory(File.ReadAllBytes(file));
+        Assert.NotNull(bundle.LoadAsset<Template>("Login"));
+        Assert.Equal(2, bundle.LoadAllAssets(typeof(Shader)).Length);
+        bundle.Unload(true);
+    }
+
+    [Fact]
     public void AManifestPathOutsideTheSourceRootIsRefused()
     {
         string src = Path.Combine(_w.Dir, "evil");
