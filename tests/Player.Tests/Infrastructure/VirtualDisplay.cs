@@ -3,7 +3,8 @@ using System.Diagnostics;
 namespace Player.Tests.Infrastructure;
 
 /// <summary>
-/// The X display for window tests: the one in DISPLAY, else a private Xvfb started once for this test run.
+/// The X display for window tests: the one in DISPLAY, else a private Xvfb started once for this test run;
+/// this process stays connected to it while the tests run.
 /// Null when neither can be had (see <see cref="Why"/>).
 /// </summary>
 /// <remarks>
@@ -25,7 +26,17 @@ internal static class VirtualDisplay
     {
         string? env = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(env))
+        {
+            // Holding a connection keeps the server from resetting (and refusing clients) between two players.
+            s_connection = X11.Connect(env);
+            if (s_connection == IntPtr.Zero)
+            {
+                Why = $"the X display {env} cannot be opened";
+                return null;
+            }
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => X11.Disconnect(s_connection);
             return env;
+        }
         string? xvfb = FindOnPath("Xvfb");
         if (xvfb == null)
         {
