@@ -38,6 +38,15 @@ public class PlayerRunTests : IDisposable
     }
 
     [Fact]
+    public void WindowWithoutDisplayFailsWithAMessage()
+    {
+        var run = PlayerProcess.Run(Timeout, new Dictionary<string, string> { ["DISPLAY"] = "" }, "--frames", "3");
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("DISPLAY is not set", run.Output);
+    }
+
+    [Fact]
     public void BadArgumentsExitWithUsage()
     {
         var run = PlayerProcess.Run(Timeout, new Dictionary<string, string>(), "--frames", "none");

@@ -11,6 +11,7 @@ internal static class Program
         new FileListCommand(),
         new CompareCommand(),
         new MergeCommand(),
+        new ContentCommand(), new BundleBuildCommand(), new BundleCommand(),
     };
 
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);

@@ -12,6 +12,10 @@ public class ConfigLang : ILang
 
     public Engine.Font defaultFont { get; private set; }
     public bool isDone { get; private set; }
+
+    /// <summary>The held font request; null when there is none.</summary>
+    public Tarn.IAsset font_asset;
+
     public int systemLanguage { get; private set; }
 
     public ConfigLang(int sl, string code, string res)
@@ -21,8 +25,18 @@ public class ConfigLang : ILang
         Res = res;
         Lang.ReadTable(cnToLang, sl);
         Engine.EngineLog.Info((object)("sssssssssssssss " + cnToLang.Count));
-        // The language font comes from the asset groups; without one the language is ready at once.
+        if (Tarn.IntGroup.tryGetValue("Tarn", "Font_" + code + ".ttf", out string path))
+            font_asset = Tarn.AssetManager.Load<Engine.Font>(path, OnFontLoaded);
+        else
+            isDone = true;
+    }
+
+    // A request that ends after Release only marks the language done.
+    void OnFontLoaded(Tarn.IAsset request)
+    {
         isDone = true;
+        if (font_asset != null)
+            defaultFont = request?.asset as Engine.Font;
     }
 
     public string code => Code;
@@ -33,6 +47,8 @@ public class ConfigLang : ILang
 
     public void Release()
     {
+        font_asset?.SubRef();
+        font_asset = null;
         defaultFont = null;
         cnToLang.Clear();
     }

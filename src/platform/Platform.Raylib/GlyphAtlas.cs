@@ -51,8 +51,9 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         int glyph = _font.GetGlyphIndex(codePoint);
         var metrics = _font.GetMetrics(glyph, pixelSize);
         var bmp = _font.Rasterize(glyph, pixelSize);
-        var entry = new Entry(0, 0, bmp.Width, bmp.Height, bmp.Left, bmp.Top, metrics.Advance);
-        if (bmp.Width > 0 && bmp.Height > 0)
+        var entry = new Entry(0, 0, 0, 0, bmp.Left, bmp.Top, metrics.Advance);
+        // A glyph larger than the whole atlas is not drawn (sizes past about 700 pixels).
+        if (bmp.Width > 0 && bmp.Height > 0 && bmp.Width < Width && bmp.Height < MaxHeight)
         {
             int x, y;
             while (!_packer.TryPack(bmp.Width, bmp.Height, out x, out y))
@@ -63,7 +64,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
                     Clear();
             }
             Blit(bmp, x, y);
-            entry = entry with { X = x, Y = y };
+            entry = entry with { X = x, Y = y, Width = bmp.Width, Height = bmp.Height };
         }
         _entries[(codePoint, pixelSize)] = entry;
         return entry;

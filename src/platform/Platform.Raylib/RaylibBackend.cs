@@ -68,9 +68,18 @@ public sealed class RaylibBackend : IBackend
         if (IsOpen)
             return;
         _requested = new Vector2Int(width, height);
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        RL.SetConfigFlags(Raylib_cs.ConfigFlags.Msaa4xHint);
-        RL.InitWindow(width, height, title ?? string.Empty);
+        if (DisplayProbe.WhyNoDisplay(out IntPtr probe) is { } why)
+            throw new InvalidOperationException("The window could not be opened: " + why + ".");
+        try
+        {
+            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+            RL.SetConfigFlags(Raylib_cs.ConfigFlags.Msaa4xHint);
+            RL.InitWindow(width, height, title ?? string.Empty);
+        }
+        finally
+        {
+            DisplayProbe.Release(probe);
+        }
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened: no display is available.");
         // Escape belongs to the game, not to closing the window.

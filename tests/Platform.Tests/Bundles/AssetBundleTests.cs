@@ -103,6 +103,9 @@ public sealed class AssetBundleTests : IDisposable
     {
         var bundle = AssetBundle.LoadFromMemory(Sample().ToArray());
         var template = bundle.LoadAsset<Template>("Assets/Tarn/ui/Login.prefab");
+        Assert.Same(template, bundle.LoadAsset<Template>("Login"));
+        Assert.Same(template, bundle.LoadAsset<Template>("login"));
+        Assert.Null(bundle.LoadAsset<Template>("ui/Login"));
         var clone = template.Instantiate();
         Assert.Equal("Login(Clone)", clone.Name);
         Assert.Equal(5, clone.Layer);

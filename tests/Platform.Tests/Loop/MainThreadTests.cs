@@ -78,4 +78,21 @@ public sealed class MainThreadTests
             App.LogMessage -= bad;
         }
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void DropFaultedTask() => _ = Task.FromException(new InvalidOperationException("never observed"));
+
+    [Fact]
+    public void UnobservedTaskExceptionsReachTheLogMessageEvent()
+    {
+        using var engine = new HeadlessEngine();
+        using var capture = new LogCapture();
+        DropFaultedTask();
+        for (int i = 0; i < 3 && !capture.Messages.Any(); i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.Contains(capture.OfType(LogType.Exception), m => m.Condition.Contains("never observed"));
+    }
 }

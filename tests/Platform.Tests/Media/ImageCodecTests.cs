@@ -141,6 +141,7 @@ public class ImageCodecTests
             { "palette without PLTE", PngBuilder.Build(2, 2, 3, 8, (_, _) => [0]) },
             { "bad depth", PngBuilder.Build(2, 2, 2, 4, (_, _) => [0, 0, 0]) },
             { "too little pixel data", WithIhdrSize(shortData, 8, 9) },
+            { "large size, tiny data", WithIhdrSize(shortData, 8000, 8000) },
             { "jpeg header only", [0xFF, 0xD8, 0xFF, 0xE0, 0, 16] },
         };
     }

@@ -115,4 +115,28 @@ public sealed class DrawPassTests
         Assert.Equal(new Color32(255, 0, 0, 255), topFirst[(h - 1) * w]);
         Assert.Equal(new Color32(0, 0, 0, 255), topFirst[0]);
     }
+
+    [Fact]
+    public void SlicedImageKeepsItsBorderAtTheCorners()
+    {
+        using var engine = new HeadlessEngine(800, 600);
+        var canvasSo = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        var tex = new Texture2D(40, 20);
+        var sprite = Sprite.Create(tex, new Rect(0f, 0f, 40f, 20f), Vector2.Zero, 100f, new Vector4(4f, 2f, 8f, 6f));
+        var img = Ui("Panel", canvasSo.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f), new Vector2(200f, 50f))
+            .SceneObject.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Type = ImageType.Sliced;
+        engine.Step();
+        var calls = engine.Renderer.LastFrame;
+        Assert.Equal(9, calls.Count);
+        Assert.Equal(new Rect(100f, 100f, 4f, 2f), calls[0].Rect);
+        Assert.Equal(new Rect(0f, 0f, 0.1f, 0.1f), calls[0].Uv);
+        Assert.Equal(new Rect(104f, 102f, 188f, 42f), calls[4].Rect);
+        Assert.Equal(new Rect(292f, 144f, 8f, 6f), calls[8].Rect);
+
+        img.FillCenter = false;
+        engine.Step();
+        Assert.Equal(8, engine.Renderer.LastFrame.Count);
+    }
 }

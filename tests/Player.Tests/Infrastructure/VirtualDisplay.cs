@@ -3,13 +3,20 @@ using System.Diagnostics;
 namespace Player.Tests.Infrastructure;
 
 /// <summary>
-/// The X display for window tests: the one in DISPLAY, else a private Xvfb started once for this test run
-/// (and stopped when the test process exits). Null when neither can be had.
+/// The X display for window tests: the one in DISPLAY, else a private Xvfb started once for this test run;
+/// this process stays connected to it while the tests run.
+/// Null when neither can be had (see <see cref="Why"/>).
 /// </summary>
+/// <remarks>
+/// The private server picks a free display itself and reports it when it accepts connections (-displayfd),
+/// and ends when its last client leaves (-terminate): this process keeps one connection open for its whole
+/// life, so the server goes with it even if the test host crashes.
+/// </remarks>
 internal static class VirtualDisplay
 {
     private static readonly Lazy<string?> s_display = new(Find);
     private static Process? s_xvfb;
+    private static IntPtr s_connection;
 
     public static string? Display => s_display.Value;
 
@@ -19,50 +26,53 @@ internal static class VirtualDisplay
     {
         string? env = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(env))
+        {
+            // Holding a connection keeps the server from resetting (and refusing clients) between two players.
+            s_connection = X11.Connect(env);
+            if (s_connection == IntPtr.Zero)
+            {
+                Why = $"the X display {env} cannot be opened";
+                return null;
+            }
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => X11.Disconnect(s_connection);
             return env;
+        }
         string? xvfb = FindOnPath("Xvfb");
         if (xvfb == null)
         {
             Why = "DISPLAY is not set and Xvfb is not installed";
             return null;
         }
-        for (int n = 140; n < 160; n++)
+        var psi = new ProcessStartInfo(xvfb)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock"))
-                continue;
-            var psi = new ProcessStartInfo(xvfb)
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            foreach (string a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
-                psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
-                Thread.Sleep(50); // no event to wait on: the server creates its socket when ready
-            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                if (!p.HasExited)
-                    p.Kill();
-                continue;
-            }
-            s_xvfb = p;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-            {
-                try
-                {
-                    s_xvfb.Kill();
-                }
-                catch (InvalidOperationException)
-                {
-                }
-            };
-            return $":{n}";
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (string a in new[] { "-displayfd", "1", "-terminate", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+            psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out int number))
+        {
+            if (!p.HasExited)
+                p.Kill();
+            Why = "Xvfb did not report a display";
+            return null;
         }
-        Why = "Xvfb could not start a display";
-        return null;
+        string display = $":{number}";
+        s_connection = X11.Connect(display);
+        if (s_connection == IntPtr.Zero)
+        {
+            p.Kill();
+            Why = $"Xvfb started on {display} but refuses connections";
+            return null;
+        }
+        s_xvfb = p;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => X11.Disconnect(s_connection);
+        return display;
     }
 
     private static string? FindOnPath(string name)

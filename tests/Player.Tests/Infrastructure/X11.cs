@@ -39,6 +39,25 @@ internal static partial class X11
         }
     }
 
+    /// <summary>Opens a connection (null when the display cannot be reached).</summary>
+    public static IntPtr Connect(string display)
+    {
+        try
+        {
+            return XOpenDisplay(display);
+        }
+        catch (DllNotFoundException)
+        {
+            return IntPtr.Zero;
+        }
+    }
+
+    public static void Disconnect(IntPtr connection)
+    {
+        if (connection != IntPtr.Zero)
+            XCloseDisplay(connection);
+    }
+
     private static nuint Find(IntPtr d, nuint window, string title, int depth)
     {
         if (XFetchName(d, window, out IntPtr name) != 0 && name != IntPtr.Zero)

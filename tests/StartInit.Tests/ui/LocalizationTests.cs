@@ -103,4 +103,49 @@ public sealed class LocalizationTests : IDisposable
         Engine.EngineObject.DestroyImmediate(obj);
         Engine.EngineObject.DestroyImmediate(plain);
     }
+
+    [Fact]
+    public void ATableLanguageWithoutAFontIsReadyAtOnce()
+    {
+        var lang = new ConfigLang(6, "中文", "en");
+        Assert.Equal(("中文", "en", 6), (lang.code, lang.res, lang.systemLanguage));
+        Assert.True(lang.isDone);
+        Assert.Null(lang.defaultFont);
+        Assert.Null(lang.font_asset);
+        lang.cnToLang["a"] = "b";
+        Assert.Equal("b", lang.To("a"));
+        lang.Release();
+        Assert.Equal("a", lang.To("a"));
+        Assert.True(lang.isDone);
+    }
+
+    [Fact]
+    public void LangComponentTranslatesFromTheFirstTextItSaw()
+    {
+        var obj = new Engine.SceneObject("panel");
+        var text = obj.AddComponent<Engine.Text>();
+        var comp = obj.AddComponent<Tarn.LangComponent>();
+        comp.objs = new Engine.Component[] { null, text };
+        Tarn.LangComponent.Activites.Add(comp);
+        try
+        {
+            text.Content = "";
+            Tarn.LangComponent.UpdateAll();
+            Assert.Equal("", text.Content);
+
+            text.Content = "你好";
+            Tarn.LangComponent.UpdateAll();
+            Assert.Equal("hello\nworld", text.Content);
+
+            // Switching back translates from the remembered source, not from the shown text.
+            _lang.Table["你好"] = "again";
+            comp.Set();
+            Assert.Equal("again", text.Content);
+        }
+        finally
+        {
+            Engine.EngineObject.DestroyImmediate(obj);
+        }
+        Assert.DoesNotContain(comp, Tarn.LangComponent.Activites);
+    }
 }

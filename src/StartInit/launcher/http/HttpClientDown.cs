@@ -86,6 +86,7 @@ public sealed partial class HttpClientDown : WebRequestBase
         if (!_headersHandled && transfer.Response != null)
         {
             _headersHandled = true;
+            _lastActivityTime = Now;
             OnHeadersReceived(transfer, transfer.Response);
             if (transfer != request) return false;
             phase = transfer.State;

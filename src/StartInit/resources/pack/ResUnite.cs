@@ -41,7 +41,11 @@ public partial class ResUnite : IPackRead
                         continue;
                     long offset = (long)data + fi.offset;
                     if (offset > int.MaxValue)
+                    {
+                        // Offsets are 32-bit: an entry beyond 2 GiB of its file cannot be handed out.
+                        Log.Error("file:{0} offset:{1} size:{2} error!", pag, offset, fi.size);
                         continue;
+                    }
                     ResList.TryAdd(fi.name, new Res { pag = pag, offset = (int)offset, size = fi.size });
                 }
             }

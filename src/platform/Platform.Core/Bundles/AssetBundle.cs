@@ -65,17 +65,18 @@ public sealed partial class AssetBundle : EngineObject
         }
     }
 
-    public bool Contains(string name) => _table.TryGet(name, out _);
+    public bool Contains(string name) => _table.TryFind(name, out _);
 
     public string[] GetAllAssetNames() => Array.ConvertAll(_table.Entries, e => e.Name);
 
     public string[] GetAllScenePaths()
         => _table.Entries.Where(e => e.Kind == BundleKind.Scene).Select(e => e.Name).ToArray();
 
-    /// <summary>The asset of that name as <paramref name="type"/>, or null.</summary>
+    /// <summary>The asset of that name (a full asset path, or a file name without extension) as
+    /// <paramref name="type"/>, or null.</summary>
     public EngineObject? LoadAsset(string name, Type type)
     {
-        if (_source is null || !_table.TryGet(name, out var entry)) return null;
+        if (_source is null || !_table.TryFind(name, out var entry)) return null;
         try
         {
             return AsType(entry, type);

@@ -36,6 +36,28 @@ public sealed class BundleTable
         return false;
     }
 
+    /// <summary>
+    /// The entry of that full name, else the first entry whose file name without extension is
+    /// <paramref name="name"/> (letter case ignored), so that "Login" finds "Assets/Tarn/ui/Login.prefab".
+    /// </summary>
+    public bool TryFind(string name, out BundleEntry entry)
+    {
+        if (TryGet(name, out entry)) return true;
+        if (name == null || name.IndexOf('/') >= 0) return false;
+        foreach (var e in Entries)
+        {
+            int slash = e.Name.LastIndexOf('/') + 1;
+            int dot = e.Name.LastIndexOf('.');
+            int end = dot >= slash ? dot : e.Name.Length;
+            if (end - slash == name.Length && string.Compare(e.Name, slash, name, 0, name.Length, StringComparison.OrdinalIgnoreCase) == 0)
+            {
+                entry = e;
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Reads the table from the start of a bundle; <paramref name="source"/> answers bytes by bundle offset.</summary>
     public static BundleTable Read(BundleSource source)
     {

@@ -116,13 +116,9 @@ internal static class PngDecoder
         if (rawSize > int.MaxValue)
             return false;
 
-        byte[] raw = new byte[rawSize];
-        idat.Position = 0;
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
-        {
-            // Read exactly what the header promises; extra data is ignored, short data fails.
-            z.ReadExactly(raw);
-        }
+        byte[] raw = Inflate(idat, (int)rawSize);
+        if (raw == null)
+            return false;
 
         pixels = new Color32[(long)width * height];
         var ctx = new Context(colorType, bitDepth, palette, trns);
@@ -151,6 +147,29 @@ internal static class PngDecoder
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// Inflates exactly <paramref name="size"/> bytes (extra data is ignored), or null when the stream is short.
+    /// The buffer grows with the data actually inflated, so a header that claims a huge image cannot make a
+    /// small file allocate the whole size up front.
+    /// </summary>
+    private static byte[] Inflate(MemoryStream compressed, int size)
+    {
+        compressed.Position = 0;
+        using var z = new ZLibStream(compressed, CompressionMode.Decompress);
+        byte[] buffer = new byte[Math.Min(size, Math.Max(4096, (int)Math.Min(int.MaxValue / 8, compressed.Length * 8)))];
+        int filled = 0;
+        while (filled < size)
+        {
+            if (filled == buffer.Length)
+                Array.Resize(ref buffer, (int)Math.Min(size, buffer.Length * 2L));
+            int n = z.Read(buffer, filled, buffer.Length - filled);
+            if (n == 0)
+                return null;
+            filled += n;
+        }
+        return buffer;
     }
 
     private static void GetPass(int interlace, int pass, int width, int height, out int pw, out int ph)

@@ -56,7 +56,7 @@ public abstract partial class EngineObject
 
     public override bool Equals(object? obj) => obj is EngineObject other ? this == other : obj is null && _destroyed;
     public override int GetHashCode() => _instanceId;
-    public override string ToString() => $"{_name} ({GetType().Name})";
+    public override string ToString() => $"{Name} ({GetType().Name})";
 
     /// <summary>Marks the object destroyed. Overrides release what they own and call the base.</summary>
     internal virtual void DestroyNow()

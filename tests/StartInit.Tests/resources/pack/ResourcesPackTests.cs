@@ -190,32 +190,49 @@ public class ResourcesPackTests : IDisposable
     }
 
     [Fact]
-    public void PackReplacedOnAPoolThreadIsSeenWholeOrNotAtAll()
+    public void PackReopenedOnAPoolThreadIsPublishedComplete()
     {
         WriteArchive(_f.Base + "FullData.awb", Entries("1.0.0", "a=1"));
         ResourcesPack.InitUnite();
-        using var stop = new CancellationTokenSource();
-        var reopen = Task.Run(() =>
+        for (int round = 0; round < 50; round++)
         {
-            for (int i = 0; i < 200; i++)
-                ResourcesPack.InitUnite();
-        });
-        int seen = 0;
-        while (!reopen.IsCompleted)
-        {
-            var pack = ResourcesPack.Instance;
-            if (pack == null)
-                continue;
-            var reader = pack.packRead;
-            // A published pack is complete; a released one has an empty reader or none.
-            if (reader != null && reader.IsExistFile("a"))
+            var old = ResourcesPack.Instance;
+            // As the update does: release, then open again, on a pool thread.
+            var reopen = Task.Run(() =>
             {
-                Assert.NotNull(pack.config);
-                seen++;
-            }
+                ResourcesPack.Release();
+                ResourcesPack.InitUnite();
+            });
+            ResourcesPack pack;
+            while ((pack = ResourcesPack.Instance) == null || ReferenceEquals(pack, old))
+                Thread.SpinWait(10);
+            // The first sight of the new pack already has its reader and version.
+            Assert.NotNull(pack.packRead);
+            Assert.NotNull(pack.config);
+            Assert.True(pack.packRead.IsExistFile("a"));
+            reopen.Wait();
         }
-        reopen.Wait();
-        Assert.True(ResourcesPack.IsExistFile("a"));
-        Assert.True(seen >= 0);
+    }
+
+    [Fact]
+    public void FailedMergeLeavesTheOldPackUsable()
+    {
+        WriteArchive(_f.Base + "FullData.awb", Entries("1.0.0", "a=base"));
+        WriteArchive(_f.Base + "patchs.awb", Entries("1.0.1", "a=patch"));
+        WriteArchive(_f.Root + "p.wp", Entries("1.0.2", "a=new"));
+        var bytes = File.ReadAllBytes(_f.Root + "p.wp");
+        File.WriteAllBytes(_f.Root + "p.wp", bytes.AsSpan(0, bytes.Length - 2).ToArray());
+        ResourcesPack.InitUnite();
+        Assert.Equal("patch", Read("a"));
+
+        ResourcesPack.Release();
+        var unite = new PatchUnite();
+        unite.AddPatch(_f.Root + "p.wp", null);
+        unite.Begin(_f.Base + "patchs.awb");
+        Assert.Equal("存储空间不足!", unite.error);
+
+        ResourcesPack.InitUnite();
+        Assert.Equal("patch", Read("a"));
+        Assert.Equal(new Version(1, 0, 1), ResourcesPack.Instance.config.version);
     }
 }

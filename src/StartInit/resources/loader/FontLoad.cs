@@ -1,0 +1,45 @@
+using Engine;
+using QON;
+using Tarn;
+
+namespace Kp;
+
+/// <summary>The font table keyed by font name: every font of the bundle index, loaded at start-up.</summary>
+public static class FontLoad
+{
+    public const string imageFontRoot = "Assets/Arts/UIData/BitmapFont/";
+    public const string ttfFontRoot = "Assets/Arts/UIData/Fonts/";
+
+    public static Dictionary<string, IAsset> Fonts;
+
+    public static void Init()
+    {
+        var table = new Dictionary<string, IAsset>();
+        Fonts = table;
+        var paths = new List<string>();
+        ABManager.ForEachAssetPath(p =>
+        {
+            if (IsFontAsset(p)) paths.Add(p);
+        });
+        Action<IAsset> onEnd = r =>
+        {
+            var obj = r.asset;
+            if (obj != null) table.TryAdd(obj.Name, r);
+        };
+        foreach (var p in paths) AssetManager.Load<Font>(p, onEnd);
+        Tools.s_get_font = Get;
+    }
+
+    public static Font Get(string name)
+    {
+        if (Fonts == null || name == null) return null;
+        return Fonts.TryGetValue(name, out var r) ? r.asset as Font : null;
+    }
+
+    public static bool IsFontAsset(string ap)
+    {
+        if (ap == null) return false;
+        if (ap.StartsWith(imageFontRoot, StringComparison.Ordinal)) return ap.EndsWith(".fontsettings", StringComparison.Ordinal);
+        return ap.StartsWith(ttfFontRoot, StringComparison.Ordinal) && ap.EndsWith(".TTF", StringComparison.OrdinalIgnoreCase);
+    }
+}

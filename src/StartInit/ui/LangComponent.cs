@@ -1,0 +1,63 @@
+using Engine;
+
+namespace Tarn;
+
+/// <summary>
+/// Re-applies the current language to a list of UI components. Texts and image sprites are
+/// translated from the first non-empty value seen, so <see cref="Set"/> can run after every switch.
+/// </summary>
+public class LangComponent : Behaviour
+{
+    /// <summary>The components to translate (scene data): UI texts and images; other kinds are left alone.</summary>
+    public Component[] objs;
+
+    /// <summary>The components that <see cref="UpdateAll"/> refreshes; filled by the game logic.</summary>
+    public static List<LangComponent> Activites = new List<LangComponent>();
+
+    Dictionary<Text, string> normalText = new Dictionary<Text, string>();
+    Dictionary<Image, Sprite> normalImage = new Dictionary<Image, Sprite>();
+
+    /// <summary>Calls <see cref="Set"/> on every member of <see cref="Activites"/> that still exists, in order.</summary>
+    public static void UpdateAll()
+    {
+        for (int i = 0; i < Activites.Count; i++)
+        {
+            var c = Activites[i];
+            if (c)
+                c.Set();
+        }
+    }
+
+    public void Set()
+    {
+        if (objs == null)
+            return;
+        foreach (var obj in objs)
+        {
+            if (!obj)
+                continue;
+            if (obj is Text text)
+            {
+                if (!normalText.TryGetValue(text, out string source))
+                {
+                    source = text.Content;
+                    if (!string.IsNullOrEmpty(source))
+                        normalText[text] = source;
+                }
+                text.Content = Lang.To(source, true);
+            }
+            else if (obj is Image image)
+            {
+                if (!normalImage.TryGetValue(image, out Sprite source))
+                {
+                    source = image.Sprite;
+                    if (source)
+                        normalImage[image] = source;
+                }
+                image.Sprite = Kp.SpritesLoad.LangTo(source);
+            }
+        }
+    }
+
+    protected override void OnDestroyed() => Activites.Remove(this);
+}

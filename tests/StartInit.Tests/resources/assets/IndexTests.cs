@@ -1,0 +1,103 @@
+using System.Text;
+using Tarn;
+
+namespace StartInit.Tests.Resources.Assets;
+
+public sealed class IndexTests : IDisposable
+{
+    private readonly ContentWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private void WriteIndex(Action<BinaryWriter> write)
+    {
+        using var fs = File.Create(Path.Combine(_w.PackDir, "allassets"));
+        using var w = new BinaryWriter(fs, Encoding.UTF8);
+        write(w);
+    }
+
+    private static void Str(BinaryWriter w, string s)
+    {
+        var b = Encoding.UTF8.GetBytes(s);
+        BinaryWRExtensions.Write7BitEncodedInt(w, b.Length);
+        w.Write(b);
+    }
+
+    private static void Ints(BinaryWriter w, params int[] values)
+    {
+        foreach (var v in values) BinaryWRExtensions.Write7BitEncodedInt(w, v);
+    }
+
+    [Fact]
+    public void AnIndexOfOneBundleWithoutDependencies()
+    {
+        WriteIndex(w => { Ints(w, 3); Str(w, "x"); Str(w, "y"); Str(w, "b"); Ints(w, 1, 2, 2, 0, 1, 0); });
+        ABManager.Initialize();
+        Assert.Equal("b", ABManager.GetABNameByAssetPath("x"));
+        Assert.Equal("b", ABManager.GetABNameByAssetPath("y"));
+        Assert.Same(ABManager.Emptys, ABManager.GetDependencies("b"));
+        Assert.Null(ABManager.GetABNameByAssetPath("z"));
+        Assert.True(_w.Log.Has("E assetPath:z not find AB!"));
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("short")]
+    [InlineData("bad-index")]
+    [InlineData("duplicate")]
+    [InlineData("long-int")]
+    public void ABadIndexFailsToTheCaller(string fault)
+    {
+        string file = Path.Combine(_w.PackDir, "allassets");
+        switch (fault)
+        {
+            case "missing": File.Delete(file); break;
+            case "short": WriteIndex(w => { Ints(w, 2); Str(w, "x"); }); break;
+            case "bad-index": WriteIndex(w => { Ints(w, 1); Str(w, "x"); Ints(w, 1, 5, 0, 0); }); break;
+            case "duplicate": WriteIndex(w => { Ints(w, 2); Str(w, "x"); Str(w, "b"); Ints(w, 2, 1, 1, 0, 0, 1, 1, 0, 0); }); break;
+            case "long-int": WriteIndex(w => w.Write(new byte[] { 0x80, 0x80, 0x80, 0x80, 0x80, 0x01 })); break;
+        }
+        Assert.ThrowsAny<Exception>(() => ABManager.Initialize());
+    }
+
+    [Fact]
+    public void ASecondInitializeKeepsLoadedEntries()
+    {
+        ABManager.Asset entry = null;
+        ABManager.GetOrLoad("common.ab", e => entry = e);
+        _w.StepUntil(() => entry != null);
+        ABManager.Initialize();
+        Assert.Same(entry, ABManager.Get("common.ab"));
+        Assert.Equal(1, entry.RefCount);
+        Assert.Equal("common.ab", ABManager.GetABNameByAssetPath("Assets/Tarn/common/bg.png"));
+    }
+
+    [Fact]
+    public void ADoneDependencyIsNotCountedAgain()
+    {
+        AssetBundleLoad.GetOrLoad("common.ab", null, "x");
+        _w.StepUntil(() => AssetBundleLoad.Get("common.ab").isDone);
+        ABManager.GetOrLoad("ui.ab", null);
+        Assert.Equal(1, ABManager.Get("ui.ab").load_total_res);
+        // A bundle without dependencies starts its own load on the next frame, not in the call.
+        ABManager.GetOrLoad("many.ab", null);
+        Assert.Null(AssetBundleLoad.Get("many.ab"));
+        _w.Step();
+        Assert.NotNull(AssetBundleLoad.Get("many.ab"));
+    }
+
+    [Fact]
+    public void ReleasingEntriesDropsOneReferencePerBundleAndDependency()
+    {
+        ABManager.Asset entry = null;
+        ABManager.GetOrLoad("ui.ab", e => entry = e);
+        _w.StepUntil(() => entry != null);
+        entry.SubRef();
+        ABManager.UnloadUnusedAssets();
+        Assert.Null(ABManager.Get("ui.ab"));
+        Assert.Equal(0, AssetBundleLoad.Get("ui.ab").RefCount);
+        Assert.Equal(0, AssetBundleLoad.Get("common.ab").RefCount);
+        AssetBundleLoad.UnloadUnusedAssets();
+        Assert.Empty(AssetBundleLoad.ABs);
+    }
+}
