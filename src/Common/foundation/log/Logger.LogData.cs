@@ -8,10 +8,14 @@ public partial class Logger
         /// <summary>Numbered as the engine numbers its log kinds: 0 Error, 1 Assert, 2 Warning, 3 Log, 4 Exception.</summary>
         public int level;
         public string text;
-        public DateTime time;
+        /// <summary>When the record was made, in local time (kept in UTC: the producer takes the cheaper clock).</summary>
+        public DateTime time
+        {
+            get => DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToLocalTime();
+            set => utc = value.ToUniversalTime();
+        }
         public int threadid;
 
-        // Taken in UTC by the producer (cheaper than local time); made local by the writer.
         internal DateTime utc;
 
         // Formatted records are built here instead of in a new string, so steady logging allocates nothing.
@@ -31,6 +35,12 @@ public partial class Logger
         internal void Clear()
         {
             text = string.Empty;
+            Reset();
+        }
+
+        /// <summary>Empties the formatted text before the record is filled again.</summary>
+        internal void Reset()
+        {
             if (m_body == null) return;
             m_body.Clear();
             // A very long message should not pin its buffer for the rest of the run.

@@ -11,7 +11,7 @@ public partial class Logger
     internal static Func<string, bool, Stream> OpenStream;
 
     /// <summary>Queued records at which a producer wakes the writer before its cycle ends.</summary>
-    internal const int WakeAt = 8192;
+    internal const int WakeAt = 1024;
 
     /// <summary>Milliseconds between two batches of the writer thread.</summary>
     internal static int WriteInterval = 200;
@@ -67,6 +67,7 @@ public partial class Logger
 
         var r = inst.GetEmpty();
         r.text = null;
+        r.Reset();
         try
         {
             switch (argc)
@@ -97,6 +98,7 @@ public partial class Logger
         if (inst == null) return;
         var r = inst.GetEmpty();
         r.text = null;
+        r.Reset();
         r.body.Append("condition:").Append(condition).Append(", stackTrace:").Append(stackTrace);
         inst.Enqueue(r, (int)type);
     }
@@ -211,11 +213,10 @@ public partial class Logger
                 if (m_closed) throw new ObjectDisposedException(nameof(Logger));
                 Open(true);
             }
+            // Records are only read here: the producer that reuses one resets it, which keeps
+            // the records' memory from bouncing between the writer's and the producers' caches.
             for (int i = 0; i < batch.Count; ++i)
-            {
                 WriteRecord(batch[i]);
-                batch[i].Clear();
-            }
             m_streamWriter.Flush();
             m_writeFailed = false;
         }
@@ -223,7 +224,6 @@ public partial class Logger
         {
             // The batch is lost; the file is reopened for the next one.
             if (!m_closed) ReportWriteError(ex);
-            for (int i = 0; i < batch.Count; ++i) batch[i].Clear();
             try { m_streamWriter?.Dispose(); } catch (Exception) { }
             m_streamWriter = null;
         }
@@ -232,10 +232,35 @@ public partial class Logger
         batch.Clear();
     }
 
+    // Writer thread only: the line prefix of the last record, reused while thread, level and millisecond repeat.
+    private readonly char[] m_prefix = new char[128];
+    private int m_prefixLength;
+    private long m_prefixMs = long.MinValue;
+    private int m_prefixTid;
+    private int m_prefixLevel;
+
     private void WriteRecord(LogData r)
     {
-        // "tid:{3} {0}:{1} {2}\r\n" with {1} as "y-M-d,h:m:s ms", written without building strings.
-        Span<char> buf = stackalloc char[128];
+        long ms = r.utc.Ticks / TimeSpan.TicksPerMillisecond;
+        if (ms != m_prefixMs || r.threadid != m_prefixTid || r.level != m_prefixLevel)
+        {
+            m_prefixMs = ms;
+            m_prefixTid = r.threadid;
+            m_prefixLevel = r.level;
+            m_prefixLength = FormatPrefix(m_prefix, r, ToLocal(r.utc));
+        }
+
+        // "tid:{3} {0}:{1} {2}\r\n"
+        var w = m_streamWriter;
+        w.Write(m_prefix, 0, m_prefixLength);
+        if (r.text != null) w.Write(r.text);
+        else if (r.Body != null) w.Write(r.Body);
+        w.Write("\r\n");
+    }
+
+    // "tid:{3} {0}:" then the time as "y-M-d,h:m:s ms" and a space, written without building strings.
+    private static int FormatPrefix(Span<char> buf, LogData r, DateTime t)
+    {
         int n = 0;
         Put(buf, ref n, "tid:");
         PutInt(buf, ref n, r.threadid);
@@ -243,7 +268,6 @@ public partial class Logger
         if ((uint)r.level < (uint)s_levelNames.Length) Put(buf, ref n, s_levelNames[r.level]);
         else PutInt(buf, ref n, r.level);
         buf[n++] = ':';
-        var t = r.time = ToLocal(r.utc);
         PutInt(buf, ref n, t.Year); buf[n++] = '-';
         PutInt(buf, ref n, t.Month); buf[n++] = '-';
         PutInt(buf, ref n, t.Day); buf[n++] = ',';
@@ -251,12 +275,7 @@ public partial class Logger
         PutInt(buf, ref n, t.Minute); buf[n++] = ':';
         PutInt(buf, ref n, t.Second); buf[n++] = ' ';
         PutInt(buf, ref n, t.Millisecond); buf[n++] = ' ';
-
-        var w = m_streamWriter;
-        w.Write(buf.Slice(0, n));
-        if (r.text != null) w.Write(r.text);
-        else if (r.Body != null) w.Write(r.Body);
-        w.Write("\r\n");
+        return n;
     }
 
     private static void Put(Span<char> buf, ref int n, string s)

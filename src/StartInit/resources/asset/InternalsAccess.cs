@@ -1,4 +1,3 @@
 using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("StartInit.Tests")]
-[assembly: InternalsVisibleTo("Bench")]

@@ -81,6 +81,42 @@ public sealed class AssetRequestTests : IDisposable
         Assert.False(text);
     }
 
+    /// <summary>A bundle handle that notes, when it is unloaded, what the managers still hold.</summary>
+    private sealed class NotingAB(IAB inner, string url, List<string> notes) : IAB
+    {
+        public bool isDone => inner.isDone;
+        public AssetBundle assetBundle => inner.assetBundle;
+        public void TryCloseStream() => inner.TryCloseStream();
+
+        public void Unload()
+        {
+            notes.Add($"{url} request:{AssetManager.Count} entry:{ABManager.Get("ui.ab") != null}");
+            inner.Unload();
+        }
+    }
+
+    [Fact]
+    public void ThePassFreesRequestsFirstThenEntriesThenRecordsWithTheirDependencies()
+    {
+        var notes = new List<string>();
+        var saved = ABFactory.CreateAB;
+        ABFactory.CreateAB = (file, start, length) => new NotingAB(FileOffset.Create(file, start, length), Path.GetFileName(file), notes);
+        try
+        {
+            var r = AssetManager.Load<TextAsset>("Assets/Tarn/data/hello.txt", null);
+            _w.StepUntil(() => r.isDone);
+            r.SubRef();
+            AssetManager.UnloadUnusedAssets();
+            Assert.Equal(new[] { "common.ab request:0 entry:False", "atlas_common.ab request:0 entry:False", "ui.ab request:0 entry:False" }.OrderBy(x => x),
+                notes.OrderBy(x => x));
+            Assert.Empty(AssetBundleLoad.ABs);
+        }
+        finally
+        {
+            ABFactory.CreateAB = saved;
+        }
+    }
+
     [Fact]
     public void TheUnloadPassKeepsRequestsStillLoadingAndReferencedOnes()
     {
