@@ -6,7 +6,7 @@ namespace Platform.Tests.Media;
 public class JpegDecodeTests
 {
     // Small vertical red-to-blue gradients (grey: white to black) written by a common JPEG encoder.
-    private const string Colour444 =
+    internal const string Colour444 =
         "/9j/4AAQSkZJRgABAQAAAQABAAD/2wBDAAMCAgMCAgMDAwMEAwMEBQgFBQQEBQoHBwYIDAoMDAsKCwsNDhIQDQ4RDgsLEBYQERMU" +
         "FRUVDA8XGBYUGBIUFRT/2wBDAQMEBAUEBQkFBQkUDQsNFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQU" +
         "FBQUFBQUFBT/wAARCAAXACUDAREAAhEBAxEB/8QAFgABAQEAAAAAAAAAAAAAAAAAAAYI/8QAGBAAAwEBAAAAAAAAAAAAAAAAAAEV" +

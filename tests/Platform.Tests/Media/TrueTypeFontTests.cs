@@ -111,4 +111,41 @@ public class TrueTypeFontTests
         for (int g = glyph; g < glyph + 200; g++)
             _ = font.Rasterize(g, 24);
     }
+
+    [Theory]
+    [InlineData("cmap")]
+    [InlineData("loca")]
+    [InlineData("hmtx")]
+    public void DamagedTablesDoNotThrow(string table)
+    {
+        byte[] data = (byte[])SampleFont.Data.Clone();
+        var (offset, length) = FindTable(data, table);
+        var rng = new Random(table.GetHashCode() & 0xFFFF);
+        for (int i = 0; i < 400; i++)
+            data[offset + rng.Next(Math.Min(length, 4096))] = (byte)rng.Next(256);
+
+        if (!TrueTypeFont.TryLoad(data, out var font))
+            return; // refusing the file is as good as reading it safely
+        for (int cp = 0; cp < 0x10000; cp += 37)
+        {
+            int glyph = font.GetGlyphIndex(cp);
+            Assert.InRange(glyph, 0, font.GlyphCount - 1);
+            _ = font.GetMetrics(glyph, 20);
+            if (cp % 10 == 0)
+                _ = font.Rasterize(glyph, 20);
+        }
+    }
+
+    private static (int Offset, int Length) FindTable(byte[] font, string tag)
+    {
+        int count = (font[4] << 8) | font[5];
+        for (int i = 0; i < count; i++)
+        {
+            int rec = 12 + i * 16;
+            if (System.Text.Encoding.ASCII.GetString(font, rec, 4) == tag)
+                return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(font.AsSpan(rec + 8)),
+                    System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(font.AsSpan(rec + 12)));
+        }
+        throw new InvalidOperationException("no table " + tag);
+    }
 }

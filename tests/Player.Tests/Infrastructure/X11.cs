@@ -58,6 +58,27 @@ internal static partial class X11
             XCloseDisplay(connection);
     }
 
+    /// <summary>Moves the pointer to a screen position (XTest).</summary>
+    public static void MovePointer(IntPtr connection, int x, int y)
+    {
+        XTestFakeMotionEvent(connection, -1, x, y, 0);
+        XFlush(connection);
+    }
+
+    /// <summary>Presses or releases a pointer button (1 left, 2 middle, 3 right).</summary>
+    public static void Button(IntPtr connection, uint button, bool down)
+    {
+        XTestFakeButtonEvent(connection, button, down ? 1 : 0, 0);
+        XFlush(connection);
+    }
+
+    /// <summary>Presses or releases the key of a keysym (for letters, the lower-case character).</summary>
+    public static void Key(IntPtr connection, nuint keysym, bool down)
+    {
+        XTestFakeKeyEvent(connection, XKeysymToKeycode(connection, keysym), down ? 1 : 0, 0);
+        XFlush(connection);
+    }
+
     private static nuint Find(IntPtr d, nuint window, string title, int depth)
     {
         if (XFetchName(d, window, out IntPtr name) != 0 && name != IntPtr.Zero)
@@ -128,4 +149,16 @@ internal static partial class X11
 
     [LibraryImport(Lib)]
     private static partial int XFlush(IntPtr display);
+
+    [LibraryImport(Lib)]
+    private static partial byte XKeysymToKeycode(IntPtr display, nuint keysym);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, nuint delay);
 }

@@ -63,7 +63,7 @@ public sealed partial class TrueTypeFont
     private bool TryGetGlyphRange(int glyph, out int offset, out int length)
     {
         offset = length = 0;
-        if ((uint)glyph >= (uint)GlyphCount)
+        if ((uint)glyph >= (uint)GlyphCount || _loca + (glyph + 2) * (_longLoca ? 4 : 2) > _data.Length)
             return false;
         long a, b;
         if (_longLoca)
@@ -76,7 +76,7 @@ public sealed partial class TrueTypeFont
             a = U16(_loca + glyph * 2) * 2L;
             b = U16(_loca + glyph * 2 + 2) * 2L;
         }
-        if (b <= a || b > _glyfLength || b - a < 10)
+        if (b <= a || b > _glyfLength || b - a < 10 || _glyf + b > _data.Length)
             return false;
         offset = _glyf + (int)a;
         length = (int)(b - a);

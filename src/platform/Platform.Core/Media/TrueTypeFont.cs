@@ -72,11 +72,20 @@ public sealed partial class TrueTypeFont
     {
         if (codePoint < 0)
             return 0;
-        if (_cmap12 >= 0)
-            return Format12(codePoint);
-        if (_cmap4 >= 0 && codePoint <= 0xFFFF)
-            return Format4(codePoint);
-        return 0;
+        try
+        {
+            int g = 0;
+            if (_cmap12 >= 0)
+                g = Format12(codePoint);
+            else if (_cmap4 >= 0 && codePoint <= 0xFFFF)
+                g = Format4(codePoint);
+            return (uint)g < (uint)GlyphCount ? g : 0;
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            // A character map that points past the file maps nothing.
+            return 0;
+        }
     }
 
     /// <summary>True when the font has a glyph of its own for the code point.</summary>
@@ -88,7 +97,7 @@ public sealed partial class TrueTypeFont
         if ((uint)glyph >= (uint)GlyphCount)
             glyph = 0;
         int i = Math.Min(glyph, _hMetricCount - 1);
-        return U16(_hmtx + i * 4);
+        return _hmtx + i * 4 + 2 <= _data.Length ? U16(_hmtx + i * 4) : 0;
     }
 
     /// <summary>Metrics of a glyph at a pixel size (em size in pixels).</summary>
