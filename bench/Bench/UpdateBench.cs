@@ -120,6 +120,7 @@ public class UpdateBench
         var frame = new Stopwatch();
         double longestMerge = 0, longest = 0;
         int frames = 0, mergeFrames = 0;
+        string longestStep = "";
         var vu = new VersionUpdate("0", false);
         while (!vu.isDone)
         {
@@ -132,7 +133,11 @@ public class UpdateBench
             Singleton<TimerMgrObj>.Instance.LateUpdate();
             double ms = frame.Elapsed.TotalMilliseconds;
             frames++;
-            longest = Math.Max(longest, ms);
+            if (ms > longest)
+            {
+                longest = ms;
+                longestStep = (merging ? "merge" : vu.CurrentStep.ToString()) + (frames == 1 ? ", first frame" : "");
+            }
             if (merging)
             {
                 mergeFrames++;
@@ -144,7 +149,7 @@ public class UpdateBench
         if (vu.error != null) throw new InvalidOperationException(vu.error);
         if (ResourcesPack.Instance?.config?.version != System.Version.Parse("1.0.1")) throw new InvalidOperationException("not merged");
         Console.WriteLine($"// update {SizeMiB} MiB: {watch.Elapsed.TotalSeconds:F2} s to downloaded, checked and merged; "
-            + $"{frames} frames, longest {longest:F1} ms; {mergeFrames} frames during the merge, longest {longestMerge:F1} ms");
+            + $"{frames} frames, longest {longest:F1} ms ({longestStep}); {mergeFrames} frames during the merge, longest {longestMerge:F1} ms");
         return longestMerge;
     }
 
