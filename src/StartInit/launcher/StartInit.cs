@@ -39,7 +39,7 @@ public partial class StartInit : Behaviour
     public static StartInit instance;
 
     /// <summary>Set by the game logic once it has started; the launcher only reads it.</summary>
-    public static volatile bool isInited;
+    public static bool isInited;
 
     /// <summary>A slot for the device bridge's class handle; nothing in the system uses it.</summary>
     public static object javaAPI;
