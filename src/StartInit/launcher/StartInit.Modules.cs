@@ -62,6 +62,9 @@ public partial class StartInit
     /// <summary>The image stored under <paramref name="dllName"/>; a name never stored fails with <see cref="KeyNotFoundException"/>.</summary>
     public static byte[] GetAssetData(string dllName) => s_assetDatas[dllName];
 
+    /// <summary>Forgets every stored image (tests start from none).</summary>
+    internal static void ClearAssetDatas() => s_assetDatas.Clear();
+
     private static IEnumerable<string> ModuleOrder()
     {
         yield return GameBaseDll;

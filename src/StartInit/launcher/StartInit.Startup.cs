@@ -223,7 +223,7 @@ public partial class StartInit
     private static readonly char[] s_trim = { ' ', '\t', '\n', '\r' };
 
     /// <summary>The first line of a "LoginURL.txt" that is neither empty nor starts with "//"; null without one.</summary>
-    private static string ReadText(byte[] bytes)
+    internal static string ReadText(byte[] bytes)
     {
         string text = bytes.Length > 2 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF
             ? Encoding.UTF8.GetString(bytes, 3, bytes.Length - 3)
