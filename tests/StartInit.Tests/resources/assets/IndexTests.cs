@@ -60,6 +60,24 @@ public sealed class IndexTests : IDisposable
         Assert.ThrowsAny<Exception>(() => ABManager.Initialize());
     }
 
+    [Theory]
+    [InlineData("string-count")]
+    [InlineData("text-length")]
+    [InlineData("negative-bundle-count")]
+    [InlineData("dependency-count")]
+    public void ACountLargerThanTheIndexIsAFormatError(string fault)
+    {
+        switch (fault)
+        {
+            case "string-count": WriteIndex(w => Ints(w, 1 << 28)); break;
+            case "text-length": WriteIndex(w => Ints(w, 1, 1 << 28)); break;
+            // -1 as a 7-bit integer: without the check the bundle records were skipped and the index read as empty.
+            case "negative-bundle-count": WriteIndex(w => { Ints(w, 1); Str(w, "b"); w.Write(new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0x0F }); }); break;
+            case "dependency-count": WriteIndex(w => { Ints(w, 1); Str(w, "b"); Ints(w, 1, 0, 0, 1 << 28); }); break;
+        }
+        Assert.Throws<InvalidDataException>(() => ABManager.Initialize());
+    }
+
     [Fact]
     public void ASecondInitializeKeepsLoadedEntries()
     {
