@@ -7,7 +7,7 @@ namespace Engine.Bundles;
 /// The readable text form of object templates and scenes (see docs/bundle-format.md): one statement per line,
 /// two spaces of indent per level.
 /// </summary>
-public static class TemplateText
+public static partial class TemplateText
 {
     private sealed class Node
     {
@@ -17,7 +17,7 @@ public static class TemplateText
         public int? Layer;
         public bool? Active;
         public Vector3? Position, Rotation, Scale;
-        public readonly List<(string Type, int Line, List<(string Member, string Value, int Line)> Sets)> Components = new();
+        public readonly List<(string Type, int Line, List<MemberSet> Sets)> Components = new();
         public readonly List<Node> Children = new();
     }
 
@@ -31,7 +31,9 @@ public static class TemplateText
         foreach (var root in roots)
         {
             var t = new Template(root.Name, root.Rect);
-            Fill(t.Root, root, bundle);
+            var links = new List<Link>();
+            Fill(t.Root, root, bundle, links);
+            ResolveLinks(t.Root, links);
             result.Add(t);
         }
         return result;
@@ -42,7 +44,7 @@ public static class TemplateText
         var roots = new List<Node>();
         // Stack of (indent, node); a component's member lines sit one level below the component.
         var stack = new List<(int Indent, Node Node)>();
-        (int Indent, List<(string, string, int)> Sets)? component = null;
+        (int Indent, List<MemberSet> Sets)? component = null;
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -58,7 +60,13 @@ public static class TemplateText
 
             if (component is { } c && level == c.Indent + 1)
             {
-                c.Sets.Add((word, rest, i + 1));
+                c.Sets.Add(new MemberSet(word, rest, i + 1));
+                continue;
+            }
+            // Deeper lines belong to the member above them: the items or members of a nested value.
+            if (component is { } cn && level > cn.Indent + 1 && cn.Sets.Count > 0)
+            {
+                cn.Sets[^1].Nested.Add((level - cn.Indent - 2, word, rest, i + 1));
                 continue;
             }
             component = null;
@@ -91,7 +99,7 @@ public static class TemplateText
                 case "scale": owner.Scale = ParseVector3(rest, i); break;
                 case "component":
                 {
-                    var sets = new List<(string, string, int)>();
+                    var sets = new List<MemberSet>();
                     owner.Components.Add((rest, i + 1, sets));
                     if (rest == typeof(RectTransform).FullName) owner.Rect = true;
                     component = (level, sets);
@@ -103,7 +111,7 @@ public static class TemplateText
         return roots;
     }
 
-    private static void Fill(SceneObject obj, Node node, AssetBundle? bundle)
+    private static void Fill(SceneObject obj, Node node, AssetBundle? bundle, List<Link> links)
     {
         if (node.Layer is int layer) obj.Layer = layer;
         if (node.Position is Vector3 p) obj.Transform.LocalPosition = p;
@@ -114,30 +122,40 @@ public static class TemplateText
             var type = FindType(typeName) ?? throw new BundleFormatException($"line {line}: unknown component type {typeName}");
             if (!typeof(Component).IsAssignableFrom(type)) throw new BundleFormatException($"line {line}: {typeName} is not a component");
             var comp = typeof(Transform).IsAssignableFrom(type) ? obj.GetComponent(type) ?? throw new BundleFormatException($"line {line}: {typeName} does not match the object's transform") : obj.AddComponent(type);
-            foreach (var (member, value, l) in sets) SetMember(comp, member, value, l, bundle);
+            foreach (var set in sets) SetMember(comp, set, bundle, links);
         }
         foreach (var child in node.Children)
         {
             var c = new SceneObject(child.Name, obj.Transform, null, null, child.Rect);
-            Fill(c, child, bundle);
+            Fill(c, child, bundle, links);
         }
         if (node.Active is bool active) obj.SetActive(active);
     }
 
-    private static void SetMember(object target, string member, string value, int line, AssetBundle? bundle)
+    private static void SetMember(object target, MemberSet set, AssetBundle? bundle, List<Link> links)
+    {
+        var (memberType, assign) = Member(target, set.Member, set.Line);
+        if (set.Value.StartsWith('&'))
+        {
+            links.Add(new Link(set.Value[1..], memberType, assign, set.Line));
+            return;
+        }
+        if (set.Nested.Count > 0 || (set.Value.Length == 0 && IsNestable(memberType)))
+        {
+            assign(ParseNested(memberType, set.Nested, set.Line, bundle, links));
+            return;
+        }
+        assign(ParseValue(memberType, set.Value, set.Line, bundle));
+    }
+
+    private static (Type Type, Action<object?> Assign) Member(object target, string member, int line)
     {
         var type = target.GetType();
         const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
         if (type.GetField(member, flags) is { IsInitOnly: false } f)
-        {
-            f.SetValue(target, ParseValue(f.FieldType, value, line, bundle));
-            return;
-        }
+            return (f.FieldType, v => f.SetValue(target, v));
         if (type.GetProperty(member, flags) is { CanWrite: true } pr && pr.SetMethod!.IsPublic)
-        {
-            pr.SetValue(target, ParseValue(pr.PropertyType, value, line, bundle));
-            return;
-        }
+            return (pr.PropertyType, v => pr.SetValue(target, v));
         throw new BundleFormatException($"line {line}: {type.Name} has no settable member {member}");
     }
 
@@ -147,6 +165,12 @@ public static class TemplateText
         try
         {
             if (t == typeof(string)) return v;
+            if (t == typeof(Color32))
+            {
+                var c = Numbers(v, line);
+                if (c.Length < 3) throw new BundleFormatException($"line {line}: a colour needs 3 or 4 numbers");
+                return new Color32((byte)c[0], (byte)c[1], (byte)c[2], c.Length > 3 ? (byte)c[3] : (byte)255);
+            }
             if (t == typeof(bool)) return bool.Parse(v);
             if (t == typeof(int)) return int.Parse(v, inv);
             if (t == typeof(float)) return float.Parse(v, inv);
