@@ -5,7 +5,7 @@ using Serilog;
 namespace Bench;
 
 /// <summary>
-/// Caller cost of one formatted log line: the file logger against a StreamWriter behind a lock and
+/// Caller cost of one formatted log line: the file logger against a StreamWriter behind a lock writing the same lines and
 /// against an asynchronous file sink. All three write to files in the same fresh folder.
 /// </summary>
 [MemoryDiagnoser]
@@ -15,7 +15,7 @@ public class LoggerBench
     private readonly object _a = "alpha";
     private readonly object _b = "beta";
     private string _root;
-    private StreamWriter _locked;
+    private LoggerBaseline _locked;
     private Serilog.Core.Logger _serilog;
 
     [GlobalSetup]
@@ -25,7 +25,7 @@ public class LoggerBench
         App.UseRoot(_root);
         EngineLog.EchoToConsole = false;
         global::Logger.CreateInstance();
-        _locked = new StreamWriter(Path.Combine(_root, "locked.log"), false, System.Text.Encoding.UTF8, 32 * 1024);
+        _locked = new LoggerBaseline(Path.Combine(_root, "locked.log"));
         _serilog = new LoggerConfiguration()
             .WriteTo.Async(a => a.File(Path.Combine(_root, "serilog.log"), buffered: true))
             .CreateLogger();
@@ -41,14 +41,7 @@ public class LoggerBench
     }
 
     [Benchmark(Baseline = true)]
-    public void LockedStreamWriter()
-    {
-        lock (_locked)
-        {
-            _locked.Write(Format, _a, _b);
-            _locked.Write("\r\n");
-        }
-    }
+    public void LockedStreamWriter() => _locked.Write(Format, _a, _b);
 
     [Benchmark]
     public void SerilogAsyncFile() => _serilog.Information("value {A} of {B}", _a, _b);

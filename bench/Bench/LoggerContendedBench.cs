@@ -17,7 +17,7 @@ public class LoggerContendedBench
     private readonly object _a = "alpha";
     private readonly object _b = "beta";
     private string _root;
-    private StreamWriter _locked;
+    private LoggerBaseline _locked;
     private Serilog.Core.Logger _serilog;
     private Thread[] _workers;
     private Barrier _start;
@@ -32,7 +32,7 @@ public class LoggerContendedBench
         App.UseRoot(_root);
         EngineLog.EchoToConsole = false;
         global::Logger.CreateInstance();
-        _locked = new StreamWriter(Path.Combine(_root, "locked.log"), false, System.Text.Encoding.UTF8, 32 * 1024);
+        _locked = new LoggerBaseline(Path.Combine(_root, "locked.log"));
         _serilog = new LoggerConfiguration()
             .WriteTo.Async(a => a.File(Path.Combine(_root, "serilog.log"), buffered: true))
             .CreateLogger();
@@ -77,14 +77,7 @@ public class LoggerContendedBench
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 
-    private void LockedWrite()
-    {
-        lock (_locked)
-        {
-            _locked.Write(Format, _a, _b);
-            _locked.Write("\r\n");
-        }
-    }
+    private void LockedWrite() => _locked.Write(Format, _a, _b);
 
     private void SerilogWrite() => _serilog.Information("value {A} of {B}", _a, _b);
 

@@ -87,7 +87,11 @@ public sealed class TestHttpServer : IDisposable
         lock (_faults) _faults.Clear();
     }
 
-    /// <summary>Lets every stalled reply go on (a stalled reply then ends its connection).</summary>
+    /// <summary>
+    /// Lets every reply begun so far go on past its stalls (a stalled reply then ends its connection),
+    /// also one that has not reached its stall yet: a client can see headers or bytes before the server
+    /// gets to the stall that follows them. Replies begun later stall again.
+    /// </summary>
     public void ReleaseStalls()
     {
         var old = Interlocked.Exchange(ref _releaseStalls, new CancellationTokenSource());
@@ -149,13 +153,14 @@ public sealed class TestHttpServer : IDisposable
         Interlocked.Increment(ref _requestCount);
         _requests.Enqueue(new TestHttpRequest(path, range));
         var fault = TakeFault(path) ?? HttpFault.None;
+        var release = Volatile.Read(ref _releaseStalls).Token;
         using var aborted = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, _stop.Token);
         var ct = aborted.Token;
         try
         {
             if (fault.StallBeforeHeaders)
             {
-                await StallAsync(ct);
+                await StallAsync(release, ct);
                 ctx.Abort();
                 return;
             }
@@ -204,7 +209,7 @@ public sealed class TestHttpServer : IDisposable
                 return;
             }
             if (!fault.Chunked) ctx.Response.ContentLength = fault.AnnounceLength ?? count;
-            await CopyBodyAsync(ctx, content, count, fault, ct);
+            await CopyBodyAsync(ctx, content, count, fault, release, ct);
         }
         catch (OperationCanceledException)
         {
@@ -216,7 +221,7 @@ public sealed class TestHttpServer : IDisposable
         }
     }
 
-    private async Task CopyBodyAsync(HttpContext ctx, Stream content, long count, HttpFault fault, CancellationToken ct)
+    private async Task CopyBodyAsync(HttpContext ctx, Stream content, long count, HttpFault fault, CancellationToken release, CancellationToken ct)
     {
         long cut = fault.DropAfterBytes ?? fault.StallAfterBytes ?? long.MaxValue;
         long pause = fault.PauseAfterBytes ?? -1;
@@ -229,7 +234,7 @@ public sealed class TestHttpServer : IDisposable
             if (sent == pause)
             {
                 await ctx.Response.Body.FlushAsync(ct);
-                await StallAsync(ct);
+                await StallAsync(release, ct);
             }
             long until = pause > sent ? Math.Min(cut, pause) : cut;
             int n = (int)Math.Min(Math.Min(buffer.Length, count - sent), until - sent);
@@ -241,14 +246,13 @@ public sealed class TestHttpServer : IDisposable
         if (sent >= cut && sent < count)
         {
             await ctx.Response.Body.FlushAsync(ct);
-            if (fault.StallAfterBytes != null) await StallAsync(ct);
+            if (fault.StallAfterBytes != null) await StallAsync(release, ct);
             ctx.Abort();
         }
     }
 
-    private async Task StallAsync(CancellationToken ct)
+    private async Task StallAsync(CancellationToken release, CancellationToken ct)
     {
-        var release = Volatile.Read(ref _releaseStalls).Token;
         Interlocked.Increment(ref _stallsEntered);
         using var both = CancellationTokenSource.CreateLinkedTokenSource(ct, release);
         try

@@ -18,33 +18,31 @@ public partial class Logger
 
         internal DateTime utc;
 
-        // Formatted records are built here instead of in a new string, so steady logging allocates nothing.
-        private StringBuilder m_body;
+        // A formatted message is copied here from the producer's own scratch builder, so steady
+        // logging allocates nothing and the record is the only memory the writer reads.
+        internal char[] chars = System.Array.Empty<char>();
+        internal int length;
 
-        internal StringBuilder body => m_body ??= new StringBuilder(128);
+        internal void SetChars(StringBuilder sb)
+        {
+            int n = sb.Length;
+            if (chars.Length < n || chars.Length > 16 * 1024 && n <= 256)
+                chars = new char[System.Math.Max(64, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)n))];
+            sb.CopyTo(0, chars, 0, n);
+            length = n;
+        }
 
         /// <summary>The time as "year-month-day,hour:minute:second millisecond", without leading zeros.</summary>
         public string Time => string.Format("{0}-{1}-{2},{3}:{4}:{5} {6}",
             time.Year, time.Month, time.Day, time.Hour, time.Minute, time.Second, time.Millisecond);
 
         /// <summary>The message: the plain text, else what was formatted into the record.</summary>
-        internal string Text => text ?? m_body?.ToString() ?? string.Empty;
-
-        internal StringBuilder Body => m_body;
+        internal string Text => text ?? new string(chars, 0, length);
 
         internal void Clear()
         {
             text = string.Empty;
-            Reset();
-        }
-
-        /// <summary>Empties the formatted text before the record is filled again.</summary>
-        internal void Reset()
-        {
-            if (m_body == null) return;
-            m_body.Clear();
-            // A very long message should not pin its buffer for the rest of the run.
-            if (m_body.Capacity > 16 * 1024) m_body.Capacity = 128;
+            length = 0;
         }
     }
 }

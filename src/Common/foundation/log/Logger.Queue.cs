@@ -57,37 +57,56 @@ public partial class Logger
         Enqueue(r, level);
     }
 
-    // The formatting forms: the text is formatted into the pooled record on the caller's thread,
-    // with the caller's culture; a malformed format throws to the caller and queues nothing.
+    // The formatting forms: the text is formatted on the caller's thread, with the caller's culture;
+    // a malformed format throws to the caller and queues nothing.
     private static void LogFormat(int level, string format, int argc, object p0, object p1, object p2, object[] objs)
     {
         if (!IsHas) return;
         var inst = sInstance;
         if (inst == null) return;
 
-        var r = inst.GetEmpty();
-        r.text = null;
-        r.Reset();
+        // Formatted before a record is taken: a malformed format queues nothing.
+        var sb = TakeScratch();
         try
         {
             switch (argc)
             {
-                case 1: r.body.AppendFormat(null, format, p0); break;
-                case 2: r.body.AppendFormat(null, format, p0, p1); break;
-                case 3: r.body.AppendFormat(null, format, p0, p1, p2); break;
-                default: r.body.AppendFormat(null, format, objs); break;
+                case 1: sb.AppendFormat(null, format, p0); break;
+                case 2: sb.AppendFormat(null, format, p0, p1); break;
+                case 3: sb.AppendFormat(null, format, p0, p1, p2); break;
+                default: sb.AppendFormat(null, format, objs); break;
             }
+            var r = inst.GetEmpty();
+            r.text = null;
+            r.SetChars(sb);
+            var hook = _LogCallback_;
+            if (hook != null) hook(sb.ToString(), string.Empty, (LogType)level);
+            inst.Enqueue(r, level);
         }
-        catch
+        finally
         {
-            r.Clear();
-            lock (inst.m_poolList) inst.m_poolList.Add(r);
-            throw;
+            GiveScratch(sb);
         }
+    }
 
-        var hook = _LogCallback_;
-        if (hook != null) hook(r.body.ToString(), string.Empty, (LogType)level);
-        inst.Enqueue(r, level);
+    // One scratch builder per thread; a log call made while it is in use (from an argument's
+    // ToString or from the hook) gets a builder of its own.
+    [ThreadStatic] private static System.Text.StringBuilder t_scratch;
+
+    private static System.Text.StringBuilder TakeScratch()
+    {
+        var sb = t_scratch;
+        if (sb == null) return new System.Text.StringBuilder(256);
+        t_scratch = null;
+        sb.Clear();
+        return sb;
+    }
+
+    private static void GiveScratch(System.Text.StringBuilder sb)
+    {
+        // One very long message should not pin a large buffer on its thread.
+        if (sb.Capacity > 16 * 1024) return;
+        t_scratch = sb;
     }
 
     /// <summary>Receives the engine's log messages, from any thread.</summary>
@@ -96,73 +115,13 @@ public partial class Logger
         if (!IsHas) return;
         var inst = sInstance;
         if (inst == null) return;
+        var sb = TakeScratch();
+        sb.Append("condition:").Append(condition).Append(", stackTrace:").Append(stackTrace);
         var r = inst.GetEmpty();
         r.text = null;
-        r.Reset();
-        r.body.Append("condition:").Append(condition).Append(", stackTrace:").Append(stackTrace);
+        r.SetChars(sb);
+        GiveScratch(sb);
         inst.Enqueue(r, (int)type);
-    }
-
-    // Each producer thread keeps a few free records of its own, taken from the pool in one go,
-    // so most calls take only the queue's lock.
-    private const int LocalBatch = 32;
-    private static int s_generation;
-    private readonly int m_generation = Interlocked.Increment(ref s_generation);
-    [ThreadStatic] private static LogData[] t_free;
-    [ThreadStatic] private static int t_freeCount;
-    [ThreadStatic] private static int t_freeGeneration;
-
-    private LogData GetEmpty()
-    {
-        if (t_freeCount != 0 && t_freeGeneration == m_generation)
-        {
-            var r = t_free[--t_freeCount];
-            t_free[t_freeCount] = null;
-            return r;
-        }
-        return Refill();
-    }
-
-    private LogData Refill()
-    {
-        var cache = t_free ??= new LogData[LocalBatch];
-        if (t_freeGeneration != m_generation)
-        {
-            Array.Clear(cache);
-            t_freeGeneration = m_generation;
-        }
-        int n = 0;
-        lock (m_poolList)
-        {
-            int count = m_poolList.Count;
-            int take = Math.Min(count, LocalBatch);
-            for (int i = 0; i < take; ++i) cache[n++] = m_poolList[count - take + i];
-            m_poolList.RemoveRange(count - take, take);
-        }
-        if (n == 0)
-        {
-            t_freeCount = 0;
-            return new LogData();
-        }
-        var last = cache[--n];
-        cache[n] = null;
-        t_freeCount = n;
-        return last;
-    }
-
-    private void Enqueue(LogData r, int level)
-    {
-        r.level = level;
-        r.utc = UtcNow();
-        r.threadid = Environment.CurrentManagedThreadId;
-        int queued;
-        lock (m_write_lock)
-        {
-            m_writeList.Add(r);
-            queued = m_writeList.Count;
-        }
-        // A burst wakes the writer early instead of piling up records until the next cycle.
-        if (queued == WakeAt) m_wake.Set();
     }
 
     private static DateTime Now()
@@ -194,44 +153,6 @@ public partial class Logger
         return new DateTime(utc.Ticks + m_offset.Ticks, DateTimeKind.Local);
     }
 
-    // Runs under m_file_lock: takes the queue, writes it and gives the records back to the pool.
-    private void Drain()
-    {
-        var batch = m_batch;
-        lock (m_write_lock)
-        {
-            m_batch = m_writeList;
-            m_writeList = batch;
-        }
-        batch = m_batch;
-        if (batch.Count == 0) return;
-
-        try
-        {
-            if (m_streamWriter == null)
-            {
-                if (m_closed) throw new ObjectDisposedException(nameof(Logger));
-                Open(true);
-            }
-            // Records are only read here: the producer that reuses one resets it, which keeps
-            // the records' memory from bouncing between the writer's and the producers' caches.
-            for (int i = 0; i < batch.Count; ++i)
-                WriteRecord(batch[i]);
-            m_streamWriter.Flush();
-            m_writeFailed = false;
-        }
-        catch (Exception ex)
-        {
-            // The batch is lost; the file is reopened for the next one.
-            if (!m_closed) ReportWriteError(ex);
-            try { m_streamWriter?.Dispose(); } catch (Exception) { }
-            m_streamWriter = null;
-        }
-
-        lock (m_poolList) m_poolList.AddRange(batch);
-        batch.Clear();
-    }
-
     // Writer thread only: the line prefix of the last record, reused while thread, level and millisecond repeat.
     private readonly char[] m_prefix = new char[128];
     private int m_prefixLength;
@@ -254,7 +175,7 @@ public partial class Logger
         var w = m_streamWriter;
         w.Write(m_prefix, 0, m_prefixLength);
         if (r.text != null) w.Write(r.text);
-        else if (r.Body != null) w.Write(r.Body);
+        else w.Write(r.chars, 0, r.length);
         w.Write("\r\n");
     }
 

@@ -23,15 +23,13 @@ public partial class Logger : Singleton<Logger>
     private volatile bool IsThreadEnd;
 
     private StreamWriter m_streamWriter;
-    private List<LogData> m_poolList;
-    private List<LogData> m_writeList;
+    // Guards the list of producer lanes (Logger.Lanes.cs).
     private object m_write_lock;
     private Thread m_thread;
 
     // Held by whoever writes to the file (the writer thread, release, the exit handlers); never by producers.
     private readonly object m_file_lock = new object();
     private readonly AutoResetEvent m_wake = new AutoResetEvent(false);
-    private List<LogData> m_batch = new List<LogData>();
     private bool m_writeFailed;
     private bool m_closed;
 
@@ -44,8 +42,6 @@ public partial class Logger : Singleton<Logger>
     {
         IsRun = true;
         Filename = "Logger{0}.log";
-        m_poolList = new List<LogData>();
-        m_writeList = new List<LogData>();
         m_write_lock = new object();
 
         logfile = RootPath + string.Format(Filename, GetNowTime());
@@ -135,8 +131,7 @@ public partial class Logger : Singleton<Logger>
             m_closed = true;
         }
 
-        lock (m_poolList) m_poolList.Clear();
-        lock (m_write_lock) m_writeList.Clear();
+        ClearLanes();
         // A second release, after a new logger was made, must not drop that one.
         if (sInstance == null || ReferenceEquals(sInstance, this)) ReleaseInstance();
     }
@@ -173,15 +168,9 @@ public partial class Logger : Singleton<Logger>
     {
         while (IsRun)
         {
-            if (m_writeList.Count != 0)
-            {
-                IsEnd = false;
-                lock (m_file_lock) Drain();
-            }
-            else
-            {
-                IsEnd = true;
-            }
+            bool wrote;
+            lock (m_file_lock) wrote = Drain();
+            IsEnd = !wrote;
             m_wake.WaitOne(WriteInterval);
         }
         lock (m_file_lock) Drain();

@@ -146,6 +146,26 @@ public class LoggerTests
         Assert.EndsWith(" after", records[0]);
     }
 
+    private sealed class Chatty
+    {
+        public override string ToString()
+        {
+            Logger.LogDebug("inner {0}", "x");
+            return "outer-arg";
+        }
+    }
+
+    [Fact]
+    public void AnArgumentThatLogsWhileBeingFormattedKeepsBothLinesWhole()
+    {
+        using var s = new LoggerScope(new DateTime(2024, 1, 1));
+        Logger.LogDebug("outer {0} {1}", new Chatty(), "end");
+        var logfile = Logger.Instance.logfile;
+        Logger.Instance.Release();
+        var records = File.ReadAllLines(logfile).Where(l => l.StartsWith("tid:")).Select(l => l.Split(' ', 4)[3]).ToList();
+        Assert.Equal(new[] { "inner x", "outer outer-arg end" }, records);
+    }
+
     [Fact]
     public void TheHookSeesEachRecordOfTheStaticOperationsFirst()
     {

@@ -45,12 +45,13 @@ public class MagicThreadTests
         int main = Environment.CurrentManagedThreadId;
         var where = new List<(string Step, int Thread, bool Pool)>();
         using var backOnMain = new ManualResetEventSlim();
-        int frameAtBackground = -1;
+        using var onPool = new ManualResetEventSlim();
         IEnumerator Task()
         {
             where.Add(("start", Environment.CurrentManagedThreadId, Thread.CurrentThread.IsThreadPoolThread));
             yield return new BackgroundTask();
             where.Add(("pool", Environment.CurrentManagedThreadId, Thread.CurrentThread.IsThreadPoolThread));
+            onPool.Set();
             yield return null;
             yield return 5;
             where.Add(("pool again", Environment.CurrentManagedThreadId, Thread.CurrentThread.IsThreadPoolThread));
@@ -61,7 +62,8 @@ public class MagicThreadTests
 
         MagicThread.StartForeground(Task());
         engine.Step();
-        frameAtBackground = Time.FrameCount;
+        // Handed to the pool in the same per-frame step that started it.
+        Assert.True(onPool.Wait(Patience));
         Assert.True(engine.StepUntil(() => backOnMain.IsSet, 100_000));
         List<(string, int, bool)> seen;
         lock (where) seen = where.ToList();

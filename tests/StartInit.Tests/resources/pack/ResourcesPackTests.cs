@@ -190,7 +190,7 @@ public class ResourcesPackTests : IDisposable
     }
 
     [Fact]
-    public void PackReopenedOnAPoolThreadIsPublishedComplete()
+    public async Task PackReopenedOnAPoolThreadIsPublishedComplete()
     {
         WriteArchive(_f.Base + "FullData.awb", Entries("1.0.0", "a=1"));
         ResourcesPack.InitUnite();
@@ -205,12 +205,23 @@ public class ResourcesPackTests : IDisposable
             });
             ResourcesPack pack;
             while ((pack = ResourcesPack.Instance) == null || ReferenceEquals(pack, old))
+            {
+                if (reopen.IsCompleted)
+                {
+                    // Ended without being seen in between (or failed): its pack is there now.
+                    await reopen;
+                    pack = ResourcesPack.Instance;
+                    break;
+                }
                 Thread.SpinWait(10);
+            }
             // The first sight of the new pack already has its reader and version.
+            Assert.NotNull(pack);
+            Assert.NotSame(old, pack);
             Assert.NotNull(pack.packRead);
             Assert.NotNull(pack.config);
             Assert.True(pack.packRead.IsExistFile("a"));
-            reopen.Wait();
+            await reopen;
         }
     }
 

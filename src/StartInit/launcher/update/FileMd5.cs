@@ -1,0 +1,36 @@
+namespace Tarn;
+
+/// <summary>
+/// The MD5 of a file computed on a pool thread, so that checking a large download never stalls a frame.
+/// Poll <see cref="isDone"/>; <see cref="md5"/> is null when the file is missing or cannot be read (logged).
+/// </summary>
+internal sealed class FileMd5
+{
+    volatile bool _isDone;
+    volatile string _md5;
+
+    FileMd5() { }
+
+    public bool isDone => _isDone;
+
+    public string md5 => _md5;
+
+    public static FileMd5 Start(string file)
+    {
+        var op = new FileMd5();
+        ThreadPool.QueueUserWorkItem(static state =>
+        {
+            var (o, f) = ((FileMd5, string))state;
+            try
+            {
+                o._md5 = Md5.GetFileMd5(f);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+            o._isDone = true;
+        }, (op, file));
+        return op;
+    }
+}

@@ -1,0 +1,18 @@
+using Engine;
+
+namespace Kp.UI.State;
+
+/// <summary>Blends a transform's local position (<see cref="ElementStateData.vector3"/>).</summary>
+public class PositionEA : TTTEASmooth<Transform>
+{
+    public override void Init(StateRoot self, Element element, ElementStateData sd)
+    {
+        var t = TargetOf(element);
+        if (t != null) sd.vector3 = t.LocalPosition;
+    }
+
+    public override void InitBySmooth(Transform target, SmoothData sd) => sd.Set(target.LocalPosition);
+
+    public override void SetBySmooth(Transform target, SmoothData sd, ElementStateData esd, float progress)
+        => target.LocalPosition = sd == null ? esd.vector3 : sd.Get(esd.vector3, progress);
+}
