@@ -22,6 +22,12 @@ public class Element
     [NonSerialized]
     bool m_isSmoothing;
 
+    // The last key looked up and its kind: a switch reads the kind of every element.
+    [NonSerialized]
+    string m_typeKey;
+    [NonSerialized]
+    Type m_type;
+
     static Dictionary<string, Type> BuildTypes()
     {
         var names = Enum.GetNames<Type>();
@@ -36,8 +42,15 @@ public class Element
     {
         get
         {
-            if (type_key != null && types.TryGetValue(type_key, out var t))
+            var key = type_key;
+            if (key != null && ReferenceEquals(key, m_typeKey))
+                return m_type;
+            if (key != null && types.TryGetValue(key, out var t))
+            {
+                m_typeKey = key;
+                m_type = t;
                 return t;
+            }
             Log.Error("type_key:{0} is error!", type_key);
             return Type.Go;
         }

@@ -30,10 +30,7 @@ public abstract class TTTEASmooth<T> : TTTEA<T> where T : EngineObject
         element.CancelRunsExcept(esd);
         if (esd.isSmooth && sr != null && sr.isSmooth_ && TimerMgrObj.Instance != null)
         {
-            element.isSmoothing = true;
-            var sd = Buff<SmoothData>.Get();
-            InitBySmooth(target, sd);
-            esd.AddFrameUpdate(() => Poll(element, target, esd, sd));
+            StartRun(element, target, esd);
             return;
         }
         esd.CancelFrameUpdate();
@@ -41,11 +38,21 @@ public abstract class TTTEASmooth<T> : TTTEA<T> where T : EngineObject
         SetBySmooth(target, null, esd, -1f);
     }
 
+    // Apart from Set, so that the closure is made only when a run starts (an immediate write allocates nothing).
+    void StartRun(Element element, T target, ElementStateData esd)
+    {
+        element.isSmoothing = true;
+        var sd = Buff<SmoothData>.Get();
+        InitBySmooth(target, sd);
+        esd.AddFrameUpdate(() => Poll(element, target, esd, sd));
+    }
+
     bool Poll(Element element, T target, ElementStateData esd, SmoothData sd)
     {
         if (!target)
         {
             element.isSmoothing = false;
+            Buff<SmoothData>.Free(sd);
             return false;
         }
         sd.esc_timer += Time.DeltaTime;
