@@ -3,7 +3,7 @@ using XTools;
 
 namespace Bench;
 
-/// <summary>One tick over 10,000 live entries: the frame list against a plain list of callbacks with the same keep-or-drop pass.</summary>
+/// <summary>One tick over 10,000 live entries: the frame list against a plain list of the same callbacks with the same keep-or-drop pass.</summary>
 [MemoryDiagnoser]
 public class FrameListBench
 {
@@ -13,21 +13,21 @@ public class FrameListBench
     private List<Func<bool>> _spare;
     private static int s_calls;
 
-    private static bool Keep()
-    {
-        ++s_calls;
-        return true;
-    }
-
     [GlobalSetup]
     public void Setup()
     {
         _frames = new TimerFrame();
         _plain = new List<Func<bool>>(Entries);
         _spare = new List<Func<bool>>(Entries);
-        Func<bool> keep = Keep;
+        // Each registration is a callback of its own, as the system's are (a closure over its state).
         for (int i = 0; i < Entries; ++i)
         {
+            int k = i;
+            Func<bool> keep = () =>
+            {
+                s_calls += k & 1;
+                return true;
+            };
             _frames.Add(keep);
             _plain.Add(keep);
         }

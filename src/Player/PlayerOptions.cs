@@ -4,7 +4,7 @@ namespace Player;
 internal sealed class PlayerOptions
 {
     public const string Usage = "usage: Player [--headless] [--frames N] [--screenshot FILE] [--screenshot-at N FILE]..."
-        + " [--quit-after-inited N] [--quit-on-main-scene] [--storage DIR] [--bare]";
+        + " [--quit-after-inited N] [--quit-on-main-scene] [--storage DIR] [--bare] [--login-url URL]";
 
     /// <summary>Run without a window on the headless back end.</summary>
     public bool Headless { get; private set; }
@@ -29,6 +29,9 @@ internal sealed class PlayerOptions
 
     /// <summary>Only the engine and the window, no launcher: the baseline of the start-up benchmark.</summary>
     public bool Bare { get; private set; }
+
+    /// <summary>The server configuration's address to store as "LoginURL.txt" in local storage, or null.</summary>
+    public string? LoginUrl { get; private set; }
 
     public static bool TryParse(string[] args, out PlayerOptions options, out string error)
     {
@@ -86,6 +89,14 @@ internal sealed class PlayerOptions
                         return false;
                     }
                     options.StoragePath = storage;
+                    break;
+                case "--login-url":
+                    if (i + 1 >= args.Length || !LoginUrlFile.IsValid(args[i + 1]))
+                    {
+                        error = "--login-url needs an http or https address (or NO)";
+                        return false;
+                    }
+                    options.LoginUrl = args[++i];
                     break;
                 default:
                     error = $"unknown argument {args[i]}";

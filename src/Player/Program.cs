@@ -25,6 +25,9 @@ internal static class Program
             App.TemporaryCachePath = Directory.CreateDirectory(Path.Combine(options.StoragePath, "cache")).FullName;
         }
 
+        if (options.LoginUrl != null && !LoginUrlFile.Write(options.LoginUrl))
+            return 1;
+
         IBackend backend = options.Headless ? Backends.CreateHeadless() : Backends.CreateWindow();
         try
         {

@@ -12,6 +12,7 @@ internal static class Program
         new CompareCommand(),
         new MergeCommand(),
         new ContentCommand(), new BundleBuildCommand(), new BundleCommand(),
+        new PublishCommand(),
         new SampleCommand(),
     };
 

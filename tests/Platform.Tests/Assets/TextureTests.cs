@@ -1,5 +1,6 @@
 using Engine;
 using Platform.Headless;
+using static Platform.Tests.Infrastructure.UiTree;
 
 namespace Platform.Tests.Assets;
 
@@ -44,11 +45,7 @@ public sealed class TextureTests
         {
             using var engine = new HeadlessEngine(64, 48);
             var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
-            var so = new SceneObject("Box", typeof(RectTransform));
-            so.Transform.SetParent(canvas.Transform, false);
-            var rt = (RectTransform)so.Transform;
-            rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
-            rt.SizeDelta = new Vector2(16f, 8f);
+            var so = Ui("Box", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16f, 8f)).SceneObject;
             so.AddComponent<Image>().Color = Color.Green;
             string path = Path.Combine(dir, "shot.png");
             engine.Loop.CaptureScreenshot(path);

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine;
 
 namespace Platform.Tests.Infrastructure;

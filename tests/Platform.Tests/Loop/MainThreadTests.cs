@@ -7,17 +7,18 @@ namespace Platform.Tests.Loop;
 public sealed class MainThreadTests
 {
     [Fact]
-    public void ActionsPostedFromAnyThreadRunOnTheMainThreadAtTheNextFrame()
+    public async Task ActionsPostedFromAnyThreadRunOnTheMainThreadAtTheNextFrame()
     {
         using var engine = new HeadlessEngine();
-        int mainId = Environment.CurrentManagedThreadId;
         var ran = new List<(int Value, int Thread, int Frame)>();
-        Task.Run(() =>
+        await Task.Run(() =>
         {
             MainThread.Post(() => ran.Add((1, Environment.CurrentManagedThreadId, Time.FrameCount)));
             MainThread.Post(static s => ((List<(int, int, int)>)s!).Add((2, Environment.CurrentManagedThreadId, Time.FrameCount)), ran);
-        }).Wait();
+        });
         Assert.Empty(ran);
+        // The thread that steps the frame is the main one (the await may have resumed on another).
+        int mainId = Environment.CurrentManagedThreadId;
         engine.Step();
         Assert.Equal(new[] { (1, mainId, 0), (2, mainId, 0) }, ran);
     }
@@ -40,16 +41,16 @@ public sealed class MainThreadTests
     }
 
     [Fact]
-    public void LogMessagesFireOnTheLoggingThreadWithTheirType()
+    public async Task LogMessagesFireOnTheLoggingThreadWithTheirType()
     {
         using var engine = new HeadlessEngine();
         using var capture = new LogCapture();
         int workerId = 0;
-        Task.Run(() =>
+        await Task.Run(() =>
         {
             workerId = Environment.CurrentManagedThreadId;
             EngineLog.Warning("from a worker {0}", 7);
-        }).Wait();
+        });
         EngineLog.Info("info");
         EngineLog.Error("error");
         EngineLog.Assert(false, "assert");

@@ -27,7 +27,7 @@ public sealed class DestroyedObjectTests
         Assert.True(so.IsDestroyed);
         // The reference itself is still there; only engine equality treats it as null.
         Assert.NotNull((object)so);
-        EngineObject? none = null;
+        EngineObject none = null;
         Assert.True(so == none);
     }
 

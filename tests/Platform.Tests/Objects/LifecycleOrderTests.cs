@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine;
 using Platform.Headless;
 using Platform.Tests.Infrastructure;

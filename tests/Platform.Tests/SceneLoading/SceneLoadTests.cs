@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using Engine;
 using Platform.Headless;

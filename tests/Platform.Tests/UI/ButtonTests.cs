@@ -1,5 +1,6 @@
 using Engine;
 using Platform.Headless;
+using static Platform.Tests.Infrastructure.UiTree;
 
 namespace Platform.Tests.UI;
 
@@ -8,12 +9,7 @@ public sealed class ButtonTests
     private static Button MakeButton()
     {
         var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
-        var so = new SceneObject("Button", typeof(RectTransform));
-        so.Transform.SetParent(canvas.Transform, false);
-        var rt = (RectTransform)so.Transform;
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = new Vector2(100f, 100f);
-        rt.SizeDelta = new Vector2(50f, 20f);
+        var so = Ui("Button", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f), new Vector2(50f, 20f)).SceneObject;
         so.AddComponent<Image>();
         return so.AddComponent<Button>();
     }

@@ -1,23 +1,11 @@
 using Engine;
 using Platform.Headless;
+using static Platform.Tests.Infrastructure.UiTree;
 
 namespace Platform.Tests.UI;
 
 public sealed class DrawPassTests
 {
-    private static RectTransform Ui(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 pos, Vector2 size)
-    {
-        var so = new SceneObject(name, typeof(RectTransform));
-        var rt = (RectTransform)so.Transform;
-        rt.SetParent(parent, false);
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.Pivot = pivot;
-        rt.AnchoredPosition = pos;
-        rt.SizeDelta = size;
-        return rt;
-    }
-
     [Fact]
     public void SmallCanvasIssuesTheExpectedCallsInHierarchyOrder()
     {

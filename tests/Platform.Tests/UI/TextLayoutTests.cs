@@ -1,5 +1,6 @@
 using Engine;
 using Platform.Headless;
+using static Platform.Tests.Infrastructure.UiTree;
 
 namespace Platform.Tests.UI;
 
@@ -28,11 +29,7 @@ public sealed class TextLayoutTests
     {
         using var engine = new HeadlessEngine(800, 600);
         var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
-        var so = new SceneObject("Label", typeof(RectTransform));
-        so.Transform.SetParent(canvas.Transform, false);
-        var rt = (RectTransform)so.Transform;
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = new Vector2(60f, 100f);
+        var so = Ui("Label", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(60f, 100f)).SceneObject;
         var text = so.AddComponent<Text>();
         text.FontSize = 20;
         text.Content = "hello world";

@@ -2,8 +2,9 @@ using System.Text;
 using Engine;
 
 /// <summary>
-/// The process-wide file logger. Producers on any thread queue pooled records under a short lock;
-/// a writer thread of its own writes them in batches every 200 ms, so callers never wait for the disk.
+/// The process-wide file logger. Producers on any thread queue pooled records, each thread on a queue
+/// of its own under a lock only the writer shares; a writer thread of its own writes them in batches
+/// every 200 ms (sooner under a burst), so callers never wait for the disk.
 /// One file "Logger{time}.log" per run in the temporary-cache folder; older "*.log" files there are
 /// deleted at start. What is queued is written at <see cref="Release"/>, at process exit and when an
 /// unhandled exception ends the process.
@@ -18,7 +19,10 @@ public partial class Logger : Singleton<Logger>
     /// <summary>Optional hook called with (text, "", level) for every record logged through the static operations.</summary>
     public static LogCallback _LogCallback_;
 
+    // True while the writer last found nothing to write; state for a debugger, read by nothing.
+#pragma warning disable CS0414
     private volatile bool IsEnd;
+#pragma warning restore CS0414
     private volatile bool IsRun;
     private volatile bool IsThreadEnd;
 
@@ -112,7 +116,7 @@ public partial class Logger : Singleton<Logger>
         {
             IsRun = false;
             m_wake.Set();
-            if (m_thread != Thread.CurrentThread) m_thread.Join();
+            if (m_thread != Thread.CurrentThread && !IsThreadEnd) m_thread.Join();
             m_thread = null;
         }
 

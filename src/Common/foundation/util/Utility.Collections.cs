@@ -25,25 +25,15 @@ public static partial class Utility
     /// those only old, each in its set's order. A null callback with elements to report is a null-reference error.
     /// </summary>
     public static void Compare<T>(HashSet<T> t1, HashSet<T> t2, Action<T> common, Action<T> addnew, Action<T> remove)
-    {
-        var commons = new List<T>();
-        var added = new List<T>();
-        foreach (T item in t1)
-            (t2.Contains(item) ? commons : added).Add(item);
-        var removed = new List<T>();
-        foreach (T item in t2)
-        {
-            if (!t1.Contains(item))
-                removed.Add(item);
-        }
-        Report(commons, common);
-        Report(added, addnew);
-        Report(removed, remove);
-    }
+        => CompareSets(t1, t2, common, addnew, remove);
 
     /// <summary>The list form of <see cref="Compare{T}(HashSet{T}, HashSet{T}, Action{T}, Action{T}, Action{T})"/>;
     /// membership is tested by linear search.</summary>
     public static void Compare<T>(List<T> t1, List<T> t2, Action<T> common, Action<T> addnew, Action<T> remove)
+        => CompareSets(t1, t2, common, addnew, remove);
+
+    // Membership goes through the collection's own Contains: hashed for a set, a linear search for a list.
+    private static void CompareSets<T>(ICollection<T> t1, ICollection<T> t2, Action<T> common, Action<T> addnew, Action<T> remove)
     {
         var commons = new List<T>();
         var added = new List<T>();

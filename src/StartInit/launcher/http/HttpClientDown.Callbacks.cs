@@ -90,19 +90,7 @@ public sealed partial class HttpClientDown
 
     private void OnStreamRequest(HttpTransfer transfer, HttpTransfer.Phase phase)
     {
-        if (phase != HttpTransfer.Phase.Finished)
-        {
-            OnError(StateError(transfer, phase));
-            return;
-        }
-        var response = transfer.Response;
-        int status = (int)response.StatusCode;
-        if (!IsSuccess(status) || status == 404)
-        {
-            OnError(string.Format("Request finished Successfully, but the server sent an error. Status Code: {0}-{1} Message: {2}",
-                status, response.ReasonPhrase, transfer.BodyText));
-            return;
-        }
+        if (!FinishedWithSuccess(transfer, phase)) return;
         long written = bytesDownloaded;
         if (size > 0 && written < size)
         {
@@ -122,19 +110,7 @@ public sealed partial class HttpClientDown
 
     private void OnFinishedByBytes(HttpTransfer transfer, HttpTransfer.Phase phase)
     {
-        if (phase != HttpTransfer.Phase.Finished)
-        {
-            OnError(StateError(transfer, phase));
-            return;
-        }
-        var response = transfer.Response;
-        int status = (int)response.StatusCode;
-        if (!IsSuccess(status) || status == 404)
-        {
-            OnError(string.Format("Request finished Successfully, but the server sent an error. Status Code: {0}-{1} Message: {2}",
-                status, response.ReasonPhrase, transfer.BodyText));
-            return;
-        }
+        if (!FinishedWithSuccess(transfer, phase)) return;
         byte[] body;
         lock (sync) body = _body?.ToArray() ?? [];
         if (size > 0 && body.Length < size)
@@ -151,6 +127,25 @@ public sealed partial class HttpClientDown
         _body = null;
         bytesDownloaded += body.Length;
         isDone_ = true;
+    }
+
+    /// <summary>Whether the transfer ended with a success status; otherwise the download ends with the error.</summary>
+    private bool FinishedWithSuccess(HttpTransfer transfer, HttpTransfer.Phase phase)
+    {
+        if (phase != HttpTransfer.Phase.Finished)
+        {
+            OnError(StateError(transfer, phase));
+            return false;
+        }
+        var response = transfer.Response;
+        int status = (int)response.StatusCode;
+        if (!IsSuccess(status) || status == 404)
+        {
+            OnError(string.Format("Request finished Successfully, but the server sent an error. Status Code: {0}-{1} Message: {2}",
+                status, response.ReasonPhrase, transfer.BodyText));
+            return false;
+        }
+        return true;
     }
 
     private static string StateError(HttpTransfer transfer, HttpTransfer.Phase phase) => phase switch

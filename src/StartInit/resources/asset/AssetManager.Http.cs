@@ -85,7 +85,11 @@ public static partial class AssetManager
             catch (Exception e)
             {
                 Log.Error("assetPath:{0} error:{1}", assetPath, e.Message);
-                End();
+                // Ended on the next frame: this may still be inside the call that started the load.
+                _down = null;
+                _downLocal = null;
+                _downPart = null;
+                TimerMgrObj.Instance.AddUpdate(_end);
                 return;
             }
             _pollDown ??= PollDown;

@@ -30,21 +30,21 @@ public static partial class ABManager
         try
         {
             using var reader = new BinaryReader(stream, Encoding.UTF8, true);
-            int n = BinaryWRExtensions.Read7BitEncodedInt(reader);
+            int n = IndexCount.Read(reader, "allassets string");
             var strings = new string[n];
             for (int i = 0; i < n; i++)
             {
                 strings[i] = ReadString(reader);
                 IntGroup.AddFile(strings[i], 0);
             }
-            int m = BinaryWRExtensions.Read7BitEncodedInt(reader);
+            int m = IndexCount.Read(reader, "allassets bundle");
             for (int i = 0; i < m; i++)
             {
                 string bundle = strings[BinaryWRExtensions.Read7BitEncodedInt(reader)];
-                int assets = BinaryWRExtensions.Read7BitEncodedInt(reader);
+                int assets = IndexCount.Read(reader, "allassets asset");
                 for (int j = 0; j < assets; j++)
                     AssetToAssetBundle.Add(strings[BinaryWRExtensions.Read7BitEncodedInt(reader)], bundle);
-                int d = BinaryWRExtensions.Read7BitEncodedInt(reader);
+                int d = IndexCount.Read(reader, "allassets dependency");
                 if (d > 0)
                 {
                     var deps = new string[d];
@@ -61,7 +61,7 @@ public static partial class ABManager
 
     private static string ReadString(BinaryReader reader)
     {
-        int n = BinaryWRExtensions.Read7BitEncodedInt(reader);
+        int n = IndexCount.Read(reader, "allassets text byte");
         if (n == 0) return string.Empty;
         var bytes = reader.ReadBytes(n);
         if (bytes.Length != n) throw new EndOfStreamException();

@@ -21,10 +21,12 @@ public static class FontLoad
         {
             if (IsFontAsset(p)) paths.Add(p);
         });
+        // A font that did not load, or a second font of one name, fails here: the asset manager logs it with the
+        // font's path, and the first font of a name stays.
         Action<IAsset> onEnd = r =>
         {
-            var obj = r.asset;
-            if (obj != null) table.TryAdd(obj.Name, r);
+            var obj = r.asset ?? throw new InvalidOperationException("font " + r.assetPath + " not loaded");
+            table.Add(obj.Name, r);
         };
         foreach (var p in paths) AssetManager.Load<Font>(p, onEnd);
         Tools.s_get_font = Get;

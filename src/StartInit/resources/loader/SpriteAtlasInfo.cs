@@ -30,12 +30,13 @@ public static class SpriteAtlasInfo
         {
             var strs = new StrKeyReader();
             strs.Reader(reader);
-            int a = BinaryWRExtensions.Read7BitEncodedInt(reader);
+            int a = IndexCount.Read(reader, "atlasinfo atlas");
             for (int i = 0; i < a; i++)
             {
                 string key = strs[BinaryWRExtensions.Read7BitEncodedInt(reader)];
-                int n = BinaryWRExtensions.Read7BitEncodedInt(reader);
+                int n = IndexCount.Read(reader, "atlasinfo sprite");
                 var sprites = new string[n];
+                atlasSprites.Add(key, sprites);
                 var one = new[] { key };
                 for (int j = 0; j < n; j++)
                 {
@@ -44,13 +45,12 @@ public static class SpriteAtlasInfo
                     assetPathToAtlas.Add(sp, one);
                     spriteToAtlas.Add(sp, key);
                 }
-                atlasSprites.Add(key, sprites);
             }
-            int p = BinaryWRExtensions.Read7BitEncodedInt(reader);
+            int p = IndexCount.Read(reader, "atlasinfo asset");
             for (int i = 0; i < p; i++)
             {
                 string path = strs[BinaryWRExtensions.Read7BitEncodedInt(reader)];
-                int n = BinaryWRExtensions.Read7BitEncodedInt(reader);
+                int n = IndexCount.Read(reader, "atlasinfo asset atlas");
                 var keys = new string[n];
                 for (int j = 0; j < n; j++) keys[j] = strs[BinaryWRExtensions.Read7BitEncodedInt(reader)];
                 assetPathToAtlas.Add(path, keys);

@@ -29,7 +29,7 @@ public static partial class SpritesLoad
     {
         SpriteAtlasInfo.Init((strs, reader) =>
         {
-            int n = BinaryWRExtensions.Read7BitEncodedInt(reader);
+            int n = IndexCount.Read(reader, "atlasinfo size");
             nameToAssetPaths = new Dictionary<string, SD>(n);
             s_ordered = new List<SD>(n);
             for (int i = 0; i < n; i++)
@@ -92,7 +92,8 @@ public static partial class SpritesLoad
 
     public static void ForEach(Action<SD> action)
     {
-        if (s_ordered == null) return;
+        // Without a registry (no "atlasinfo" read) there is nothing to walk.
+        if (nameToAssetPaths == null || s_ordered == null) return;
         for (int i = 0; i < s_ordered.Count; i++) action(s_ordered[i]);
     }
 

@@ -54,11 +54,7 @@ public partial class ResourcesPack
             zips.Add(data);
             return zips;
         }
-        string full = LocalBase + ZipPack.FullName;
-        if (File.Exists(full))
-            zips.Add(Open(full, 0));
-        else
-            Log.Error("查找内部资源包失败!");
+        AddFullData(zips);
         return zips;
     }
 
@@ -69,12 +65,18 @@ public partial class ResourcesPack
         var data = GetPackageArchive();
         if (data != null)
             zips.Add(data);
+        AddFullData(zips);
+        return zips;
+    }
+
+    // A local "FullData.awb" when there is one; without it the base is missing.
+    static void AddFullData(List<Archive> zips)
+    {
         string full = LocalBase + ZipPack.FullName;
         if (File.Exists(full))
             zips.Add(Open(full, 0));
         else
             Log.Error("查找内部资源包失败!");
-        return zips;
     }
 
     /// <summary>The base archive and the micro-client archive.</summary>

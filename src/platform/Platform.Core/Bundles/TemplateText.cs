@@ -17,7 +17,7 @@ public static partial class TemplateText
         public int? Layer;
         public bool? Active;
         public Vector3? Position, Rotation, Scale;
-        public readonly List<(string Type, int Line, List<MemberSet> Sets)> Components = new();
+        public readonly List<(string Type, int Line, List<MemberLine> Sets)> Components = new();
         public readonly List<Node> Children = new();
     }
 
@@ -31,9 +31,10 @@ public static partial class TemplateText
         foreach (var root in roots)
         {
             var t = new Template(root.Name, root.Rect);
-            var links = new List<Link>();
-            Fill(t.Root, root, bundle, links);
-            ResolveLinks(t.Root, links);
+            var refs = new List<Action>();
+            Fill(t.Root, root, bundle, refs);
+            // References to objects of the tree are set once the whole tree exists.
+            foreach (var set in refs) set();
             result.Add(t);
         }
         return result;
@@ -42,9 +43,11 @@ public static partial class TemplateText
     private static List<Node> ParseNodes(string text)
     {
         var roots = new List<Node>();
-        // Stack of (indent, node); a component's member lines sit one level below the component.
+        // Stack of (indent, node); a component's member lines sit one level below the component, and the lines of a
+        // member block (records and lists) one level below their member.
         var stack = new List<(int Indent, Node Node)>();
-        (int Indent, List<MemberSet> Sets)? component = null;
+        (int Indent, List<MemberLine> Sets)? component = null;
+        var open = new List<MemberLine>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -58,18 +61,25 @@ public static partial class TemplateText
             string word = sp < 0 ? trimmed : trimmed[..sp];
             string rest = sp < 0 ? "" : trimmed[(sp + 1)..].Trim();
 
-            if (component is { } c && level == c.Indent + 1)
+            if (component is { } c && level > c.Indent)
             {
-                c.Sets.Add(new MemberSet(word, rest, i + 1));
-                continue;
-            }
-            // Deeper lines belong to the member above them: the items or members of a nested value.
-            if (component is { } cn && level > cn.Indent + 1 && cn.Sets.Count > 0)
-            {
-                cn.Sets[^1].Nested.Add((level - cn.Indent - 2, word, rest, i + 1));
+                var member = new MemberLine(word, rest, i + 1, level);
+                while (open.Count > 0 && open[^1].Level >= level) open.RemoveAt(open.Count - 1);
+                if (open.Count == 0)
+                {
+                    if (level != c.Indent + 1) throw Error(i, "bad indent");
+                    c.Sets.Add(member);
+                }
+                else
+                {
+                    if (level != open[^1].Level + 1) throw Error(i, "bad indent");
+                    open[^1].Children.Add(member);
+                }
+                open.Add(member);
                 continue;
             }
             component = null;
+            open.Clear();
             while (stack.Count > 0 && stack[^1].Indent >= level) stack.RemoveAt(stack.Count - 1);
 
             if (word == "object")
@@ -99,7 +109,7 @@ public static partial class TemplateText
                 case "scale": owner.Scale = ParseVector3(rest, i); break;
                 case "component":
                 {
-                    var sets = new List<MemberSet>();
+                    var sets = new List<MemberLine>();
                     owner.Components.Add((rest, i + 1, sets));
                     if (rest == typeof(RectTransform).FullName) owner.Rect = true;
                     component = (level, sets);
@@ -111,7 +121,7 @@ public static partial class TemplateText
         return roots;
     }
 
-    private static void Fill(SceneObject obj, Node node, AssetBundle? bundle, List<Link> links)
+    private static void Fill(SceneObject obj, Node node, AssetBundle? bundle, List<Action> refs)
     {
         if (node.Layer is int layer) obj.Layer = layer;
         if (node.Position is Vector3 p) obj.Transform.LocalPosition = p;
@@ -122,41 +132,31 @@ public static partial class TemplateText
             var type = FindType(typeName) ?? throw new BundleFormatException($"line {line}: unknown component type {typeName}");
             if (!typeof(Component).IsAssignableFrom(type)) throw new BundleFormatException($"line {line}: {typeName} is not a component");
             var comp = typeof(Transform).IsAssignableFrom(type) ? obj.GetComponent(type) ?? throw new BundleFormatException($"line {line}: {typeName} does not match the object's transform") : obj.AddComponent(type);
-            foreach (var set in sets) SetMember(comp, set, bundle, links);
+            foreach (var member in sets) SetMember(comp, member, new Context(bundle, obj.Transform.Root, refs));
         }
         foreach (var child in node.Children)
         {
             var c = new SceneObject(child.Name, obj.Transform, null, null, child.Rect);
-            Fill(c, child, bundle, links);
+            Fill(c, child, bundle, refs);
         }
         if (node.Active is bool active) obj.SetActive(active);
     }
 
-    private static void SetMember(object target, MemberSet set, AssetBundle? bundle, List<Link> links)
-    {
-        var (memberType, assign) = Member(target, set.Member, set.Line);
-        if (set.Value.StartsWith('&'))
-        {
-            links.Add(new Link(set.Value[1..], memberType, assign, set.Line));
-            return;
-        }
-        if (set.Nested.Count > 0 || (set.Value.Length == 0 && IsNestable(memberType)))
-        {
-            assign(ParseNested(memberType, set.Nested, set.Line, bundle, links));
-            return;
-        }
-        assign(ParseValue(memberType, set.Value, set.Line, bundle));
-    }
-
-    private static (Type Type, Action<object?> Assign) Member(object target, string member, int line)
+    private static void SetMember(object target, MemberLine m, Context ctx)
     {
         var type = target.GetType();
         const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
-        if (type.GetField(member, flags) is { IsInitOnly: false } f)
-            return (f.FieldType, v => f.SetValue(target, v));
-        if (type.GetProperty(member, flags) is { CanWrite: true } pr && pr.SetMethod!.IsPublic)
-            return (pr.PropertyType, v => pr.SetValue(target, v));
-        throw new BundleFormatException($"line {line}: {type.Name} has no settable member {member}");
+        if (type.GetField(m.Word, flags) is { IsInitOnly: false } f)
+        {
+            AssignValue(f.FieldType, m, ctx, () => f.GetValue(target), v => f.SetValue(target, v));
+            return;
+        }
+        if (type.GetProperty(m.Word, flags) is { CanWrite: true } pr && pr.SetMethod!.IsPublic)
+        {
+            AssignValue(pr.PropertyType, m, ctx, () => pr.CanRead ? pr.GetValue(target) : null, v => pr.SetValue(target, v));
+            return;
+        }
+        throw new BundleFormatException($"line {m.Line}: {type.Name} has no settable member {m.Word}");
     }
 
     private static object? ParseValue(Type t, string v, int line, AssetBundle? bundle)
@@ -165,18 +165,18 @@ public static partial class TemplateText
         try
         {
             if (t == typeof(string)) return v;
-            if (t == typeof(Color32))
-            {
-                var c = Numbers(v, line);
-                if (c.Length < 3) throw new BundleFormatException($"line {line}: a colour needs 3 or 4 numbers");
-                return new Color32((byte)c[0], (byte)c[1], (byte)c[2], c.Length > 3 ? (byte)c[3] : (byte)255);
-            }
             if (t == typeof(bool)) return bool.Parse(v);
             if (t == typeof(int)) return int.Parse(v, inv);
             if (t == typeof(float)) return float.Parse(v, inv);
             if (t == typeof(double)) return double.Parse(v, inv);
             if (t == typeof(long)) return long.Parse(v, inv);
             if (t.IsEnum) return Enum.Parse(t, v);
+            if (t == typeof(Color32))
+            {
+                var n = Numbers(v, line);
+                if (n.Length < 3) throw new BundleFormatException($"line {line}: a colour needs 3 or 4 numbers");
+                return new Color32(Byte(n[0], line), Byte(n[1], line), Byte(n[2], line), n.Length > 3 ? Byte(n[3], line) : (byte)255);
+            }
             if (t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Color))
             {
                 var n = Numbers(v, line);
@@ -198,6 +198,9 @@ public static partial class TemplateText
         }
         throw new BundleFormatException($"line {line}: members of type {t.Name} cannot be set");
     }
+
+    private static byte Byte(float f, int line)
+        => f >= 0 && f <= 255 && f == MathF.Floor(f) ? (byte)f : throw new BundleFormatException($"line {line}: {f} is not a byte");
 
     private static float[] Numbers(string v, int line)
     {

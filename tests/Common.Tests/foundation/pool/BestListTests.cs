@@ -36,7 +36,7 @@ public class BestListTests
         Assert.Equal("b", slot);
         slot = "z";
         Assert.Equal("z", list.buff[1]);
-        Assert.Equal(1, list.Count);
+        Assert.Equal("a", Assert.Single(list));
     }
 
     [Fact]
@@ -100,7 +100,9 @@ public class BestListTests
         Assert.Equal((4, 2, 0), (list.FindLastIndex(x => x == 5), list.FindLastIndex(3, x => x == 5), list.FindIndex(x => x == 5)));
         Assert.Equal(-1, list.FindIndex(1, 1, x => x == 5));
         Assert.True(new BestList<int>().TrueForAll(_ => false));
-        Assert.False(new BestList<int>().Contains(0));
+        // Contains itself on an empty list (its own short cut), not a walk of the elements.
+        bool emptyHolds = new BestList<int>().Contains(0);
+        Assert.False(emptyHolds);
         Assert.Equal(-1, list.BinarySearch(-1, 2, 5, null));
     }
 

@@ -133,4 +133,29 @@ public sealed class HttpImageTests : IDisposable
         Assert.NotNull(r.asset);
         Assert.Equal(1, _server.RequestsFor("icons/bad.png"));
     }
+
+    [Fact]
+    public void ADownloadThatCannotStartEndsOnTheNextFrame()
+    {
+        var saved = HttpFactory.downfile;
+        HttpFactory.downfile = (url, file, timeout, crc) => throw new IOException("no route");
+        try
+        {
+            const string url = "http://127.0.0.1:1/none.png";
+            _cacheFiles.Add(AssetManager.GetHttpCacheFile(url));
+            IAsset got = null;
+            var r = AssetManager.LoadHttp(url, x => got = x);
+            Assert.Null(got);
+            Assert.False(r.isDone);
+            Assert.True(_w.Log.Has("E assetPath:" + url + " error:no route"));
+            _w.Step();
+            Assert.Same(r, got);
+            Assert.Null(r.asset);
+            Assert.Equal(0, AssetManager.LoadingCount);
+        }
+        finally
+        {
+            HttpFactory.downfile = saved;
+        }
+    }
 }

@@ -60,6 +60,24 @@ public sealed class IndexTests : IDisposable
         Assert.ThrowsAny<Exception>(() => ABManager.Initialize());
     }
 
+    [Theory]
+    [InlineData("string-count")]
+    [InlineData("text-length")]
+    [InlineData("negative-bundle-count")]
+    [InlineData("dependency-count")]
+    public void ACountLargerThanTheIndexIsAFormatError(string fault)
+    {
+        switch (fault)
+        {
+            case "string-count": WriteIndex(w => Ints(w, 1 << 28)); break;
+            case "text-length": WriteIndex(w => Ints(w, 1, 1 << 28)); break;
+            // -1 as a 7-bit integer: without the check the bundle records were skipped and the index read as empty.
+            case "negative-bundle-count": WriteIndex(w => { Ints(w, 1); Str(w, "b"); w.Write(new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0x0F }); }); break;
+            case "dependency-count": WriteIndex(w => { Ints(w, 1); Str(w, "b"); Ints(w, 1, 0, 0, 1 << 28); }); break;
+        }
+        Assert.Throws<InvalidDataException>(() => ABManager.Initialize());
+    }
+
     [Fact]
     public void ASecondInitializeKeepsLoadedEntries()
     {
@@ -84,6 +102,44 @@ public sealed class IndexTests : IDisposable
         Assert.Null(AssetBundleLoad.Get("many.ab"));
         _w.Step();
         Assert.NotNull(AssetBundleLoad.Get("many.ab"));
+    }
+
+    [Fact]
+    public void ASecondRequestWhileLoadingJoinsAndADoneEntryAnswersAtOnce()
+    {
+        var calls = new List<string>();
+        Assert.Null(ABManager.GetOrLoad("ui.ab", e => calls.Add("a:" + e.abName)));
+        Assert.Null(ABManager.GetOrLoad("ui.ab", e => calls.Add("b:" + e.abName)));
+        var entry = ABManager.Get("ui.ab");
+        Assert.Equal(2, entry.RefCount);
+        _w.StepUntil(() => entry.isDone);
+        Assert.Equal(new[] { "a:ui.ab", "b:ui.ab" }, calls);
+        // The entry holds one count on each bundle record, however many users it has.
+        Assert.Equal(1, AssetBundleLoad.Get("ui.ab").RefCount);
+        Assert.Equal(1, AssetBundleLoad.Get("common.ab").RefCount);
+
+        Assert.Same(entry, ABManager.GetOrLoad("ui.ab", e => calls.Add("c")));
+        Assert.Equal(3, entry.RefCount);
+        _w.Step(2);
+        Assert.Equal(2, calls.Count);
+    }
+
+    [Fact]
+    public void TheUnloadPassOfRecordsKeepsLoadingOnesWhateverTheirCount()
+    {
+        AssetBundleLoad.GetOrLoad("common.ab", null, "x");
+        _w.StepUntil(() => AssetBundleLoad.Get("common.ab").isDone);
+        AssetBundleLoad.Release("common.ab", "x");
+        AssetBundleLoad.GetOrLoad("many.ab", null, "x");
+        AssetBundleLoad.Release("many.ab", "x");
+        var loading = AssetBundleLoad.Get("many.ab");
+        Assert.Equal((0, false), (loading.RefCount, loading.isDone));
+        AssetBundleLoad.UnloadUnusedAssets();
+        Assert.Null(AssetBundleLoad.Get("common.ab"));
+        Assert.Same(loading, AssetBundleLoad.Get("many.ab"));
+        _w.StepUntil(() => loading.isDone);
+        AssetBundleLoad.UnloadUnusedAssets();
+        Assert.Empty(AssetBundleLoad.ABs);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Text;
 using Encrypt;
 using Tarn.Tests.Infrastructure;
 
@@ -6,28 +5,6 @@ namespace Tarn.Tests.Resources.Archive_;
 
 public class ArchiveFormatTests
 {
-    // The plain header as the format lays it out: int32 length, int32 count, then per item a 7-bit
-    // name length, UTF-8 name, int32 offset and 7-bit size.
-    static byte[] PlainHeader(params (string name, int offset, int size)[] items)
-    {
-        var ms = new MemoryStream();
-        var w = new BinaryWriter(ms);
-        w.Write(0);
-        w.Write(items.Length);
-        foreach (var (name, offset, size) in items)
-        {
-            var n = Encoding.UTF8.GetBytes(name);
-            w.Write7BitEncodedInt(n.Length);
-            w.Write(n);
-            w.Write(offset);
-            w.Write7BitEncodedInt(size);
-        }
-        w.Flush();
-        var bytes = ms.ToArray();
-        BitConverter.TryWriteBytes(bytes.AsSpan(0, 4), bytes.Length);
-        return bytes;
-    }
-
     [Fact]
     public void FileIsTheEncipheredHeaderInWholeBlocksThenThePlainTailThenTheData()
     {
@@ -38,7 +15,7 @@ public class ArchiveFormatTests
         var data = Archives.Bytes(100, 1);
         Archives.Write(dir["a.awb"], (name, data));
 
-        var expected = PlainHeader((name, 0, 100));
+        var expected = RawArchive.PlainHeader(-1, 1, (name, 0, 100));
         Assert.Equal(45, expected.Length);
         Tea.encrypt(expected, 0, 40, null);
         var file = File.ReadAllBytes(dir["a.awb"]);

@@ -1,4 +1,3 @@
-using System.Text;
 using Encrypt;
 using Tarn.Tests.Infrastructure;
 
@@ -10,25 +9,7 @@ public class ArchiveHeaderCheckTests
     // Writes a header laid out by hand (enciphered like the writer does) followed by data bytes.
     static void WriteRaw(string file, int headerLength, int count, (string name, int offset, int size)[] items, int dataBytes)
     {
-        var ms = new MemoryStream();
-        var w = new BinaryWriter(ms);
-        w.Write(headerLength);
-        w.Write(count);
-        foreach (var (name, offset, size) in items)
-        {
-            var n = Encoding.UTF8.GetBytes(name);
-            w.Write7BitEncodedInt(n.Length);
-            w.Write(n);
-            w.Write(offset);
-            w.Write7BitEncodedInt(size);
-        }
-        w.Flush();
-        var header = ms.ToArray();
-        if (headerLength == -1)
-        {
-            headerLength = header.Length;
-            BitConverter.TryWriteBytes(header.AsSpan(0, 4), headerLength);
-        }
+        var header = RawArchive.PlainHeader(headerLength, count, items);
         Tea.encrypt(header, 0, header.Length / 8 * 8, null);
         File.WriteAllBytes(file, header.Concat(new byte[dataBytes]).ToArray());
     }

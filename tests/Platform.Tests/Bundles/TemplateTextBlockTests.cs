@@ -1,0 +1,127 @@
+using Engine;
+using Engine.Bundles;
+using Platform.Headless;
+
+namespace Platform.Tests.Bundles;
+
+/// <summary>A component with records, lists and references, as state machines and similar scene data have them.</summary>
+public sealed class BlockHolder : Behaviour
+{
+    public List<BlockRecord> records;
+    public BlockRecord[] array;
+    public BlockRecord single = new() { label = "kept" };
+    public EngineObject target;
+    public Button button;
+    public string[] names;
+    public List<EngineObject> targets;
+    public Color32 tint;
+}
+
+[Serializable]
+public class BlockRecord
+{
+    public string label = string.Empty;
+    public int count;
+    public EngineObject target;
+    public BlockRecord[] children;
+}
+
+public sealed class TemplateTextBlockTests : IDisposable
+{
+    private readonly HeadlessEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
+    private const string Holder = "Platform.Tests.Bundles.BlockHolder";
+
+    private static Template Parse(string text) => TemplateText.Parse(text)[0];
+
+    [Fact]
+    public void BlocksFillListsArraysAndRecordsAndDollarPathsPointIntoTheTree()
+    {
+        var t = Parse($"""
+            object Dialog
+              component {Holder}
+                records
+                  item
+                    label first
+                    count 2
+                    target $Panel/Ok
+                  item
+                    label second
+                    target $Panel/Ok:Engine.Button
+                    children
+                      item
+                        label inner
+                        target $
+                array
+                  item
+                names
+                  item one
+                  item two words
+                targets
+                  item $Panel
+                  item $Panel/Ok:Button
+                single
+                  count 5
+                target $Later
+                button $Panel/Ok
+                tint 255 0 10
+              object Panel
+                object Ok
+                  component Engine.Button
+              object Later
+            """);
+        var root = t.Root;
+        var h = root.GetComponent<BlockHolder>();
+        var ok = root.Transform.Find("Panel/Ok").SceneObject;
+        var okButton = ok.GetComponent<Button>();
+
+        Assert.Equal(new[] { "first", "second" }, h.records.Select(r => r.label));
+        Assert.Equal(2, h.records[0].count);
+        Assert.Same(ok, h.records[0].target);
+        Assert.Same(okButton, h.records[1].target);
+        Assert.Same(root, h.records[1].children.Single().target);
+        Assert.Equal("inner", h.records[1].children[0].label);
+        Assert.Equal(string.Empty, h.array.Single().label);
+        Assert.Equal(new[] { "one", "two words" }, h.names);
+        Assert.Same(root.Transform.Find("Panel").SceneObject, h.targets[0]);
+        Assert.Same(okButton, h.targets[1]);
+        Assert.Equal(("kept", 5), (h.single.label, h.single.count));
+        Assert.Same(root.Transform.Find("Later").SceneObject, h.target);
+        Assert.Same(okButton, h.button);
+        Assert.Equal(new Color32(255, 0, 10, 255), h.tint);
+    }
+
+    [Fact]
+    public void AnInstantiatedCopyPointsAtItsOwnObjects()
+    {
+        var t = Parse($"""
+            object Dialog
+              component {Holder}
+                records
+                  item
+                    target $Panel
+              object Panel
+            """);
+        var copy = t.Instantiate();
+        var h = copy.GetComponent<BlockHolder>();
+        Assert.Same(copy.Transform.Find("Panel").SceneObject, h.records[0].target);
+    }
+
+    [Theory]
+    [InlineData("    records\n      label x\n", "expected item")]
+    [InlineData("    records\n      item\n          label x\n", "bad indent")]
+    [InlineData("    target $Nowhere\n", "no object Nowhere")]
+    [InlineData("    button $.\n", "has no Button")]
+    [InlineData("    target $.:Engine.Image\n", "has no component Engine.Image")]
+    [InlineData("    tint 256 0 0\n", "is not a byte")]
+    [InlineData("    tint\n      item\n", "take no block")]
+    [InlineData("    names\n      item\n        label x\n", "take no block")]
+    [InlineData("    single x\n      count 1\n", "takes no value")]
+    public void MalformedBlocksAndReferencesAreFormatErrors(string members, string message)
+    {
+        var e = Assert.Throws<BundleFormatException>(() => Parse($"object Dialog\n  component {Holder}\n" + members));
+        Assert.Contains(message, e.Message);
+    }
+}
