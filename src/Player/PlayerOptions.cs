@@ -3,7 +3,7 @@ namespace Player;
 /// <summary>Command-line options of the player.</summary>
 internal sealed class PlayerOptions
 {
-    public const string Usage = "usage: Player [--headless] [--frames N] [--screenshot FILE]";
+    public const string Usage = "usage: Player [--headless] [--frames N] [--screenshot FILE] [--login-url URL]";
 
     /// <summary>Run without a window on the headless back end.</summary>
     public bool Headless { get; private set; }
@@ -13,6 +13,9 @@ internal sealed class PlayerOptions
 
     /// <summary>Where to save the last frame as PNG, or null.</summary>
     public string? ScreenshotPath { get; private set; }
+
+    /// <summary>The server configuration's address to store as "LoginURL.txt" in local storage, or null.</summary>
+    public string? LoginUrl { get; private set; }
 
     public static bool TryParse(string[] args, out PlayerOptions options, out string error)
     {
@@ -40,6 +43,14 @@ internal sealed class PlayerOptions
                         return false;
                     }
                     options.ScreenshotPath = Path.GetFullPath(args[++i]);
+                    break;
+                case "--login-url":
+                    if (i + 1 >= args.Length || !LoginUrlFile.IsValid(args[i + 1]))
+                    {
+                        error = "--login-url needs an http or https address (or NO)";
+                        return false;
+                    }
+                    options.LoginUrl = args[++i];
                     break;
                 default:
                     error = $"unknown argument {args[i]}";

@@ -17,6 +17,9 @@ internal static class Program
             return 2;
         }
 
+        if (options.LoginUrl != null && !LoginUrlFile.Write(options.LoginUrl))
+            return 1;
+
         IBackend backend = options.Headless ? Backends.CreateHeadless() : Backends.CreateWindow();
         try
         {
