@@ -56,3 +56,30 @@ public sealed class StartupTests
         Assert.DoesNotContain(w.Log.Errors, e => e.Contains("error", StringComparison.OrdinalIgnoreCase));
     }
 }
+
+public sealed class LauncherDestructionTests
+{
+    [Fact]
+    public void Destroying_the_launcher_frees_the_sprites_textures_and_fonts_of_its_screen()
+    {
+        using var w = new LauncherWorld(null, ("LoginURL.txt", Encoding.UTF8.GetBytes("NO")));
+        var si = w.Create();
+        var texture = new Texture2D(4, 4);
+        var sprite = Sprite.Create(texture, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
+        var font = new Font("launch", null);
+        Tarn.StartInit.Find<Image>(si.loginSkeleton, "background").Sprite = sprite;
+        si.text.Font = font;
+        // Shared by two graphics, destroyed once.
+        si.enterText.Font = font;
+        var raw = si.loginSkeleton.Transform.GetChild(0).SceneObject.AddComponent<RawImage>();
+        var rawTexture = new Texture2D(2, 2);
+        raw.Texture = rawTexture;
+
+        EngineObject.Destroy(si.SceneObject);
+        w.Step();
+        Assert.Null(Tarn.StartInit.instance);
+        Assert.False(sprite);
+        Assert.False(font);
+        Assert.False(rawTexture);
+    }
+}
