@@ -12,6 +12,8 @@ internal static class Program
         new CompareCommand(),
         new MergeCommand(),
         new ContentCommand(), new BundleBuildCommand(), new BundleCommand(),
+        new PublishCommand(),
+        new SampleCommand(),
     };
 
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);

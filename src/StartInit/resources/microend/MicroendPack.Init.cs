@@ -18,7 +18,9 @@ public partial class MicroendPack
         this.serverRoot = serverRoot;
         currentList = new FileList();
 
-        yield return FileCache.Init(currentList, localRoot, serverRoot, minfo.isCanDowning, OnLocalFile, OnServerFile);
+        // The file list is fetched without asking: a consent asked before the sizes are known would be answered
+        // (for good) without the question, so the player would never be asked before the files themselves.
+        yield return FileCache.Init(currentList, localRoot, serverRoot, null, OnLocalFile, OnServerFile);
 
         if (archives != null && archives.Count > 0)
             InitByArchive(archives);

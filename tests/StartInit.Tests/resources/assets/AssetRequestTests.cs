@@ -216,6 +216,27 @@ public sealed class AssetRequestTests : IDisposable
     }
 
     [Fact]
+    public void ASceneOfADoneBundleStartsInTheCallAndASecondLoadIsAnError()
+    {
+        const string path = "Assets/Tarn/scenes/Main.scene";
+        ABManager.Asset entry = null;
+        ABManager.GetOrLoad("scenes.ab", e => entry = e);
+        _w.StepUntil(() => entry != null);
+
+        int ended = 0;
+        AssetManager.LoadScene(path, e => ended++);
+        Assert.Same(entry, AssetManager.Scenes[path]);
+        Assert.Equal(2, entry.RefCount);
+        Assert.Equal(0, ended);
+        _w.StepUntil(() => ended == 1);
+        Assert.NotNull(SceneObject.Find("Ground"));
+
+        Assert.Throws<ArgumentException>(() => AssetManager.LoadScene(path, e => ended++));
+        AssetManager.UnloadScene(path);
+        Assert.False(AssetManager.Scenes.ContainsKey(path));
+    }
+
+    [Fact]
     public void TheTextHashMatchesItsKnownValues()
     {
         Assert.Equal(1099313834, TextHash.Get("abc"));

@@ -105,6 +105,44 @@ public sealed class IndexTests : IDisposable
     }
 
     [Fact]
+    public void ASecondRequestWhileLoadingJoinsAndADoneEntryAnswersAtOnce()
+    {
+        var calls = new List<string>();
+        Assert.Null(ABManager.GetOrLoad("ui.ab", e => calls.Add("a:" + e.abName)));
+        Assert.Null(ABManager.GetOrLoad("ui.ab", e => calls.Add("b:" + e.abName)));
+        var entry = ABManager.Get("ui.ab");
+        Assert.Equal(2, entry.RefCount);
+        _w.StepUntil(() => entry.isDone);
+        Assert.Equal(new[] { "a:ui.ab", "b:ui.ab" }, calls);
+        // The entry holds one count on each bundle record, however many users it has.
+        Assert.Equal(1, AssetBundleLoad.Get("ui.ab").RefCount);
+        Assert.Equal(1, AssetBundleLoad.Get("common.ab").RefCount);
+
+        Assert.Same(entry, ABManager.GetOrLoad("ui.ab", e => calls.Add("c")));
+        Assert.Equal(3, entry.RefCount);
+        _w.Step(2);
+        Assert.Equal(2, calls.Count);
+    }
+
+    [Fact]
+    public void TheUnloadPassOfRecordsKeepsLoadingOnesWhateverTheirCount()
+    {
+        AssetBundleLoad.GetOrLoad("common.ab", null, "x");
+        _w.StepUntil(() => AssetBundleLoad.Get("common.ab").isDone);
+        AssetBundleLoad.Release("common.ab", "x");
+        AssetBundleLoad.GetOrLoad("many.ab", null, "x");
+        AssetBundleLoad.Release("many.ab", "x");
+        var loading = AssetBundleLoad.Get("many.ab");
+        Assert.Equal((0, false), (loading.RefCount, loading.isDone));
+        AssetBundleLoad.UnloadUnusedAssets();
+        Assert.Null(AssetBundleLoad.Get("common.ab"));
+        Assert.Same(loading, AssetBundleLoad.Get("many.ab"));
+        _w.StepUntil(() => loading.isDone);
+        AssetBundleLoad.UnloadUnusedAssets();
+        Assert.Empty(AssetBundleLoad.ABs);
+    }
+
+    [Fact]
     public void ReleasingEntriesDropsOneReferencePerBundleAndDependency()
     {
         ABManager.Asset entry = null;

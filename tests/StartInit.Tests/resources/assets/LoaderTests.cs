@@ -45,6 +45,19 @@ public sealed class LoaderTests : IDisposable
         Assert.Equal(2, _w.Log.Count("E group:Tarn asset:ui/none.mat not find!") + _w.Log.Count("E group:Tarn asset:ui/none.prefab not find!"));
     }
 
+    [Theory]
+    [InlineData("ui/none", "ui/none.mat")]
+    [InlineData("ui/ver1.2/none", "ui/ver1.2/none")]
+    public void OnlyANameWithoutADotGetsTheSuffix(string name, string lookedUp)
+    {
+        IAsset got = new AssetManager.AssetRequest();
+        Assert.Null(RALoad.Load<Material>(name, ".mat", r => got = r));
+        Assert.True(_w.Log.Has("E group:Tarn asset:" + lookedUp + " not find!"));
+        Assert.NotNull(got);
+        _w.Step();
+        Assert.Null(got);
+    }
+
     [Fact]
     public void PrefabsInstantiateByShortNameAndAThrowingCallbackStillReleases()
     {

@@ -95,23 +95,49 @@ public sealed class MicroendPackTests : IDisposable
         Assert.Equal(5, length);
     }
 
-    [Fact]
-    public void ConsentRefusedWaitsWithoutDownloadingAndGrantedGoesOn()
+    /// <summary>
+    /// The launcher's consent: yes at once when nothing is left to fetch (sizes still 0 count as nothing),
+    /// otherwise a one-button question whose button agrees for good.
+    /// </summary>
+    private sealed class Consent(ResourcesPack.MicroendInitInfo info)
+    {
+        public bool CanUpdate, Asked, Pressed;
+
+        public bool Answer()
+        {
+            if (CanUpdate) return true;
+            if (info.totalSize == 0 || info.totalSize == info.currentSize)
+            {
+                CanUpdate = true;
+                return true;
+            }
+            Asked = true;
+            if (Pressed) CanUpdate = true;
+            return CanUpdate;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFirstStartAsksBeforeTheFilesAndWaitsUntilTheAnswer(bool press)
     {
         _bed.Publish("1", s_three);
-        bool agreed = false;
-        int asked = 0;
         var pack = new MicroendPack();
-        var info = new ResourcesPack.MicroendInitInfo(() => { asked++; return agreed; });
+        var info = new ResourcesPack.MicroendInitInfo();
+        var consent = new Consent(info);
+        info.isCanDowning = consent.Answer;
         var routine = _bed.Start(pack.Init(null, _bed.Local, _bed.Root, info));
 
-        _bed.RunFor(300);
+        _bed.RunUntil(() => consent.Asked);
+        _bed.RunFor(200);
         Assert.False(routine.IsDone);
-        Assert.True(asked > 1);
-        Assert.Equal(0, _bed.Server.RequestsFor("m/filelist.txt"));
+        Assert.Equal(5 + 5000, info.totalSize);
+        Assert.Equal(0, _bed.Server.RequestsFor("m/Data/a.txt"));
         Assert.False(File.Exists(_bed.Local + "Data/a.txt"));
+        if (!press) return;
 
-        agreed = true;
+        consent.Pressed = true;
         _bed.RunUntil(() => routine.IsDone);
         Assert.Equal(2, info.current);
         Assert.True(File.Exists(_bed.Local + "Data/a.txt"));

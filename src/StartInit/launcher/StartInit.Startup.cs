@@ -1,0 +1,244 @@
+using System.Collections;
+using System.Text;
+using Kp;
+using XTools;
+
+namespace Tarn;
+
+public partial class StartInit
+{
+    private static string s_defaultLoginURL;
+
+    /// <summary>The server configuration's address when "LoginURL.txt" names none; <see cref="UpdateConfig.LoginURL"/> unless set.</summary>
+    public static string DefaultLoginURL
+    {
+        get => s_defaultLoginURL ?? UpdateConfig.LoginURL;
+        set => s_defaultLoginURL = value;
+    }
+
+    /// <summary>Number of start routines begun (a failed bundle index begins a new one).</summary>
+    internal int startCount;
+
+    /// <summary>The start routine (see the class remarks for its steps).</summary>
+    private IEnumerator Start()
+    {
+        startCount++;
+        bool configured = false;
+        StartRoutine(LoadOrDowningABServerInfo(() => configured = true));
+        while (!configured) yield return null;
+
+        bool loaded = GameSetting.Load();
+        int lang = GameSetting.GetLang();
+        ABServerInfo.LoadDefault(lang);
+        int replace = ABServerInfo.current.replaceSystemLanguage;
+        if (!loaded && replace != 0 && replace != lang)
+        {
+            GameSetting.SetLang(replace, true);
+            ABServerInfo.LoadDefault(replace);
+        }
+
+        AssetManager.isMicroend = ABServerInfo.current.currentCanUseMicroend;
+
+        yield return UpdateFlow();
+
+        StartRoutine(CheckNotify());
+        yield return null;
+
+        // The resource start, all in this frame.
+        StartLoadDll();
+        try
+        {
+            ABManager.Initialize();
+        }
+        catch (Exception e)
+        {
+            OnBundleIndexFailed(e);
+            yield break;
+        }
+        SpritesLoad.Init();
+        FontLoad.Init();
+        int pending = 3;
+        ShaderLoad.LoadAllShader(() => pending--);
+        RALoad.LoadScene(MainScene, () => pending--);
+        pending--;
+        yield return null;
+
+        while (pending > 0) yield return null;
+        while (!isInited) yield return null;
+        Destroy(SceneObject);
+    }
+
+    // Without a saved configuration the start-up would stop here with nothing said: the player gets the error
+    // dialog, whose button begins the start routine again.
+    private void OnBundleIndexFailed(Exception e)
+    {
+        Log.Error("ABManager.Initialize error:{0}", e.Message);
+        Log.Exception(e);
+        string saved = ABServerInfo.save_file;
+        bool hadSaved = false;
+        try
+        {
+            if (File.Exists(saved))
+            {
+                hadSaved = true;
+                File.Delete(saved);
+            }
+        }
+        catch (Exception de)
+        {
+            Log.Exception(de);
+        }
+        if (hadSaved)
+        {
+            StartRoutine(Start());
+            return;
+        }
+        var info = ABServerInfo.current;
+        dialog.Show(info.errorTitle, info.errorContent, info.errorBtn, () => { StartRoutine(Start()); });
+    }
+
+    /// <summary>The launcher's configuration download; a failed series shows the error dialog whose button retries.</summary>
+    private IEnumerator LoadOrDowningABServerInfo(Action onend)
+    {
+        return LoadOrDowningABServerInfo(onend, (url, retry) =>
+        {
+            var info = ABServerInfo.current;
+            dialog.Show(info.errorTitle, info.errorContent, info.errorBtn, retry);
+        });
+    }
+
+    /// <summary>
+    /// Fetches the server configuration named by "LoginURL.txt" (local storage first, else the package) and saves it
+    /// as <see cref="ABServerInfo.save_file"/>; <paramref name="onend"/> is called once it is saved or when no
+    /// download is made ("NO"). A series of three failed attempts calls <paramref name="onDownErrorRepate"/> with the
+    /// address and an action that starts a new series.
+    /// </summary>
+    public static IEnumerator LoadOrDowningABServerInfo(Action onend, Action<string, Action> onDownErrorRepate)
+    {
+        string address = FindLoginURL();
+        if (string.IsNullOrEmpty(address))
+        {
+            Log.Error("string.IsNullOrEmpty LoginURL is null!");
+            onend?.Invoke();
+            yield break;
+        }
+        if (address == "NO")
+        {
+            Log.Error("loginURL == NO");
+            onend?.Invoke();
+            yield break;
+        }
+
+        int attempts = 0;
+        Action<byte[]> onBytes = null;
+        onBytes = bytes =>
+        {
+            attempts++;
+            if (bytes != null)
+            {
+                SaveConfiguration(bytes);
+                onend?.Invoke();
+                return;
+            }
+            if (attempts < 3)
+            {
+                DownFile(address, onBytes);
+                return;
+            }
+            onDownErrorRepate?.Invoke(address, () =>
+            {
+                attempts = 0;
+                DownFile(address, onBytes);
+            });
+        };
+        DownFile(address, onBytes);
+    }
+
+    private static string FindLoginURL()
+    {
+        byte[] bytes = null;
+        string local = ResourcesPath.LocalBasePath + loginURL_FileName;
+        try
+        {
+            if (File.Exists(local)) bytes = File.ReadAllBytes(local);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            bytes = null;
+        }
+        if (bytes == null)
+        {
+            try
+            {
+                bytes = StreamingAssetLoad.GetFileBytes(loginURL_FileName);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                bytes = null;
+            }
+            if (bytes == null)
+            {
+                Log.Error("Find LoginURL.txt error!");
+                return DefaultLoginURL;
+            }
+        }
+        string address = ReadText(bytes);
+        if (string.IsNullOrEmpty(address))
+        {
+            Log.Error("LoginURL is null!");
+            return DefaultLoginURL;
+        }
+        return address;
+    }
+
+    private static void SaveConfiguration(byte[] bytes)
+    {
+        string file = ABServerInfo.save_file;
+        try
+        {
+            if (File.Exists(file))
+                File.Delete(file);
+            else
+                Directory.CreateDirectory(file.Substring(0, file.LastIndexOf('/')));
+            File.WriteAllBytes(file, bytes);
+        }
+        catch (Exception e)
+        {
+            // The start goes on with the copy that is there (the package's when none).
+            Log.Error("save {0} error!", file);
+            Log.Exception(e);
+        }
+    }
+
+    /// <summary>Downloads into memory with a 5-second time-out; <paramref name="onend"/> gets the bytes, or null on an error.</summary>
+    private static void DownFile(string url, Action<byte[]> onend)
+    {
+        var http = HttpFactory.Down(url, 5, false);
+        TimerMgrObj.Instance.AddLateUpdate(() =>
+        {
+            if (!http.isDone) return true;
+            var bytes = http.error == null ? http.bytes : null;
+            http.OnDispose();
+            onend(bytes);
+            return false;
+        });
+    }
+
+    private static readonly char[] s_trim = { ' ', '\t', '\n', '\r' };
+
+    /// <summary>The first line of a "LoginURL.txt" that is neither empty nor starts with "//"; null without one.</summary>
+    internal static string ReadText(byte[] bytes)
+    {
+        string text = bytes.Length > 2 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF
+            ? Encoding.UTF8.GetString(bytes, 3, bytes.Length - 3)
+            : Encoding.UTF8.GetString(bytes);
+        foreach (var piece in text.Trim(s_trim).Split('\n', '\r'))
+        {
+            string line = piece.Trim(s_trim);
+            if (line.Length != 0 && !line.StartsWith("//", StringComparison.Ordinal)) return line;
+        }
+        return null;
+    }
+}

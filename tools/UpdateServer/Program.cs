@@ -1,0 +1,41 @@
+namespace UpdateServer;
+
+internal static class Program
+{
+    private static async Task<int> Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] is "-h" or "--help")
+        {
+            Console.WriteLine(ServerOptions.Usage);
+            return 0;
+        }
+        if (!ServerOptions.TryParse(args, out var options, out string error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(ServerOptions.Usage);
+            return 2;
+        }
+
+        UpdateServerHost host;
+        try
+        {
+            host = await UpdateServerHost.StartAsync(options, Console.Out);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("cannot start: " + e.Message);
+            return 1;
+        }
+
+        Console.WriteLine("serving {0} at {1} (Ctrl+C stops)", host.Root, host.Address);
+        var stop = new TaskCompletionSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.TrySetResult();
+        };
+        await stop.Task;
+        await host.DisposeAsync();
+        return 0;
+    }
+}
