@@ -24,6 +24,19 @@ public class PlayerRunTests : IDisposable
     }
 
     [Fact]
+    public void LoginUrlIsStoredInLocalStorage()
+    {
+        // Local storage follows the user's data folder; here it is the test's own.
+        var env = new Dictionary<string, string> { ["DISPLAY"] = "", ["XDG_DATA_HOME"] = _dir };
+
+        var run = PlayerProcess.Run(Timeout, env, "--headless", "--frames", "2", "--login-url", "http://127.0.0.1:8642/ABServerInfo.txt");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
+        string file = Assert.Single(Directory.GetFiles(_dir, "LoginURL.txt", SearchOption.AllDirectories));
+        Assert.Equal("http://127.0.0.1:8642/ABServerInfo.txt\n", File.ReadAllText(file));
+    }
+
+    [Fact]
     public void HeadlessScreenshotIsPainted()
     {
         string shot = Path.Combine(_dir, "headless.png");
