@@ -217,6 +217,76 @@ public sealed class UpdateFlowTests : IDisposable
     }
 
     [Theory]
+    [InlineData(NetworkReachability.ReachableViaCarrierDataNetwork, 1000, true)]
+    [InlineData(NetworkReachability.ReachableViaCarrierDataNetwork, 100_000_000, false)]
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, 1000, false)]
+    public void APatchDownloadAsksFirstOnlyOnMobileDataAndFromTheNotifySizeOn(NetworkReachability network, int notify, bool asks)
+    {
+        var patch = Serve("p.wp", "1.0.1", ("x.txt", new byte[5000]));
+        App.SimulatedReachability = network;
+        int old = Tarn.StartInit.UIResourcesCheck.notify_size;
+        Tarn.StartInit.UIResourcesCheck.notify_size = notify;
+        try
+        {
+            var si = Start("skipUpdate=0\nmobileTitle=size?\n" + Programs("1.0.0") + "\n" + UpdateBed.Patchs(patch));
+            _world.StepUntil(() => si.dialog.isVisable || si.LoadDllTask != null, 20);
+            Assert.Equal(asks, si.dialog.isVisable);
+            if (asks)
+            {
+                Assert.Equal("size?", si.dialog.title.Content);
+                Assert.Equal(0, _server.RequestsFor("p.wp"));
+                si.dialog.OnOkBtnClick();
+                _world.StepUntil(() => si.LoadDllTask != null, 20);
+            }
+            Assert.Equal(new System.Version(1, 0, 1), ResourcesPack.Instance.config.version);
+        }
+        finally
+        {
+            Tarn.StartInit.UIResourcesCheck.notify_size = old;
+        }
+    }
+
+    [Fact]
+    public void AnUpdateModuleWithoutAnMd5IsNotFetched()
+    {
+        var si = Start("skipUpdate=0\nupdate_dll_url=" + _server.Url("update.dll") + "\n" + Programs("1.0.0"));
+        _world.StepUntil(() => si.LoadDllTask != null, 20);
+        Assert.Equal(0, _server.RequestsFor("update.dll"));
+        Assert.Contains(_world.Log.Errors, e => e.Contains("can not check the update module"));
+    }
+
+    [Fact]
+    public void TheExtensionArchiveIsPutInPlaceOnlyAsACompleteReadableArchive()
+    {
+        string file = ResourcesPath.LocalTempPath + ZipPack.extendedname;
+        var si = Start("skipUpdate=1\nextendedname=" + _server.Url("extended.wp"));
+        _world.StepUntil(() => si.LoadDllTask != null, 20);
+        try
+        {
+            _server.SetFile("extended.wp", Encoding.UTF8.GetBytes("no archive"));
+            string error = "unset";
+            si.StartRoutine(Tarn.StartInit.DownDebugPack(e => error = e));
+            _world.StepUntil(() => error != "unset", 20);
+            Assert.NotNull(error);
+            Assert.False(File.Exists(file));
+
+            Serve("extended.wp", "9.0.0", ("ext.txt", Encoding.UTF8.GetBytes("extension")));
+            error = "unset";
+            si.StartRoutine(Tarn.StartInit.DownDebugPack(e => error = e));
+            _world.StepUntil(() => error != "unset", 20);
+            Assert.Null(error);
+            Assert.True(File.Exists(file));
+            ResourcesPack.InitUnite();
+            Assert.Equal("extension", UpdateBed.Read("ext.txt"));
+        }
+        finally
+        {
+            ResourcesPack.Release();
+            if (File.Exists(file)) File.Delete(file);
+        }
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void MicroClientModeChecksTheProgramOrNotThenStartsTheMicroClientAfterConsent(bool skipUpdate)
