@@ -104,6 +104,17 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void AnUnreadableOwnerZeroRecordIsNotAFirstStart()
+    {
+        Write("<setting ownerid=\"0\" musicVolume=\"x\"/>", Setting(5));
+        Assert.True(GameSetting.Load());
+        Assert.False(GameSetting.isFirstStart);
+        Assert.Equal(new[] { "5", "0" }, Stored().Select(e => e.Attribute("ownerid").Value));
+        Assert.Same(GameSetting.configs[0], GameSetting.current);
+        Assert.Equal(10, GameSetting.current.lang);
+    }
+
+    [Fact]
     public void AMissingOwnerZeroRecordIsAddedBesideTheOtherAccounts()
     {
         Write(Setting(5));
@@ -115,6 +126,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [InlineData("<root><setting ownerid=\"0\"")]
+    [InlineData("<config><setting ownerid=\"0\" musicVolume=\"1\" musicEffectVolume=\"1\" level=\"0\" lang=\"40\" permission=\"0\"/></config>")]
     [InlineData("<!DOCTYPE root [<!ENTITY x SYSTEM \"file:///etc/hostname\">]><root><setting ownerid=\"0\" musicVolume=\"1\" musicEffectVolume=\"1\" level=\"0\" lang=\"&x;\" permission=\"0\"/></root>")]
     public void AnUnreadableFileIsKeptAsideAndReplacedByDefaults(string content)
     {
