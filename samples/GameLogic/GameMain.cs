@@ -77,7 +77,7 @@ public sealed class GameMain : Behaviour
         _animation = CartoonLoad.Get(AnimationName);
 
         Path = PathDemo.Draw(root, 40f, 120f, 40f);
-        UiFactory.Text(root, "PathInfo", new Rect(40f, 450f, 600f, 32f), font, 22, "寻路: " + Path.Count + " 步");
+        UiFactory.Text(root, "PathInfo", new Rect(40f, 450f, 600f, 32f), font, 22, "寻路: " + (Path.Count - 1) + " 步");
     }
 
     private void OnSprite(IAsset request)

@@ -24,6 +24,18 @@ public class PlayerRunTests : IDisposable
     }
 
     [Fact]
+    public void LoginUrlIsStoredInLocalStorage()
+    {
+        string storage = Path.Combine(_dir, "storage");
+
+        var run = PlayerProcess.Run(Timeout, new Dictionary<string, string> { ["DISPLAY"] = "" }, "--headless", "--bare",
+            "--frames", "2", "--storage", storage, "--login-url", "http://127.0.0.1:8642/ABServerInfo.txt");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
+        Assert.Equal("http://127.0.0.1:8642/ABServerInfo.txt\n", File.ReadAllText(Path.Combine(storage, "persistent", "LoginURL.txt")));
+    }
+
+    [Fact]
     public void HeadlessRunShowsTheLaunchScreenAndReachesTheMainScreen()
     {
         string launch = Path.Combine(_dir, "launch.png"), main = Path.Combine(_dir, "main.png");

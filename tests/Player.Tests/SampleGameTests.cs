@@ -53,8 +53,11 @@ public sealed class SampleGameTests : IDisposable
         Assert.False(launcher.dialog.isVisable);
         CheckDialogStates(launcher.dialog);
 
-        Assert.True(_engine.StepUntil(() => StartInit.isInited && StartInit.instance == null, 600),
-            "the game logic set isInited and the launcher destroyed itself");
+        // The modules load on a pool thread beside the frames, which the fake clock runs as fast as it can.
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!(StartInit.isInited && StartInit.instance == null) && DateTime.UtcNow < deadline)
+            _engine.Step();
+        Assert.True(StartInit.isInited && StartInit.instance == null, "the game logic set isInited and the launcher destroyed itself");
         Assert.Equal(Program.MainSceneName, Scenes.ActiveScene.Name);
         Assert.Contains(HotUpdateRuntime.Modules, m => m.GetName().Name == "GameLogic");
         Assert.Equal(17, StartInit.AOTMetaAssemblyNames.Count + 2);

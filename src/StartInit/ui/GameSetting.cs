@@ -127,7 +127,9 @@ public static partial class GameSetting
         using (var reader = XmlReader.Create(path, settings))
             doc.Load(reader);
 
-        var root = doc.DocumentElement ?? throw new XmlException("no document element");
+        var root = doc.DocumentElement;
+        if (root == null || root.Name != "root")
+            throw new XmlException("settings file without its root element");
         var result = new Dictionary<long, SettingConfig>();
         foreach (XmlNode node in root.ChildNodes)
         {

@@ -115,6 +115,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [InlineData("<root><setting ownerid=\"0\"")]
+    [InlineData("<config><setting ownerid=\"0\" musicVolume=\"1\" musicEffectVolume=\"1\" level=\"0\" lang=\"40\" permission=\"0\"/></config>")]
     [InlineData("<!DOCTYPE root [<!ENTITY x SYSTEM \"file:///etc/hostname\">]><root><setting ownerid=\"0\" musicVolume=\"1\" musicEffectVolume=\"1\" level=\"0\" lang=\"&x;\" permission=\"0\"/></root>")]
     public void AnUnreadableFileIsKeptAsideAndReplacedByDefaults(string content)
     {

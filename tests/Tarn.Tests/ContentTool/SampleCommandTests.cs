@@ -92,4 +92,19 @@ public class SampleCommandTests
         Assert.Contains(dir["nowhere"], error);
         Assert.False(File.Exists(dir["out/package.zip"]));
     }
+
+    [Fact]
+    public void AFileThatIsNoModuleIsRefused()
+    {
+        using var dir = new TempDir();
+        Write(dir["root/content.txt"], "");
+        Write(dir["root/package.txt"], "archive Data.awb 1.0\nmodule Fake.dll\n");
+        Write(dir["mods/Fake.dll"], "MZ but nothing more");
+
+        var (code, _, error) = Tool("sample", dir["root/package.txt"], dir["out/package.zip"], "--modules", dir["mods"]);
+
+        Assert.Equal(2, code);
+        Assert.Contains("not a valid module", error);
+        Assert.False(File.Exists(dir["out/package.zip"]));
+    }
 }

@@ -84,7 +84,15 @@ internal sealed class SamplePackage
         var entries = new ContentBuilder(scratch).Build();
         entries.Insert(0, new(ResourceConfig.filename, Encoding.UTF8.GetBytes(_manifest.ArchiveVersion + "\n")));
         foreach (var name in ModuleNames())
-            entries.Add(new(DllPrefix + name + DllSuffix, File.ReadAllBytes(FindModule(name))));
+        {
+            string file = FindModule(name);
+            var image = File.ReadAllBytes(file);
+            // The player refuses what is not a managed module; say so here rather than at start-up.
+            var code = Engine.Runtime.HotUpdateRuntime.Validate(image, out _);
+            if (code != Engine.Runtime.LoadImageErrorCode.OK)
+                throw new InvalidDataException($"{file} is not a valid module ({code})");
+            entries.Add(new(DllPrefix + name + DllSuffix, image));
+        }
         var items = entries.Select(e => new KeyValuePair<string, Stream>(e.Key, new MemoryStream(e.Value, false))).ToList();
         Directory.CreateDirectory(Path.GetDirectoryName(archive)!);
         Archive.Generate(archive, items, new byte[64 * 1024]);
