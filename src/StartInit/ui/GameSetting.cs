@@ -61,7 +61,7 @@ public static partial class GameSetting
                 return !s_firstStart;
             }
 
-            var loaded = ReadFile(path);
+            var loaded = ReadFile(path, out bool dropped);
             configs = loaded;
             if (loaded.TryGetValue(0, out var owner0))
             {
@@ -70,13 +70,15 @@ public static partial class GameSetting
                 return !s_firstStart;
             }
 
-            // No record of owner 0: make one beside the accounts that were read.
+            // No record of owner 0: make one beside the accounts that were read. When it was there
+            // but unreadable, settings were stored: that is not a first start.
             var def = MakeDefault();
             configs[def.ownerid] = def;
             current = defaultConfig = def;
-            s_firstStart = true;
+            if (!dropped)
+                s_firstStart = true;
             SaveFile();
-            return false;
+            return !s_firstStart;
         }
         catch (Exception e)
         {
@@ -120,8 +122,10 @@ public static partial class GameSetting
         s_firstStart = false;
     }
 
-    static Dictionary<long, SettingConfig> ReadFile(string path)
+    /// <param name="dropped">Set when a record could not be read and was skipped.</param>
+    static Dictionary<long, SettingConfig> ReadFile(string path, out bool dropped)
     {
+        dropped = false;
         var doc = new XmlDocument { XmlResolver = null };
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
         using (var reader = XmlReader.Create(path, settings))
@@ -145,6 +149,7 @@ public static partial class GameSetting
             }
             catch (Exception e)
             {
+                dropped = true;
                 Log.Error("GameSetting bad record:{0}", node.OuterXml);
                 Log.Exception(e);
             }

@@ -104,6 +104,17 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void AnUnreadableOwnerZeroRecordIsNotAFirstStart()
+    {
+        Write("<setting ownerid=\"0\" musicVolume=\"x\"/>", Setting(5));
+        Assert.True(GameSetting.Load());
+        Assert.False(GameSetting.isFirstStart);
+        Assert.Equal(new[] { "5", "0" }, Stored().Select(e => e.Attribute("ownerid").Value));
+        Assert.Same(GameSetting.configs[0], GameSetting.current);
+        Assert.Equal(10, GameSetting.current.lang);
+    }
+
+    [Fact]
     public void AMissingOwnerZeroRecordIsAddedBesideTheOtherAccounts()
     {
         Write(Setting(5));
