@@ -23,7 +23,10 @@ public sealed class ContentWorld : IDisposable
     public ContentWorld(Action<string> editSource = null)
     {
         global::Log.Set(Log);
-        if (TimerMgrObj.Instance == null) TimerMgrObj.CreateInstance();
+        // A fresh frame-tick hub: callbacks still pending from an earlier test (a sprite handle's atlas load,
+        // say) must not run in this one and re-create bundle records it does not expect.
+        TimerMgrObj.ReleaseInstance();
+        TimerMgrObj.CreateInstance();
         AssetManager.ResetState();
         AssetManager.isMicroend = false;
         Kp.SpritesLoad.nameToAssetPaths = null;
