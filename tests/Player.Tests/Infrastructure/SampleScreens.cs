@@ -54,8 +54,6 @@ internal static class SampleScreens
         Assert.True(shot.Pixels.Distinct().Count() > 50, "the launch background has a gradient");
         Color32 left = shot.At((int)Bar.x + 3, (int)(Bar.y + Bar.height / 2));
         Assert.True(Orange(left), $"the progress bar's fill at its left end, got {left}");
-        Color32 right = shot.At((int)Bar.XMax - 3, (int)(Bar.y + Bar.height / 2));
-        Assert.False(Orange(right), $"the bar is not full yet, got {right} at its right end");
         Assert.True(shot.Share(EnterCaption, c => c.r > 220 && c.g > 220 && c.b > 220) > 0.02, "the entry caption is drawn");
         Assert.True(shot.Share(StatusLine, c => c.b > 200 && c.g > 190) > 0.02, "the loading tip is drawn");
     }

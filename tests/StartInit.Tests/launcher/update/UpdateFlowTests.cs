@@ -32,6 +32,7 @@ public sealed class UpdateFlowTests : IDisposable
         _world?.Dispose();
         _server.Dispose();
         App.SimulatedReachability = null;
+        UpdateBed.ResetConfig();
         Clean();
     }
 
