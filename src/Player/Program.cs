@@ -1,12 +1,15 @@
+using System.Diagnostics;
 using Engine;
 using Platform.Headless;
 using Platform.Raylib;
+using Tarn;
 
 namespace Player;
 
 internal static class Program
 {
-    private const string FontFile = "WenQuanYiMicroHei.ttf";
+    /// <summary>The scene the launcher loads once the resources are open.</summary>
+    public const string MainSceneName = "main";
 
     private static int Main(string[] args)
     {
@@ -15,6 +18,11 @@ internal static class Program
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(PlayerOptions.Usage);
             return 2;
+        }
+        if (options.StoragePath != null)
+        {
+            App.PersistentDataPath = Directory.CreateDirectory(Path.Combine(options.StoragePath, "persistent")).FullName;
+            App.TemporaryCachePath = Directory.CreateDirectory(Path.Combine(options.StoragePath, "cache")).FullName;
         }
 
         if (options.LoginUrl != null && !LoginUrlFile.Write(options.LoginUrl))
@@ -36,7 +44,8 @@ internal static class Program
         {
             App.TargetFrameRate = 60;
             App.Quitting += () => EngineLog.Info($"Player quit after {Time.FrameCount} frames");
-            LaunchPlaceholder.Create(LoadFont());
+            if (!options.Bare)
+                LaunchScene.Create();
             RunFrames(loop, backend, options);
         }
         finally
@@ -47,41 +56,49 @@ internal static class Program
     }
 
     /// <summary>
-    /// Runs until the window closes, the application quits or the frame limit is reached. The screenshot is
-    /// taken of the last frame: the limit's, or the one drawn when the window was asked to close.
+    /// Runs until the window closes, the application quits, the frame limit is reached or a quit condition of the
+    /// options holds. The screenshot is taken of the last frame: the limit's, the one drawn when the window was
+    /// asked to close, or the one in which a quit condition held.
     /// </summary>
     private static void RunFrames(EngineLoop loop, IBackend backend, PlayerOptions options)
     {
         int frames = 0;
+        int initedAt = -1;
+        bool mainSceneSeen = false;
         while (loop.IsRunning)
         {
-            bool closing = backend.IsCloseRequested || backend is RaylibBackend { IsClosePending: true };
-            bool last = (options.Frames > 0 && frames + 1 >= options.Frames) || closing || App.IsQuitRequested;
-            if (last && options.ScreenshotPath != null)
+            if (initedAt < 0 && StartInit.isInited && StartInit.instance == null)
             {
-                // The software renderer only paints the frame that is saved.
+                initedAt = frames;
+                EngineLog.Info($"Game started after {frames} frames");
+            }
+            bool mainScene = Scenes.ActiveScene.Name == MainSceneName;
+            bool closing = backend.IsCloseRequested || backend is RaylibBackend { IsClosePending: true };
+            bool last = (options.Frames > 0 && frames + 1 >= options.Frames) || closing || App.IsQuitRequested
+                || (options.QuitAfterInited >= 0 && initedAt >= 0 && frames - initedAt >= options.QuitAfterInited)
+                || (options.QuitOnMainScene && mainScene);
+            string? shot = last ? options.ScreenshotPath : null;
+            foreach (var (frame, path) in options.ScreenshotsAt)
+                if (frame == frames + 1) shot = path;
+            if (shot != null)
+            {
+                // The software renderer only paints the frames that are saved.
                 if (backend.Renderer is HeadlessRenderer software)
                     software.Rasterize = true;
-                loop.CaptureScreenshot(options.ScreenshotPath);
+                loop.CaptureScreenshot(shot);
             }
             loop.Tick();
+            if (backend.Renderer is HeadlessRenderer painted)
+                painted.Rasterize = false;
             frames++;
+            if (mainScene && !mainSceneSeen)
+            {
+                mainSceneSeen = true;
+                var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                EngineLog.Info($"First frame of the main scene: frame {frames}, {since.TotalMilliseconds:F0} ms after the process start");
+            }
             if (last)
                 break;
-        }
-    }
-
-    private static Font LoadFont()
-    {
-        string path = Path.Combine(AppContext.BaseDirectory, "Content", "fonts", FontFile);
-        try
-        {
-            return new Font(Path.GetFileNameWithoutExtension(FontFile), File.ReadAllBytes(path));
-        }
-        catch (IOException e)
-        {
-            EngineLog.Warning($"Font {path} could not be read ({e.Message}); using the built-in face.");
-            return Font.Default;
         }
     }
 }

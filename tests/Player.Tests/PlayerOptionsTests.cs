@@ -5,11 +5,27 @@ public class PlayerOptionsTests
     [Fact]
     public void ParsesAllFlags()
     {
-        Assert.True(PlayerOptions.TryParse(["--headless", "--frames", "12", "--screenshot", "out.png"], out var o, out _));
+        Assert.True(PlayerOptions.TryParse(["--headless", "--frames", "12", "--screenshot", "out.png",
+            "--screenshot-at", "3", "a.png", "--screenshot-at", "9", "b.png", "--quit-after-inited", "0",
+            "--quit-on-main-scene", "--storage", "store", "--bare"], out var o, out _));
 
         Assert.True(o.Headless);
         Assert.Equal(12, o.Frames);
         Assert.Equal(Path.GetFullPath("out.png"), o.ScreenshotPath);
+        Assert.Equal([(3, Path.GetFullPath("a.png")), (9, Path.GetFullPath("b.png"))], o.ScreenshotsAt);
+        Assert.Equal(0, o.QuitAfterInited);
+        Assert.True(o.QuitOnMainScene);
+        Assert.Equal(Path.GetFullPath("store"), o.StoragePath);
+        Assert.True(o.Bare);
+    }
+
+    [Fact]
+    public void DefaultsRunTheLauncherUntilClosed()
+    {
+        Assert.True(PlayerOptions.TryParse([], out var o, out _));
+
+        Assert.Equal((0, -1, false, false), (o.Frames, o.QuitAfterInited, o.QuitOnMainScene, o.Bare));
+        Assert.Empty(o.ScreenshotsAt);
     }
 
     [Theory]
@@ -17,6 +33,10 @@ public class PlayerOptionsTests
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]
     [InlineData("--screenshot")]
+    [InlineData("--screenshot-at", "3")]
+    [InlineData("--screenshot-at", "0", "x.png")]
+    [InlineData("--quit-after-inited", "-1")]
+    [InlineData("--storage")]
     [InlineData("--fullscreen")]
     [InlineData("--login-url")]
     [InlineData("--login-url", "ftp://127.0.0.1/ABServerInfo.txt")]

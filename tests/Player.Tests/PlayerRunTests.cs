@@ -17,24 +17,48 @@ public class PlayerRunTests : IDisposable
     {
         var env = new Dictionary<string, string> { ["DISPLAY"] = "" };
 
-        var run = PlayerProcess.Run(Timeout, env, "--headless", "--frames", "120");
+        var run = PlayerProcess.Run(Timeout, env, "--headless", "--frames", "120", "--storage", Path.Combine(_dir, "storage"));
 
         Assert.False(run.TimedOut, run.Output);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
     }
 
     [Fact]
-    public void HeadlessScreenshotIsPainted()
+    public void LoginUrlIsStoredInLocalStorage()
     {
-        string shot = Path.Combine(_dir, "headless.png");
+        string storage = Path.Combine(_dir, "storage");
 
-        var run = PlayerProcess.Run(Timeout, new Dictionary<string, string> { ["DISPLAY"] = "" }, "--headless",
-            "--frames", "5", "--screenshot", shot);
+        var run = PlayerProcess.Run(Timeout, new Dictionary<string, string> { ["DISPLAY"] = "" }, "--headless", "--bare",
+            "--frames", "2", "--storage", storage, "--login-url", "http://127.0.0.1:8642/ABServerInfo.txt");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
-        Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(shot), out int w, out int h, out var px));
-        Assert.Equal((1280, 720), (w, h));
-        Assert.True(px.Distinct().Count() > 20, "the software frame shows the gradient and widgets");
+        Assert.Equal("http://127.0.0.1:8642/ABServerInfo.txt\n", File.ReadAllText(Path.Combine(storage, "persistent", "LoginURL.txt")));
+    }
+
+    [Fact]
+    public void HeadlessRunShowsTheLaunchScreenAndReachesTheMainScreen()
+    {
+        string launch = Path.Combine(_dir, "launch.png"), main = Path.Combine(_dir, "main.png");
+
+        var run = PlayerProcess.Run(Timeout, new Dictionary<string, string> { ["DISPLAY"] = "" }, "--headless",
+            "--storage", Path.Combine(_dir, "storage"), "--screenshot-at", SampleScreens.TipFrame.ToString(), launch,
+            "--quit-after-inited", "20", "--screenshot", main);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
+        Assert.Contains("module loaded: GameLogic", run.Output);
+        Assert.Contains("First frame of the main scene", run.Output);
+        SampleScreens.AssertLaunchScreen(SampleScreens.Read(launch));
+        SampleScreens.AssertMainScreen(SampleScreens.Read(main));
+    }
+
+    [Fact]
+    public void BareStartShowsAnEmptyWindowOnly()
+    {
+        var run = PlayerProcess.Run(Timeout, new Dictionary<string, string> { ["DISPLAY"] = "" }, "--headless", "--bare",
+            "--frames", "30", "--storage", Path.Combine(_dir, "storage"));
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
+        Assert.DoesNotContain("module loaded", run.Output);
     }
 
     [Fact]
@@ -56,45 +80,25 @@ public class PlayerRunTests : IDisposable
     }
 
     [WindowFact]
-    public void WindowShowsThePlaceholder()
+    public void WindowShowsTheLaunchScreenThenTheMainScreen()
     {
-        string shot = Path.Combine(_dir, "shot.png");
+        string launch = Path.Combine(_dir, "launch.png"), main = Path.Combine(_dir, "main.png");
         var env = new Dictionary<string, string> { ["DISPLAY"] = VirtualDisplay.Display! };
 
-        var run = PlayerProcess.Run(Timeout, env, "--frames", "20", "--screenshot", shot);
+        var run = PlayerProcess.Run(Timeout, env, "--storage", Path.Combine(_dir, "storage"),
+            "--screenshot-at", SampleScreens.TipFrame.ToString(), launch, "--quit-after-inited", "20", "--screenshot", main);
 
         Assert.False(run.TimedOut, run.Output);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
-        Assert.True(File.Exists(shot), "screenshot written: " + run.Output);
-        Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(shot), out int w, out int h, out var px));
-        Assert.Equal((1280, 720), (w, h));
+        Assert.Contains("Game started after", run.Output);
 
-        // Not one flat colour: the gradient alone gives many shades.
-        Assert.True(px.Distinct().Count() > 50, "the frame has a gradient and widgets");
+        var launchShot = SampleScreens.Read(launch);
+        SampleScreens.AssertLaunchScreen(launchShot);
+        // Glyph shapes, not one block per character (the headless painter's blocks fill about a fifth of the box).
+        double caption = launchShot.Share(SampleScreens.EnterCaption, c => c.r > 220 && c.g > 220 && c.b > 220);
+        Assert.InRange(caption, 0.02, 0.12);
 
-        // White text pixels in the message's area (screen rows count from the top), none outside it.
-        Rect area = LaunchPlaceholder.TextArea;
-        int top = h - (int)area.YMax, bottom = h - (int)area.y;
-        int inside = 0, outside = 0;
-        for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            Color32 c = px[y * w + x];
-            if (c.r < 200 || c.g < 200 || c.b < 200)
-                continue;
-            if (y >= top && y < bottom && x >= area.x && x < area.XMax)
-                inside++;
-            else
-                outside++;
-        }
-        Assert.True(inside > 500, $"{inside} text pixels in the message area");
-        Assert.Equal(0, outside);
-
-        // The progress bar's fill colour shows in the bar's area.
-        Rect bar = LaunchPlaceholder.BarArea;
-        int barRow = h - (int)(bar.y + bar.height / 2);
-        Color32 left = px[barRow * w + (int)bar.x + 2];
-        Assert.True(left.r > 200 && left.g > 120 && left.b < 120, $"bar fill at its left end, got {left}");
+        SampleScreens.AssertMainScreen(SampleScreens.Read(main));
     }
 
     [WindowFact]
@@ -103,7 +107,7 @@ public class PlayerRunTests : IDisposable
         string shot = Path.Combine(_dir, "closed.png");
         string display = VirtualDisplay.Display!;
         using var player = PlayerProcess.Start(new Dictionary<string, string> { ["DISPLAY"] = display },
-            "--screenshot", shot);
+            "--screenshot", shot, "--storage", Path.Combine(_dir, "storage"));
 
         // The window appears once the player has started; poll for it like a user would look for it.
         var deadline = DateTime.UtcNow + Timeout;

@@ -28,7 +28,7 @@ public class WindowTextTests
                     many.Append((char)cp);
             r.DrawText(font, many.ToString(), new Rect(0, 200, 640, 60), 48, Color.White);
             r.DrawRect(new Rect(0, 0, 640, 360), Color.Black);
-            r.DrawText(font, LaunchPlaceholder.Message, new Rect(20, 100, 600, 60), 48, Color.White);
+            r.DrawText(font, "正在进入游戏中", new Rect(20, 100, 600, 60), 48, Color.White);
             r.EndFrame();
 
             var px = r.ReadPixels(out int w, out int h);

@@ -13,6 +13,7 @@ internal static class Program
         new MergeCommand(),
         new ContentCommand(), new BundleBuildCommand(), new BundleCommand(),
         new PublishCommand(),
+        new SampleCommand(),
     };
 
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);

@@ -28,12 +28,9 @@ internal static class Program
         }
 
         Console.WriteLine("serving {0} at {1} (Ctrl+C stops)", host.Root, host.Address);
+        // The host's own console lifetime turns Ctrl+C and SIGTERM into a stop.
         var stop = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.TrySetResult();
-        };
+        host.Stopping.Register(() => stop.TrySetResult());
         await stop.Task;
         await host.DisposeAsync();
         return 0;

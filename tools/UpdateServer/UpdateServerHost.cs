@@ -32,6 +32,9 @@ public sealed class UpdateServerHost : IAsyncDisposable
     /// <summary>The address it listens on, e.g. http://127.0.0.1:8642/.</summary>
     public Uri Address { get; }
 
+    /// <summary>Cancelled when the host begins to stop (Ctrl+C, SIGTERM, <see cref="StopAsync"/>).</summary>
+    public CancellationToken Stopping => _app.Lifetime.ApplicationStopping;
+
     /// <summary>Starts serving; <paramref name="log"/> receives one line per request (none when null).</summary>
     public static async Task<UpdateServerHost> StartAsync(ServerOptions options, TextWriter log = null)
     {

@@ -53,8 +53,14 @@ public partial class StartInit
     /// </remarks>
     public static IReadOnlyList<string> AOTMetaAssemblyNames => s_aotNames;
 
-    /// <summary>Base address of <see cref="DownLoadAssets"/> (a setting).</summary>
-    public static string ModuleWebRoot { get; set; } = ServerAddresses.DevHttpServer + "/mo_res/ver/res_pack/";
+    private static string s_moduleWebRoot;
+
+    /// <summary>Base address of <see cref="DownLoadAssets"/>; the development server's "/mo_res/ver/res_pack/" unless set.</summary>
+    public static string ModuleWebRoot
+    {
+        get => s_moduleWebRoot ?? ServerAddresses.DevHttpServer + "/mo_res/ver/res_pack/";
+        set => s_moduleWebRoot = value;
+    }
 
     /// <summary>The module loading task of the last resource start; null before one.</summary>
     internal Task LoadDllTask { get; private set; }
@@ -187,7 +193,7 @@ public partial class StartInit
         => Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.IsLoopback || uri.Host == "localhost");
 
     /// <summary>The web address of a module image: <see cref="ModuleWebRoot"/> + asset, "file://" when no scheme, ".bytes" after ".dll" and scenes.</summary>
-    private string GetWebRequestPath(string asset)
+    internal string GetWebRequestPath(string asset)
     {
         string path = ModuleWebRoot + asset;
         if (!path.Contains("://")) path = "file://" + path;

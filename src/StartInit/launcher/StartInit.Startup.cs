@@ -7,8 +7,14 @@ namespace Tarn;
 
 public partial class StartInit
 {
-    /// <summary>The server configuration's address when "LoginURL.txt" names none (a setting).</summary>
-    public static string DefaultLoginURL { get; set; } = ServerAddresses.DevHttpServer + "/kp/ad/ABServerInfo.txt";
+    private static string s_defaultLoginURL;
+
+    /// <summary>The server configuration's address when "LoginURL.txt" names none; <see cref="UpdateConfig.LoginURL"/> unless set.</summary>
+    public static string DefaultLoginURL
+    {
+        get => s_defaultLoginURL ?? UpdateConfig.LoginURL;
+        set => s_defaultLoginURL = value;
+    }
 
     /// <summary>Number of start routines begun (a failed bundle index begins a new one).</summary>
     internal int startCount;

@@ -61,8 +61,11 @@ public static partial class GameSetting
                 return !s_firstStart;
             }
 
-            var loaded = ReadFile(path);
+            var loaded = ReadFile(path, out bool dropped);
             configs = loaded;
+            // The next save rewrites the file without the skipped records: keep a copy beside.
+            if (dropped)
+                KeepCopy(path);
             if (loaded.TryGetValue(0, out var owner0))
             {
                 defaultConfig = owner0;
@@ -70,13 +73,15 @@ public static partial class GameSetting
                 return !s_firstStart;
             }
 
-            // No record of owner 0: make one beside the accounts that were read.
+            // No record of owner 0: make one beside the accounts that were read. When it was there
+            // but unreadable, settings were stored: that is not a first start.
             var def = MakeDefault();
             configs[def.ownerid] = def;
             current = defaultConfig = def;
-            s_firstStart = true;
+            if (!dropped)
+                s_firstStart = true;
             SaveFile();
-            return false;
+            return !s_firstStart;
         }
         catch (Exception e)
         {
@@ -120,14 +125,18 @@ public static partial class GameSetting
         s_firstStart = false;
     }
 
-    static Dictionary<long, SettingConfig> ReadFile(string path)
+    /// <param name="dropped">Set when a record could not be read and was skipped.</param>
+    static Dictionary<long, SettingConfig> ReadFile(string path, out bool dropped)
     {
+        dropped = false;
         var doc = new XmlDocument { XmlResolver = null };
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
         using (var reader = XmlReader.Create(path, settings))
             doc.Load(reader);
 
-        var root = doc.DocumentElement ?? throw new XmlException("no document element");
+        var root = doc.DocumentElement;
+        if (root == null || root.Name != "root")
+            throw new XmlException("settings file without its root element");
         var result = new Dictionary<long, SettingConfig>();
         foreach (XmlNode node in root.ChildNodes)
         {
@@ -143,6 +152,7 @@ public static partial class GameSetting
             }
             catch (Exception e)
             {
+                dropped = true;
                 Log.Error("GameSetting bad record:{0}", node.OuterXml);
                 Log.Exception(e);
             }
@@ -220,6 +230,18 @@ public static partial class GameSetting
         try
         {
             File.Move(path, path + ".bad", true);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    static void KeepCopy(string path)
+    {
+        try
+        {
+            File.Copy(path, path + ".bad", true);
         }
         catch (Exception e)
         {

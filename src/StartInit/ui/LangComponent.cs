@@ -1,14 +1,16 @@
 using Engine;
+using Kp.UI.State;
 
 namespace Tarn;
 
 /// <summary>
 /// Re-applies the current language to a list of UI components. Texts and image sprites are
-/// translated from the first non-empty value seen, so <see cref="Set"/> can run after every switch.
+/// translated from the first non-empty value seen, so <see cref="Set"/> can run after every switch;
+/// the texts and sprites of state roots are translated from the values they hold.
 /// </summary>
 public class LangComponent : Behaviour
 {
-    /// <summary>The components to translate (scene data): UI texts and images; other kinds are left alone.</summary>
+    /// <summary>The components to translate (scene data): UI texts, images and state roots; other kinds are left alone.</summary>
     public Component[] objs;
 
     /// <summary>The components that <see cref="UpdateAll"/> refreshes; filled by the game logic.</summary>
@@ -55,6 +57,30 @@ public class LangComponent : Behaviour
                         normalImage[image] = source;
                 }
                 image.Sprite = Kp.SpritesLoad.LangTo(source);
+            }
+            else if (obj is StateRoot root)
+            {
+                SetStates(root);
+            }
+        }
+    }
+
+    // The values in place are mapped: a state root is translated from what it holds now.
+    static void SetStates(StateRoot root)
+    {
+        if (root.elements == null)
+            return;
+        foreach (var element in root.elements)
+        {
+            if (element?.stateData == null)
+                continue;
+            foreach (var data in element.stateData)
+            {
+                if (data == null)
+                    continue;
+                data.strValue = Lang.To(data.strValue, true);
+                if (data.obj is Sprite sprite)
+                    data.obj = Kp.SpritesLoad.LangTo(sprite);
             }
         }
     }

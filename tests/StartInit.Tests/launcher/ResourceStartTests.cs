@@ -136,3 +136,28 @@ public sealed class ResourceStartTests
         Assert.False(si);
     }
 }
+
+public sealed class ModuleAddressTests
+{
+    [Theory]
+    [InlineData("/srv/res_pack/", "GameBase.dll", "file:///srv/res_pack/GameBase.dll.bytes")]
+    [InlineData("http://127.0.0.1/mo_res/", "notes.txt", "http://127.0.0.1/mo_res/notes.txt")]
+    [InlineData("http://127.0.0.1/mo_res/", "Assets/Arts/Levels/main.scene", "http://127.0.0.1/mo_res/Assets/Arts/Levels/main.scene.bytes")]
+    public void Web_addresses_of_module_images(string root, string asset, string expected)
+    {
+        string before = Tarn.StartInit.ModuleWebRoot;
+        using var engine = new Platform.Headless.HeadlessEngine();
+        var si = new SceneObject("probe");
+        si.SetActive(false);
+        var launcher = si.AddComponent<Tarn.StartInit>();
+        try
+        {
+            Tarn.StartInit.ModuleWebRoot = root;
+            Assert.Equal(expected, launcher.GetWebRequestPath(asset));
+        }
+        finally
+        {
+            Tarn.StartInit.ModuleWebRoot = before;
+        }
+    }
+}

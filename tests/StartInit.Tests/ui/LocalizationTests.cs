@@ -120,6 +120,37 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void LangComponentTranslatesTheTextsOfAStateRootInPlace()
+    {
+        var obj = new Engine.SceneObject("states");
+        obj.SetActive(false);
+        var root = obj.AddComponent<Kp.UI.State.StateRoot>();
+        var data = new[]
+        {
+            new Kp.UI.State.ElementStateData { strValue = "你好" },
+            new Kp.UI.State.ElementStateData { strValue = "12" },
+            new Kp.UI.State.ElementStateData(),
+        };
+        root.elements = new List<Kp.UI.State.Element> { null, new Kp.UI.State.Element { stateData = data } };
+        var comp = obj.AddComponent<Tarn.LangComponent>();
+        comp.objs = new Engine.Component[] { root };
+        try
+        {
+            comp.Set();
+            Assert.Equal(new[] { "hello\nworld", "12", "" }, data.Select(d => d.strValue));
+
+            // Nothing is remembered: the next switch translates what the root holds now.
+            _lang.Table["hello\nworld"] = "again";
+            comp.Set();
+            Assert.Equal("again", data[0].strValue);
+        }
+        finally
+        {
+            Engine.EngineObject.DestroyImmediate(obj);
+        }
+    }
+
+    [Fact]
     public void LangComponentTranslatesFromTheFirstTextItSaw()
     {
         var obj = new Engine.SceneObject("panel");

@@ -95,12 +95,27 @@ public sealed class SettingsStoreTests : IDisposable
     public void ABadRecordDoesNotWipeTheOtherAccounts()
     {
         Write(Setting(0), Setting(5), "<setting ownerid=\"7\" musicVolume=\"x\"/>", "<!-- note -->");
+        string before = File.ReadAllText(_file);
         Assert.True(GameSetting.Load());
+        Assert.Equal(before, File.ReadAllText(_file + ".bad"));
         Assert.Equal(new long[] { 0, 5 }, GameSetting.configs.Keys.OrderBy(k => k));
         Assert.Contains(_log.Errors, e => e.StartsWith("GameSetting bad record:", StringComparison.Ordinal));
 
         GameSetting.Save();
         Assert.Equal(new[] { "0", "5" }, Stored().Select(e => e.Attribute("ownerid").Value));
+    }
+
+    [Fact]
+    public void AnUnreadableOwnerZeroRecordIsNotAFirstStart()
+    {
+        Write("<setting ownerid=\"0\" musicVolume=\"x\"/>", Setting(5));
+        string before = File.ReadAllText(_file);
+        Assert.True(GameSetting.Load());
+        Assert.Equal(before, File.ReadAllText(_file + ".bad"));
+        Assert.False(GameSetting.isFirstStart);
+        Assert.Equal(new[] { "5", "0" }, Stored().Select(e => e.Attribute("ownerid").Value));
+        Assert.Same(GameSetting.configs[0], GameSetting.current);
+        Assert.Equal(10, GameSetting.current.lang);
     }
 
     [Fact]
@@ -115,6 +130,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [InlineData("<root><setting ownerid=\"0\"")]
+    [InlineData("<config><setting ownerid=\"0\" musicVolume=\"1\" musicEffectVolume=\"1\" level=\"0\" lang=\"40\" permission=\"0\"/></config>")]
     [InlineData("<!DOCTYPE root [<!ENTITY x SYSTEM \"file:///etc/hostname\">]><root><setting ownerid=\"0\" musicVolume=\"1\" musicEffectVolume=\"1\" level=\"0\" lang=\"&x;\" permission=\"0\"/></root>")]
     public void AnUnreadableFileIsKeptAsideAndReplacedByDefaults(string content)
     {

@@ -32,9 +32,13 @@ public partial class TimerFrame
     {
         SwapFrameList(ref m_frameList, ref m_frameList1);
         var run = m_frameList1;
-        for (int i = 0; i < run.Count; ++i)
+        var next = m_frameList;
+        // Registrations during the run go to the other list, so the run list neither grows nor moves.
+        var items = run.buff;
+        int count = run.Count;
+        for (int i = 0; i < count; ++i)
         {
-            var frame = run[i];
+            var frame = items[i];
             u = frame;
             if (frame.bCannel)
             {
@@ -45,7 +49,7 @@ public partial class TimerFrame
 
             try
             {
-                if (frame.fun.OnCall()) m_frameList.Add(frame);
+                if (frame.fun.OnCall()) next.Add(frame);
                 else ReleaseFree(frame);
             }
             catch (System.Exception ex)

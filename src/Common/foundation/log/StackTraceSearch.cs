@@ -34,10 +34,16 @@ internal static class StackTraceSearch
         }
     }
 
+    /// <summary>
+    /// False for the logging and asset plumbing. A type split into partial files ("AssetManager.AssetRequest.cs")
+    /// is known by the name before its first dot, so every part of it is plumbing too.
+    /// </summary>
     public static bool IsNoRecordAsset(string filename)
     {
-        var name = System.IO.Path.GetFileNameWithoutExtension(filename?.Replace('\\', '/'));
+        var name = System.IO.Path.GetFileName(filename?.Replace('\\', '/'));
         if (name == null) return true;
+        int dot = name.IndexOf('.');
+        if (dot >= 0) name = name.Substring(0, dot);
         foreach (var p in s_plumbing)
             if (name == p) return false;
         return true;

@@ -7,7 +7,7 @@ public partial class Archive
     /// <summary>
     /// A read-only window on a region of an archive file that opens the file only when it is read
     /// or sought, and gives the handle back with <see cref="TryClose"/> while keeping its position.
-    /// Neither seeking nor setting the position may reach the window's end.
+    /// Seeking may reach the window's end; setting the position may not.
     /// </summary>
     public class DStream : Stream
     {
@@ -54,13 +54,20 @@ public partial class Archive
                     EngineLog.Info("find error set position " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
                     throw new InvalidOperationException("Cannot seek past end");
                 }
-                Open();
-                if (target != readPos)
-                {
-                    readPos = target;
-                    stream.Seek(target, SeekOrigin.Begin);
-                }
+                MoveTo(target);
             }
+        }
+
+        // Staying where it is needs no file; a move opens it (there) when it is closed.
+        void MoveTo(long target)
+        {
+            if (target == readPos)
+                return;
+            readPos = target;
+            if (stream == null)
+                Open();
+            else
+                stream.Seek(target, SeekOrigin.Begin);
         }
 
         FileStream Open()
@@ -111,12 +118,7 @@ public partial class Archive
                 throw new ArgumentException("Negative position is invalid");
             if (target > end)
                 throw new IOException("Cannot seek past end");
-            Open();
-            if (target != readPos)
-            {
-                readPos = target;
-                stream.Seek(target, SeekOrigin.Begin);
-            }
+            MoveTo(target);
             return target - start;
         }
 

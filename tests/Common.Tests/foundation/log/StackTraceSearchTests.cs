@@ -36,6 +36,19 @@ public class StackTraceSearchTests
     private static bool IsNoRecordAsset(string name) =>
         Path.GetFileNameWithoutExtension(name.Replace('\\', '/')) is not ("Logger" or "Log" or "Tools" or "AssetRequest" or "AssetManager" or "SpritesLoad");
 
+    [Theory]
+    [InlineData("/d/a/Game.cs", true)]
+    [InlineData("/d/a/Logger.cs", false)]
+    [InlineData(@"C:\d\Log.cs", false)]
+    [InlineData("/d/a/AssetManager.AssetRequest.cs", false)]
+    [InlineData("/d/a/SpritesLoad.SD.cs", false)]
+    [InlineData("/d/a/Log.I.cs", false)]
+    [InlineData("/d/a/LogView.cs", true)]
+    [InlineData("/d/a/log.cs", true)]
+    [InlineData(null, true)]
+    public void PlumbingIsKnownByItsTypeNameWhateverPartialFileItIsIn(string file, bool recorded)
+        => Assert.Equal(recorded, StackTraceSearch.IsNoRecordAsset(file));
+
     [Fact]
     public void TheCallersLocationIsFileColonLine()
     {

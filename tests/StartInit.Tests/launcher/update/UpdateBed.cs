@@ -156,6 +156,9 @@ public sealed class UpdateBed : IDisposable
 
     public static string UpdateFolder => Utility.GetUpdateTempPath("");
 
+    /// <summary>Puts a configuration of defaults in force again, so later tests do not see this test's switches.</summary>
+    public static void ResetConfig() => ABServerInfo.Init(Encoding.UTF8.GetBytes("x\n40\n"), 40);
+
     static void ClearUpdateFolder()
     {
         if (Directory.Exists(UpdateFolder)) Directory.Delete(UpdateFolder, true);
@@ -173,6 +176,7 @@ public sealed class UpdateBed : IDisposable
         HttpFactory.downfile = HttpFactory.DownHttpClient;
         HttpFactory.downbytes = HttpFactory.DownHttpClient;
         Log.Set(new Log.NL());
+        ResetConfig();
         try { ClearUpdateFolder(); } catch (IOException) { }
         try { Directory.Delete(Root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

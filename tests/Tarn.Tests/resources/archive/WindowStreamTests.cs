@@ -137,6 +137,23 @@ public class WindowStreamTests : IDisposable
     }
 
     [Fact]
+    public void DStreamStayingWhereItIsOpensNoFile()
+    {
+        using var s = new Archive.DStream(_file, Start, Length);
+        s.Position = 0;
+        Assert.Equal(0, s.Seek(0, SeekOrigin.Current));
+        Assert.Equal(0, s.Seek(0, SeekOrigin.Begin));
+        Assert.False(s.IsOpen);
+
+        s.Position = 5;
+        Assert.True(s.IsOpen);
+        Assert.Equal(Region(5, 1)[0], s.ReadByte());
+        s.TryClose();
+        Assert.Equal(6, s.Seek(0, SeekOrigin.Current));
+        Assert.False(s.IsOpen);
+    }
+
+    [Fact]
     public void DStreamOpensLateAndReopensWhereItStopped()
     {
         using var s = new Archive.DStream(_file, Start, Length);

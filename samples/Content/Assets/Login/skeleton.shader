@@ -1,0 +1,2 @@
+Skeleton
+// the skeletal animations of the launch screen

@@ -1,0 +1,2 @@
+UI/Default
+// the default UI program

@@ -1,0 +1,100 @@
+using Engine;
+using Engine.Runtime;
+using Kp.UI.State;
+using Platform.Headless;
+using Player.Tests.Infrastructure;
+using Tarn;
+using XTools;
+
+namespace Player.Tests;
+
+/// <summary>
+/// The built sample package started in this process on the headless engine: the launch scene, the launcher's
+/// start-up to the game logic's start, and what the game logic does afterwards.
+/// </summary>
+public sealed class SampleGameTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("sample-game-").FullName;
+    private readonly HeadlessEngine _engine = new();
+
+    public SampleGameTests()
+    {
+        App.PersistentDataPath = Directory.CreateDirectory(Path.Combine(_dir, "persistent")).FullName;
+        App.TemporaryCachePath = Directory.CreateDirectory(Path.Combine(_dir, "cache")).FullName;
+        App.PackagePath = Path.Combine(Path.GetDirectoryName(PlayerProcess.PlayerDll)!, "package.zip");
+    }
+
+    public void Dispose()
+    {
+        _engine.Dispose();
+        App.ResetPaths();
+        try
+        {
+            Directory.Delete(_dir, true);
+        }
+        catch (IOException)
+        {
+            // The file logger may still hold its file for a moment.
+        }
+    }
+
+    private static Behaviour FindEntry()
+        => EngineObject.FindObjectsOfType<Behaviour>().FirstOrDefault(b => b.GetType().FullName == "GameLogic.GameMain")!;
+
+    [Fact]
+    public void TheSamplePackageStartsTheGameLogicAndTheLauncherGoes()
+    {
+        Assert.True(File.Exists(App.PackagePath), "the player's build wrote the package: " + App.PackagePath);
+        var launcher = LaunchScene.Create();
+
+        // The launch screen and its dialog come from the package's "login.prefab".
+        Assert.NotNull(launcher.loginSkeleton);
+        Assert.Equal("正在进入游戏中", launcher.enterText.Content);
+        Assert.False(launcher.dialog.isVisable);
+        CheckDialogStates(launcher.dialog);
+
+        // The modules load on a pool thread beside the frames, which the fake clock runs as fast as it can.
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!(StartInit.isInited && StartInit.instance == null) && DateTime.UtcNow < deadline)
+            _engine.Step();
+        Assert.True(StartInit.isInited && StartInit.instance == null, "the game logic set isInited and the launcher destroyed itself");
+        Assert.Equal(Program.MainSceneName, Scenes.ActiveScene.Name);
+        Assert.Contains(HotUpdateRuntime.Modules, m => m.GetName().Name == "GameLogic");
+        Assert.Equal(17, StartInit.AOTMetaAssemblyNames.Count + 2);
+
+        var entry = FindEntry();
+        Assert.NotNull(entry);
+        // The module's own types came from the bytes of the pack, not from a file beside the player.
+        Assert.True(entry.GetType().Assembly.IsCollectible);
+        var version = (Text)entry.GetType().GetProperty("VersionText")!.GetValue(entry)!;
+        Assert.Equal("v1.0.0  res 1.0.0.1", version.Content);
+        var path = (List<(int x, int y)>)entry.GetType().GetProperty("Path")!.GetValue(entry)!;
+        Assert.Equal((0, 0), path[0]);
+        Assert.Equal((11, 7), path[^1]);
+
+        // After the start the game logic pumps the frame lists, once per frame.
+        int calls = 0;
+        TimerMgrObj.Instance.AddUpdate(() => { calls++; return true; });
+        _engine.Step(3);
+        Assert.Equal(3, calls);
+    }
+
+    // State 0 shows one button in the middle, state 1 both buttons side by side.
+    private static void CheckDialogStates(StartInit.Dialog dialog)
+    {
+        dialog.Show("t", "c", "ok", "cancel", () => { }, () => { });
+        Assert.True(dialog.isVisable);
+        Assert.Equal(1, dialog.sr.CurrentState);
+        Assert.True(dialog.cannel.SceneObject.ActiveSelf);
+        Assert.Equal(80f, ((RectTransform)dialog.ok.Transform).AnchoredPosition.x);
+        Assert.Equal("cancel", dialog.cannelText.Content);
+        dialog.Hide();
+
+        dialog.Show("t", "c", "ok", () => { });
+        Assert.Equal(0, dialog.sr.CurrentState);
+        Assert.False(dialog.cannel.SceneObject.ActiveSelf);
+        Assert.Equal(200f, ((RectTransform)dialog.ok.Transform).AnchoredPosition.x);
+        dialog.Hide();
+        Assert.False(dialog.isVisable);
+    }
+}
