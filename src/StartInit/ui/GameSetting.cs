@@ -63,6 +63,9 @@ public static partial class GameSetting
 
             var loaded = ReadFile(path, out bool dropped);
             configs = loaded;
+            // The next save rewrites the file without the skipped records: keep a copy beside.
+            if (dropped)
+                KeepCopy(path);
             if (loaded.TryGetValue(0, out var owner0))
             {
                 defaultConfig = owner0;
@@ -227,6 +230,18 @@ public static partial class GameSetting
         try
         {
             File.Move(path, path + ".bad", true);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    static void KeepCopy(string path)
+    {
+        try
+        {
+            File.Copy(path, path + ".bad", true);
         }
         catch (Exception e)
         {

@@ -95,7 +95,9 @@ public sealed class SettingsStoreTests : IDisposable
     public void ABadRecordDoesNotWipeTheOtherAccounts()
     {
         Write(Setting(0), Setting(5), "<setting ownerid=\"7\" musicVolume=\"x\"/>", "<!-- note -->");
+        string before = File.ReadAllText(_file);
         Assert.True(GameSetting.Load());
+        Assert.Equal(before, File.ReadAllText(_file + ".bad"));
         Assert.Equal(new long[] { 0, 5 }, GameSetting.configs.Keys.OrderBy(k => k));
         Assert.Contains(_log.Errors, e => e.StartsWith("GameSetting bad record:", StringComparison.Ordinal));
 
@@ -107,7 +109,9 @@ public sealed class SettingsStoreTests : IDisposable
     public void AnUnreadableOwnerZeroRecordIsNotAFirstStart()
     {
         Write("<setting ownerid=\"0\" musicVolume=\"x\"/>", Setting(5));
+        string before = File.ReadAllText(_file);
         Assert.True(GameSetting.Load());
+        Assert.Equal(before, File.ReadAllText(_file + ".bad"));
         Assert.False(GameSetting.isFirstStart);
         Assert.Equal(new[] { "5", "0" }, Stored().Select(e => e.Attribute("ownerid").Value));
         Assert.Same(GameSetting.configs[0], GameSetting.current);

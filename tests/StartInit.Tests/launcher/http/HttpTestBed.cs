@@ -21,7 +21,7 @@ public sealed class HttpTestBed : IDisposable
         Directory.CreateDirectory(Dir + "/www");
         Server = TestHttpServer.Start(Dir + "/www");
         _engine = new HeadlessEngine();
-        if (!Singleton<TimerMgrObj>.IsHas) Singleton<TimerMgrObj>.CreateInstance();
+        FreshFrameLists();
         Log.Set(_log);
         Frame();
     }
@@ -65,9 +65,17 @@ public sealed class HttpTestBed : IDisposable
     public void RunUntilDone(IHttpDown http)
         => Assert.True(RunUntil(() => http.isDone), "download did not end: " + http.url);
 
+    // Runs that an earlier test left on the frame lists must not reach this test, nor this test's the next one.
+    private static void FreshFrameLists()
+    {
+        Singleton<TimerMgrObj>.ReleaseInstance();
+        Singleton<TimerMgrObj>.CreateInstance();
+    }
+
     public void Dispose()
     {
         Server.Dispose();
+        FreshFrameLists();
         _engine.Dispose();
         HttpFactory.downfile = HttpFactory.DownHttpClient;
         HttpFactory.downbytes = HttpFactory.DownHttpClient;

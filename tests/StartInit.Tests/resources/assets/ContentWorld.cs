@@ -23,10 +23,7 @@ public sealed class ContentWorld : IDisposable
     public ContentWorld(Action<string> editSource = null)
     {
         global::Log.Set(Log);
-        // A fresh frame-tick hub: callbacks still pending from an earlier test (a sprite handle's atlas load,
-        // say) must not run in this one and re-create bundle records it does not expect.
-        TimerMgrObj.ReleaseInstance();
-        TimerMgrObj.CreateInstance();
+        FreshFrameLists();
         AssetManager.ResetState();
         AssetManager.isMicroend = false;
         Kp.SpritesLoad.nameToAssetPaths = null;
@@ -88,10 +85,19 @@ public sealed class ContentWorld : IDisposable
         throw new TimeoutException("not done after 20 frames");
     }
 
+    // Runs that an earlier test left on the frame lists (a bundle load due on the next frame, say) must not
+    // reach this world's fresh index and records, nor this world's the next test.
+    private static void FreshFrameLists()
+    {
+        TimerMgrObj.ReleaseInstance();
+        TimerMgrObj.CreateInstance();
+    }
+
     public void Dispose()
     {
         AssetBundle.UnloadAllAssetBundles(true);
         AssetManager.ResetState();
+        FreshFrameLists();
         ResourcesPack.Release();
         global::Log.Set(null);
         Engine.Dispose();

@@ -1,3 +1,4 @@
+using XTools;
 using Encrypt;
 using Tarn.Tests.Infrastructure;
 
@@ -24,6 +25,36 @@ public class ArchiveFormatTests
 
         // The tail is stored plain: the last 5 header bytes are offset 0 and size 100.
         Assert.Equal(new byte[] { 0, 0, 0, 0, 100 }, file.AsSpan(40, 5).ToArray());
+    }
+
+    // Headers past the reader's 4096-byte fills and the writer's chunks; work buffers whose length is no multiple of 8.
+    [Theory]
+    [InlineData(300, 20)]
+    [InlineData(300, 1024 * 1024)]
+    [InlineData(757, 4099)]
+    public void LongHeadersAreEncipheredInWholeBlocksWhateverTheChunks(int count, int bufferLength)
+    {
+        using var dir = new TempDir();
+        var items = new List<Pair<string, Stream>>();
+        var raw = new (string name, int offset, int size)[count];
+        for (int i = 0; i < count; i++)
+        {
+            string name = "AB/bundle_" + i.ToString("D5") + new string('x', i % 7);
+            items.Add(new Pair<string, Stream>(name, new MemoryStream(Archives.Bytes(i % 5, i))));
+            raw[i] = (name, i == 0 ? 0 : raw[i - 1].offset + raw[i - 1].size, i % 5);
+        }
+        Archive.Generate(dir["h.awb"], items, new byte[bufferLength]);
+
+        var expected = RawArchive.PlainHeader(-1, count, raw);
+        Assert.True(expected.Length > 4096 && expected.Length % 8 != 0);
+        Tea.encrypt(expected, 0, expected.Length / 8 * 8, null);
+        var file = File.ReadAllBytes(dir["h.awb"]);
+        Assert.Equal(expected, file.AsSpan(0, expected.Length).ToArray());
+
+        var back = Archives.ReadAll(dir["h.awb"]);
+        Assert.Equal(raw.Select(r => r.name), back.Select(b => b.name));
+        for (int i = 0; i < count; i++)
+            Assert.Equal(Archives.Bytes(i % 5, i), back[i].data);
     }
 
     [Fact]
