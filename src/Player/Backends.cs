@@ -12,14 +12,14 @@ internal static class Backends
     public static IBackend CreateWindow() => new RaylibBackend();
 
     /// <summary>
-    /// No window: a fake clock that each presented frame moves on by one frame, real font metrics, and no
-    /// software painting until a frame is to be saved.
+    /// No window: the real clock with frames paced at the target rate (downloads and their time-outs run on
+    /// real time, as in the window), real font metrics, and no software painting until a frame is to be saved.
     /// </summary>
     public static IBackend CreateHeadless()
     {
-        var backend = new HeadlessBackend
+        var backend = new HeadlessBackend(new SystemClock())
         {
-            AdvanceClockOnPresent = true,
+            PaceToTargetFrameRate = true,
             Fonts = TrueTypeFontService.Instance,
         };
         backend.HeadlessRenderer.Rasterize = false;

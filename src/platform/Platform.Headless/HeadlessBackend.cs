@@ -51,10 +51,34 @@ public sealed class HeadlessBackend : IBackend
 
     public void SetTargetFrameRate(int fps) => _targetFps = fps;
 
+    /// <summary>
+    /// With a real clock, <see cref="Present"/> waits until the next frame is due at the target rate, so a
+    /// headless program runs at the pace of a window instead of spinning.
+    /// </summary>
+    public bool PaceToTargetFrameRate { get; set; }
+
     public void Present()
     {
         PresentCount++;
-        if (AdvanceClockOnPresent && Clock is FakeClock fake) fake.Advance(1.0 / (_targetFps > 0 ? _targetFps : 60));
+        double frame = 1.0 / (_targetFps > 0 ? _targetFps : 60);
+        if (AdvanceClockOnPresent && Clock is FakeClock fake)
+            fake.Advance(frame);
+        else if (PaceToTargetFrameRate)
+            Pace(frame);
+    }
+
+    private double _nextFrameAt = double.NaN;
+
+    private void Pace(double frame)
+    {
+        double now = Clock.Seconds;
+        // After a stall, start again from now instead of racing to catch up.
+        if (double.IsNaN(_nextFrameAt) || now - _nextFrameAt > frame)
+            _nextFrameAt = now;
+        _nextFrameAt += frame;
+        double wait = _nextFrameAt - now;
+        if (wait > 0)
+            Thread.Sleep(TimeSpan.FromSeconds(wait));
     }
 
     public void Close() => IsOpen = false;
