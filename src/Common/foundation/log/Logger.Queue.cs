@@ -54,6 +54,8 @@ public partial class Logger
     {
         var r = GetEmpty();
         r.text = text;
+        // A reused record may still hold an earlier formatted message: a null text writes nothing.
+        r.length = 0;
         Enqueue(r, level);
     }
 

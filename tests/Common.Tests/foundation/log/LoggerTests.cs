@@ -146,6 +146,23 @@ public class LoggerTests
         Assert.EndsWith(" after", records[0]);
     }
 
+    [Fact]
+    public void ANullPlainTextWritesAnEmptyLineEvenOnAReusedRecord()
+    {
+        using var s = new LoggerScope(new DateTime(2024, 1, 1));
+        var logger = Logger.Instance;
+        Logger.LogDebug("formatted {0}", "before");
+        logger.Flush();
+        // The next record is the one just written, back from the pool.
+        Logger.LogWarning(null);
+        var logfile = logger.logfile;
+        logger.Release();
+        var records = File.ReadAllLines(logfile).Where(l => l.StartsWith("tid:")).Select(l => l.Split(' ', 4)).ToList();
+        Assert.Equal(2, records.Count);
+        Assert.StartsWith("Warning:", records[1][1]);
+        Assert.Equal("", records[1][3]);
+    }
+
     private sealed class Chatty
     {
         public override string ToString()

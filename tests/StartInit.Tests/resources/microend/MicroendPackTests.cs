@@ -156,6 +156,9 @@ public sealed class MicroendPackTests : IDisposable
         var info = new ResourcesPack.MicroendInitInfo(() => agreed);
         var routine = _bed.Start(pack.Init(null, _bed.Local, _bed.Root, info));
         int files = _bed.Server.RequestsFor("m/Data/a.txt");
+        // The version and list checks need real downloads: wait for the question, then give the pack time to
+        // (wrongly) go on without an answer.
+        _bed.RunUntil(() => info.needDownCount == 1);
         _bed.RunFor(200);
         Assert.False(routine.IsDone);
         Assert.Equal(1, info.needDownCount);
