@@ -115,14 +115,15 @@ public static partial class DeviceInfo
         return "";
     }
 
-    /// <summary>The processor name from the processor facts file; "" without a "Hardware" line.</summary>
+    /// <summary>
+    /// The processor name from the processor facts file; "" without a "Hardware" line. A file that cannot be read
+    /// (a missing one included) is logged and answers "".
+    /// </summary>
     internal static string GetCpuName()
     {
         try
         {
-            string path = SystemInfo.CpuInfoPath;
-            if (!File.Exists(path)) return "";
-            return CpuNameOf(File.ReadAllText(path));
+            return CpuNameOf(File.ReadAllText(SystemInfo.CpuInfoPath));
         }
         catch (Exception e)
         {

@@ -26,6 +26,19 @@ public sealed class DeviceInfoTests : IDisposable
     public void Processor_name_from_the_hardware_line(string cpuinfo, string expected)
         => Assert.Equal(expected, DeviceInfo.CpuNameOf(cpuinfo));
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Hardware\t: Kirin980")]
+    public void An_unreadable_processor_file_or_a_name_without_line_end_is_logged_and_gives_no_name(string cpuinfo)
+    {
+        string path = _dir.File("cpuinfo");
+        if (cpuinfo != null) File.WriteAllText(path, cpuinfo);
+        SystemInfo.CpuInfoPath = path;
+        using var log = new LogCapture();
+        Assert.Equal("", DeviceInfo.GetCpuName());
+        Assert.Single(log.Exceptions);
+    }
+
     const string Table = "// model\tcpu\tclass\nModelA\t\t3\n\t SDM845\t1\n\tSDM845\t1\nModelD\tSDM845\t2\nModelE\t\t7\n";
 
     [Theory]
