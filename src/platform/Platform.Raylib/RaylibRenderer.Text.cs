@@ -17,7 +17,8 @@ internal sealed unsafe partial class RaylibRenderer
             return;
         var tint = ToNative(color);
         int pixelSize = Math.Max(1, (int)MathF.Round(size));
-        TrueTypeFont face = font != null ? TrueTypeFontService.GetFace(font) : null;
+        // A null font (from callers without nullable checks) has no face, like a font without bytes.
+        TrueTypeFont? face = TrueTypeFontService.GetFace(font);
         float top = _frameHeight - rect.y - rect.height;
         if (face == null)
         {

@@ -100,7 +100,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         _inFrame = false;
     }
 
-    public Color32[] ReadPixels(out int width, out int height)
+    public Color32[]? ReadPixels(out int width, out int height)
     {
         width = height = 0;
         if (!_backend.IsOpen)
@@ -154,7 +154,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
     }
 
     /// <summary>The texture's GPU copy, uploaded again when its pixels were applied since.</summary>
-    private GpuTexture Upload(EngineTexture2D texture)
+    private GpuTexture? Upload(EngineTexture2D texture)
     {
         var gpu = texture.BackendHandle as GpuTexture;
         if (gpu != null && gpu.Loaded && gpu.Version == texture.Version && gpu.Width == texture.Width

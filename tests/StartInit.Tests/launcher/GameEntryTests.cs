@@ -45,14 +45,14 @@ public sealed class GameEntryTests : IDisposable
     }
 
     [Fact]
-    public void AComponentTypeFromAModuleLoadedLaterIsAddedOnce()
+    public async Task AComponentTypeFromAModuleLoadedLaterIsAddedOnce()
     {
         var entry = Entry("EntryTest.Main");
         _engine.Step(3);
         Assert.Null(entry.Entry);
 
         // The module arrives from another thread, as the launcher's loading task brings it.
-        Task.Run(() => HotUpdateRuntime.LoadModule(Module("EntryTestLogic", "EntryTest.Main", typeof(Behaviour)))).Wait();
+        await Task.Run(() => HotUpdateRuntime.LoadModule(Module("EntryTestLogic", "EntryTest.Main", typeof(Behaviour))));
         _engine.Step();
 
         var created = Assert.IsAssignableFrom<Behaviour>(entry.Entry);

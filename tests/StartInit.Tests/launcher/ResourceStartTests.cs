@@ -54,13 +54,13 @@ public sealed class ResourceStartTests
     }
 
     [Fact]
-    public void Metadata_goes_over_in_the_list_order_and_GameBase_loads_before_GameLogic()
+    public async Task Metadata_goes_over_in_the_list_order_and_GameBase_loads_before_GameLogic()
     {
         Tarn.StartInit.ClearAssetDatas();
         using var w = new LauncherWorld(null, NoDownload);
         var si = w.Create();
         w.Step(2);
-        Assert.True(si.LoadDllTask.Wait(TimeSpan.FromSeconds(20)));
+        await si.LoadDllTask.WaitAsync(TimeSpan.FromSeconds(20));
         var expected = Tarn.StartInit.AOTMetaAssemblyNames.Select(n => n[..^4]);
         Assert.Equal(expected, HotUpdateRuntime.HandedOver);
         Assert.Equal(15, Tarn.StartInit.AOTMetaAssemblyNames.Count);
@@ -79,7 +79,7 @@ public sealed class ResourceStartTests
 
     [Theory]
     [MemberData(nameof(BrokenImages))]
-    public void A_failed_module_loading_is_logged_and_offered_again_through_the_dialog(string entry, byte[] replacement, int stored)
+    public async Task A_failed_module_loading_is_logged_and_offered_again_through_the_dialog(string entry, byte[] replacement, int stored)
     {
         Tarn.StartInit.ClearAssetDatas();
         using var w = new LauncherWorld(e =>
@@ -89,7 +89,7 @@ public sealed class ResourceStartTests
         }, NoDownload);
         var si = w.Create();
         w.Step(2);
-        Assert.True(si.LoadDllTask.Wait(TimeSpan.FromSeconds(20)));
+        await si.LoadDllTask.WaitAsync(TimeSpan.FromSeconds(20));
         Assert.Empty(HotUpdateRuntime.Modules);
         int have = 0;
         foreach (var n in new[] { "GameBase.dll", "GameLogic.dll" }.Concat(Tarn.StartInit.AOTMetaAssemblyNames))
@@ -112,7 +112,7 @@ public sealed class ResourceStartTests
         var first = si.LoadDllTask;
         si.dialog.ok.OnClick.Invoke();
         Assert.NotSame(first, si.LoadDllTask);
-        Assert.True(si.LoadDllTask.Wait(TimeSpan.FromSeconds(20)));
+        await si.LoadDllTask.WaitAsync(TimeSpan.FromSeconds(20));
     }
 
     [Fact]

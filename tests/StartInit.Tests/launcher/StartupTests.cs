@@ -12,7 +12,7 @@ public sealed class StartupTests
     static (string, byte[]) LoginUrl(string text) => ("LoginURL.txt", Encoding.UTF8.GetBytes(text));
 
     [Fact]
-    public void The_package_starts_frame_by_frame_to_the_game_logic_and_the_launcher_goes()
+    public async Task The_package_starts_frame_by_frame_to_the_game_logic_and_the_launcher_goes()
     {
         using var w = new LauncherWorld(null, LoginUrl("NO"));
         var si = w.Create();
@@ -39,7 +39,7 @@ public sealed class StartupTests
         Assert.NotNull(FontLoad.Fonts);
         Assert.NotNull(SpritesLoad.nameToAssetPaths);
 
-        Assert.True(si.LoadDllTask.Wait(TimeSpan.FromSeconds(20)));
+        await si.LoadDllTask.WaitAsync(TimeSpan.FromSeconds(20));
         Assert.Equal(new[] { "GameBase", "GameLogic" }, HotUpdateRuntime.Modules.Select(a => a.GetName().Name).Where(n => n.StartsWith("Game")));
         Assert.Equal(42, HotUpdateRuntime.FindType("GameBase.Values")!.GetMethod("Answer")!.Invoke(null, null));
         w.StepUntil(() => Scenes.ActiveScene?.Name == "main");

@@ -81,15 +81,17 @@ public sealed partial class EngineWebRequestDown
             }
         }
 
-        internal void CompleteNotice()
+        /// <summary>False while the handle still closes its file; the notice is then given again next frame.</summary>
+        internal bool CompleteNotice()
         {
             try
             {
-                http?.CompleteContent();
+                return http?.CompleteContent() ?? true;
             }
             catch (Exception e)
             {
                 Log.Exception(e);
+                return true;
             }
         }
 

@@ -51,12 +51,16 @@ public sealed partial class EngineWebRequestDown
         return true;
     }
 
-    /// <summary>The whole body has arrived.</summary>
-    internal void CompleteContent()
+    /// <summary>
+    /// The whole body has arrived. Answers false while the file is still being closed off the main thread
+    /// (ask again next frame), true once the download has been dealt with.
+    /// </summary>
+    internal bool CompleteContent()
     {
         isDowning = true;
         try
         {
+            if (IsFinishingFile) return EndFile();
             MemoryStream memory;
             lock (sync) memory = bytes_ms;
             if (memory != null)
@@ -69,17 +73,20 @@ public sealed partial class EngineWebRequestDown
                 else error ??= "bytes_ms == null && fs == null";
                 OnDispose();
                 isDone_ = true;
-                return;
+                return true;
             }
             long received = memory != null ? bytes_.Length : bytesDownloaded;
             if (size > 0 && received < size)
             {
                 // short of the announced size: never a complete file; it stays for a resume
                 OnError(string.Format("url:{0} size error! {1}->{2}", url, size, received));
-                return;
+                return true;
             }
-            CloseFile();
-            DeleteTempSize(downfile);
+            if (memory == null)
+            {
+                BeginFinishFile();
+                return EndFile();
+            }
             OnDispose();
             error = null;
             isDone_ = true;
@@ -89,5 +96,21 @@ public sealed partial class EngineWebRequestDown
             Log.Error("CompleteContent {0} error!", url, e);
             Log.Exception(e);
         }
+        return true;
+    }
+
+    private bool EndFile()
+    {
+        if (!FileFinished(out var failure)) return false;
+        if (failure != null)
+        {
+            Log.Exception(failure);
+            OnError(failure.Message);
+            return true;
+        }
+        OnDispose();
+        error = null;
+        isDone_ = true;
+        return true;
     }
 }

@@ -76,8 +76,7 @@ public sealed partial class EngineWebRequestDown : WebRequestBase
         switch (phase)
         {
             case HttpTransfer.Phase.Finished:
-                handler.CompleteNotice();
-                return false;
+                return !handler.CompleteNotice();
             case HttpTransfer.Phase.Error:
             case HttpTransfer.Phase.Aborted:
             case HttpTransfer.Phase.ConnectTimedOut:
@@ -108,7 +107,7 @@ public sealed partial class EngineWebRequestDown : WebRequestBase
             OnError("timeout");
             return true;
         }
-        if (request == null) return false;
+        if (request == null || IsFinishingFile) return false;
         if (now - last_time >= StallSeconds)
         {
             OnError("timeout");

@@ -88,24 +88,35 @@ public sealed partial class HttpClientDown
         }
     }
 
-    private void OnStreamRequest(HttpTransfer transfer, HttpTransfer.Phase phase)
+    /// <summary>The end of a download into a file; answers true while its file is still being closed off the main thread.</summary>
+    private bool OnStreamRequest(HttpTransfer transfer, HttpTransfer.Phase phase)
     {
-        if (!FinishedWithSuccess(transfer, phase)) return;
-        long written = bytesDownloaded;
-        if (size > 0 && written < size)
+        if (!IsFinishingFile)
         {
-            // a body that ended short of the announced size is never a complete file; it stays for a resume
-            OnError(string.Format("url:{0} size error! {1}->{2}", url, size, written));
-            return;
+            if (!FinishedWithSuccess(transfer, phase)) return false;
+            if (size > 0 && bytesDownloaded < size)
+            {
+                // a body that ended short of the announced size is never a complete file; it stays for a resume
+                OnError(string.Format("url:{0} size error! {1}->{2}", url, size, bytesDownloaded));
+                return false;
+            }
+            BeginFinishFile();
         }
-        CloseFile();
-        DeleteTempSize(downfile);
+        if (!FileFinished(out var failure)) return true;
+        if (failure != null)
+        {
+            Log.Exception(failure);
+            OnError(failure.Message);
+            return false;
+        }
+        long written = bytesDownloaded;
         if (size != written && !url.EndsWith(".txt", StringComparison.OrdinalIgnoreCase))
             Log.Error("url:{0} size error! {1}->{2}", url, size, written);
         request = null;
         transfer.Dispose();
         isDone_ = true;
         OnDispose();
+        return false;
     }
 
     private void OnFinishedByBytes(HttpTransfer transfer, HttpTransfer.Phase phase)

@@ -97,8 +97,8 @@ public sealed partial class HttpClientDown : WebRequestBase
             case HttpTransfer.Phase.Streaming:
                 return !CheckStall(transfer);
             default:
-                if (downfile != null) OnStreamRequest(transfer, phase);
-                else OnFinishedByBytes(transfer, phase);
+                if (downfile != null) return OnStreamRequest(transfer, phase);
+                OnFinishedByBytes(transfer, phase);
                 return false;
         }
     }

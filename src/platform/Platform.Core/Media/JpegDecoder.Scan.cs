@@ -208,11 +208,14 @@ internal static partial class JpegDecoder
         private readonly int[] _maxCode = new int[17];
         private readonly int[] _valPtr = new int[17];
         private readonly int[] _minCode = new int[17];
-        private byte[] _values;
+        private readonly byte[] _values;
 
-        public static Huffman Build(ReadOnlySpan<byte> counts, ReadOnlySpan<byte> values)
+        private Huffman(byte[] values) => _values = values;
+
+        /// <summary>The table of the code counts and values, or null when the counts overflow their lengths.</summary>
+        public static Huffman? Build(ReadOnlySpan<byte> counts, ReadOnlySpan<byte> values)
         {
-            var h = new Huffman { _values = values.ToArray() };
+            var h = new Huffman(values.ToArray());
             int code = 0, k = 0;
             for (int len = 1; len <= 16; len++)
             {

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine.Media;
 
 /// <summary>
@@ -22,7 +24,7 @@ internal static partial class JpegDecoder
         var quant = new int[4][];
         var dc = new Huffman[4];
         var ac = new Huffman[4];
-        Component[] comps = null;
+        Component[]? comps = null;
         int restart = 0;
         int pos = 2;
         while (pos + 4 <= data.Length)
@@ -131,7 +133,8 @@ internal static partial class JpegDecoder
         return true;
     }
 
-    private static bool ReadFrame(ReadOnlySpan<byte> seg, out int width, out int height, out Component[] comps)
+    private static bool ReadFrame(ReadOnlySpan<byte> seg, out int width, out int height,
+        [NotNullWhen(true)] out Component[]? comps)
     {
         width = height = 0;
         comps = null;
@@ -196,7 +199,7 @@ internal static partial class JpegDecoder
     private sealed class Component
     {
         public int Id, H, V, Quant, HMax, VMax, BlocksW, BlocksH, Stride, Pred, DcTable, AcTable;
-        public byte[] Samples;
+        public byte[] Samples = [];
 
         /// <summary>Sample at image pixel (x, y), chroma upsampled by repetition.</summary>
         public byte At(int x, int y) => Samples[y * V / VMax * Stride + x * H / HMax];

@@ -27,8 +27,8 @@ internal static class PngDecoder
         int pos = 8;
         bool haveHeader = false, ended = false;
         int bitDepth = 0, colorType = 0, interlace = 0;
-        Color32[] palette = null;
-        byte[] trns = null;
+        Color32[]? palette = null;
+        byte[]? trns = null;
         using var idat = new MemoryStream();
 
         while (pos + 12 <= data.Length)
@@ -116,7 +116,7 @@ internal static class PngDecoder
         if (rawSize > int.MaxValue)
             return false;
 
-        byte[] raw = Inflate(idat, (int)rawSize);
+        byte[]? raw = Inflate(idat, (int)rawSize);
         if (raw == null)
             return false;
 
@@ -154,7 +154,7 @@ internal static class PngDecoder
     /// The buffer grows with the data actually inflated, so a header that claims a huge image cannot make a
     /// small file allocate the whole size up front.
     /// </summary>
-    private static byte[] Inflate(MemoryStream compressed, int size)
+    private static byte[]? Inflate(MemoryStream compressed, int size)
     {
         compressed.Position = 0;
         using var z = new ZLibStream(compressed, CompressionMode.Decompress);
@@ -252,11 +252,12 @@ internal static class PngDecoder
         private readonly int _keyGrey = -1;
         private readonly int _keyR = -1, _keyG = -1, _keyB = -1;
 
-        public Context(int colorType, int depth, Color32[] palette, byte[] trns)
+        public Context(int colorType, int depth, Color32[]? palette, byte[]? trns)
         {
             _colorType = colorType;
             _depth = depth;
-            _palette = palette;
+            // Only palette images read it, and those always have one.
+            _palette = palette ?? [];
             // tRNS for grey and RGB images names one sample value (at the image's depth) as transparent.
             if (trns != null && colorType == 0 && trns.Length >= 2)
                 _keyGrey = BinaryPrimitives.ReadUInt16BigEndian(trns);

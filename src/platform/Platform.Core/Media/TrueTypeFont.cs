@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Engine.Media;
 
@@ -49,7 +50,7 @@ public sealed partial class TrueTypeFont
     /// Reads a font. Answers false for data that is not a TrueType font with outlines or whose tables are
     /// truncated; the bytes are kept, not copied, and must not change afterwards.
     /// </summary>
-    public static bool TryLoad(byte[] data, out TrueTypeFont font)
+    public static bool TryLoad(byte[]? data, [NotNullWhen(true)] out TrueTypeFont? font)
     {
         font = null;
         if (data == null || data.Length < 12)
@@ -110,7 +111,7 @@ public sealed partial class TrueTypeFont
         return new GlyphMetrics(advance, x0 * s, x1 * s, y0 * s, y1 * s);
     }
 
-    private static bool TryParse(byte[] data, out TrueTypeFont font)
+    private static bool TryParse(byte[] data, [NotNullWhen(true)] out TrueTypeFont? font)
     {
         font = null;
         var d = data.AsSpan();

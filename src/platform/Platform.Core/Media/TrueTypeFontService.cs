@@ -14,9 +14,9 @@ public sealed class TrueTypeFontService : IFontService
     private static readonly ConditionalWeakTable<byte[], Face> s_faces = new();
 
     /// <summary>The parsed face of a font, or null when it has no readable TrueType bytes.</summary>
-    public static TrueTypeFont GetFace(Font font)
+    public static TrueTypeFont? GetFace(Font? font)
     {
-        byte[] data = font?.Data;
+        byte[]? data = font?.Data;
         if (data == null)
             return null;
         return s_faces.GetValue(data, Parse).Font;
@@ -62,5 +62,5 @@ public sealed class TrueTypeFontService : IFontService
     }
 
     // ConditionalWeakTable needs a reference type value that may hold null.
-    private sealed record Face(TrueTypeFont Font);
+    private sealed record Face(TrueTypeFont? Font);
 }

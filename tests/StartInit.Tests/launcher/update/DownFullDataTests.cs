@@ -127,6 +127,19 @@ public class DownFullDataTests
     }
 
     [Fact]
+    public void AskingAgainAfterNoServerDataFetchesTheVersionFileOnceMore()
+    {
+        var (bed, probe, data) = Serve();
+        using var __ = bed;
+        bed.Server.AddFault(new HttpFault { Path = "r/full.version.txt", Status = 404 });
+        probe.AnswerNoData = true;
+        RunToEnd(bed, probe);
+        Assert.Equal(new[] { "nodata", "end" }, probe.Calls);
+        Assert.Equal(2, bed.Server.RequestsFor("r/full.version.txt"));
+        Assert.Equal(data, File.ReadAllBytes(bed.Base + "FullData.awb"));
+    }
+
+    [Fact]
     public void AFailedInstallReachesItsFailureSlot()
     {
         var (bed, probe, _) = Serve();
