@@ -33,6 +33,11 @@ public sealed class LauncherWorld : IDisposable
 
     static void Reset()
     {
+        // Runs an earlier launch left on the frame lists (a bundle load due next frame, a scene poll) must not land
+        // in this launch's fresh index and records; the launcher makes new lists at creation.
+        // A download still running ends with the launch, as in a player that quits.
+        WebRequestBase.DisposeAllFileDownloads();
+        if (Singleton<TimerMgrObj>.IsHas) Singleton<TimerMgrObj>.ReleaseInstance();
         Tarn.StartInit.isInited = false;
         HotUpdateRuntime.Reset();
         AssetBundle.UnloadAllAssetBundles(true);

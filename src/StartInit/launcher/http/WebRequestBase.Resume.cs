@@ -345,6 +345,27 @@ public abstract partial class WebRequestBase
         }
     }
 
+    /// <summary>
+    /// Ends every live download into a file as a quitting process would: its file is closed where it stands (a
+    /// partial file keeps its side file for a resume) and no further fragment reaches it. For test worlds.
+    /// </summary>
+    internal static void DisposeAllFileDownloads()
+    {
+        WebRequestBase[] live;
+        lock (s_claims) live = s_claims.Values.ToArray();
+        foreach (var http in live)
+        {
+            try
+            {
+                http.OnDispose();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
     private void CloseQuietly()
     {
         try
