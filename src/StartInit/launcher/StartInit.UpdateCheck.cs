@@ -153,7 +153,7 @@ public partial class StartInit
                 return true;
             }
             if (!dialog.isVisable)
-                dialog.Show(si.mobileTitle, string.Format(si.mobileContent, Utility.ToMb(info.totalSize - info.currentSize)),
+                dialog.Show(si.mobileTitle, SafeFormat.Format(si.mobileContent, Utility.ToMb(info.totalSize - info.currentSize)),
                     si.mobileBtn, () => isCanUpdate = true);
             return isCanUpdate;
         });

@@ -302,11 +302,14 @@ public sealed class UpdateFlowTests : IDisposable
         ResourcesPack.MicroendOverride = Path.Combine(Path.GetTempPath(), "microend-flow-" + Guid.NewGuid().ToString("N")).Replace('\\', '/') + "/";
         try
         {
-            var si = Start($"skipUpdate={(skipUpdate ? 1 : 0)}\nisMicroend=1\nmicroend_url={_server.Url("m/")}\nmobileTitle=data?\n" + Programs("1.0.0"));
+            var si = Start($"skipUpdate={(skipUpdate ? 1 : 0)}\nisMicroend=1\nmicroend_url={_server.Url("m/")}\nmobileTitle=data?\n"
+                + "mobileContent=fetch {0} now {later\n" + Programs("1.0.0"));
 
             _world.StepUntil(() => si.dialog.isVisable || si.LoadDllTask != null, 20);
             Assert.True(si.dialog.isVisable);
             Assert.Equal("data?", si.dialog.title.Content);
+            // {0} is what is still missing (both files); a server text is no format string, its stray brace stays
+            Assert.Equal("fetch " + Utility.ToMb(small.Length + 6) + " now {later", si.dialog.content.Content);
             Assert.Equal(0, _server.RequestsFor("m/Data/a.txt"));
             si.dialog.OnOkBtnClick();
             _world.StepUntil(() => si.LoadDllTask != null, 20);

@@ -242,6 +242,20 @@ public class VersionUpdateTests
     }
 
     [Fact]
+    public void AChannelWhoseEntryIsNullEndsTheCheckWithoutAnError()
+    {
+        using var bed = new UpdateBed();
+        bed.Config("programs={\"0\":null}");
+        Assert.True(ABServerInfo.current.programs.ContainsKey("0"));
+        var vu = Run(bed);
+        Assert.True(vu.isDone);
+        Assert.Null(vu.error);
+        Assert.Null(vu.programData);
+        Assert.Equal(Step.DownPathlisting, vu.CurrentStep);
+        Assert.Equal(0, bed.Server.RequestCount);
+    }
+
+    [Fact]
     public void AChannelWithoutAnEntryFails()
     {
         using var bed = new UpdateBed();
