@@ -3,12 +3,18 @@ using Engine.Android;
 /// <summary>Requests to the device's package side through the platform bridge.</summary>
 public static class AndroidHelper
 {
-    /// <summary>Asks for the installation package at <paramref name="path"/> to be installed; true when asked.</summary>
+    /// <summary>
+    /// Asks for the installation package at <paramref name="path"/> to be installed. True when the request was made
+    /// (the player has a current activity), not when the installation succeeded; false without an activity.
+    /// </summary>
     public static bool InstallApk(string path)
     {
         try
         {
-            return AndroidBridge.InstallPackage(path);
+            if (!AndroidBridge.HasActivity) return false;
+            // The bridge logs a request it cannot carry out; the request has been made all the same.
+            AndroidBridge.InstallPackage(path);
+            return true;
         }
         catch (Exception e)
         {

@@ -97,3 +97,38 @@ public sealed class DeviceInfoTests : IDisposable
         Assert.Equal("", DeviceInfo.PickAddress(new[] { IPAddress.Parse("192.168.1.1") }));
     }
 }
+
+public sealed class AndroidHelperTests : IDisposable
+{
+    readonly TempFolder _dir = new();
+
+    public void Dispose()
+    {
+        AndroidBridge.Reset();
+        _dir.Dispose();
+    }
+
+    [Theory]
+    // activity, package file present, answer, request recorded
+    [InlineData(true, true, true, true)]
+    [InlineData(true, false, true, false)]
+    [InlineData(false, true, false, false)]
+    public void Install_answers_whether_the_request_was_made(bool activity, bool present, bool answer, bool recorded)
+    {
+        string apk = _dir.File("game.apk");
+        if (present) File.WriteAllBytes(apk, new byte[16]);
+        AndroidBridge.HasActivity = activity;
+        Assert.Equal(answer, AndroidHelper.InstallApk(apk));
+        Assert.Equal(recorded, AndroidBridge.InstallRequests.Contains(apk));
+    }
+
+    [Theory]
+    [InlineData(true, "2.3.4")]
+    [InlineData(false, "1.0.0")]
+    public void Version_is_the_installed_one_or_the_default(bool activity, string expected)
+    {
+        AndroidBridge.InstalledVersion = "2.3.4";
+        AndroidBridge.HasActivity = activity;
+        Assert.Equal(expected, AndroidHelper.getVersion());
+    }
+}
