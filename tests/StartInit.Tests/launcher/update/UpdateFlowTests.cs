@@ -247,6 +247,52 @@ public sealed class UpdateFlowTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheUpdateModuleFolderGoesWithoutAnAddressAndAModuleAlreadyThereIsNotFetched(bool withUrl)
+    {
+        const string md5 = "0123456789abcdef0123456789abcdef";
+        Directory.CreateDirectory(UpdateConfig.local_update_dll);
+        File.WriteAllText(UpdateConfig.local_update_dll + md5, "kept module");
+        string config = withUrl ? "update_dll_url=" + _server.Url("update.dll") + "\nupdate_dll_md5=" + md5 + "\n" : "";
+        var si = Start("skipUpdate=0\n" + config + Programs("1.0.0"));
+
+        _world.StepUntil(() => si.LoadDllTask != null, 20);
+
+        Assert.Equal(0, _server.RequestsFor("update.dll"));
+        Assert.Equal(withUrl, Directory.Exists(UpdateConfig.local_update_dll));
+        if (withUrl) Assert.Equal("kept module", File.ReadAllText(UpdateConfig.local_update_dll + md5));
+    }
+
+    [Fact]
+    public void WithoutDirectInstallTheProgramDialogOpensTheAddressOnEachPressAndStays()
+    {
+        var opened = new List<string>();
+        Action<string> record = opened.Add;
+        try
+        {
+            var si = Start("skipUpdate=0\n" + Programs("1.0.1", _server.Url("site")));
+            // the engine clears the platform's events when it starts
+            App.UrlOpened += record;
+            _world.StepUntil(() => si.dialog.isVisable, 20);
+            Assert.Equal("跳转官网", si.dialog.okText.Content);
+            Assert.Equal("当前有新版本可供使用，请下载新版本！", si.dialog.content.Content);
+            si.dialog.OnOkBtnClick();
+            si.dialog.OnOkBtnClick();
+            _world.Step(3);
+
+            Assert.Equal(new[] { _server.Url("site"), _server.Url("site") }, opened);
+            Assert.True(si.dialog.isVisable);
+            Assert.Equal(0, _server.RequestsFor("site"));
+            Assert.Null(si.LoadDllTask);
+        }
+        finally
+        {
+            App.UrlOpened -= record;
+        }
+    }
+
     [Fact]
     public void AnUpdateModuleWithoutAnMd5IsNotFetched()
     {
