@@ -408,6 +408,10 @@ public sealed class UpdateFlowTests : IDisposable
             Assert.Equal("data?", si.dialog.title.Content);
             // {0} is what is still missing (both files); a server text is no format string, its stray brace stays
             Assert.Equal("fetch " + Utility.ToMb(small.Length + 6) + " now {later", si.dialog.content.Content);
+            // while the question is open the status line is left alone
+            string status = si.text.Content;
+            _world.Step(5);
+            Assert.Equal(status, si.text.Content);
             Assert.Equal(0, _server.RequestsFor("m/Data/a.txt"));
             si.dialog.OnOkBtnClick();
             _world.StepUntil(() => si.LoadDllTask != null, 20);
