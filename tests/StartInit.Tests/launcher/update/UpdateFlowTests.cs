@@ -111,6 +111,24 @@ public sealed class UpdateFlowTests : IDisposable
     }
 
     [Fact]
+    public void APatchDownloadShowsItsSizesShareAndSpeed()
+    {
+        var patch = Serve("p.wp", "1.0.1", ("x.txt", new byte[8000]));
+        _server.AddFault(new HttpFault { Path = "p.wp", PauseAfterBytes = 40 });
+        var si = Start("skipUpdate=0\nresContent=res {0} of {1} {2}% {3}kb\n"
+            + Programs("1.0.0") + "\n" + UpdateBed.Patchs(patch));
+
+        string shown = "res " + Utility.ToMb(40) + " of " + Utility.ToMb(patch.size) + " "
+            + (40f / patch.size * 100).ToString("0.00") + "% ";
+        _world.StepUntil(() => si.text.Content?.StartsWith(shown) == true, 20);
+        Assert.EndsWith("kb", si.text.Content);
+        Assert.Equal(40f / patch.size, si.slider.Value, 4);
+        _server.ReleaseStalls();
+        _world.StepUntil(() => si.LoadDllTask != null, 20);
+        Assert.Equal(new System.Version(1, 0, 1), ResourcesPack.Instance.config.version);
+    }
+
+    [Fact]
     public void ADownloadCutOffByAPlayerThatQuitsResumesOnTheNextStartAndIsMergedOnce()
     {
         var big = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("0123456789", 50_000)));
