@@ -446,4 +446,42 @@ public sealed class UpdateFlowTests : IDisposable
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void AMicroClientFileThatFailsEveryAttemptAsksForTheNetworkAndTheAnswerFetchesItAgain()
+    {
+        var small = Encoding.UTF8.GetBytes("a small file");
+        _server.SetFile("m/Data/a.txt", small);
+        _server.SetFile("m/resoruce_config", Encoding.UTF8.GetBytes("1.0.0\n"));
+        var list = "Data/a.txt\t" + small.Length + "\t" + System.IO.Hashing.Crc32.HashToUInt32(small) + "\n"
+            + "resoruce_config\t6\t" + System.IO.Hashing.Crc32.HashToUInt32(Encoding.UTF8.GetBytes("1.0.0\n")) + "\n";
+        _server.SetFile("m/filelist.txt", Encoding.UTF8.GetBytes(list));
+        _server.SetFile("m/version.txt", Encoding.UTF8.GetBytes("1"));
+        // The first attempt and its three retries fail.
+        _server.AddFault(new HttpFault { Path = "m/Data/a.txt", Times = 4, Status = 503, Body = "busy" });
+        ResourcesPack.MicroendOverride = Path.Combine(Path.GetTempPath(), "microend-net-" + Guid.NewGuid().ToString("N")).Replace('\\', '/') + "/";
+        try
+        {
+            var si = Start("skipUpdate=1\nisMicroend=1\nmicroend_url=" + _server.Url("m/") + "\nmobileContent=\n" + Programs("1.0.0"));
+
+            _world.StepUntil(() => si.dialog.isVisable || si.LoadDllTask != null, 20);
+            Assert.True(si.dialog.isVisable);
+            Assert.Equal(ABServerInfo.current.errorContent, si.dialog.content.Content);
+            Assert.Equal(4, _server.RequestsFor("m/Data/a.txt"));
+            Assert.True(MicroendPack.isWaitingNet);
+
+            si.dialog.OnOkBtnClick();
+            _world.StepUntil(() => si.LoadDllTask != null, 20);
+            Assert.False(MicroendPack.isWaitingNet);
+            Assert.Equal(5, _server.RequestsFor("m/Data/a.txt"));
+            Assert.Equal("a small file", UpdateBed.Read("Data/a.txt"));
+        }
+        finally
+        {
+            var dir = ResourcesPack.MicroendOverride;
+            ResourcesPack.MicroendOverride = null;
+            ResourcesPack.Release();
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
 }
