@@ -153,7 +153,7 @@ public partial class StartInit
                 return true;
             }
             if (!dialog.isVisable)
-                dialog.Show(si.mobileTitle, string.Format(si.mobileContent, Utility.ToMb(info.totalSize - info.currentSize)),
+                dialog.Show(si.mobileTitle, SafeFormat.Format(si.mobileContent, Utility.ToMb(info.totalSize - info.currentSize)),
                     si.mobileBtn, () => isCanUpdate = true);
             return isCanUpdate;
         });
@@ -162,8 +162,22 @@ public partial class StartInit
         float lastTime = Time.RealtimeSinceStartup;
         long lastSize = info.currentSize;
         int speed = 0;
+        bool askedForNet = false;
         while (!isDone)
         {
+            // A file that failed all its attempts waits for the network to be reported good again; during the
+            // start nothing else would report it, so the player is asked, and the answer starts them again.
+            if (MicroendPack.isWaitingNet && !askedForNet)
+            {
+                askedForNet = true;
+                Log.Error("micro-client start: downloads wait for the network");
+                var si = ABServerInfo.current;
+                dialog.Show(si.errorTitle, si.errorContent, si.errorBtn, () =>
+                {
+                    askedForNet = false;
+                    MicroendPack.OnNetSucce();
+                });
+            }
             if (isCanUpdate && info.totalSize != 0)
             {
                 float now = Time.RealtimeSinceStartup;

@@ -269,11 +269,11 @@ public sealed class TestHttpServer : IDisposable
         from = 0;
         to = -1;
         if (!header.StartsWith("bytes=", StringComparison.OrdinalIgnoreCase)) return false;
-        var spec = header.AsSpan(6).Trim();
-        int dash = spec.IndexOf('-');
-        if (dash <= 0 || spec.IndexOf(',') >= 0) return false;
-        if (!long.TryParse(spec[..dash], out from)) return false;
-        var rest = spec[(dash + 1)..];
+        var bytes = header.AsSpan(6).Trim();
+        int dash = bytes.IndexOf('-');
+        if (dash <= 0 || bytes.IndexOf(',') >= 0) return false;
+        if (!long.TryParse(bytes[..dash], out from)) return false;
+        var rest = bytes[(dash + 1)..];
         return rest.IsEmpty || long.TryParse(rest, out to);
     }
 }

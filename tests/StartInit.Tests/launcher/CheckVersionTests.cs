@@ -17,6 +17,14 @@ public class CheckVersionTests
     }
 
     [Fact]
+    public void AChannelListedWithANullEntryIsFoundWithoutFallingBackToChannelZero()
+    {
+        ServerConfigFixture.Load("x\n40\nprograms={\"0\":{\"version\":\"1.0.1\",\"url\":\"all\",\"text\":\"\",\"md5\":\"\"},\"ios\":null}");
+        Assert.True(CheckVersion.InitProgramData("ios", out var d));
+        Assert.Null(d);
+    }
+
+    [Fact]
     public void WithoutProgramsThereIsNoEntry()
     {
         ServerConfigFixture.Load("x\n40\nchannel=1");

@@ -43,6 +43,7 @@ public sealed class LauncherWorld : IDisposable
         AssetBundle.UnloadAllAssetBundles(true);
         AssetManager.ResetState();
         AssetManager.isMicroend = false;
+        MicroendPack.ForgetNetCheck();
         ResourcesPack.Release();
         StreamingAssetLoad.Release();
         SpritesLoad.nameToAssetPaths = null;

@@ -70,6 +70,12 @@ public partial class MicroendPack
 
     public static void BeginNetCheck(Action netsucce) => onNetSucce.Add(netsucce);
 
+    /// <summary>Whether a download has given up until <see cref="OnNetSucce"/> is called.</summary>
+    public static bool isWaitingNet => onNetSucce.Count > 0;
+
+    /// <summary>Forgets the downloads waiting for the network (tests start each world without them).</summary>
+    internal static void ForgetNetCheck() => onNetSucce = new List<Action>();
+
     /// <summary>The network works again: every download waiting for it starts again.</summary>
     public static void OnNetSucce()
     {

@@ -127,6 +127,8 @@ public partial class StateRoot : Behaviour
     {
         if (uButton == null) return;
         m_onButtonClick ??= OnButtonClick;
+        // A button set before the root was created is bound by both the setter and creation: keep one listener.
+        uButton.OnClick.RemoveListener(m_onButtonClick);
         uButton.OnClick.AddListener(m_onButtonClick);
     }
 
@@ -138,6 +140,12 @@ public partial class StateRoot : Behaviour
 
     void OnButtonClick()
     {
+        // A root destroyed before it was ever created gets no destruction callback to unbind it.
+        if (IsDestroyed)
+        {
+            UnbindButtonEvent();
+            return;
+        }
         if (isClickSwitchState && !SetCurrentState(StateIndex + 1, true))
             SetCurrentState(0, true);
         onClick?.Invoke();

@@ -33,6 +33,7 @@ public abstract class TTTEASmooth<T> : TTTEA<T> where T : EngineObject
             StartRun(element, target, esd);
             return;
         }
+        // This entry's own run too: it would go on blending over the value written now.
         esd.CancelFrameUpdate();
         element.isSmoothing = false;
         SetBySmooth(target, null, esd, -1f);

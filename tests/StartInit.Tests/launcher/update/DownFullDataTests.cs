@@ -140,6 +140,30 @@ public class DownFullDataTests
     }
 
     [Fact]
+    public void AVersionFileThatFailsThreeTimesIsFetchedFourTimesWhenEachRetryIsAccepted()
+    {
+        var (bed, probe, data) = Serve();
+        using var _ = bed;
+        bed.Server.AddFault(new HttpFault { Path = "r/full.version.txt", Status = 500, Body = "down", Times = 3 });
+        probe.AnswerNoData = true;
+        RunToEnd(bed, probe);
+        Assert.Equal(new[] { "nodata", "nodata", "nodata", "end" }, probe.Calls);
+        Assert.Equal(4, bed.Server.RequestsFor("r/full.version.txt"));
+        Assert.Equal(data, File.ReadAllBytes(bed.Base + "FullData.awb"));
+    }
+
+    [Fact]
+    public void AVersionFileWithoutItsArchiveCountsAsNoCopyAndIsNotAskedAbout()
+    {
+        var (bed, probe, data) = Serve();
+        using var _ = bed;
+        File.WriteAllText(bed.Base + "FullData.awb.version.txt", "1.0.0\tffffffffffffffffffffffffffffffff");
+        RunToEnd(bed, probe);
+        Assert.Equal(new[] { "end" }, probe.Calls);
+        Assert.Equal(data, File.ReadAllBytes(bed.Base + "FullData.awb"));
+    }
+
+    [Fact]
     public void AFailedInstallReachesItsFailureSlot()
     {
         var (bed, probe, _) = Serve();

@@ -111,6 +111,24 @@ public sealed class UpdateFlowTests : IDisposable
     }
 
     [Fact]
+    public void APatchDownloadShowsItsSizesShareAndSpeed()
+    {
+        var patch = Serve("p.wp", "1.0.1", ("x.txt", new byte[8000]));
+        _server.AddFault(new HttpFault { Path = "p.wp", PauseAfterBytes = 40 });
+        var si = Start("skipUpdate=0\nresContent=res {0} of {1} {2}% {3}kb\n"
+            + Programs("1.0.0") + "\n" + UpdateBed.Patchs(patch));
+
+        string shown = "res " + Utility.ToMb(40) + " of " + Utility.ToMb(patch.size) + " "
+            + (40f / patch.size * 100).ToString("0.00") + "% ";
+        _world.StepUntil(() => si.text.Content?.StartsWith(shown) == true, 20);
+        Assert.EndsWith("kb", si.text.Content);
+        Assert.Equal(40f / patch.size, si.slider.Value, 4);
+        _server.ReleaseStalls();
+        _world.StepUntil(() => si.LoadDllTask != null, 20);
+        Assert.Equal(new System.Version(1, 0, 1), ResourcesPack.Instance.config.version);
+    }
+
+    [Fact]
     public void ADownloadCutOffByAPlayerThatQuitsResumesOnTheNextStartAndIsMergedOnce()
     {
         var big = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("0123456789", 50_000)));
@@ -167,6 +185,58 @@ public sealed class UpdateFlowTests : IDisposable
         Assert.True(si.dfd.isDone);
         Assert.Equal("from the complete data", UpdateBed.Read("full.txt"));
         Assert.True(File.Exists(LauncherWorld.Local(ZipPack.FullName + ".version.txt")));
+    }
+
+    [Fact]
+    public void ANewerCompleteDataOnMobileDataAsksFirstThenShowsItsProgress()
+    {
+        var full = Serve("r/full.awb", "1.0.0", ("full.txt", Encoding.UTF8.GetBytes(new string('f', 20_000))));
+        _server.SetFile("r/full.version.txt", Encoding.UTF8.GetBytes("1.0.0\t" + full.md5));
+        _server.AddFault(new HttpFault { Path = "r/full.awb", PauseAfterBytes = 20 });
+        File.WriteAllBytes(LauncherWorld.Local(ZipPack.FullName), new byte[] { 1 });
+        File.WriteAllText(LauncherWorld.Local(ZipPack.FullName + ".version.txt"), "0.9.0\tffffffffffffffffffffffffffffffff");
+        App.SimulatedReachability = NetworkReachability.ReachableViaCarrierDataNetwork;
+        var si = Start("skipUpdate=1\nisSplitRes=1\ncomplete_data_url=" + full.url + "\nmobileDataContent=big data\n"
+            + "mobileDataBtn=go\nmobileDataDowningContent=got {0} of {1} at {2}/s");
+
+        _world.StepUntil(() => si.dialog.isVisable, 20);
+        Assert.Equal("big data", si.dialog.content.Content);
+        Assert.Equal("go", si.dialog.okText.Content);
+        Assert.Equal(0, _server.RequestsFor("r/full.awb"));
+        si.dialog.OnOkBtnClick();
+
+        string shown = "got " + Utility.ToMb(20) + " of " + Utility.ToMb(full.size) + " at ";
+        _world.StepUntil(() => si.text.Content?.StartsWith(shown) == true, 20);
+        _server.ReleaseStalls();
+        _world.StepUntil(() => si.LoadDllTask != null, 20);
+        Assert.True(si.dfd.isDone);
+        Assert.Equal(new string('f', 20_000), UpdateBed.Read("full.txt"));
+    }
+
+    [Fact]
+    public void WithoutTheServersVersionFileALocalCopyIsUsedAndWithoutOneTheDialogAsksAgain()
+    {
+        var full = Serve("r/full.awb", "1.0.0", ("full.txt", Encoding.UTF8.GetBytes("complete")));
+        var si = Start("skipUpdate=1\nisSplitRes=1\ncomplete_data_url=" + full.url);
+
+        _world.StepUntil(() => si.dialog.isVisable, 20);
+        Assert.Equal("更新", si.dialog.title.Content);
+        Assert.Equal("服务器上没有资源包，请确认之后重试！", si.dialog.content.Content);
+        Assert.Equal("重试", si.dialog.okText.Content);
+        _server.SetFile("r/full.version.txt", Encoding.UTF8.GetBytes("1.0.0\t" + full.md5));
+        si.dialog.OnOkBtnClick();
+        _world.StepUntil(() => si.LoadDllTask != null, 20);
+        Assert.Equal(2, _server.RequestsFor("r/full.version.txt"));
+        Assert.Equal("complete", UpdateBed.Read("full.txt"));
+
+        // the next start finds no version file on the server and goes on with the copy it has
+        _server.RemoveFile("r/full.version.txt");
+        si = Start("skipUpdate=1\nisSplitRes=1\ncomplete_data_url=" + full.url);
+        _world.StepUntil(() => si.LoadDllTask != null, 20);
+        Assert.True(si.dfd.isDone);
+        Assert.False(si.dialog.isVisable);
+        Assert.Equal(1, _server.RequestsFor("r/full.awb"));
+        Assert.Equal("complete", UpdateBed.Read("full.txt"));
     }
 
     [Fact]
@@ -247,6 +317,52 @@ public sealed class UpdateFlowTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheUpdateModuleFolderGoesWithoutAnAddressAndAModuleAlreadyThereIsNotFetched(bool withUrl)
+    {
+        const string md5 = "0123456789abcdef0123456789abcdef";
+        Directory.CreateDirectory(UpdateConfig.local_update_dll);
+        File.WriteAllText(UpdateConfig.local_update_dll + md5, "kept module");
+        string config = withUrl ? "update_dll_url=" + _server.Url("update.dll") + "\nupdate_dll_md5=" + md5 + "\n" : "";
+        var si = Start("skipUpdate=0\n" + config + Programs("1.0.0"));
+
+        _world.StepUntil(() => si.LoadDllTask != null, 20);
+
+        Assert.Equal(0, _server.RequestsFor("update.dll"));
+        Assert.Equal(withUrl, Directory.Exists(UpdateConfig.local_update_dll));
+        if (withUrl) Assert.Equal("kept module", File.ReadAllText(UpdateConfig.local_update_dll + md5));
+    }
+
+    [Fact]
+    public void WithoutDirectInstallTheProgramDialogOpensTheAddressOnEachPressAndStays()
+    {
+        var opened = new List<string>();
+        Action<string> record = opened.Add;
+        try
+        {
+            var si = Start("skipUpdate=0\n" + Programs("1.0.1", _server.Url("site")));
+            // the engine clears the platform's events when it starts
+            App.UrlOpened += record;
+            _world.StepUntil(() => si.dialog.isVisable, 20);
+            Assert.Equal("跳转官网", si.dialog.okText.Content);
+            Assert.Equal("当前有新版本可供使用，请下载新版本！", si.dialog.content.Content);
+            si.dialog.OnOkBtnClick();
+            si.dialog.OnOkBtnClick();
+            _world.Step(3);
+
+            Assert.Equal(new[] { _server.Url("site"), _server.Url("site") }, opened);
+            Assert.True(si.dialog.isVisable);
+            Assert.Equal(0, _server.RequestsFor("site"));
+            Assert.Null(si.LoadDllTask);
+        }
+        finally
+        {
+            App.UrlOpened -= record;
+        }
+    }
+
     [Fact]
     public void AnUpdateModuleWithoutAnMd5IsNotFetched()
     {
@@ -302,17 +418,62 @@ public sealed class UpdateFlowTests : IDisposable
         ResourcesPack.MicroendOverride = Path.Combine(Path.GetTempPath(), "microend-flow-" + Guid.NewGuid().ToString("N")).Replace('\\', '/') + "/";
         try
         {
-            var si = Start($"skipUpdate={(skipUpdate ? 1 : 0)}\nisMicroend=1\nmicroend_url={_server.Url("m/")}\nmobileTitle=data?\n" + Programs("1.0.0"));
+            var si = Start($"skipUpdate={(skipUpdate ? 1 : 0)}\nisMicroend=1\nmicroend_url={_server.Url("m/")}\nmobileTitle=data?\n"
+                + "mobileContent=fetch {0} now {later\n" + Programs("1.0.0"));
 
             _world.StepUntil(() => si.dialog.isVisable || si.LoadDllTask != null, 20);
             Assert.True(si.dialog.isVisable);
             Assert.Equal("data?", si.dialog.title.Content);
+            // {0} is what is still missing (both files); a server text is no format string, its stray brace stays
+            Assert.Equal("fetch " + Utility.ToMb(small.Length + 6) + " now {later", si.dialog.content.Content);
+            // while the question is open the status line is left alone
+            string status = si.text.Content;
+            _world.Step(5);
+            Assert.Equal(status, si.text.Content);
             Assert.Equal(0, _server.RequestsFor("m/Data/a.txt"));
             si.dialog.OnOkBtnClick();
             _world.StepUntil(() => si.LoadDllTask != null, 20);
 
             Assert.True(AssetManager.isMicroend);
             Assert.Equal(1, _server.RequestsFor("m/Data/a.txt"));
+            Assert.Equal("a small file", UpdateBed.Read("Data/a.txt"));
+        }
+        finally
+        {
+            var dir = ResourcesPack.MicroendOverride;
+            ResourcesPack.MicroendOverride = null;
+            ResourcesPack.Release();
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void AMicroClientFileThatFailsEveryAttemptAsksForTheNetworkAndTheAnswerFetchesItAgain()
+    {
+        var small = Encoding.UTF8.GetBytes("a small file");
+        _server.SetFile("m/Data/a.txt", small);
+        _server.SetFile("m/resoruce_config", Encoding.UTF8.GetBytes("1.0.0\n"));
+        var list = "Data/a.txt\t" + small.Length + "\t" + System.IO.Hashing.Crc32.HashToUInt32(small) + "\n"
+            + "resoruce_config\t6\t" + System.IO.Hashing.Crc32.HashToUInt32(Encoding.UTF8.GetBytes("1.0.0\n")) + "\n";
+        _server.SetFile("m/filelist.txt", Encoding.UTF8.GetBytes(list));
+        _server.SetFile("m/version.txt", Encoding.UTF8.GetBytes("1"));
+        // The first attempt and its three retries fail.
+        _server.AddFault(new HttpFault { Path = "m/Data/a.txt", Times = 4, Status = 503, Body = "busy" });
+        ResourcesPack.MicroendOverride = Path.Combine(Path.GetTempPath(), "microend-net-" + Guid.NewGuid().ToString("N")).Replace('\\', '/') + "/";
+        try
+        {
+            var si = Start("skipUpdate=1\nisMicroend=1\nmicroend_url=" + _server.Url("m/") + "\nmobileContent=\n" + Programs("1.0.0"));
+
+            _world.StepUntil(() => si.dialog.isVisable || si.LoadDllTask != null, 20);
+            Assert.True(si.dialog.isVisable);
+            Assert.Equal(ABServerInfo.current.errorContent, si.dialog.content.Content);
+            Assert.Equal(4, _server.RequestsFor("m/Data/a.txt"));
+            Assert.True(MicroendPack.isWaitingNet);
+
+            si.dialog.OnOkBtnClick();
+            _world.StepUntil(() => si.LoadDllTask != null, 20);
+            Assert.False(MicroendPack.isWaitingNet);
+            Assert.Equal(5, _server.RequestsFor("m/Data/a.txt"));
             Assert.Equal("a small file", UpdateBed.Read("Data/a.txt"));
         }
         finally

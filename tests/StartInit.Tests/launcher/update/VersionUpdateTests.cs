@@ -78,6 +78,30 @@ public class VersionUpdateTests
     }
 
     [Fact]
+    public void TheSizesCountEveryFinishedPatchAndTheBytesOfTheRunningOne()
+    {
+        using var bed = new UpdateBed();
+        var p1 = bed.ServePatch("p1.wp", "1.0.1", "a=" + new string('a', 5000));
+        var p2 = bed.ServePatch("p2.wp", "1.0.2", "b=" + new string('b', 5000));
+        bed.Server.AddFault(new HttpFault { Path = "p2.wp", PauseAfterBytes = 20 });
+        bed.Config(UpdateBed.Programs("1.0.0") + "\n" + UpdateBed.Patchs(p1, p2));
+
+        var vu = new VersionUpdate("0", false);
+        Assert.True(bed.Drive(vu, Step.DownPatching));
+        Assert.Equal(p1.size + p2.size, vu.downsize);
+        vu.isContinue = true;
+        Assert.True(bed.StepUntil(() => bed.Server.StallsEntered >= 1 && vu.currentsize == p1.size + 20 || vu.isDone));
+        Assert.False(vu.isDone);
+        Assert.Equal(p2.url, vu.downingfile);
+        Assert.Equal(p1.size + 20, vu.currentsize);
+
+        bed.Server.ReleaseStalls();
+        Assert.True(bed.Drive(vu));
+        Assert.Null(vu.error);
+        Assert.Equal(p1.size + p2.size, vu.currentsize);
+    }
+
+    [Fact]
     public void ACorruptPatchIsDeletedNeverMergedAndFetchedAgainOnRetry()
     {
         using var bed = new UpdateBed("1.0.0", "x=base");
@@ -239,6 +263,20 @@ public class VersionUpdateTests
         Assert.NotNull(vu.error);
         Assert.Null(vu.install_apk_file);
         Assert.Empty(Directory.Exists(UpdateBed.UpdateFolder) ? Directory.GetFiles(UpdateBed.UpdateFolder, "*.apk") : Array.Empty<string>());
+    }
+
+    [Fact]
+    public void AChannelWhoseEntryIsNullEndsTheCheckWithoutAnError()
+    {
+        using var bed = new UpdateBed();
+        bed.Config("programs={\"0\":null}");
+        Assert.True(ABServerInfo.current.programs.ContainsKey("0"));
+        var vu = Run(bed);
+        Assert.True(vu.isDone);
+        Assert.Null(vu.error);
+        Assert.Null(vu.programData);
+        Assert.Equal(Step.DownPathlisting, vu.CurrentStep);
+        Assert.Equal(0, bed.Server.RequestCount);
     }
 
     [Fact]

@@ -97,6 +97,7 @@ public sealed class MicroendBed : IDisposable
     {
         Server.Dispose();
         Engine.Dispose();
+        MicroendPack.ForgetNetCheck();
         HttpFactory.downfile = HttpFactory.DownHttpClient;
         HttpFactory.downbytes = HttpFactory.DownHttpClient;
         Log.Dispose();

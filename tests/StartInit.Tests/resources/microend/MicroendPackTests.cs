@@ -294,6 +294,28 @@ public sealed class MicroendPackTests : IDisposable
     }
 
     [Fact]
+    public void AnArchiveWhoseFileListDoesNotParseVouchesForNothing()
+    {
+        var a = MicroendBed.Bytes("alpha");
+        _bed.Publish("1", ("Data/a.txt", a));
+        string file = _bed.Dir + "/Microend.awb";
+        Archive.Generate(file, new List<KeyValuePair<string, Stream>>
+        {
+            new("filelist.txt", new MemoryStream(MicroendBed.Bytes("Data/a.txt without tabs\n"))),
+            new("Data/a.txt", new MemoryStream(a)),
+        }, new byte[4096]);
+        var archive = new Archive(file, 0);
+        archive.InitDefault();
+
+        var (pack, info) = StartPack(archives: new List<Archive> { archive });
+
+        Assert.Contains("archive filelist.txt error!", _bed.Log.Errors);
+        Assert.Equal(MicroendPack.Type.Local, pack.ResList["Data/a.txt"].type);
+        Assert.Equal(1, _bed.Server.RequestsFor("m/Data/a.txt"));
+        Assert.Equal(1, info.current);
+    }
+
+    [Fact]
     public void BatchesWaitForEveryDownloadInFlight()
     {
         var files = Enumerable.Range(0, 7).Select(i => ($"Data/f{i}.txt", MicroendBed.Bytes("file " + i))).ToArray();

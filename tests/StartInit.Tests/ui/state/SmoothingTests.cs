@@ -148,6 +148,25 @@ public class SmoothingTests
     }
 
     [Fact]
+    public void SmoothingTurnedOffDuringARunWritesAtOnceAndEndsThatRun()
+    {
+        using var w = new StateWorld();
+        var m = new Mover(w);
+        m.Root.CurrentState = 1;
+        w.Step();
+        Assert.Equal(25f, m.X);
+
+        m.Root.isSmooth = false;
+        m.Root.SetCurrentState(1, true);
+        Assert.Equal(100f, m.X);
+        Assert.Null(m.Element.stateData[1].frameupdate);
+        w.Step();
+
+        Assert.Equal(100f, m.X);
+        Assert.False(m.Root.isSmoothing);
+    }
+
+    [Fact]
     public void ASmoothSwitchBackDuringARunLeavesOnlyTheNewRun()
     {
         using var w = new StateWorld();

@@ -237,6 +237,51 @@ public class StateRootTests
     }
 
     [Fact]
+    public void AButtonSetBeforeTheRootIsCreatedIsBoundOnce()
+    {
+        using var w = new StateWorld();
+        var host = new SceneObject("dialog");
+        host.SetActive(false);
+        var root = host.AddComponent<StateRoot>();
+        root.States = new[] { new StateConfig { Name = "a" }, new StateConfig { Name = "b" }, new StateConfig { Name = "c" } };
+        root.isClickSwitchState = true;
+        var button = new SceneObject("button").AddComponent<Button>();
+        root.uCurrentButton = button;
+        int clicks = 0;
+        root.onClick.AddListener(() => ++clicks);
+
+        host.SetActive(true);
+        w.Step();
+        root.SetCurrentState(0, false);
+        button.OnClick.Invoke();
+
+        Assert.Equal(1, button.OnClick.ListenerCount);
+        Assert.Equal((1, 1), (root.StateIndex, clicks));
+    }
+
+    [Fact]
+    public void ARootDestroyedBeforeItWasCreatedIgnoresAndDropsItsButton()
+    {
+        using var w = new StateWorld();
+        var host = new SceneObject("dialog");
+        host.SetActive(false);
+        var root = host.AddComponent<StateRoot>();
+        root.States = new[] { new StateConfig { Name = "a" }, new StateConfig { Name = "b" } };
+        root.isClickSwitchState = true;
+        var button = new SceneObject("button").AddComponent<Button>();
+        root.uCurrentButton = button;
+        int clicks = 0;
+        root.onClick.AddListener(() => ++clicks);
+        EngineObject.Destroy(host);
+        w.Step();
+
+        button.OnClick.Invoke();
+
+        Assert.Equal((0, 0), (root.StateIndex, clicks));
+        Assert.Equal(0, button.OnClick.ListenerCount);
+    }
+
+    [Fact]
     public void AnUnknownKindIsLoggedAndAppliedAsAnObject()
     {
         using var w = new StateWorld();
