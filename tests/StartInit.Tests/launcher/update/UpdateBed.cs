@@ -46,7 +46,7 @@ public sealed class UpdateBed : IDisposable
     public string Base { get; }
     public HeadlessEngine Engine { get; }
     public TestHttpServer Server { get; }
-    public TextLog Log_ { get; } = new();
+    public ErrorLines Log_ { get; } = new();
 
     public string PatchArchive => Base + ZipPack.patchname;
 
@@ -187,41 +187,5 @@ public sealed class UpdateBed : IDisposable
         protected override void OnUpdate() => Singleton<TimerMgrObj>.Instance.Update();
 
         protected override void OnLateUpdate() => Singleton<TimerMgrObj>.Instance.LateUpdate();
-    }
-
-    /// <summary>The error and exception lines of the test.</summary>
-    public sealed class TextLog : Log.I
-    {
-        readonly List<string> _lines = new();
-
-        public IReadOnlyList<string> Lines
-        {
-            get { lock (_lines) return _lines.ToArray(); }
-        }
-
-        void Add(string format, params object[] args)
-        {
-            string text;
-            try { text = args.Length == 0 ? format : string.Format(format, args); }
-            catch (FormatException) { text = format; }
-            lock (_lines) _lines.Add(text);
-        }
-
-        public void Debug(string format) { }
-        public void Debug(string format, object p0) { }
-        public void Debug(string format, object p0, object p1) { }
-        public void Debug(string format, object p0, object p1, object p2) { }
-        public void Debug(string format, object[] objs) { }
-        public void Warning(string format) { }
-        public void Warning(string format, object p0) { }
-        public void Warning(string format, object p0, object p1) { }
-        public void Warning(string format, object p0, object p1, object p2) { }
-        public void Warning(string format, object[] objs) { }
-        public void Error(string format) => Add(format);
-        public void Error(string format, object p0) => Add(format, p0);
-        public void Error(string format, object p0, object p1) => Add(format, p0, p1);
-        public void Error(string format, object p0, object p1, object p2) => Add(format, p0, p1, p2);
-        public void Error(string format, object[] objs) => Add(format, objs);
-        public void Exception(Exception ex) => Add("exception: " + ex.Message);
     }
 }
