@@ -83,39 +83,15 @@ public partial class Archive
 
         public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
 
+        // The file is opened only when there is something to read.
         public override int Read(Span<byte> buffer)
-        {
-            long left = end - readPos;
-            if (left <= 0 || buffer.Length == 0)
-                return 0;
-            if (buffer.Length > left)
-                buffer = buffer.Slice(0, (int)left);
-            int n = Open().Read(buffer);
-            readPos += n;
-            return n;
-        }
+            => buffer.Length == 0 || !Window.HasByte(readPos, end) ? 0 : Window.Read(Open(), buffer, ref readPos, end);
 
-        public override int ReadByte()
-        {
-            if (readPos >= end)
-                return -1;
-            int b = Open().ReadByte();
-            if (b >= 0)
-                readPos++;
-            return b;
-        }
+        public override int ReadByte() => Window.HasByte(readPos, end) ? Window.ReadByte(Open(), ref readPos) : -1;
 
         public override long Seek(long offset, SeekOrigin origin)
         {
-            long target = origin switch
-            {
-                SeekOrigin.Begin => start + offset,
-                SeekOrigin.Current => readPos + offset,
-                SeekOrigin.End => end + offset,
-                _ => readPos,
-            };
-            if (target < start)
-                throw new ArgumentException("Negative position is invalid");
+            long target = Window.SeekTarget(start, readPos, end, offset, origin);
             if (target > end)
                 throw new IOException("Cannot seek past end");
             MoveTo(target);
