@@ -71,6 +71,8 @@ public partial class PatchUnite : ASyncOperation
             int walked = 0;
             for (int i = mPatchList.Count - 1; i >= 0; i--)
             {
+                // A task thread asked to stop ends the merge here; the target stays as it was.
+                XTools.Utility.ThrowIfStopRequested();
                 var patch = mPatchList[i];
                 _current = ++walked;
                 patch.archive = new Archive(patch.file, 0);
