@@ -76,7 +76,8 @@ public static partial class BinarySerializable
         string name = type.FullName;
         if (name != null && AllTypes.TryGetValue(name, out var found))
             return found;
-        if (Help.isType(type, typeof(EngineObject)))
+        // The engine's base class itself counts too: a field declared as it holds a reference, not fields.
+        if (type == typeof(EngineObject) || Help.isType(type, typeof(EngineObject)))
             return Add(name, engineObjectSerialize);
         if (type == typeof(object))
             return objectSerialize;

@@ -83,6 +83,19 @@ public class AnyTypeSerialize : ITypeSerialize
         value ??= Help.Create(type);
         if (presence == 2)
             return;
+        RLStream.Enter();
+        try
+        {
+            MergeRecords(value, ms);
+        }
+        finally
+        {
+            RLStream.Exit();
+        }
+    }
+
+    void MergeRecords(object value, IStream ms)
+    {
         do
         {
             byte flag = ms.ReadByte();

@@ -54,6 +54,18 @@ public struct RLStream : IDisposable
         return length;
     }
 
+    /// <summary>Counts one more scope being read by a serializer of its own; fails past <see cref="MaxDepth"/>.</summary>
+    internal static void Enter()
+    {
+        if (s_depth >= MaxDepth)
+            ThrowTooDeep();
+        s_depth++;
+    }
+
+    internal static void Exit() => s_depth--;
+
+    static void ThrowTooDeep() => throw new InvalidDataException("scopes nested deeper than " + MaxDepth);
+
     /// <summary>Skips one whole scope.</summary>
     public static void Next(IStream stream)
     {
@@ -73,7 +85,7 @@ public struct RLStream : IDisposable
         if (s_depth >= MaxDepth)
         {
             stream.ReadPos = start + length;
-            throw new InvalidDataException("scopes nested deeper than " + MaxDepth);
+            ThrowTooDeep();
         }
         stream.WritePos = start + length;
         s_depth++;
