@@ -19,6 +19,13 @@ public static class TypeHelp
         Reg<string, uint>(uint.Parse);
         Reg<string, short>(short.Parse);
         Reg<string, ushort>(ushort.Parse);
+        // Unsigned and wider fields: the decoder yields int32 or int64 with the same bits.
+        Reg<int, uint>(v => unchecked((uint)v));
+        Reg<int, long>(v => v);
+        Reg<int, ulong>(v => unchecked((ulong)v));
+        Reg<long, ulong>(v => unchecked((ulong)v));
+        Reg<int, float>(v => v);
+        Reg<double, float>(v => (float)v);
     }
 
     /// <summary>The value converted to <paramref name="dst"/> when a converter is registered, else the value itself.</summary>
