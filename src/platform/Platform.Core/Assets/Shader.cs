@@ -55,6 +55,16 @@ public sealed class Shader : EngineObject
         return s;
     }
 
+    /// <summary>The name of a property number, or null when no name has that number.</summary>
+    public static string? PropertyName(int id)
+    {
+        lock (s_lock)
+        {
+            foreach (var kv in s_propertyIds) if (kv.Value == id) return kv.Key;
+            return null;
+        }
+    }
+
     /// <summary>A process-wide number for a property name (the same name always gives the same number).</summary>
     public static int PropertyToId(string name)
     {
