@@ -23,6 +23,8 @@ public partial class StartInit
     private IEnumerator Start()
     {
         startCount++;
+        // The module loading of a round before still reads the pack that this round may reopen: it ends first.
+        while (LoadDllTask != null && !LoadDllTask.IsCompleted) yield return null;
         bool configured = false;
         StartRoutine(LoadOrDowningABServerInfo(() => configured = true));
         while (!configured) yield return null;
@@ -68,7 +70,11 @@ public partial class StartInit
         Destroy(SceneObject);
     }
 
-    // Without a saved configuration the start-up would stop here with nothing said: the player gets the error
+    // Set once the start began again by itself after a failed bundle index; from then on only the player does.
+    private bool _restartedForIndex;
+
+    // A saved configuration may be what is wrong: it is deleted and the start begins again once by itself (the
+    // configuration is fetched anew). Without one, or when that fresh start fails too, the player gets the error
     // dialog, whose button begins the start routine again.
     private void OnBundleIndexFailed(Exception e)
     {
@@ -88,8 +94,9 @@ public partial class StartInit
         {
             Log.Exception(de);
         }
-        if (hadSaved)
+        if (hadSaved && !_restartedForIndex)
         {
+            _restartedForIndex = true;
             StartRoutine(Start());
             return;
         }
@@ -193,22 +200,27 @@ public partial class StartInit
         return address;
     }
 
+    // Written to a temporary file that then replaces the saved copy: a save cut off midway leaves the old copy.
     private static void SaveConfiguration(byte[] bytes)
     {
         string file = ABServerInfo.save_file;
+        string temp = file + ".tmp";
         try
         {
-            if (File.Exists(file))
-                File.Delete(file);
-            else
-                Directory.CreateDirectory(file.Substring(0, file.LastIndexOf('/')));
-            File.WriteAllBytes(file, bytes);
+            Directory.CreateDirectory(file.Substring(0, file.LastIndexOf('/')));
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(true);
+            }
+            File.Move(temp, file, true);
         }
         catch (Exception e)
         {
             // The start goes on with the copy that is there (the package's when none).
             Log.Error("save {0} error!", file);
             Log.Exception(e);
+            try { File.Delete(temp); } catch (Exception) { }
         }
     }
 

@@ -26,7 +26,8 @@ public static partial class Utility
     /// <summary>
     /// Writes <paramref name="file"/> through a binary writer handed to <paramref name="onWriter"/>.
     /// The bytes go to a temporary file beside it that replaces the file only once the callback has
-    /// finished: a callback that throws is logged and leaves any earlier file as it was.
+    /// finished: a callback that throws is logged and leaves any earlier file as it was. A callback may close
+    /// or dispose the writer (or its stream) when done: what it wrote is kept.
     /// Failures to create or replace the file reach the caller.
     /// </summary>
     public static void SaveToFile(string file, Action<BinaryWriter> onWriter)
@@ -39,12 +40,13 @@ public static partial class Utility
 
         bool written = false;
         var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-        var writer = new BinaryWriter(stream);
+        var writer = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true);
         try
         {
             onWriter(writer);
-            writer.Flush();
-            stream.Flush(true);
+            // The writer keeps no bytes of its own; a stream the callback closed has flushed itself.
+            if (stream.CanWrite)
+                stream.Flush(true);
             written = true;
         }
         catch (Exception ex)
@@ -54,8 +56,8 @@ public static partial class Utility
         }
         finally
         {
+            // The writer holds nothing but the stream, which may already be closed.
             stream.Close();
-            writer.Close();
         }
 
         if (written)
@@ -223,16 +225,32 @@ public static partial class Utility
         return (bytes / 1048576f).ToString("F2") + "m";
     }
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Thread, object> s_stopRequests = new();
+
     /// <summary>
-    /// Asks the thread to stop. Threads cannot be aborted here: the thread is interrupted, which ends
-    /// its next (or current) wait, sleep or join with a <see cref="ThreadInterruptedException"/>.
+    /// Asks the thread to stop. Threads are not aborted or interrupted: the request is a flag that the thread's
+    /// loops and long operations check (<see cref="IsStopRequested"/>, <see cref="ThrowIfStopRequested"/>), so
+    /// nothing strikes the thread in unrelated code later.
     /// </summary>
     public static void AbortThread(Thread t)
     {
         if (t == null) return;
-        try { t.Interrupt(); }
+        try { s_stopRequests.AddOrUpdate(t, s_stopRequests); }
         catch (Exception ex) { Logger.LogException(ex); }
     }
+
+    /// <summary>Whether <see cref="AbortThread"/> asked <paramref name="t"/> (default: the calling thread) to stop.</summary>
+    public static bool IsStopRequested(Thread t = null) => s_stopRequests.TryGetValue(t ?? Thread.CurrentThread, out _);
+
+    /// <summary>Raises <see cref="OperationCanceledException"/> when the calling thread was asked to stop.</summary>
+    public static void ThrowIfStopRequested()
+    {
+        if (IsStopRequested())
+            throw new OperationCanceledException("the thread was asked to stop");
+    }
+
+    /// <summary>Forgets a stop request of the calling thread (a pool thread that takes on other work).</summary>
+    public static void ClearStopRequest() => s_stopRequests.Remove(Thread.CurrentThread);
 
     /// <summary>Advances the enumerator by one step; false after an error (logged).</summary>
     public static bool SafeMoveNext(IEnumerator itor)

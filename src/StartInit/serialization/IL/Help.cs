@@ -31,6 +31,9 @@ public static partial class Help
     static readonly HashSet<Type> s_gameTypes = new();
     static readonly ConcurrentQueue<Assembly> s_pendingModules = new();
 
+    /// <summary>Raised with the full name of an entry that a newly loaded module's type replaced.</summary>
+    internal static event Action<string> TypeReplaced;
+
     static readonly (string alias, Type type)[] s_aliases =
     {
         ("int", typeof(int)), ("uint", typeof(uint)), ("sbyte", typeof(sbyte)), ("byte", typeof(byte)),
@@ -223,10 +226,15 @@ public static partial class Help
             string name = t.FullName;
             if (name == null || name.StartsWith('<'))
                 continue;
-            if (AllTypesByFullName.TryGetValue(name, out var old) && old != t)
-                Caches.Remove(old);
+            bool replaced = AllTypesByFullName.TryGetValue(name, out var old) && old != t;
             AllTypesByFullName[name] = t;
             s_gameTypes.Add(t);
+            if (replaced)
+            {
+                Caches.Remove(old);
+                s_gameTypes.Remove(old);
+                TypeReplaced?.Invoke(name);
+            }
         }
     }
 

@@ -22,6 +22,7 @@ public sealed class EngineLoop
         World.Reset();
         Scenes.Reset();
         Canvas.ResetRegistry();
+        EventSystems.EventSystem.ResetRegistry();
         Gui.Reset();
         Tweens.Reset();
         Engine.Audio.Install(backend.Audio);

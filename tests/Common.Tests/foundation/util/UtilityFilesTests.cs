@@ -47,6 +47,28 @@ public class UtilityFilesTests
             c => Assert.Equal(("Error", "{0} Writer Error!", file), (c.Method, c.Format, c.Args[0])));
     }
 
+    [Theory]
+    [InlineData("close")]
+    [InlineData("dispose")]
+    [InlineData("stream")]
+    public void SaveToFileKeepsTheDataOfACallbackThatClosesItsWriter(string how)
+    {
+        using var dir = new TempDir();
+        using var capture = new LogCapture();
+        var file = dir["save.bin"];
+        File.WriteAllBytes(file, new byte[] { 1 });
+        Utility.SaveToFile(file, w =>
+        {
+            w.Write(42);
+            if (how == "close") w.Close();
+            else if (how == "dispose") w.Dispose();
+            else w.BaseStream.Close();
+        });
+        Assert.Equal(BitConverter.GetBytes(42), File.ReadAllBytes(file));
+        Assert.Empty(capture.Log.Calls);
+        Assert.Equal(new[] { "save.bin" }, Directory.GetFiles(dir.Path).Select(System.IO.Path.GetFileName));
+    }
+
     [Fact]
     public void SaveToFileWithAFailingFirstWriteLeavesNoFile()
     {
@@ -165,19 +187,37 @@ public class UtilityFilesTests
     }
 
     [Fact]
-    public void AbortThreadStopsAWaitingThreadCooperatively()
+    public void AbortThreadAsksAComputingThreadToStopAndStrikesNothingLater()
     {
         Exception seen = null;
+        bool stopped = false;
+        using var asked = new ManualResetEventSlim();
         var t = new Thread(() =>
         {
-            try { Thread.Sleep(Timeout.Infinite); }
-            catch (ThreadInterruptedException e) { seen = e; }
+            try
+            {
+                long n = 0;
+                while (!Utility.IsStopRequested()) n++;
+                stopped = true;
+                asked.Wait();
+                // Unrelated waits afterwards are not struck by the request.
+                Thread.Sleep(1);
+                Assert.Throws<OperationCanceledException>(Utility.ThrowIfStopRequested);
+                Utility.ClearStopRequest();
+                Utility.ThrowIfStopRequested();
+            }
+            catch (Exception e) { seen = e; }
         });
         t.Start();
+        Assert.False(Utility.IsStopRequested(t));
         Utility.AbortThread(t);
         Utility.AbortThread(null);
+        Assert.True(Utility.IsStopRequested(t));
+        asked.Set();
         Assert.True(t.Join(TimeSpan.FromSeconds(10)));
-        Assert.IsType<ThreadInterruptedException>(seen);
+        Assert.True(stopped);
+        Assert.Null(seen);
+        Assert.False(Utility.IsStopRequested());
     }
 
     [Fact]
