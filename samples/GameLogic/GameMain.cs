@@ -43,6 +43,7 @@ public sealed partial class GameMain
         Current = this;
         Log.Debug("GameMain created, program {0}", GameVersion.Text);
         ShowMainScreen();
+        SceneObject.AddComponent<ConsoleDemo>();
         // From here on the launcher pumps nothing: this object does, every frame.
         StartInit.isInited = true;
     }
