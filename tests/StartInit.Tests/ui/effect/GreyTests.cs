@@ -110,7 +110,17 @@ public sealed class GreyTests : IDisposable
         using var log = new LogCapture();
         var image = _w.Add<Image>("i", 0, 0, 10, 10);
         Material before = image.Material;
-        var gc = image.SceneObject.AddComponent<GreyColor>();
+        // The engine ships the gradient shader: take it away for this case, then put a fresh one back.
+        EngineObject.DestroyImmediate(Shader.Find(GreyColor.ShaderName));
+        GreyColor gc;
+        try
+        {
+            gc = image.SceneObject.AddComponent<GreyColor>();
+        }
+        finally
+        {
+            Shader.Create(GreyColor.ShaderName);
+        }
         Assert.Same(before, image.Material);
         Assert.Contains(log.Errors, e => e.Contains(GreyColor.ShaderName));
         gc._Color = Color.Red;
