@@ -53,6 +53,9 @@ public sealed class GameServerHost : IAsyncDisposable
         _accepting = AcceptLoop();
     }
 
+    /// <summary>Cancelled when the host is asked to stop (Ctrl+C, SIGTERM).</summary>
+    public CancellationToken Stopping => _web.Lifetime.ApplicationStopping;
+
     public IPAddress Host { get; }
     public int TcpPort { get; }
     public int WsPort { get; }

@@ -47,13 +47,9 @@ internal static class Program
             return 1;
         }
         Console.WriteLine("game server on {0} (TCP) and {1} (WebSocket); Ctrl+C stops", server.TcpAddress, server.WsAddress);
+        // The web host's console lifetime turns Ctrl+C and SIGTERM into a stop.
         var stop = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.TrySetResult();
-        };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+        server.Stopping.Register(() => stop.TrySetResult());
         await stop.Task;
         await server.DisposeAsync();
         return 0;
