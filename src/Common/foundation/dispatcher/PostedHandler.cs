@@ -9,7 +9,8 @@ internal interface IPostedHandler
 /// <summary>A capped, thread-safe pool of one handler type: posters take, the pumping thread gives back.</summary>
 internal static class HandlerPool<THandler> where THandler : class, new()
 {
-    private const int Cap = 1024;
+    // Covers the posts in flight between two pumps of a busy game; a burst beyond it allocates.
+    private const int Cap = 1 << 16;
     private static readonly Stack<THandler> s_free = new();
 
     public static THandler Get()
