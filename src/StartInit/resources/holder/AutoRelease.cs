@@ -103,7 +103,17 @@ public abstract class AutoRelease<T, R> : ComponentDisposable where T : Componen
         if (ready != null && ready.isDone)
         {
             ready.AddRef();
-            T target = onEnd(ready.asset as R);
+            T target;
+            try
+            {
+                target = onEnd(ready.asset as R);
+            }
+            catch
+            {
+                // The error is the caller's; the reference taken for it is not kept.
+                ready.SubRef();
+                throw;
+            }
             Adopt<RT>(target, ready);
             return;
         }

@@ -200,6 +200,9 @@ public sealed class SelfReleasingTests : IDisposable
         _w.StepUntil(() => _w.Log.Lines.Contains("X InvalidOperationException: choose failed"));
         _w.Step();
         Assert.Equal(0, Refs(B));
+        // Loaded already: the error reaches the caller, and no reference stays behind.
+        Assert.Throws<InvalidOperationException>(() => Chooser.Bind(A, s => throw new InvalidOperationException("now")));
+        Assert.Equal(1, Refs(A));
         Chooser.Bind("", s => _image);
         Assert.Equal(0, Refs(A));
     }
