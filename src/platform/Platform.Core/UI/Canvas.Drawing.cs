@@ -8,6 +8,7 @@ public partial class Canvas
     private static readonly List<int> s_batchIndices = new();
     private static MeshDrawState s_batchState;
     private static IRenderer? s_renderer;
+    private static Camera? s_projector;
     private static int s_depth;
 
     /// <summary>Batched draws issued by the last frame's draw pass.</summary>
@@ -31,8 +32,12 @@ public partial class Canvas
             {
                 Canvas c = s_canvases[i];
                 if (!c.IsRootCanvas) continue;
-                c.FitScreen();
-                Walk(c.SceneObject, 1f, false, default, 0);
+                // A world-space canvas keeps its placement and is seen through its camera.
+                s_projector = c.RenderMode == RenderMode.WorldSpace ? (c.WorldCamera is { } wc && wc ? wc : Camera.Main) : null;
+                if (c.RenderMode == RenderMode.WorldSpace && s_projector is null) continue;
+                if (s_projector is null) c.FitScreen();
+                Transform? parent = c.Transform.Parent;
+                Walk(c.SceneObject, parent?.LocalToWorldMatrix ?? Matrix4x4.Identity, parent is RectTransform prt ? prt.Rect : Rect.Zero, 1f, false, default, 0);
                 Flush();
             }
         }
@@ -41,14 +46,34 @@ public partial class Canvas
             s_batchVerts.Clear();
             s_batchIndices.Clear();
             s_renderer = null;
+            s_projector = null;
         }
         DrawCallsLastFrame = s_drawCalls;
         GraphicsDrawnLastFrame = s_depth;
     }
 
-    private static void Walk(SceneObject so, float alpha, bool hasClip, Rect clip, int stencil)
+    private static void Walk(SceneObject so, Matrix4x4 parentWorld, Rect parentRect, float alpha, bool hasClip, Rect clip, int stencil)
     {
         if (!so.ActiveInHierarchy) return;
+        // World matrix and rect top-down, so each object costs one step instead of a walk to the root.
+        Transform tr = so._transform;
+        Rect rect;
+        Vector3 localPos;
+        if (tr is RectTransform rt)
+        {
+            Vector2 aMin = rt.AnchorMin, aMax = rt.AnchorMax, pivot = rt.Pivot;
+            Vector2 size = Vector2.Scale(parentRect.Size, aMax - aMin) + rt.SizeDelta;
+            rect = new Rect(-pivot.x * size.x, -pivot.y * size.y, size.x, size.y);
+            Vector2 anchor = new(Mathf.LerpUnclamped(aMin.x, aMax.x, pivot.x), Mathf.LerpUnclamped(aMin.y, aMax.y, pivot.y));
+            Vector2 p = parentRect.Position + Vector2.Scale(parentRect.Size, anchor) + rt.AnchoredPosition;
+            localPos = new Vector3(p.x, p.y, tr._localPosition.z);
+        }
+        else
+        {
+            rect = Rect.Zero;
+            localPos = tr._localPosition;
+        }
+        Matrix4x4 world = parentWorld * Matrix4x4.TRS(localPos, tr._localRotation, tr._localScale);
         var comps = so._components;
         Mask? mask = null;
         Rect childClip = clip;
@@ -61,7 +86,7 @@ public partial class Canvas
                     alpha = (group.IgnoreParentGroups ? 1f : alpha) * Mathf.Clamp01(group.Alpha);
                     break;
                 case RectMask2D { IsActiveAndEnabled: true } rm:
-                    Rect r = rm.ScreenClipRect;
+                    Rect r = ScreenBounds(rm.LocalClipRect, world);
                     childClip = childHasClip ? Intersect(childClip, r) : r;
                     childHasClip = true;
                     break;
@@ -76,13 +101,13 @@ public partial class Canvas
             if (comps[i] is not Graphic { IsActiveAndEnabled: true } g) continue;
             try
             {
-                g.PrepareForDraw();
+                g.PrepareForDraw(rect);
                 if (ReferenceEquals(g, maskGraphic))
-                    Emit(g, alpha, hasClip, clip, StencilMode.Write, stencil + 1, mask!.ShowMaskGraphic, true);
+                    Emit(g, world, alpha, hasClip, clip, StencilMode.Write, stencil + 1, mask!.ShowMaskGraphic, true);
                 else if (g is MaskableGraphic { Maskable: false })
-                    Emit(g, alpha, false, default, StencilMode.Off, 0, true, false);
+                    Emit(g, world, alpha, false, default, StencilMode.Off, 0, true, false);
                 else
-                    Emit(g, alpha, hasClip, clip, stencil > 0 ? StencilMode.Test : StencilMode.Off, stencil, true, false);
+                    Emit(g, world, alpha, hasClip, clip, stencil > 0 ? StencilMode.Test : StencilMode.Off, stencil, true, false);
             }
             catch (Exception e)
             {
@@ -91,15 +116,15 @@ public partial class Canvas
         }
         int childStencil = maskGraphic is not null ? stencil + 1 : stencil;
         var children = so._transform._children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, alpha, childHasClip, childClip, childStencil);
+        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, world, rect, alpha, childHasClip, childClip, childStencil);
         if (maskGraphic is not null)
         {
-            try { Emit(maskGraphic, alpha, hasClip, clip, StencilMode.Erase, stencil + 1, false, true); }
+            try { Emit(maskGraphic, world, alpha, hasClip, clip, StencilMode.Erase, stencil + 1, false, true); }
             catch (Exception e) { EngineLog.Exception(e); }
         }
     }
 
-    private static void Emit(Graphic g, float alpha, bool hasClip, Rect clip, StencilMode stencil, int stencilRef, bool colorWrite, bool isMask)
+    private static void Emit(Graphic g, Matrix4x4 m, float alpha, bool hasClip, Rect clip, StencilMode stencil, int stencilRef, bool colorWrite, bool isMask)
     {
         CanvasRenderer cr = g.CanvasRenderer;
         float a = alpha * cr.GetAlpha();
@@ -112,7 +137,6 @@ public partial class Canvas
             clip = hasClip ? Intersect(clip, cr.ClipRect) : cr.ClipRect;
             hasClip = true;
         }
-        Matrix4x4 m = g.Transform.LocalToWorldMatrix;
         if (hasClip)
         {
             // Culled when its bounds lie outside the clip: nothing is sent.
@@ -139,7 +163,7 @@ public partial class Canvas
         for (int i = 0; i < verts.Count; i++)
         {
             UIVertex v = verts[i];
-            v.position = m.MultiplyPoint3x4(v.position);
+            v.position = ToScreen(m.MultiplyPoint3x4(v.position));
             if (!plainTint) v.color = (Color32)((Color)v.color * tint);
             if (a < 1f) v.color.a = (byte)(v.color.a * a + 0.5f);
             s_batchVerts.Add(v);
@@ -153,11 +177,29 @@ public partial class Canvas
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < verts.Count; i++)
         {
-            Vector3 p = m.MultiplyPoint3x4(verts[i].position);
+            Vector3 p = ToScreen(m.MultiplyPoint3x4(verts[i].position));
             minX = MathF.Min(minX, p.x); maxX = MathF.Max(maxX, p.x);
             minY = MathF.Min(minY, p.y); maxY = MathF.Max(maxY, p.y);
         }
         return maxX <= clip.XMin || minX >= clip.XMax || maxY <= clip.YMin || minY >= clip.YMax;
+    }
+
+    /// <summary>World to screen: the identity for screen canvases, the camera's projection for world-space ones.</summary>
+    private static Vector3 ToScreen(Vector3 world)
+    {
+        if (s_projector is null) return world;
+        Vector3 p = s_projector.WorldToScreenPoint(world);
+        return new Vector3(p.x, p.y, 0f);
+    }
+
+    private static Rect ScreenBounds(Rect local, Matrix4x4 m)
+    {
+        Vector3 a = ToScreen(m.MultiplyPoint3x4(new Vector3(local.XMin, local.YMin, 0f)));
+        Vector3 b = ToScreen(m.MultiplyPoint3x4(new Vector3(local.XMin, local.YMax, 0f)));
+        Vector3 c = ToScreen(m.MultiplyPoint3x4(new Vector3(local.XMax, local.YMax, 0f)));
+        Vector3 d = ToScreen(m.MultiplyPoint3x4(new Vector3(local.XMax, local.YMin, 0f)));
+        return Rect.MinMaxRect(MathF.Min(MathF.Min(a.x, b.x), MathF.Min(c.x, d.x)), MathF.Min(MathF.Min(a.y, b.y), MathF.Min(c.y, d.y)),
+            MathF.Max(MathF.Max(a.x, b.x), MathF.Max(c.x, d.x)), MathF.Max(MathF.Max(a.y, b.y), MathF.Max(c.y, d.y)));
     }
 
     private static void Flush()

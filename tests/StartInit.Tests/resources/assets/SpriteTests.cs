@@ -81,6 +81,37 @@ public sealed class SpriteTests : IDisposable
     }
 
     [Fact]
+    public void OfTwoQuickLanguageSwitchesTheLastRequestedWins()
+    {
+        var before = (SSprite)SpritesLoad.Get("a");
+        _w.StepUntil(() => before.Get() != null);
+        var original = before.Get();
+
+        int done = 0;
+        SpritesLoad.SetLang(new TestLang("en", "en", 10), () => done++);
+        SpritesLoad.SetLang(Lang.defaultLang, () => done++);
+        _w.StepUntil(() => done == 2);
+        _w.Step(5);
+        Assert.Equal("Assets/Arts/UIData/Images/UIResources/common/a.png", SpritesLoad.GetAssetPathByName("a"));
+        Assert.Null(SpritesLoad.lang_asset);
+        Assert.Same(original, SpritesLoad.LangTo(original));
+    }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(8)]
+    public void SetFPSGivesEveryFrameOfEveryAnimationOneDelayAndGetFPSReadsItBack(int fps)
+    {
+        CartoonLoad.SetFPS(fps);
+        Assert.Equal(fps, CartoonLoad.GetFPS());
+        var all = new List<Cartoon>();
+        CartoonLoad.GetAllCartoon(all);
+        Assert.NotEmpty(all);
+        Assert.All(all.SelectMany(c => c.frames).Where(f => f != null), f => Assert.Equal(1f / fps, f.delay));
+        Assert.Equal(1f / fps, CartoonLoad.Get("smile").frames[0].delay);
+    }
+
+    [Fact]
     public void FrameAnimationsAreBuiltFromAnimSpriteNames()
     {
         var smile = CartoonLoad.Get("smile");

@@ -1,3 +1,4 @@
+using System.Text;
 using StartInit.Tests.Infrastructure;
 using Tarn;
 
@@ -93,6 +94,38 @@ public sealed class MicroendPackTests : IDisposable
         Assert.All(pack.ResList.Values, r => Assert.Equal(MicroendPack.Type.Local, r.type));
         using var s = pack.FindBaseStream("Data/a.txt", out int length);
         Assert.Equal(5, length);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithoutTheServerTheStoredListAndFilesServe(bool downAll)
+    {
+        _bed.Publish("1", s_three);
+        StartPack(downAll: downAll);
+        _bed.Server.AddFault(new HttpFault { Times = 0, Status = 503, Body = "offline" });
+
+        var (pack, info) = StartPack();
+        Assert.Equal(3, pack.ResList.Count);
+        using (var s = pack.FindBaseStream("Data/a.txt", out int length))
+            Assert.Equal(5, length);
+        Assert.Equal(MicroendPack.Type.Local, pack.ResList["Data/sub/b.bin"].type);
+        // A file that was never fetched is the only one that cannot be had.
+        Assert.Equal(downAll ? MicroendPack.Type.Local : MicroendPack.Type.Server, pack.ResList["AB/ui.ab"].type);
+        Assert.Equal(0, info.needDownCount);
+        Assert.True(File.Exists(_bed.Local + "Data/a.txt"));
+    }
+
+    [Fact]
+    public void AnUnsafeNameInTheServerListSkipsThatEntryOnly()
+    {
+        _bed.Publish("1", s_three);
+        string list = string.Concat(s_three.Select(f => $"{f.Item1}\t{f.Item2.Length}\t{MicroendBed.Crc(f.Item2)}\n"));
+        _bed.Server.SetFile("m/filelist.txt", Encoding.UTF8.GetBytes("../../evil.txt\t1\t2\n" + list));
+        var (pack, _) = StartPack(downAll: true);
+        Assert.Equal(3, pack.ResList.Count);
+        Assert.All(pack.ResList.Values, r => Assert.Equal(MicroendPack.Type.Local, r.type));
+        Assert.Contains(_bed.Log.Errors, e => e.Contains("would leave its folder"));
     }
 
     /// <summary>
@@ -279,6 +312,50 @@ public sealed class MicroendPackTests : IDisposable
         _bed.Server.SetFile("m/AB/ui.ab", s_three[1].Item2);
         MicroendPack.OnNetSucce();
         _bed.RunUntil(() => got != null);
+    }
+
+    [Fact]
+    public void SetByArchiveServesEveryListedEntryTheArchiveHoldsWhateverItsVersion()
+    {
+        _bed.Publish("1", s_three);
+        var (pack, _) = StartPack();
+        string file = _bed.Dir + "/Extra.awb";
+        Archive.Generate(file, new List<KeyValuePair<string, Stream>>
+        {
+            new("AB/ui.ab", new MemoryStream(MicroendBed.Bytes("another copy"))),
+            new("Data/unlisted.txt", new MemoryStream(MicroendBed.Bytes("x"))),
+        }, new byte[4096]);
+        var archive = new Archive(file, 0);
+        archive.InitDefault();
+        pack.SetByArchive(archive);
+        pack.SetByArchive(null);
+        Assert.Equal(MicroendPack.Type.Archive, pack.ResList["AB/ui.ab"].type);
+        Assert.False(pack.ResList.ContainsKey("Data/unlisted.txt"));
+        Assert.Equal(file, pack.Find("AB/ui.ab", out int offset, out int length));
+        Assert.Equal(12, length);
+        using (var s = pack.FindBaseStream("AB/ui.ab", out _))
+            Assert.Equal("another copy", new StreamReader(s).ReadToEnd());
+        archive.Release();
+    }
+
+    [Fact]
+    public void CheckVersionComparesTheServersVersionWithTheCachedOne()
+    {
+        _bed.Publish("1", s_three);
+        var (pack, _) = StartPack();
+        VersionCheckInfo got = null;
+        var run = _bed.Start(pack.CheckVersion("", c => got = c));
+        _bed.RunUntil(() => run.IsDone);
+        Assert.True(got.isSameVersion);
+        Assert.Equal("1", got.server_version);
+
+        _bed.Publish("2", s_three);
+        got = null;
+        run = _bed.Start(pack.CheckVersion(_bed.Root, c => got = c));
+        _bed.RunUntil(() => run.IsDone);
+        Assert.False(got.isSameVersion);
+        Assert.Equal("2", got.server_version);
+        Assert.Equal("1", got.local_version);
     }
 
     [Fact]
