@@ -10,10 +10,17 @@ public sealed class PlayVideoRawImageTests : IDisposable
     private readonly HeadlessEngine _engine = new(320, 240) { FrameTime = 0.05 };
     private readonly string _dir = Directory.CreateTempSubdirectory("video-image-").FullName + "/";
 
-    public PlayVideoRawImageTests() => TextLoad.LocalBaseOverride = _dir;
+    private readonly DeviceInfo.Type _tier = DeviceInfo.type;
+
+    public PlayVideoRawImageTests()
+    {
+        TextLoad.LocalBaseOverride = _dir;
+        DeviceInfo.type = DeviceInfo.Type.High;
+    }
 
     public void Dispose()
     {
+        DeviceInfo.type = _tier;
         TextLoad.LocalBaseOverride = null;
         _engine.Dispose();
         Directory.Delete(_dir, true);
