@@ -237,7 +237,8 @@ public partial class VersionUpdate : ASyncOperation
             }
             if (string.IsNullOrEmpty(patch.md5))
             {
-                error_message(string.Format("补丁:{0} 没有配置md5!", patch.version));
+                // The log names the entry, so the configuration's author finds it.
+                error_message(string.Format("补丁:{0}:{1} 没有配置md5!", patch.version, patch.url));
                 yield break;
             }
             string local = PatchFile(patch);
