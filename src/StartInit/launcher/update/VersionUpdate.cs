@@ -192,7 +192,7 @@ public partial class VersionUpdate : ASyncOperation
         }
 
         string file = programData.GetLocalFile();
-        var http = HttpFactory.Down(program_down_url, file, 0, false);
+        var http = FileMd5.Watch(HttpFactory.Down(program_down_url, file, 0, false));
         downsize = 0;
         mStep = Step.DownPrograming;
         while (!http.isDone)
@@ -209,7 +209,7 @@ public partial class VersionUpdate : ASyncOperation
             yield break;
         }
 
-        var md5 = FileMd5.Start(file);
+        var md5 = FileMd5.Of(http, file);
         while (!md5.isDone) yield return null;
         if (md5.md5 != null && string.Equals(md5.md5, programData.md5, StringComparison.OrdinalIgnoreCase))
         {
@@ -251,7 +251,7 @@ public partial class VersionUpdate : ASyncOperation
             downloaded.Add((patch, local));
             Logger.LogDebug("down patch! version:{0} url:{1}", patch.version, patch.url);
 
-            var http = HttpFactory.Down(patch.url, local, 0, false);
+            var http = FileMd5.Watch(HttpFactory.Down(patch.url, local, 0, false));
             while (!http.isDone)
             {
                 currentsize = done + http.bytesDownloaded;
@@ -266,7 +266,7 @@ public partial class VersionUpdate : ASyncOperation
                 yield break;
             }
 
-            var md5 = FileMd5.Start(local);
+            var md5 = FileMd5.Of(http, local);
             while (!md5.isDone) yield return null;
             if (md5.md5 == null || !string.Equals(md5.md5, patch.md5, StringComparison.OrdinalIgnoreCase))
             {
