@@ -251,6 +251,8 @@ public sealed class MicroendPackTests : IDisposable
             AfterResponse = () => { lock (times) times.Add(Engine.Time.RealtimeSinceStartupAsDouble); } });
         pack.Find("AB/ui.ab", (p, o, l) => { });
         _bed.RunUntil(() => _bed.Server.RequestsFor("m/AB/ui.ab") == 4);
+        // The server counts a request before its after-response hook has run: wait for the fourth time too.
+        _bed.RunUntil(() => { lock (times) return times.Count == 4; });
         lock (times)
         {
             for (int i = 1; i < 4; i++)
@@ -312,6 +314,50 @@ public sealed class MicroendPackTests : IDisposable
         _bed.Server.SetFile("m/AB/ui.ab", s_three[1].Item2);
         MicroendPack.OnNetSucce();
         _bed.RunUntil(() => got != null);
+    }
+
+    [Fact]
+    public void SetByArchiveServesEveryListedEntryTheArchiveHoldsWhateverItsVersion()
+    {
+        _bed.Publish("1", s_three);
+        var (pack, _) = StartPack();
+        string file = _bed.Dir + "/Extra.awb";
+        Archive.Generate(file, new List<KeyValuePair<string, Stream>>
+        {
+            new("AB/ui.ab", new MemoryStream(MicroendBed.Bytes("another copy"))),
+            new("Data/unlisted.txt", new MemoryStream(MicroendBed.Bytes("x"))),
+        }, new byte[4096]);
+        var archive = new Archive(file, 0);
+        archive.InitDefault();
+        pack.SetByArchive(archive);
+        pack.SetByArchive(null);
+        Assert.Equal(MicroendPack.Type.Archive, pack.ResList["AB/ui.ab"].type);
+        Assert.False(pack.ResList.ContainsKey("Data/unlisted.txt"));
+        Assert.Equal(file, pack.Find("AB/ui.ab", out int offset, out int length));
+        Assert.Equal(12, length);
+        using (var s = pack.FindBaseStream("AB/ui.ab", out _))
+            Assert.Equal("another copy", new StreamReader(s).ReadToEnd());
+        archive.Release();
+    }
+
+    [Fact]
+    public void CheckVersionComparesTheServersVersionWithTheCachedOne()
+    {
+        _bed.Publish("1", s_three);
+        var (pack, _) = StartPack();
+        VersionCheckInfo got = null;
+        var run = _bed.Start(pack.CheckVersion("", c => got = c));
+        _bed.RunUntil(() => run.IsDone);
+        Assert.True(got.isSameVersion);
+        Assert.Equal("1", got.server_version);
+
+        _bed.Publish("2", s_three);
+        got = null;
+        run = _bed.Start(pack.CheckVersion(_bed.Root, c => got = c));
+        _bed.RunUntil(() => run.IsDone);
+        Assert.False(got.isSameVersion);
+        Assert.Equal("2", got.server_version);
+        Assert.Equal("1", got.local_version);
     }
 
     [Fact]
