@@ -15,6 +15,9 @@ public sealed partial class HttpClientDown : WebRequestBase
     /// <summary>Seconds without headers or body bytes after which a request is given up (the client's own limit).</summary>
     public static float processingTimeout = 60f;
 
+    /// <summary>Seconds without headers or body bytes after which this request is given up; <see cref="processingTimeout"/> unless set.</summary>
+    public float requestTimeout = processingTimeout;
+
     private static readonly ConcurrentDictionary<int, HttpClient> s_clients = new();
 
     private HttpTransfer request;
@@ -114,7 +117,7 @@ public sealed partial class HttpClientDown : WebRequestBase
             _lastActivityTime = now;
             return false;
         }
-        if (now - _lastActivityTime < processingTimeout) return false;
+        if (now - _lastActivityTime < requestTimeout) return false;
         OnError("Processing the request Timed Out!");
         return true;
     }
