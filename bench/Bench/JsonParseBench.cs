@@ -6,7 +6,8 @@ using BenchmarkDotNet.Attributes;
 namespace Bench;
 
 /// <summary>Parsing a configuration-like document of about 1 MB: the system's lenient JSON model against
-/// System.Text.Json's JsonDocument over the same text.</summary>
+/// System.Text.Json's JsonDocument (an index over the
+/// text) and its JsonNode object model over the same text.</summary>
 [MemoryDiagnoser]
 public class JsonParseBench
 {
@@ -52,6 +53,10 @@ public class JsonParseBench
         using JsonDocument doc = JsonDocument.Parse(_text);
         return doc.RootElement.GetProperty("servers").GetArrayLength();
     }
+
+    /// <summary>System.Text.Json's object model: builds a tree of objects as the system's model does.</summary>
+    [Benchmark]
+    public int JsonNodeParse() => System.Text.Json.Nodes.JsonNode.Parse(_text)!["servers"]!.AsArray().Count;
 
     [Benchmark]
     public int JSONObjectParse() => new JSONObject(_text).getJSONArray("servers").length();

@@ -43,6 +43,7 @@ public sealed class GameMain : Behaviour
         Current = this;
         Log.Debug("GameMain created, edition {0}, program {1}", Edition.Number, GameVersion.Text);
         ShowMainScreen();
+        SceneObject.AddComponent<ConsoleDemo>();
         // From here on the launcher pumps nothing: this object does, every frame.
         StartInit.isInited = true;
     }

@@ -77,6 +77,27 @@ public sealed class SampleGameTests : IDisposable
         TimerMgrObj.Instance.AddUpdate(() => { calls++; return true; });
         _engine.Step(3);
         Assert.Equal(3, calls);
+
+        CheckConsole();
+    }
+
+    // F1 makes the on-screen console, which gets the frame rate once a second; its key list shows it.
+    private void CheckConsole()
+    {
+        Assert.False(ConsoleSelf.isCreate);
+        _engine.Input.PressKey(KeyCode.F1);
+        _engine.Step();
+        _engine.Input.ReleaseKey(KeyCode.F1);
+        Assert.True(ConsoleSelf.GetEnabled());
+        _engine.Step(90);
+        _engine.Click(930 + 75, 720 - 70);
+        _engine.Step();
+        Assert.Contains(_engine.Renderer.LastFrame, c => c.Text != null && c.Text.StartsWith("FPS:"));
+        _engine.Input.PressKey(KeyCode.F1);
+        _engine.Step();
+        _engine.Input.ReleaseKey(KeyCode.F1);
+        Assert.False(ConsoleSelf.GetEnabled());
+        ConsoleSelf.ReleaseInstance();
     }
 
     // State 0 shows one button in the middle, state 1 both buttons side by side.

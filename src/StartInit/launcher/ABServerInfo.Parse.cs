@@ -12,6 +12,7 @@ public partial class ABServerInfo
     {
         IncludeFields = true,
         NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
+        Converters = { new VersionJsonConverter() },
     };
 
     static readonly Version s_zero = new Version(0, 0, 0, 0);
@@ -32,7 +33,7 @@ public partial class ABServerInfo
             if (string.IsNullOrEmpty(microend_version))
                 return true;
             var program = ProgramConfig.Default.version;
-            if (Version.TryParse(microend_version, out var limit) && program < limit)
+            if (XTools.VersionText.TryParse(microend_version, out var limit) && program < limit)
                 return true;
             Log.Warning("当前程序版本:{0}>服务器上的微端更新版本{1},当前不能使用微端!", program, microend_version);
             return false;
@@ -245,7 +246,7 @@ public partial class ABServerInfo
         }
         if (json.has("packType") && json.optString("packType") != pcd.packType)
             return false;
-        if (json.has("version") && Version.Parse(json.optString("version")) != pcd.version)
+        if (json.has("version") && XTools.VersionText.Parse(json.optString("version")) != pcd.version)
             return false;
         if (!json.has("clears"))
             return true;

@@ -60,7 +60,7 @@ public partial class ProgramConfig
     /// <summary>Reads the five lines of "program_config"; the first must be a version.</summary>
     public void Load(TextReader reader)
     {
-        version = Version.Parse(reader.ReadLine() ?? throw new FormatException("program_config has no version line"));
+        version = XTools.VersionText.Parse(reader.ReadLine() ?? throw new FormatException("program_config has no version line"));
         packType = reader.ReadLine();
         configType = reader.ReadLine();
         langType = reader.ReadLine();

@@ -25,7 +25,7 @@ public static partial class ProgramVersion
             Version version;
             if (v == "0")
                 version = current;
-            else if (!Version.TryParse(v, out version))
+            else if (!XTools.VersionText.TryParse(v, out version))
             {
                 Log.Error("program table channel:{0} bad version:{1}", channel, v);
                 continue;

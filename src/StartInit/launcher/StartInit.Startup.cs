@@ -203,22 +203,27 @@ public partial class StartInit
         return address;
     }
 
+    // Written to a temporary file that then replaces the saved copy: a save cut off midway leaves the old copy.
     private static void SaveConfiguration(byte[] bytes)
     {
         string file = ABServerInfo.save_file;
+        string temp = file + ".tmp";
         try
         {
-            if (File.Exists(file))
-                File.Delete(file);
-            else
-                Directory.CreateDirectory(file.Substring(0, file.LastIndexOf('/')));
-            File.WriteAllBytes(file, bytes);
+            Directory.CreateDirectory(file.Substring(0, file.LastIndexOf('/')));
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(true);
+            }
+            File.Move(temp, file, true);
         }
         catch (Exception e)
         {
             // The start goes on with the copy that is there (the package's when none).
             Log.Error("save {0} error!", file);
             Log.Exception(e);
+            try { File.Delete(temp); } catch (Exception) { }
         }
     }
 

@@ -132,10 +132,16 @@ public static partial class GameSetting
     /// <summary>
     /// The render size for a level: the screen size, on Android scaled by 0.9 (Medium) or 0.8
     /// (Low); a height below 432 becomes 432 at the screen's ratio. Also makes value the current level.
+    /// While the screen facts are not known yet (a side of 0), the size is 0 by 0.
     /// </summary>
     public static void GetResolutionSize(Level value, out int w, out int h)
     {
         current.level = value;
+        if (ScreenInfo.width <= 0 || ScreenInfo.height <= 0)
+        {
+            w = h = 0;
+            return;
+        }
         float width = ScreenInfo.width;
         float height = ScreenInfo.height;
         if (IsAndroid && value != Level.High)
@@ -153,9 +159,13 @@ public static partial class GameSetting
         h = (int)height;
     }
 
+    /// <summary>Makes <paramref name="value"/> the current level and sizes the screen for it; while the screen
+    /// facts are still 0 by 0 only the level is kept.</summary>
     public static void SetResolution(Level value)
     {
         GetResolutionSize(value, out int w, out int h);
+        if (w <= 0 || h <= 0)
+            return;
         if (Engine.Screen.Width != w || Engine.Screen.Height != h)
             Engine.Screen.SetResolution(w, h, true);
     }

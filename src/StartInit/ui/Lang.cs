@@ -91,10 +91,13 @@ public static class Lang
         return values;
     }
 
-    /// <summary>Makes lang current, releasing the previous one unless it is the default.</summary>
+    /// <summary>Makes lang current, releasing the previous one unless it is the default; making the current
+    /// language current again keeps it as it is.</summary>
     public static void SetLang(ILang lang)
     {
         var old = current;
+        if (ReferenceEquals(old, lang))
+            return;
         if (!ReferenceEquals(old, defaultLang))
             old?.Release();
         current = lang;

@@ -25,6 +25,11 @@ public sealed class HeadlessBackend : IBackend
     public HeadlessRenderer HeadlessRenderer { get; } = new();
     public IRenderer Renderer => HeadlessRenderer;
     public IFontService? Fonts { get; set; }
+
+    /// <summary>Records what would play.</summary>
+    public RecordingAudioOutput Audio { get; } = new();
+
+    IAudioOutput IBackend.Audio => Audio;
     public Vector2Int ScreenSize => _size;
     public Vector2Int NativeResolution { get; set; } = new(1920, 1080);
     public float Dpi { get; set; } = 96f;

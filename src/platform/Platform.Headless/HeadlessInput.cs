@@ -4,7 +4,8 @@ namespace Platform.Headless;
 
 /// <summary>
 /// Simulated input. Held keys and buttons stay held until released; scroll and typed text last one frame;
-/// touches stay until cleared. Positions are screen pixels, y up.
+/// touches stay until cleared. Positions are screen pixels, y up. Presses and releases between two frames are
+/// replayed in order, so a press and a release before one frame make both edges of that frame.
 /// </summary>
 public sealed class HeadlessInput : IInputSource
 {
@@ -14,18 +15,49 @@ public sealed class HeadlessInput : IInputSource
     private Vector2 _mouse;
     private Vector2 _scroll;
     private string _typed = string.Empty;
+    private readonly List<(int Key, bool Button, bool Down)> _edges = new();
 
     public Vector3 Acceleration { get; set; }
 
     public void MoveMouse(float x, float y) => _mouse = new Vector2(x, y);
 
-    public void PressMouse(int button = 0) => _buttons[button] = true;
+    public void PressMouse(int button = 0)
+    {
+        _buttons[button] = true;
+        _edges.Add((button, true, true));
+    }
 
-    public void ReleaseMouse(int button = 0) => _buttons[button] = false;
+    public void ReleaseMouse(int button = 0)
+    {
+        _buttons[button] = false;
+        _edges.Add((button, true, false));
+    }
 
-    public void PressKey(KeyCode key) => _keys.Add(key);
+    /// <summary>A press and a release of the button, both seen by the next frame.</summary>
+    public void Click(int button = 0)
+    {
+        PressMouse(button);
+        ReleaseMouse(button);
+    }
 
-    public void ReleaseKey(KeyCode key) => _keys.Remove(key);
+    public void PressKey(KeyCode key)
+    {
+        _keys.Add(key);
+        _edges.Add(((int)key, false, true));
+    }
+
+    public void ReleaseKey(KeyCode key)
+    {
+        _keys.Remove(key);
+        _edges.Add(((int)key, false, false));
+    }
+
+    /// <summary>A press and a release of the key, both seen by the next frame.</summary>
+    public void TapKey(KeyCode key)
+    {
+        PressKey(key);
+        ReleaseKey(key);
+    }
 
     public void Scroll(float dy) => _scroll += new Vector2(0f, dy);
 
@@ -44,6 +76,13 @@ public sealed class HeadlessInput : IInputSource
         state.MousePosition = _mouse;
         state.ScrollDelta = _scroll;
         state.Acceleration = Acceleration;
+        foreach (var (key, button, down) in _edges)
+        {
+            if (button) { if (down) state.PressButton(key); else state.ReleaseButton(key); }
+            else if (down) state.PressKey((KeyCode)key);
+            else state.ReleaseKey((KeyCode)key);
+        }
+        _edges.Clear();
         for (int i = 0; i < _buttons.Length; i++) state.SetButton(i, _buttons[i]);
         for (int k = 0; k < (int)KeyCode.Count; k++) state.SetKey((KeyCode)k, _keys.Contains((KeyCode)k));
         foreach (char c in _typed) state.AddTyped(c);

@@ -8,6 +8,18 @@ internal static class KeyMap
 {
     public static readonly (KeyCode Key, KeyboardKey Native)[] Pairs = Build();
 
+    private static readonly Dictionary<KeyboardKey, KeyCode> s_toEngine = BuildReverse();
+
+    /// <summary>The engine key that reports a window-library key, or null for one the engine does not know.</summary>
+    public static KeyCode? ToEngine(KeyboardKey native) => s_toEngine.TryGetValue(native, out KeyCode k) ? k : null;
+
+    private static Dictionary<KeyboardKey, KeyCode> BuildReverse()
+    {
+        var map = new Dictionary<KeyboardKey, KeyCode>();
+        foreach (var (key, native) in Pairs) map.TryAdd(native, key);
+        return map;
+    }
+
     private static (KeyCode, KeyboardKey)[] Build()
     {
         var list = new List<(KeyCode, KeyboardKey)>

@@ -32,6 +32,8 @@ public sealed class RaylibBackend : IBackend
 
     public IFontService Fonts => TrueTypeFontService.Instance;
 
+    public IAudioOutput Audio { get; } = new RaylibAudioOutput();
+
     public Vector2Int ScreenSize => IsOpen ? new Vector2Int(RL.GetScreenWidth(), RL.GetScreenHeight()) : _requested;
 
     public Vector2Int NativeResolution

@@ -24,6 +24,9 @@ internal sealed class RaylibInput : IInputSource
             state.SetButton(b, RL.IsMouseButtonDown((Raylib_cs.MouseButton)b));
         var wheel = RL.GetMouseWheelMoveV();
         state.ScrollDelta = new Vector2(wheel.X, wheel.Y);
+        // Presses come from the window library's queue, which keeps a press released again within the frame.
+        for (int k = RL.GetKeyPressed(); k > 0; k = RL.GetKeyPressed())
+            if (KeyMap.ToEngine((Raylib_cs.KeyboardKey)k) is { } pressed) state.PressKey(pressed);
         foreach (var (key, native) in KeyMap.Pairs)
             state.SetKey(key, RL.IsKeyDown(native));
         for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed())

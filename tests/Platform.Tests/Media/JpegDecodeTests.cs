@@ -70,13 +70,38 @@ public class JpegDecodeTests
     }
 
     [Fact]
-    public void ProgressiveAndTruncatedJpegsAnswerFalse()
+    public void ProgressiveJpegDecodes()
+    {
+        Assert.True(ImageCodec.TryDecode(Convert.FromBase64String(Progressive), out int w, out int h, out var px));
+
+        Assert.Equal((37, 23), (w, h));
+        Assert.Equal(w * h, px.Length);
+    }
+
+    [Theory]
+    [InlineData(200)]
+    [InlineData(-2)] // only the end-of-image marker missing
+    public void TruncatedJpegAnswersFalse(int keep)
     {
         byte[] good = Convert.FromBase64String(Colour444);
 
-        Assert.False(ImageCodec.TryDecode(Convert.FromBase64String(Progressive), out _, out _, out _));
-        Assert.False(ImageCodec.TryDecode(good.AsSpan(0, 200), out _, out _, out var px));
+        Assert.False(ImageCodec.TryDecode(good.AsSpan(0, keep > 0 ? keep : good.Length + keep), out _, out _, out var px));
         Assert.Empty(px);
+    }
+
+    [Fact]
+    public void ShortJpegClaimingAHugeFrameIsRefusedBeforeDecoding()
+    {
+        // A valid start of a file whose frame header claims 8192 x 8192 and whose data then stops.
+        byte[] good = Convert.FromBase64String(Colour444);
+        int sof = good.AsSpan().IndexOf(new byte[] { 0xFF, 0xC0 });
+        byte[] forged = good[..(sof + 400 < good.Length ? sof + 400 : good.Length - 2)];
+        forged[sof + 5] = 0x20; forged[sof + 6] = 0x00; // height 8192
+        forged[sof + 7] = 0x20; forged[sof + 8] = 0x00; // width 8192
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.False(ImageCodec.TryDecode(forged, out _, out _, out _));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
     }
 
     private static void AssertNear(Color32 expected, Color32 actual, int tolerance = 12)

@@ -78,6 +78,30 @@ public sealed class ConfigurationStartTests
         Assert.Equal(7, server.RequestsFor("cfg/ABServerInfo.txt"));
         Assert.Equal("server\n40\nchannel=from-server\n", File.ReadAllText(ABServerInfo.save_file));
         Assert.Equal("from-server", ABServerInfo.current.channel);
+        Assert.False(File.Exists(ABServerInfo.save_file + ".tmp"));
+    }
+
+    [Fact]
+    public void The_configuration_is_saved_through_a_temporary_file_that_replaces_the_copy()
+    {
+        using var server = TestHttpServer.Start();
+        server.SetFile("cfg/ABServerInfo.txt", Encoding.UTF8.GetBytes("server\n40\nchannel=from-server\n"));
+        using var w = new LauncherWorld(null, Pkg("LoginURL.txt", server.Url("cfg/ABServerInfo.txt") + "\n"));
+        Directory.CreateDirectory(Path.GetDirectoryName(ABServerInfo.save_file));
+        File.WriteAllText(ABServerInfo.save_file, "old\n40\nchannel=old\n");
+        // The temporary file cannot be made: the saved copy must stay whole.
+        Directory.CreateDirectory(ABServerInfo.save_file + ".tmp");
+        try
+        {
+            w.Create();
+            w.StepUntil(() => ResourcesPack.IsVaild);
+            Assert.Equal("old\n40\nchannel=old\n", File.ReadAllText(ABServerInfo.save_file));
+            Assert.Contains(w.Log.Errors, e => e.StartsWith("save ") && e.EndsWith(" error!"));
+        }
+        finally
+        {
+            Directory.Delete(ABServerInfo.save_file + ".tmp");
+        }
     }
 
     [Theory]

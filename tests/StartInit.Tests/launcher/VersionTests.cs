@@ -19,8 +19,8 @@ public class VersionTests
     [InlineData("2147483647.0", "1.0", 1)]
     public void VersionsCompareByPartWithUndefinedPartsLowest(string a, string b, int sign)
     {
-        var va = Version.Parse(a);
-        var vb = Version.Parse(b);
+        var va = XTools.VersionText.Parse(a);
+        var vb = XTools.VersionText.Parse(b);
         Assert.Equal(sign, Math.Sign(va.CompareTo(vb)));
         Assert.Equal(sign == 0, va == vb);
         Assert.Equal(a, va.ToString());
@@ -33,8 +33,38 @@ public class VersionTests
     [InlineData("1.a")]
     [InlineData("2147483648.0")]
     [InlineData("")]
+    [InlineData(null)]
+    [InlineData("+1.2")]
+    [InlineData("1.+2")]
+    [InlineData("1.2 ")]
+    [InlineData(" 1.2")]
+    [InlineData("1. 2")]
+    [InlineData("1..2")]
+    [InlineData("1.2.")]
+    [InlineData(".1.2")]
+    [InlineData("1.2\n")]
+    [InlineData("\uFEFF1.2")]
+    [InlineData("\u0661.2")]
+    [InlineData("1.0x10")]
     public void BadVersionTextsAreErrors(string text)
-        => Assert.False(Version.TryParse(text, out _));
+    {
+        Assert.False(XTools.VersionText.TryParse(text, out var v));
+        Assert.Null(v);
+        Assert.Throws<FormatException>(() => XTools.VersionText.Parse(text));
+    }
+
+    [Theory]
+    [InlineData("+1.0.5")]
+    [InlineData("1.0.5 ")]
+    [InlineData(" 1.0.5")]
+    public void AProgramConfigWithAVersionOutsideTheGrammarIsAnError(string line)
+        => Assert.Throws<FormatException>(() => new ProgramConfig().Load(new StringReader(line + "\nandroid\n")));
+
+    [Theory]
+    [InlineData("+1.2")]
+    [InlineData("1.2 ")]
+    public void AResourceConfigWithAVersionOutsideTheGrammarIsAnError(string line)
+        => Assert.Throws<FormatException>(() => new ResourceConfig().Load(new StringReader(line + "\n")));
 
     [Fact]
     public void ProgramConfigReadsFiveLinesAndLogsThemInItsOwnOrder()

@@ -67,6 +67,15 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal(1, _lang.Released);
     }
 
+    [Fact]
+    public void SettingTheCurrentLanguageAgainKeepsIt()
+    {
+        Lang.SetLang(Lang.current);
+        Assert.Equal(0, _lang.Released);
+        Assert.Same(_lang, Lang.current);
+        Assert.Equal("hello\nworld", Lang.To("你好"));
+    }
+
     [Theory]
     [InlineData(null, "")]
     [InlineData("", "")]

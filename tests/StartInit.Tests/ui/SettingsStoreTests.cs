@@ -172,6 +172,22 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(level, GameSetting.GetLevel());
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1280, 0)]
+    [InlineData(0, 720)]
+    public void SetResolutionBeforeTheScreenFactsKeepsOnlyTheLevel(int sw, int sh)
+    {
+        GameSetting.Load();
+        GameSetting.s_androidOverride = false;
+        ScreenInfo.width = sw;
+        ScreenInfo.height = sh;
+        GameSetting.SetResolution(GameSetting.Level.Low);
+        Assert.Equal(GameSetting.Level.Low, GameSetting.GetLevel());
+        GameSetting.GetResolutionSize(GameSetting.Level.Medium, out int w, out int h);
+        Assert.Equal((0, 0), (w, h));
+    }
+
     [Fact]
     public void DefaultMessagesAreMadeOnceAndSaved()
     {

@@ -84,6 +84,13 @@ public partial class SortedDictionaryM<TKey, TValue> : IEnumerable<KeyValuePair<
         return true;
     }
 
+    /// <summary>Removes every key and value.</summary>
+    public void Clear()
+    {
+        mList.Clear();
+        Count = 0;
+    }
+
     /// <summary>Calls <paramref name="func"/> for every key and value in order until it answers false.</summary>
     public void ForEach(Func<TKey, TValue, bool> func)
     {

@@ -4,8 +4,19 @@ public static partial class ObjectExtension
 {
     private static readonly Action s_nothing = () => { };
 
-    /// <summary>Makes <paramref name="call"/> the only run-time listener of <paramref name="f"/>.</summary>
+    /// <summary>
+    /// Makes <paramref name="call"/> the only listener of <paramref name="f"/>: removes its run-time listeners and
+    /// switches every authored listener off.
+    /// </summary>
     public static void SetListener(this UiEvent f, Action call)
+    {
+        f.RemoveAllListeners();
+        f.DisableAllPersistentListeners();
+        f.AddListener(call);
+    }
+
+    /// <summary>Makes <paramref name="call"/> the only run-time listener of <paramref name="f"/>; authored listeners stay as they are.</summary>
+    public static void SetListener<T>(this UiEvent<T> f, Action<T> call)
     {
         f.RemoveAllListeners();
         f.AddListener(call);
@@ -29,6 +40,25 @@ public static partial class ObjectExtension
         return counting.Call;
     }
 
+    /// <summary>The one-argument form of <see cref="AddListener(UiEvent, Action, int)"/>.</summary>
+    public static Action<T> AddListener<T>(this UiEvent<T> f, Action<T> fun, int count)
+    {
+        if (fun == null) return Nothing<T>.Call;
+        if (count <= 0)
+        {
+            f.AddListener(fun);
+            return fun;
+        }
+        var counting = new CountingListener<T>(f, fun, count);
+        f.AddListener(counting.Call);
+        return counting.Call;
+    }
+
+    private static class Nothing<T>
+    {
+        public static readonly Action<T> Call = _ => { };
+    }
+
     private sealed class CountingListener
     {
         private readonly UiEvent m_event;
@@ -50,6 +80,35 @@ public static partial class ObjectExtension
             try
             {
                 m_fun();
+            }
+            finally
+            {
+                if (--m_count <= 0) m_event.RemoveListener(Call);
+            }
+        }
+    }
+
+    private sealed class CountingListener<T>
+    {
+        private readonly UiEvent<T> m_event;
+        private readonly Action<T> m_fun;
+        private int m_count;
+
+        public readonly Action<T> Call;
+
+        public CountingListener(UiEvent<T> e, Action<T> fun, int count)
+        {
+            m_event = e;
+            m_fun = fun;
+            m_count = count;
+            Call = OnCall;
+        }
+
+        private void OnCall(T arg)
+        {
+            try
+            {
+                m_fun(arg);
             }
             finally
             {

@@ -7,10 +7,17 @@ using System.Text;
 /// integral numbers become 64-bit integers. Nesting deeper than <see cref="JSONObject.MaxDepth"/> fails with a
 /// logged error rather than exhausting the stack.
 /// </summary>
-internal sealed class JSONParser
+/// <remarks>
+/// One pass over the text: a token is classified by peeking at its first character, texts are copied once
+/// straight into the stored (escaped) form that <c>put</c> would make, keys are shared between objects, and
+/// containers are sized exactly from a scratch stack when they close.
+/// </remarks>
+internal sealed partial class JSONParser
 {
     private readonly string _json;
     private readonly StringBuilder _sb = new();
+    private readonly List<KeyValuePair<string, object>> _members = new();
+    private readonly List<object> _elements = new();
     private int _index;
     private int _depth;
     private bool _success = true;
@@ -29,10 +36,10 @@ internal sealed class JSONParser
     /// <summary>One value from the current position; null on failure or for the word null.</summary>
     public object ParseValue()
     {
-        switch (LookAhead())
+        switch (Peek())
         {
             case JSONObject.TOKEN_STRING:
-                return ParseString();
+                return ParseStoredString();
             case JSONObject.TOKEN_NUMBER:
                 return ParseNumber();
             case JSONObject.TOKEN_CURLY_OPEN:
@@ -40,13 +47,13 @@ internal sealed class JSONParser
             case JSONObject.TOKEN_SQUARED_OPEN:
                 return ParseArray();
             case JSONObject.TOKEN_TRUE:
-                NextToken();
+                _index += 4;
                 return BoxedTrue;
             case JSONObject.TOKEN_FALSE:
-                NextToken();
+                _index += 5;
                 return BoxedFalse;
             case JSONObject.TOKEN_NULL:
-                NextToken();
+                _index += 4;
                 return null;
             default:
                 _success = false;
@@ -71,34 +78,34 @@ internal sealed class JSONParser
     {
         if (!Enter())
             return null;
-        var jo = new JSONObject();
         NextToken();
+        int first = _members.Count;
         while (true)
         {
-            switch (LookAhead())
+            switch (Peek())
             {
                 case JSONObject.TOKEN_NONE:
-                    return Fail<JSONObject>();
+                    return Fail<JSONObject>(first);
                 case JSONObject.TOKEN_COMMA:
-                    NextToken();
+                    _index++;
                     continue;
                 case JSONObject.TOKEN_CURLY_CLOSE:
-                    NextToken();
+                    _index++;
                     _depth--;
-                    return jo;
+                    return new JSONObject(TakeMembers(first));
             }
 
-            string name = ParseString();
+            string name = ParseKey();
             if (!_success)
-                return Fail<JSONObject>();
+                return Fail<JSONObject>(first);
             if (NextToken() != JSONObject.TOKEN_COLON)
-                return Fail<JSONObject>();
+                return Fail<JSONObject>(first);
             object value = ParseValue();
             if (!_success)
-                return Fail<JSONObject>();
+                return Fail<JSONObject>(first);
 
-            // Booleans and numbers come already boxed; storing them as they are is what the typed puts store.
-            jo.put(name, value);
+            // Texts come already in their stored form, booleans and numbers boxed: what put would store.
+            _members.Add(new KeyValuePair<string, object>(name, value));
         }
     }
 
@@ -107,112 +114,72 @@ internal sealed class JSONParser
     {
         if (!Enter())
             return null;
-        var ja = new JSONArray();
         NextToken();
+        int first = _elements.Count;
         while (true)
         {
-            switch (LookAhead())
+            switch (Peek())
             {
                 case JSONObject.TOKEN_NONE:
-                    return Fail<JSONArray>();
+                    return FailArray(first);
                 case JSONObject.TOKEN_COMMA:
-                    NextToken();
+                    _index++;
                     continue;
                 case JSONObject.TOKEN_SQUARED_CLOSE:
-                    NextToken();
+                    _index++;
                     _depth--;
-                    return ja;
+                    return new JSONArray(TakeElements(first));
             }
 
             object value = ParseValue();
             if (!_success)
-                return Fail<JSONArray>();
+                return FailArray(first);
             if (value != null)
-                ja.put(value);
+                _elements.Add(value);
         }
     }
 
-    private T Fail<T>() where T : class
+    private Dictionary<string, object> TakeMembers(int first)
     {
+        int count = _members.Count - first;
+        var map = new Dictionary<string, object>(count);
+        for (int i = first; i < _members.Count; i++)
+        {
+            // A repeated key keeps its first place and takes the last value, as put does.
+            KeyValuePair<string, object> member = _members[i];
+            map[member.Key] = member.Value;
+        }
+        _members.RemoveRange(first, count);
+        return map;
+    }
+
+    private List<object> TakeElements(int first)
+    {
+        int count = _elements.Count - first;
+        var list = new List<object>(count);
+        for (int i = first; i < _elements.Count; i++)
+            list.Add(_elements[i]);
+        _elements.RemoveRange(first, count);
+        return list;
+    }
+
+    private T Fail<T>(int firstMember) where T : class
+    {
+        _members.RemoveRange(firstMember, _members.Count - firstMember);
         _success = false;
         return null;
     }
 
-    /// <summary>A text; its first character is taken as the opening quote whatever it is.</summary>
-    private string ParseString()
+    private JSONArray FailArray(int firstElement)
     {
-        SkipWhitespace();
-        string json = _json;
-        int index = _index + 1;
-        StringBuilder sb = _sb;
-        sb.Clear();
-
-        while (true)
-        {
-            // Copy the run up to the next quote or backslash at once.
-            int stop = index < json.Length ? json.AsSpan(index).IndexOfAny('"', '\\') : -1;
-            if (stop < 0)
-            {
-                _index = json.Length;
-                _success = false;
-                return null;
-            }
-            sb.Append(json, index, stop);
-            index += stop;
-            char c = json[index++];
-            if (c == '"')
-                break;
-
-            if (index == json.Length)
-            {
-                _index = index;
-                _success = false;
-                return null;
-            }
-            c = json[index++];
-            switch (c)
-            {
-                case '"':
-                case '\\':
-                case '/':
-                    sb.Append(c);
-                    break;
-                case 'b': sb.Append('\b'); break;
-                case 'f': sb.Append('\f'); break;
-                case 'n': sb.Append('\n'); break;
-                case 'r': sb.Append('\r'); break;
-                case 't': sb.Append('\t'); break;
-                case 'u':
-                    if (json.Length - index < 4)
-                    {
-                        _index = index;
-                        _success = false;
-                        return null;
-                    }
-                    if (!uint.TryParse(json.AsSpan(index, 4), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint code))
-                    {
-                        _index = index;
-                        _success = false;
-                        return string.Empty;
-                    }
-                    // Half of a surrogate pair is not a character on its own.
-                    sb.Append(char.IsSurrogate((char)code) ? '?' : (char)code);
-                    index += 4;
-                    break;
-                default:
-                    // Any other escaped character is dropped with its backslash.
-                    break;
-            }
-        }
-
-        _index = index;
-        return sb.ToString();
+        _elements.RemoveRange(firstElement, _elements.Count - firstElement);
+        _success = false;
+        return null;
     }
 
     /// <summary>A 64-bit integer when the run is integral and fits, else a double; 0 and a failure for a bad run.</summary>
     private object ParseNumber()
     {
-        SkipWhitespace();
         int start = _index;
         int end = start;
         string json = _json;
@@ -221,6 +188,8 @@ internal sealed class JSONParser
         ReadOnlySpan<char> run = json.AsSpan(start, end - start);
         _index = end;
 
+        if (TryParsePlainInteger(run, out long plain))
+            return BoxInteger(plain);
         if (!double.TryParse(run, NumberStyles.Float, CultureInfo.InvariantCulture, out double number))
         {
             _success = false;
@@ -228,9 +197,42 @@ internal sealed class JSONParser
         }
         if (Math.Floor(number) == number
             && long.TryParse(run, NumberStyles.Integer, CultureInfo.InvariantCulture, out long integer))
-            return integer;
+            return BoxInteger(integer);
         return number;
     }
+
+    /// <summary>An optional minus and up to 18 digits: certain to fit, and what the slow path would answer.</summary>
+    private static bool TryParsePlainInteger(ReadOnlySpan<char> run, out long value)
+    {
+        value = 0;
+        int i = run.Length > 0 && run[0] == '-' ? 1 : 0;
+        int digits = run.Length - i;
+        if (digits <= 0 || digits > 18)
+            return false;
+        long v = 0;
+        for (; i < run.Length; i++)
+        {
+            uint d = (uint)(run[i] - '0');
+            if (d > 9)
+                return false;
+            v = v * 10 + d;
+        }
+        value = run[0] == '-' ? -v : v;
+        return true;
+    }
+
+    private static readonly object[] SmallIntegers = MakeSmallIntegers();
+
+    private static object[] MakeSmallIntegers()
+    {
+        var boxes = new object[256];
+        for (int i = 0; i < boxes.Length; i++)
+            boxes[i] = (long)i;
+        return boxes;
+    }
+
+    // Boxed values are never mutated, so small integers share one box each.
+    private static object BoxInteger(long value) => (ulong)value < (ulong)SmallIntegers.Length ? SmallIntegers[value] : value;
 
     private static bool IsNumberChar(char c) =>
         (c >= '0' && c <= '9') || c == '+' || c == '-' || c == '.' || c == 'e' || c == 'E';
@@ -249,23 +251,15 @@ internal sealed class JSONParser
         _index = i;
     }
 
-    private int LookAhead()
-    {
-        int saved = _index;
-        int token = NextToken();
-        _index = saved;
-        return token;
-    }
-
-    private int NextToken()
+    /// <summary>The kind of the next token, after skipping white space; nothing is consumed.</summary>
+    private int Peek()
     {
         SkipWhitespace();
         string json = _json;
         if (_index == json.Length)
             return JSONObject.TOKEN_NONE;
 
-        char c = json[_index++];
-        switch (c)
+        switch (json[_index])
         {
             case '{': return JSONObject.TOKEN_CURLY_OPEN;
             case '}': return JSONObject.TOKEN_CURLY_CLOSE;
@@ -278,25 +272,28 @@ internal sealed class JSONParser
             case >= '0' and <= '9':
                 return JSONObject.TOKEN_NUMBER;
         }
-        _index--;
 
-        int remaining = json.Length - _index;
         ReadOnlySpan<char> rest = json.AsSpan(_index);
-        if (remaining >= 5 && rest.StartsWith("false", StringComparison.Ordinal))
-        {
-            _index += 5;
+        if (rest.StartsWith("false", StringComparison.Ordinal))
             return JSONObject.TOKEN_FALSE;
-        }
-        if (remaining >= 4 && rest.StartsWith("true", StringComparison.Ordinal))
-        {
-            _index += 4;
+        if (rest.StartsWith("true", StringComparison.Ordinal))
             return JSONObject.TOKEN_TRUE;
-        }
-        if (remaining >= 4 && rest.StartsWith("null", StringComparison.Ordinal))
-        {
-            _index += 4;
+        if (rest.StartsWith("null", StringComparison.Ordinal))
             return JSONObject.TOKEN_NULL;
-        }
         return JSONObject.TOKEN_NONE;
+    }
+
+    /// <summary>Consumes the next token and answers its kind; an unknown character is left in place.</summary>
+    private int NextToken()
+    {
+        int token = Peek();
+        _index += token switch
+        {
+            JSONObject.TOKEN_NONE => 0,
+            JSONObject.TOKEN_TRUE or JSONObject.TOKEN_NULL => 4,
+            JSONObject.TOKEN_FALSE => 5,
+            _ => 1,
+        };
+        return token;
     }
 }

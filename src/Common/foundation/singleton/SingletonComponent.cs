@@ -4,12 +4,16 @@ using Engine;
 /// A process-wide component on a scene object kept across scene loads. <see cref="CreateInstance"/>
 /// adopts the one live instance, or makes a new scene object named after the class; a component created
 /// while none is stored adopts itself. <see cref="Instance"/> never creates. Only the stored component
-/// clears the singleton when it goes: a destroyed duplicate leaves it as it is.
+/// clears the singleton when it goes: a destroyed duplicate leaves it as it is. A component released in this
+/// frame (its object is destroyed at the frame's end) is never adopted again.
 /// </summary>
 public class SingletonComponent<T> : Behaviour where T : SingletonComponent<T>
 {
     protected static T sInstance;
     protected static bool IsCreate;
+
+    // Set on a component whose object was destroyed by this class; it is on its way out until the frame ends.
+    private bool _released;
 
     public static T Instance => sInstance;
 
@@ -20,7 +24,7 @@ public class SingletonComponent<T> : Behaviour where T : SingletonComponent<T>
         if (IsCreate) return;
         IsCreate = true;
 
-        var found = FindObjectsOfType<T>();
+        var found = Array.FindAll(FindObjectsOfType<T>(), t => !t._released);
         if (found.Length == 1)
         {
             sInstance = found[0];
@@ -31,7 +35,7 @@ public class SingletonComponent<T> : Behaviour where T : SingletonComponent<T>
 
         if (found.Length > 1)
         {
-            foreach (var t in found) Destroy(t.SceneObject);
+            foreach (var t in found) Release(t);
             // Those are on their way out: the new one must adopt itself (and run Init).
             sInstance = null;
         }
@@ -47,16 +51,22 @@ public class SingletonComponent<T> : Behaviour where T : SingletonComponent<T>
     public static void ReleaseInstance()
     {
         if (sInstance == null) return;
-        Destroy(sInstance.SceneObject);
+        Release(sInstance);
         sInstance = null;
         IsCreate = false;
+    }
+
+    private static void Release(T t)
+    {
+        t._released = true;
+        Destroy(t.SceneObject);
     }
 
     private static void DontDestroyOnLoad() => KeepAcrossLoads(sInstance.SceneObject);
 
     protected override void OnCreated()
     {
-        if (sInstance != null) return;
+        if (sInstance != null || _released) return;
         sInstance = (T)this;
         IsCreate = true;
         DontDestroyOnLoad();

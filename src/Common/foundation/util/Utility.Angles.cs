@@ -29,16 +29,22 @@ public static partial class Utility
     /// <summary><paramref name="dir"/> turned clockwise by <paramref name="angle"/>.</summary>
     public static Vector2 ToDir(Vector2 dir, float angle) => ToDir(Angle(dir) + angle);
 
-    /// <summary>The angle brought into [0, 360]; 360 itself stays 360, and an infinite or NaN angle is answered
-    /// as it is.</summary>
+    /// <summary>The angle brought into [0, 360] in constant time: a positive angle lands in (0, 360] (so 360 and
+    /// 720 give 360), a negative one in [0, 360); an infinite or NaN angle is answered as it is.</summary>
     public static float CheckAngle(float value)
     {
         if (!float.IsFinite(value))
             return value;
-        while (value > 360f)
-            value -= 360f;
-        while (value < 0f)
-            value += 360f;
+        if (value > 360f)
+        {
+            float r = value % 360f;
+            return r == 0f ? 360f : r;
+        }
+        if (value < 0f)
+        {
+            float r = value % 360f;
+            return r < 0f ? r + 360f : 0f;
+        }
         return value;
     }
 }

@@ -26,7 +26,8 @@ public static partial class Utility
     /// <summary>
     /// Writes <paramref name="file"/> through a binary writer handed to <paramref name="onWriter"/>.
     /// The bytes go to a temporary file beside it that replaces the file only once the callback has
-    /// finished: a callback that throws is logged and leaves any earlier file as it was.
+    /// finished: a callback that throws is logged and leaves any earlier file as it was. A callback may close
+    /// or dispose the writer (or its stream) when done: what it wrote is kept.
     /// Failures to create or replace the file reach the caller.
     /// </summary>
     public static void SaveToFile(string file, Action<BinaryWriter> onWriter)
@@ -39,12 +40,13 @@ public static partial class Utility
 
         bool written = false;
         var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-        var writer = new BinaryWriter(stream);
+        var writer = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true);
         try
         {
             onWriter(writer);
-            writer.Flush();
-            stream.Flush(true);
+            // The writer keeps no bytes of its own; a stream the callback closed has flushed itself.
+            if (stream.CanWrite)
+                stream.Flush(true);
             written = true;
         }
         catch (Exception ex)
@@ -54,8 +56,8 @@ public static partial class Utility
         }
         finally
         {
+            // The writer holds nothing but the stream, which may already be closed.
             stream.Close();
-            writer.Close();
         }
 
         if (written)

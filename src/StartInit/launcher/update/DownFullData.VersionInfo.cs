@@ -22,9 +22,10 @@ public abstract partial class DownFullData
             version = null;
             md5 = null;
             if (text == null) return;
-            var parts = text.Split('\t');
+            // A file saved with a byte-order mark is read as the same file.
+            var parts = text.TrimStart('\uFEFF').Split('\t');
             if (parts.Length < 2) return;
-            Version.TryParse(parts[0].Trim(), out version);
+            XTools.VersionText.TryParse(parts[0].Trim(), out version);
             md5 = parts[1].Trim();
         }
 

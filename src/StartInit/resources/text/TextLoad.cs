@@ -93,7 +93,7 @@ public static class TextLoad
     {
         try
         {
-            return Version.Parse(version);
+            return XTools.VersionText.Parse(version);
         }
         catch (Exception ex)
         {

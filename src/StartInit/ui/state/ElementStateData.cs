@@ -32,14 +32,24 @@ public class ElementStateData
     [NonSerialized]
     public TimerFrame.Frame frameupdate;
 
+    // The pooled record of the running smoothing run; given back when the run ends or is cancelled.
+    [NonSerialized]
+    private SmoothData _run;
+
     /// <summary>
     /// Starts the per-frame callback of this entry, cancelling the one still running. The callback keeps
     /// running while <paramref name="fun"/> answers true; once it ends, <see cref="frameupdate"/> is cleared.
     /// </summary>
-    public void AddFrameUpdate(Func<bool> fun)
+    public void AddFrameUpdate(Func<bool> fun) => AddFrameUpdate(fun, null);
+
+    /// <summary>As <see cref="AddFrameUpdate(Func{bool})"/>, owning <paramref name="run"/>: the record goes back to
+    /// its pool when the callback ends or is cancelled.</summary>
+    internal void AddFrameUpdate(Func<bool> fun, SmoothData run)
     {
         CancelFrameUpdate();
-        frameupdate = TimerMgrObj.Instance.AddUpdate(() =>
+        _run = run;
+        TimerFrame.Frame handle = null;
+        handle = TimerMgrObj.Instance.AddUpdate(() =>
         {
             bool again = false;
             try
@@ -49,17 +59,31 @@ public class ElementStateData
             finally
             {
                 // Handles are pooled: a stale one must never be cancelled later, so it is cleared even when fun throws.
-                if (!again) frameupdate = null;
+                if (!again && ReferenceEquals(frameupdate, handle))
+                {
+                    frameupdate = null;
+                    FreeRun();
+                }
             }
             return again;
         });
+        frameupdate = handle;
     }
 
-    /// <summary>Ends the running callback, if any, without calling it again.</summary>
+    /// <summary>Ends the running callback, if any, without calling it again; its run record goes back to the pool.</summary>
     public void CancelFrameUpdate()
     {
+        FreeRun();
         if (frameupdate == null) return;
         frameupdate.bCannel = true;
         frameupdate = null;
+    }
+
+    private void FreeRun()
+    {
+        if (_run == null) return;
+        var run = _run;
+        _run = null;
+        Buff<SmoothData>.Free(run);
     }
 }

@@ -45,7 +45,7 @@ public abstract class TTTEASmooth<T> : TTTEA<T> where T : EngineObject
         element.isSmoothing = true;
         var sd = Buff<SmoothData>.Get();
         InitBySmooth(target, sd);
-        esd.AddFrameUpdate(() => Poll(element, target, esd, sd));
+        esd.AddFrameUpdate(() => Poll(element, target, esd, sd), sd);
     }
 
     bool Poll(Element element, T target, ElementStateData esd, SmoothData sd)
@@ -53,7 +53,6 @@ public abstract class TTTEASmooth<T> : TTTEA<T> where T : EngineObject
         if (!target)
         {
             element.isSmoothing = false;
-            Buff<SmoothData>.Free(sd);
             return false;
         }
         sd.esc_timer += Time.DeltaTime;
@@ -69,12 +68,7 @@ public abstract class TTTEASmooth<T> : TTTEA<T> where T : EngineObject
             progress = sd.esc_timer / esd.smoothTime;
         }
         SetBySmooth(target, sd, esd, progress);
-        if (finishing)
-        {
-            Buff<SmoothData>.Free(sd);
-            return false;
-        }
-        return true;
+        return !finishing;
     }
 
     /// <summary>Stores the target's current value into <paramref name="sd"/> as the start of a run.</summary>

@@ -17,6 +17,6 @@ public class ResourceConfig
         string line = reader.ReadLine();
         if (line == null)
             throw new FormatException("resoruce_config has no version line");
-        version = Version.Parse(line);
+        version = XTools.VersionText.Parse(line);
     }
 }

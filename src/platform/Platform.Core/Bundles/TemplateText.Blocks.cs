@@ -116,11 +116,13 @@ public static partial class TemplateText
     }
 
     private static bool IsRecord(Type t) =>
-        t.IsClass && !t.IsAbstract && t != typeof(string) && !typeof(EngineObject).IsAssignableFrom(t)
+        ((t.IsClass && !t.IsAbstract && t != typeof(string) && !typeof(EngineObject).IsAssignableFrom(t))
+            || (t.IsValueType && !t.IsPrimitive && !t.IsEnum))
         && t.IsDefined(typeof(SerializableAttribute), false);
 
     private static object NewRecord(Type t, int line)
     {
+        if (t.IsValueType) return Activator.CreateInstance(t)!;
         var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes)
             ?? throw new BundleFormatException($"line {line}: {t.Name} has no public parameterless constructor");
         return ctor.Invoke(null);

@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// The frame loop, the same for every back end. <see cref="Tick"/> runs one frame: time, posted main-thread
-/// actions, input and screen, pending scene loads, first runs, update, routines, late update, drawing (canvases,
+/// actions, input and screen, pending scene loads, first runs, update, routines, tweens, late update, drawing (canvases,
 /// then the GUI pass), end-of-frame destroys, frame count, and quit handling when asked.
 /// </summary>
 public sealed class EngineLoop
@@ -22,7 +22,10 @@ public sealed class EngineLoop
         World.Reset();
         Scenes.Reset();
         Canvas.ResetRegistry();
+        EventSystems.EventSystem.ResetRegistry();
         Gui.Reset();
+        Tweens.Reset();
+        Engine.Audio.Install(backend.Audio);
         Input.Reset();
         Screen.Reset();
         MainThread.Clear();
@@ -64,7 +67,9 @@ public sealed class EngineLoop
         World.RunFirstRuns();
         World.RunUpdate();
         World.RunRoutines();
+        Tweens.Update();
         World.RunLateUpdate();
+        Engine.Audio.Update();
         Draw();
         World.RunDestroys();
         World.InFrame = false;
@@ -102,6 +107,7 @@ public sealed class EngineLoop
     {
         HandleQuit();
         World.DestroyAll();
+        Engine.Audio.Install(null);
         Backend.Close();
         if (ReferenceEquals(Current, this)) Current = null;
     }

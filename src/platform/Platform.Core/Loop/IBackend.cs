@@ -18,6 +18,9 @@ public interface IBackend
     /// <summary>Glyph metrics for text layout; null keeps <see cref="Font.Service"/> as it is.</summary>
     IFontService? Fonts { get; }
 
+    /// <summary>Sound output; null plays nothing.</summary>
+    IAudioOutput? Audio => null;
+
     /// <summary>The drawable size in pixels.</summary>
     Vector2Int ScreenSize { get; }
 

@@ -1,9 +1,12 @@
+using StbImageSharp;
+using StbImageWriteSharp;
+
 namespace Engine.Media;
 
 /// <summary>
-/// Decodes PNG and baseline JPEG images and encodes PNG, on managed code only so that it works headless.
-/// Pixel arrays are row-major with row 0 at the top of the image (file order); the texture
-/// flips rows where its own convention differs.
+/// Decodes PNG and JPEG images and encodes PNG (managed libraries, so it works headless). Pixel arrays are
+/// row-major with row 0 at the top of the image (file order); the texture flips rows where its own convention
+/// differs. The file's structure and size are checked before anything is decoded.
 /// </summary>
 public static class ImageCodec
 {
@@ -19,29 +22,32 @@ public static class ImageCodec
     /// </summary>
     public static bool TryDecode(ReadOnlySpan<byte> data, out int width, out int height, out Color32[] pixels)
     {
-        try
-        {
-            if (PngDecoder.IsPng(data))
-            {
-                if (PngDecoder.TryDecode(data, out width, out height, out pixels))
-                    return true;
-            }
-            else if (JpegDecoder.IsJpeg(data))
-            {
-                if (JpegDecoder.TryDecode(data, out width, out height, out pixels))
-                    return true;
-            }
-        }
-        catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or ArgumentException
-                                      or OverflowException or EndOfStreamException)
-        {
-            // Malformed input surfaces as one of these from deep inside the decoders; the contract is "false".
-        }
-
         width = 0;
         height = 0;
         pixels = Array.Empty<Color32>();
-        return false;
+        if (!TryCheckStructure(data, out int w, out int h))
+            return false;
+
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(data.ToArray(), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The decoder reports malformed data by throwing; the contract is "false".
+            return false;
+        }
+        if (image.Width != w || image.Height != h || image.Data.Length < (long)w * h * 4)
+            return false;
+
+        var result = new Color32[w * h];
+        image.Data.AsSpan(0, result.Length * 4)
+            .CopyTo(System.Runtime.InteropServices.MemoryMarshal.AsBytes(result.AsSpan()));
+        width = w;
+        height = h;
+        pixels = result;
+        return true;
     }
 
     /// <summary>
@@ -55,7 +61,20 @@ public static class ImageCodec
             throw new ArgumentOutOfRangeException(nameof(width), "Image size must be positive.");
         if (pixels.Length < (long)width * height)
             throw new ArgumentException("Too few pixels for the image size.", nameof(pixels));
-        return PngEncoder.Encode(width, height, pixels);
+        byte[] rgba = System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan(0, width * height)).ToArray();
+        using var output = new MemoryStream();
+        new ImageWriter().WritePng(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, output);
+        return output.ToArray();
+    }
+
+    private static bool TryCheckStructure(ReadOnlySpan<byte> data, out int width, out int height)
+    {
+        if (PngStructure.IsPng(data))
+            return PngStructure.TryCheck(data, out width, out height);
+        if (JpegStructure.IsJpeg(data))
+            return JpegStructure.TryCheck(data, out width, out height);
+        width = height = 0;
+        return false;
     }
 
     internal static bool SizeAllowed(long width, long height) =>

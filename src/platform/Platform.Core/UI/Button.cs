@@ -1,59 +1,39 @@
+using Engine.EventSystems;
+
 namespace Engine;
 
 /// <summary>
-/// A clickable rect: <see cref="OnClick"/> fires when the left mouse button (or the first touch) is pressed and
-/// then released inside the rect while the button is interactable.
+/// A clickable widget: <see cref="OnClick"/> fires on a click (press and release on the button, delivered by the
+/// event system) or on the submit button while the button is selected, when it is active and interactable.
 /// </summary>
-public sealed class Button : Behaviour
+public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
-    private bool _pressed;
+    public ButtonClickedEvent OnClick { get; } = new();
 
-    public UiEvent OnClick { get; } = new();
-
-    public bool Interactable { get; set; } = true;
-
-    /// <summary>The graphic that shows the button (optional).</summary>
-    public Graphic? TargetGraphic { get; set; }
-
-    /// <summary>True between a press inside the rect and its release.</summary>
-    public bool IsPressed => _pressed;
-
-    protected internal override void OnCreated()
+    private void Press()
     {
-        if (Transform is not RectTransform) SceneObject.AddComponent<RectTransform>();
+        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        OnClick.Invoke();
     }
 
-    protected internal override void OnDisabled() => _pressed = false;
-
-    protected internal override void OnUpdate()
+    public virtual void OnPointerClick(PointerEventData eventData)
     {
-        if (!Interactable)
-        {
-            _pressed = false;
-            return;
-        }
-        if (Transform is not RectTransform rt) return;
-        Vector2 point;
-        bool down, up;
-        if (Input.TouchCount > 0)
-        {
-            Touch t = Input.GetTouch(0);
-            point = t.Position;
-            down = t.Phase == TouchPhase.Began;
-            up = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
-        }
-        else
-        {
-            point = Input.MousePosition;
-            down = Input.GetMouseButtonDown(0);
-            up = Input.GetMouseButtonUp(0);
-        }
-        if (down && rt.ContainsScreenPoint(point)) _pressed = true;
-        if (up)
-        {
-            bool click = _pressed && rt.ContainsScreenPoint(point);
-            _pressed = false;
-            if (click) OnClick.Invoke();
-        }
+        if (eventData.Button != InputButton.Left) return;
+        Press();
+    }
+
+    public virtual void OnSubmit(BaseEventData eventData)
+    {
+        Press();
+        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        DoStateTransition(SelectionState.Pressed, false);
+        StartRoutine(FinishSubmit());
+    }
+
+    private System.Collections.IEnumerator FinishSubmit()
+    {
+        float end = Time.UnscaledTime + Colors.FadeDuration;
+        while (Time.UnscaledTime < end) yield return null;
+        DoStateTransition(CurrentSelectionState, false);
     }
 }

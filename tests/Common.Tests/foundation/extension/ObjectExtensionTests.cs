@@ -70,3 +70,65 @@ public class ObjectExtensionTests
         Assert.Equal(new[] { "new" }, seen);
     }
 }
+
+public class ObjectExtensionEventTests
+{
+    private sealed class Sink : Behaviour
+    {
+        public int Pings;
+        public void Ping() => Pings++;
+    }
+
+    [Fact]
+    public void SetListenerOnAnEventWithoutArgumentSwitchesItsAuthoredListenersOff()
+    {
+        using var engine = new HeadlessEngine();
+        var sink = new SceneObject("s").AddComponent<Sink>();
+        var e = new UiEvent();
+        e.PersistentCalls.Add(new PersistentCall { Target = sink, Method = "Ping" });
+        e.PersistentCalls.Add(new PersistentCall { Target = sink, Method = "Ping" });
+        e.Invoke();
+        Assert.Equal(2, sink.Pings);
+
+        int calls = 0;
+        e.SetListener(() => calls++);
+        e.Invoke();
+        Assert.Equal((2, 1), (sink.Pings, calls));
+        Assert.False(e.GetPersistentListenerEnabled(0));
+        Assert.False(e.GetPersistentListenerEnabled(1));
+    }
+
+    [Fact]
+    public void SetListenerOnAnEventWithOneArgumentLeavesAuthoredListenersOn()
+    {
+        using var engine = new HeadlessEngine();
+        var sink = new SceneObject("s").AddComponent<Sink>();
+        var e = new UiEvent<int>();
+        e.PersistentCalls.Add(new PersistentCall { Target = sink, Method = "Ping" });
+        var seen = new List<int>();
+        e.AddListener(v => seen.Add(-v));
+        e.SetListener(v => seen.Add(v));
+        e.Invoke(3);
+        Assert.Equal(new[] { 3 }, seen);
+        Assert.Equal(1, sink.Pings);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(0, 3)]
+    [InlineData(-1, 3)]
+    public void ACountedOneArgumentListenerRunsItsCount(int count, int expected)
+    {
+        var e = new UiEvent<string>();
+        var seen = new List<string>();
+        var added = e.AddListener(s => seen.Add(s), count);
+        e.Invoke("a");
+        e.Invoke("b");
+        e.Invoke("c");
+        Assert.Equal(expected, seen.Count);
+        Assert.Equal(count > 0 && count < 3 ? 0 : 1, e.ListenerCount);
+        Assert.NotNull(added);
+        Assert.Same(e.AddListener(null, 1), e.AddListener(null, 0));
+    }
+}

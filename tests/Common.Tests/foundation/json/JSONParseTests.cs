@@ -41,6 +41,11 @@ public class JSONParseTests
         { "9007199254740993", 9007199254740993L },
         { "99999999999999999999", 1e20 },
         { "2.5E-3", 0.0025 },
+        { "-0", 0L },
+        { "1.0", 1.0 },
+        { "1e3", 1000.0 },
+        { "123456789012345678", 123456789012345678L },
+        { "-1234567890123456789", -1234567890123456789L },
     };
 
     [Theory]
@@ -78,6 +83,39 @@ public class JSONParseTests
     {
         var ja = new JSONArray("[" + literal + "]");
         Assert.Equal(expected, ja.getString(0));
+    }
+
+    public static TheoryData<string, string> StoredForms => new()
+    {
+        { "\"plain\"", "plain" },
+        { "\"\"", "" },
+        { "\"line\nfeed\"", "line\nfeed" },
+        { "\"a\\nb\"", "a\nb" },
+        { "\"q\\\"q\"", "q\"q" },
+        { "\"b\\\\s\"", "b\\s" },
+        { "\"\\u000a\"", "\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredForms))]
+    public void ParsedTextsAreStoredAsPutStoresThem(string literal, string text)
+    {
+        var ja = new JSONArray("[" + literal + "]");
+        var jo = new JSONObject("{" + literal + ": " + literal + "}");
+
+        Assert.Equal(new JSONArray().put(text).arrayList[0], ja.arrayList[0]);
+        Assert.Equal(text, ja.getString(0));
+        Assert.True(jo.has(text)); // keys are kept unescaped
+        Assert.Equal(text, jo.getString(text));
+    }
+
+    [Fact]
+    public void ARepeatedKeyKeepsItsPlaceAndTakesTheLastValue()
+    {
+        var jo = new JSONObject("{\"a\": 1, \"b\": 2, \"a\": 3}");
+
+        Assert.Equal(new[] { "a", "b" }, JSONObject.getNames(jo));
+        Assert.Equal(3L, jo.map["a"]);
     }
 
     [Theory]

@@ -108,4 +108,23 @@ public class SingletonComponentTests
         Solo.ReleaseInstance();
         Solo.ReleaseInstance();
     }
+
+    [Fact]
+    public void ReleaseThenCreateInOneFrameMakesANewInstanceThatOutlivesTheFrame()
+    {
+        using var engine = new HeadlessEngine();
+        Solo.CreateInstance();
+        var first = Solo.Instance;
+        Solo.ReleaseInstance();
+        Solo.CreateInstance();
+        var second = Solo.Instance;
+        Assert.NotSame(first, second);
+        Assert.Equal(1, second.Inits);
+        engine.Step();
+        Assert.False(first.SceneObject);
+        Assert.Same(second, Solo.Instance);
+        Assert.True(second.SceneObject);
+        Assert.True(Solo.isCreate);
+        Solo.ReleaseInstance();
+    }
 }

@@ -47,6 +47,28 @@ public class UtilityFilesTests
             c => Assert.Equal(("Error", "{0} Writer Error!", file), (c.Method, c.Format, c.Args[0])));
     }
 
+    [Theory]
+    [InlineData("close")]
+    [InlineData("dispose")]
+    [InlineData("stream")]
+    public void SaveToFileKeepsTheDataOfACallbackThatClosesItsWriter(string how)
+    {
+        using var dir = new TempDir();
+        using var capture = new LogCapture();
+        var file = dir["save.bin"];
+        File.WriteAllBytes(file, new byte[] { 1 });
+        Utility.SaveToFile(file, w =>
+        {
+            w.Write(42);
+            if (how == "close") w.Close();
+            else if (how == "dispose") w.Dispose();
+            else w.BaseStream.Close();
+        });
+        Assert.Equal(BitConverter.GetBytes(42), File.ReadAllBytes(file));
+        Assert.Empty(capture.Log.Calls);
+        Assert.Equal(new[] { "save.bin" }, Directory.GetFiles(dir.Path).Select(System.IO.Path.GetFileName));
+    }
+
     [Fact]
     public void SaveToFileWithAFailingFirstWriteLeavesNoFile()
     {

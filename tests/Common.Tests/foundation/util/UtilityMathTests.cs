@@ -35,9 +35,25 @@ public class UtilityMathTests
     [InlineData(360f, 360f)]
     [InlineData(0f, 0f)]
     [InlineData(float.PositiveInfinity, float.PositiveInfinity)]
+    [InlineData(-720f, 0f)]
+    [InlineData(1e7f + 5f, 285f)]
     public void CheckAngleBringsIntoRange(float value, float expected)
     {
         Assert.Equal(expected, Utility.CheckAngle(value));
+    }
+
+    [Theory]
+    [InlineData(1e10f)]
+    [InlineData(1e30f)]
+    [InlineData(-1e30f)]
+    [InlineData(float.MaxValue)]
+    [InlineData(-float.MaxValue)]
+    public void CheckAngleAnswersLargeAnglesInRange(float value)
+    {
+        var run = Task.Run(() => Utility.CheckAngle(value));
+        Assert.True(run.Wait(TimeSpan.FromSeconds(20)), "CheckAngle did not return");
+        Assert.InRange(run.Result, 0f, 360f);
+        Assert.Equal(run.Result, Utility.CheckAngle(run.Result));
     }
 
     [Fact]

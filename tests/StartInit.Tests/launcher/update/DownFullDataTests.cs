@@ -110,6 +110,37 @@ public class DownFullDataTests
         Assert.Equal(answer ? data : new byte[] { 9 }, File.ReadAllBytes(bed.Base + "FullData.awb"));
     }
 
+    [Fact]
+    public void AVersionFileWithAByteOrderMarkIsReadAsTheSameFile()
+    {
+        var (bed, probe, data) = Serve();
+        using var __ = bed;
+        string md5 = Md5.MD5Encode(data, 0, data.Length);
+        bed.Server.SetFile("r/full.version.txt", Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes("2.0.0\t" + md5 + "\n")).ToArray());
+        RunToEnd(bed, probe);
+        Assert.Equal(new[] { "end" }, probe.Calls);
+        Assert.Equal(data, File.ReadAllBytes(bed.Base + "FullData.awb"));
+    }
+
+    [Theory]
+    [InlineData("2.0.0\tabc", "2.0.0", "abc")]
+    [InlineData("\uFEFF2.0.0\tabc\r\n", "2.0.0", "abc")]
+    [InlineData(" 1.2 \t abc \n", "1.2", "abc")]
+    [InlineData("+1.2\tabc", null, "abc")]
+    [InlineData("1\tabc", null, "abc")]
+    [InlineData("2.0.0\t", "2.0.0", "")]
+    [InlineData("2.0.0", null, null)]
+    public void VersionInfoReadsTheVersionAndTheMd5(string text, string version, string md5)
+    {
+        var info = new DownFullData.VersionInfo();
+        info.LoadByText(text);
+        Assert.Equal(version, info.version?.ToString());
+        Assert.Equal(md5, info.md5);
+        Assert.Equal(version != null && !string.IsNullOrEmpty(md5), info.IsValid);
+        info.LoadByBytes(Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes(text)).ToArray());
+        Assert.Equal(version, info.version?.ToString());
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("no tab here")]

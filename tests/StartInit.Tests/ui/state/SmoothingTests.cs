@@ -183,6 +183,39 @@ public class SmoothingTests
         Assert.False(m.Root.isSmoothing);
     }
 
+    static int Pooled()
+    {
+        var pool = typeof(Buff<SmoothData>).GetField("pool", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null);
+        var bufs = pool!.GetType().GetField("bufs", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(pool);
+        return ((BestList<SmoothData>)bufs!).Count;
+    }
+
+    [Fact]
+    public void CancelledAndRestartedRunsGiveTheirRecordsBack()
+    {
+        using var w = new StateWorld();
+        var m = new Mover(w, backSmooth: true);
+        w.Step(5);
+        int before = Pooled();
+        for (int i = 0; i < 20; i++)
+        {
+            m.Root.SetCurrentState(1, true);
+            w.Step();
+        }
+        m.Root.CurrentState = 0;
+        w.Step();
+        m.Root.isSmooth = false;
+        m.Root.SetCurrentState(0, true);
+        Assert.False(m.Root.isSmoothing);
+        Assert.Equal(before, Pooled());
+
+        m.Root.isSmooth = true;
+        m.Root.SetCurrentState(1, true);
+        w.Step(5);
+        Assert.Equal(100f, m.X);
+        Assert.Equal(before, Pooled());
+    }
+
     [Fact]
     public void ASmoothTimeOfZeroFinishesAtTheFirstPass()
     {

@@ -1,0 +1,170 @@
+using System.Globalization;
+using System.Text;
+
+internal sealed partial class JSONParser
+{
+    private const int MaxSharedKeyLength = 64;
+    private const int MaxSharedKeys = 4096;
+    private const int MaxSharedValueLength = 8;
+
+    private Dictionary<string, string> _keys;
+    private Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _keyLookup;
+
+    /// <summary>A key, unescaped; keys without escapes are shared between the objects of one text.</summary>
+    private string ParseKey()
+    {
+        SkipWhitespace();
+        string json = _json;
+        int start = _index + 1;
+        int stop = start < json.Length ? json.AsSpan(start).IndexOfAny('"', '\\') : -1;
+        if (stop >= 0 && json[start + stop] == '"')
+        {
+            _index = start + stop + 1;
+            return SharedKey(json.AsSpan(start, stop));
+        }
+        return ParseEscaped(stored: false);
+    }
+
+    /// <summary>
+    /// A text value in the form that <see cref="JSONObject.quote"/> gives its unescaped text: backslash, double
+    /// quote and line feed escaped, everything else as it reads.
+    /// </summary>
+    private string ParseStoredString()
+    {
+        string json = _json;
+        int start = _index + 1;
+        int stop = start < json.Length ? json.AsSpan(start).IndexOfAny('"', '\\') : -1;
+        if (stop >= 0 && json[start + stop] == '"')
+        {
+            ReadOnlySpan<char> run = json.AsSpan(start, stop);
+            if (run.IndexOf('\n') < 0)
+            {
+                _index = start + stop + 1;
+                // Short texts repeat (flags, versions, codes): share them like keys.
+                return run.Length <= MaxSharedValueLength ? SharedKey(run) : new string(run);
+            }
+        }
+        return ParseEscaped(stored: true);
+    }
+
+    private string SharedKey(ReadOnlySpan<char> run)
+    {
+        if (run.Length == 0)
+            return string.Empty;
+        if (run.Length > MaxSharedKeyLength)
+            return new string(run);
+        if (_keys == null)
+        {
+            _keys = new Dictionary<string, string>();
+            _keyLookup = _keys.GetAlternateLookup<ReadOnlySpan<char>>();
+        }
+        if (_keyLookup.TryGetValue(run, out string key))
+            return key;
+        key = new string(run);
+        if (_keys.Count < MaxSharedKeys)
+            _keys.Add(key, key);
+        return key;
+    }
+
+    /// <summary>A text from the current position, its first character taken as the opening quote whatever it is;
+    /// with <paramref name="stored"/> the result is escaped again as put stores texts.</summary>
+    private string ParseEscaped(bool stored)
+    {
+        SkipWhitespace();
+        string json = _json;
+        int index = _index + 1;
+        StringBuilder sb = _sb;
+        sb.Clear();
+
+        while (true)
+        {
+            // Copy the run up to the next quote or backslash at once.
+            int stop = index < json.Length ? json.AsSpan(index).IndexOfAny('"', '\\') : -1;
+            if (stop < 0)
+            {
+                _index = json.Length;
+                _success = false;
+                return null;
+            }
+            AppendRun(sb, json.AsSpan(index, stop), stored);
+            index += stop;
+            char c = json[index++];
+            if (c == '"')
+                break;
+
+            if (index == json.Length)
+            {
+                _index = index;
+                _success = false;
+                return null;
+            }
+            c = json[index++];
+            switch (c)
+            {
+                case '"':
+                case '\\':
+                case '/':
+                    AppendChar(sb, c, stored);
+                    break;
+                case 'b': sb.Append('\b'); break;
+                case 'f': sb.Append('\f'); break;
+                case 'n': AppendChar(sb, '\n', stored); break;
+                case 'r': sb.Append('\r'); break;
+                case 't': sb.Append('\t'); break;
+                case 'u':
+                    if (json.Length - index < 4)
+                    {
+                        _index = index;
+                        _success = false;
+                        return null;
+                    }
+                    if (!uint.TryParse(json.AsSpan(index, 4), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint code))
+                    {
+                        _index = index;
+                        _success = false;
+                        return string.Empty;
+                    }
+                    // Half of a surrogate pair is not a character on its own.
+                    AppendChar(sb, char.IsSurrogate((char)code) ? '?' : (char)code, stored);
+                    index += 4;
+                    break;
+                default:
+                    // Any other escaped character is dropped with its backslash.
+                    break;
+            }
+        }
+
+        _index = index;
+        return sb.ToString();
+    }
+
+    private static void AppendRun(StringBuilder sb, ReadOnlySpan<char> run, bool stored)
+    {
+        if (!stored)
+        {
+            sb.Append(run);
+            return;
+        }
+        int lf;
+        while ((lf = run.IndexOf('\n')) >= 0)
+        {
+            sb.Append(run[..lf]).Append("\\n");
+            run = run[(lf + 1)..];
+        }
+        sb.Append(run);
+    }
+
+    private static void AppendChar(StringBuilder sb, char c, bool stored)
+    {
+        if (stored)
+        {
+            switch (c)
+            {
+                case '\\': sb.Append("\\\\"); return;
+                case '"': sb.Append("\\\""); return;
+                case '\n': sb.Append("\\n"); return;
+            }
+        }
+        sb.Append(c);
+    }
+}

@@ -1,0 +1,172 @@
+using System.Reflection;
+using qon.IL;
+
+namespace qon;
+
+/// <summary>
+/// An object by its stored fields: a presence byte (0 null, 1 field records follow, 2 a type without stored
+/// fields), then per field its serializer's flag, its name and a scope with its value. A reader matches records
+/// by name and flag and skips the rest, so data written by an older or newer version of the type reads what it
+/// can. A field hidden by a same-named field of a derived class is stored under "DeclaringType.name".
+/// </summary>
+public class AnyTypeSerialize : ITypeSerialize
+{
+    const int NamesByFieldsFrom = 5;
+
+    readonly Type type;
+    readonly List<FieldInfo> fieldInfos;
+    // The record name of each field (its own name, or qualified when an earlier field has it).
+    readonly string[] names;
+    readonly Dictionary<string, int> NamesByFields;
+
+    public AnyTypeSerialize(Type type, List<FieldInfo> fieldInfos)
+    {
+        this.type = type;
+        this.fieldInfos = fieldInfos;
+        names = RecordNames(fieldInfos);
+        if (fieldInfos.Count >= NamesByFieldsFrom)
+        {
+            NamesByFields = new Dictionary<string, int>(fieldInfos.Count, StringComparer.Ordinal);
+            for (int i = 0; i < names.Length; i++)
+                NamesByFields[names[i]] = i;
+        }
+    }
+
+    public byte typeFlag => (byte)TypeFlags.classType;
+
+    /// <summary>The stored field of that record name, or null.</summary>
+    public FieldInfo FindFieldInfo(string name)
+    {
+        int i = IndexOf(name);
+        return i < 0 ? null : fieldInfos[i];
+    }
+
+    int IndexOf(string name)
+    {
+        if (NamesByFields != null)
+            return NamesByFields.TryGetValue(name, out int i) ? i : -1;
+        for (int i = 0; i < names.Length; i++)
+        {
+            if (string.Equals(names[i], name, StringComparison.Ordinal))
+                return i;
+        }
+        return -1;
+    }
+
+    public void WriteTo(object value, IStream ms)
+    {
+        if (value == null)
+        {
+            ms.WriteByte(0);
+            return;
+        }
+        ms.WriteByte(fieldInfos.Count == 0 ? (byte)2 : (byte)1);
+        for (int i = 0; i < fieldInfos.Count; i++)
+        {
+            var field = fieldInfos[i];
+            var serialize = BinarySerializable.GetByFieldInfo(field);
+            ms.WriteByte(serialize.typeFlag);
+            ms.WriteString(names[i]);
+            using (new RLStream(ms))
+                serialize.WriteTo(field.GetValue(value), ms);
+        }
+    }
+
+    public void MergeFrom(ref object value, IStream ms)
+    {
+        byte presence = ms.ReadByte();
+        if (presence == 0)
+        {
+            value = null;
+            return;
+        }
+        value ??= Help.Create(type);
+        if (presence == 2)
+            return;
+        RLStream.Enter();
+        try
+        {
+            MergeRecords(value, ms);
+        }
+        finally
+        {
+            RLStream.Exit();
+        }
+    }
+
+    void MergeRecords(object value, IStream ms)
+    {
+        do
+        {
+            byte flag = ms.ReadByte();
+            string name = ms.ReadString();
+            int length = RLStream.ReadLength(ms);
+            int saved = ms.WritePos;
+            int end = ms.ReadPos + length;
+            ms.WritePos = end;
+            try
+            {
+                MergeField(value, flag, name, ms);
+            }
+            catch (Exception e)
+            {
+                L.LogException(e);
+            }
+            finally
+            {
+                ms.WritePos = saved;
+                ms.ReadPos = end;
+            }
+        }
+        while (ms.ReadSize != 0);
+    }
+
+    void MergeField(object value, byte flag, string name, IStream ms)
+    {
+        if (value == null)
+            return;
+        int i = IndexOf(name);
+        if (i < 0)
+            return;
+        var field = fieldInfos[i];
+        var serialize = BinarySerializable.GetByFieldInfo(field);
+        if (serialize.typeFlag != flag)
+            return;
+        object current = field.GetValue(value);
+        serialize.MergeFrom(ref current, ms);
+        if (flag == (byte)TypeFlags.engineObjectType)
+            current = EngineObjectSerialize.To(current, field.FieldType);
+        field.SetValue(value, current);
+    }
+
+    public bool IsEquals(object x, object y)
+    {
+        foreach (var field in fieldInfos)
+        {
+            if (!BinarySerializable.IsEquip(field.GetValue(x), field.GetValue(y)))
+                return false;
+        }
+        return true;
+    }
+
+    static string[] RecordNames(List<FieldInfo> fields)
+    {
+        var names = new string[fields.Count];
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < fields.Count; i++)
+        {
+            string name = fields[i].Name;
+            if (!seen.Add(name))
+            {
+                name = fields[i].DeclaringType?.Name + "." + fields[i].Name;
+                if (!seen.Add(name))
+                {
+                    name = fields[i].DeclaringType?.FullName + "." + fields[i].Name;
+                    seen.Add(name);
+                }
+            }
+            names[i] = name;
+        }
+        return names;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Collections;
+using qon.IL;
+
+namespace qon;
+
+/// <summary>
+/// A generic dictionary: a presence byte, a varint count, then per entry a key scope and a value scope (no
+/// flags). An existing dictionary is kept and added to; equal keys are overwritten. A count that the remaining
+/// bytes cannot hold (each entry takes at least two) fails before anything is allocated.
+/// </summary>
+public class DictionaryType : ITypeSerialize
+{
+    readonly Type type;
+    readonly Type keyType;
+    readonly Type valueType;
+    readonly ITypeSerialize keyTypeSerialize;
+    readonly ITypeSerialize valueTypeSerialize;
+
+    public DictionaryType(Type type)
+    {
+        this.type = type;
+        Help.GetDictionaryKVType(type, null, out keyType, out valueType);
+        keyTypeSerialize = BinarySerializable.GetByType(keyType);
+        valueTypeSerialize = BinarySerializable.GetByType(valueType);
+    }
+
+    public byte typeFlag => (byte)TypeFlags.dicType;
+
+    public void WriteTo(object value, IStream ms)
+    {
+        if (value == null)
+        {
+            ms.WriteByte(0);
+            return;
+        }
+        var dic = (IDictionary)value;
+        ms.WriteByte(1);
+        ms.WriteVarInt32(dic.Count);
+        var e = dic.GetEnumerator();
+        while (e.MoveNext())
+        {
+            using (new RLStream(ms))
+                keyTypeSerialize.WriteTo(e.Key, ms);
+            using (new RLStream(ms))
+                valueTypeSerialize.WriteTo(e.Value, ms);
+        }
+    }
+
+    public void MergeFrom(ref object value, IStream ms)
+    {
+        if (ms.ReadByte() == 0)
+        {
+            value = null;
+            return;
+        }
+        int count = ms.ReadVarInt32();
+        if (count < 0 || count > ms.ReadSize / 2)
+            throw new InvalidDataException("dictionary count " + count + " beyond the " + ms.ReadSize + " bytes left");
+        value ??= Activator.CreateInstance(type, count);
+        var dic = (IDictionary)value;
+        for (int i = 0; i < count; i++)
+        {
+            object key = Help.Create(keyType);
+            object item = Help.Create(valueType);
+            RLStream.MergeFrom(keyTypeSerialize, ms, ref key);
+            RLStream.MergeFrom(valueTypeSerialize, ms, ref item);
+            if (key == null)
+            {
+                L.LogErrorFormat("{0}: an entry without key is left out", type.Name);
+                continue;
+            }
+            try
+            {
+                dic[key] = item;
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidCastException)
+            {
+                L.LogException(e);
+            }
+        }
+    }
+
+    public bool IsEquals(object x, object y)
+    {
+        var a = (IDictionary)x;
+        var b = (IDictionary)y;
+        if (a.Count != b.Count)
+            return false;
+        var e = a.GetEnumerator();
+        while (e.MoveNext())
+        {
+            if (!b.Contains(e.Key) || !BinarySerializable.IsEquip(e.Value, b[e.Key]))
+                return false;
+        }
+        return true;
+    }
+}

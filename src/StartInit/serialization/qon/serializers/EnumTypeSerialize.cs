@@ -1,0 +1,32 @@
+namespace qon;
+
+/// <summary>
+/// An enum by value, as a varint of its 64-bit value: the same bytes as a 32-bit varint for every value of an
+/// int-backed enum, and room for the values of enums backed by the other integer types.
+/// </summary>
+public class EnumTypeSerialize : ITypeSerialize
+{
+    readonly Type enumType;
+
+    public EnumTypeSerialize(Type type)
+    {
+        enumType = type;
+    }
+
+    public byte typeFlag => (byte)TypeFlags.enumType;
+
+    public void WriteTo(object value, IStream ms) => ms.WriteVarInt64(ToInt64(value));
+
+    public void MergeFrom(ref object value, IStream ms) => value = Enum.ToObject(enumType, ms.ReadVarInt64());
+
+    public bool IsEquals(object x, object y) => ToInt64(x) == ToInt64(y);
+
+    internal static long ToInt64(object value)
+    {
+        if (value is not Enum)
+            throw new InvalidCastException("not an enum value: " + value?.GetType().FullName);
+        return Type.GetTypeCode(Enum.GetUnderlyingType(value.GetType())) == TypeCode.UInt64
+            ? unchecked((long)Convert.ToUInt64(value))
+            : Convert.ToInt64(value);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Collections;
+using System.Reflection;
+using qon.IL;
+
+namespace qon;
+
+/// <summary>A generic list (format of <see cref="IListAnyType"/>), made through its capacity constructor.</summary>
+public class ListAnyType : IListAnyType
+{
+    static readonly Type[] s_ctorParams = { typeof(int) };
+    static readonly object[] s_ctorArgs = new object[1];
+
+    readonly Type listType;
+    readonly Type elementType;
+    ConstructorInfo ctor;
+    object elementDefaultValue;
+
+    public ListAnyType(Type listType)
+    {
+        this.listType = listType;
+        elementType = Help.GetElementByList(listType);
+        elementTypeSerialize = BinarySerializable.GetByType(elementType);
+        Init();
+    }
+
+    public ListAnyType(FieldInfo field) : this(field.FieldType)
+    {
+    }
+
+    protected override Type ElementType => elementType;
+
+    public void Init()
+    {
+        try
+        {
+            ctor = listType.GetConstructor(s_ctorParams);
+            if (elementType.IsValueType)
+                elementDefaultValue = Activator.CreateInstance(elementType);
+        }
+        catch (Exception e)
+        {
+            L.LogException(e);
+        }
+    }
+
+    public override IList Create(int lenght)
+    {
+        try
+        {
+            s_ctorArgs[0] = lenght;
+            var list = (IList)(ctor != null ? ctor.Invoke(s_ctorArgs) : Activator.CreateInstance(listType));
+            for (int i = 0; i < lenght; i++)
+                list.Add(elementDefaultValue);
+            return list;
+        }
+        catch (Exception e)
+        {
+            L.LogException(e);
+            return null;
+        }
+        finally
+        {
+            s_ctorArgs[0] = null;
+        }
+    }
+}

@@ -1,0 +1,284 @@
+using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+
+namespace qon;
+
+public partial class WRStream
+{
+    public void WriteVarUInt32(uint value) => WriteVarUInt64(value);
+
+    public void WriteVarInt32(int value)
+    {
+        // A negative value is sign-extended: ten bytes.
+        WriteVarUInt64((ulong)(long)value);
+    }
+
+    public void WriteVarInt64(long value) => WriteVarUInt64((ulong)value);
+
+    public void WriteVarUInt64(ulong value)
+    {
+        if (mSize - mWritePos >= 10)
+        {
+            var b = mBuffer;
+            int p = mWritePos;
+            while (value > 0x7F)
+            {
+                b[p++] = (byte)(value | 0x80);
+                value >>= 7;
+            }
+            b[p++] = (byte)value;
+            mWritePos = p;
+            return;
+        }
+        while (value > 0x7F)
+        {
+            EnsureCapacity(1);
+            mBuffer[mWritePos++] = (byte)(value | 0x80);
+            value >>= 7;
+        }
+        EnsureCapacity(1);
+        mBuffer[mWritePos++] = (byte)value;
+    }
+
+    public uint ReadVarUInt32() => (uint)ReadVarInt32();
+
+    public int ReadVarInt32()
+    {
+        if (mWritePos - mReadPos >= 5)
+            return ReadVarInt32Fast();
+        return ReadVarInt32Slow();
+    }
+
+    int ReadVarInt32Fast()
+    {
+        var b = mBuffer;
+        int p = mReadPos;
+        int tmp = b[p++];
+        if (tmp < 0x80)
+        {
+            mReadPos = p;
+            return tmp;
+        }
+        int result = tmp & 0x7F;
+        if ((tmp = b[p++]) < 0x80)
+            result |= tmp << 7;
+        else
+        {
+            result |= (tmp & 0x7F) << 7;
+            if ((tmp = b[p++]) < 0x80)
+                result |= tmp << 14;
+            else
+            {
+                result |= (tmp & 0x7F) << 14;
+                if ((tmp = b[p++]) < 0x80)
+                    result |= tmp << 21;
+                else
+                {
+                    result |= (tmp & 0x7F) << 21;
+                    result |= (tmp = b[p++]) << 28;
+                    if (tmp >= 0x80)
+                    {
+                        // Up to five more bytes of a sign-extended value are dropped.
+                        int i = 0;
+                        for (; i < 5; i++)
+                        {
+                            if (p >= mWritePos)
+                                ThrowOutOfWindow();
+                            if (b[p++] < 0x80)
+                                break;
+                        }
+                        if (i == 5)
+                            throw new InvalidDataException(Malformed);
+                    }
+                }
+            }
+        }
+        mReadPos = p;
+        return result;
+    }
+
+    int ReadVarInt32Slow()
+    {
+        int start = mReadPos;
+        try
+        {
+            int result = 0;
+            for (int shift = 0; shift < 35; shift += 7)
+            {
+                int b = ReadByte();
+                result |= (b & 0x7F) << shift;
+                if (b < 0x80)
+                    return result;
+            }
+            for (int i = 0; i < 5; i++)
+            {
+                if (ReadByte() < 0x80)
+                    return result;
+            }
+            throw new InvalidDataException("MalformedVarint");
+        }
+        catch
+        {
+            mReadPos = start;
+            throw;
+        }
+    }
+
+    public ulong ReadVarUInt64() => (ulong)ReadVarInt64();
+
+    public long ReadVarInt64()
+    {
+        int p = mReadPos;
+        var b = mBuffer;
+        ulong result = 0;
+        for (int shift = 0; shift < 70; shift += 7)
+        {
+            if (p >= mWritePos)
+                ThrowOutOfWindow();
+            byte v = b[p++];
+            result |= (ulong)(v & 0x7F) << shift;
+            if (v < 0x80)
+            {
+                mReadPos = p;
+                return (long)result;
+            }
+        }
+        throw new InvalidDataException(Malformed);
+    }
+
+    public void WriteSByte(sbyte value) => WriteByte((byte)value);
+
+    public sbyte ReadSByte() => (sbyte)ReadByte();
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteByte(byte value)
+    {
+        EnsureCapacity(1);
+        mBuffer[mWritePos++] = value;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public byte ReadByte()
+    {
+        if (mReadPos >= mWritePos)
+            ThrowOutOfWindow();
+        return mBuffer[mReadPos++];
+    }
+
+    public void WriteChar(char value) => WriteUShort(value);
+
+    public char ReadChar() => (char)ReadUShort();
+
+    public void WriteShort(short value) => WriteUShort((ushort)value);
+
+    public short ReadShort() => (short)ReadUShort();
+
+    public void WriteUShort(ushort value)
+    {
+        EnsureCapacity(2);
+        BinaryPrimitives.WriteUInt16LittleEndian(mBuffer.AsSpan(mWritePos), value);
+        mWritePos += 2;
+    }
+
+    public ushort ReadUShort()
+    {
+        Need(2);
+        var v = BinaryPrimitives.ReadUInt16LittleEndian(mBuffer.AsSpan(mReadPos));
+        mReadPos += 2;
+        return v;
+    }
+
+    public void WriteInt32(int value) => WriteUInt32((uint)value);
+
+    public int ReadInt32() => (int)ReadUInt32();
+
+    public void WriteUInt32(uint value)
+    {
+        EnsureCapacity(4);
+        BinaryPrimitives.WriteUInt32LittleEndian(mBuffer.AsSpan(mWritePos), value);
+        mWritePos += 4;
+    }
+
+    public uint ReadUInt32()
+    {
+        Need(4);
+        var v = BinaryPrimitives.ReadUInt32LittleEndian(mBuffer.AsSpan(mReadPos));
+        mReadPos += 4;
+        return v;
+    }
+
+    public void WriteLong(long value) => WriteULong((ulong)value);
+
+    public long ReadLong() => (long)ReadULong();
+
+    public void WriteULong(ulong value)
+    {
+        EnsureCapacity(8);
+        BinaryPrimitives.WriteUInt64LittleEndian(mBuffer.AsSpan(mWritePos), value);
+        mWritePos += 8;
+    }
+
+    public ulong ReadULong()
+    {
+        Need(8);
+        var v = BinaryPrimitives.ReadUInt64LittleEndian(mBuffer.AsSpan(mReadPos));
+        mReadPos += 8;
+        return v;
+    }
+
+    public void WriteFloat(float value)
+    {
+        EnsureCapacity(4);
+        BinaryPrimitives.WriteSingleLittleEndian(mBuffer.AsSpan(mWritePos), value);
+        mWritePos += 4;
+    }
+
+    public float ReadFloat()
+    {
+        Need(4);
+        var v = BinaryPrimitives.ReadSingleLittleEndian(mBuffer.AsSpan(mReadPos));
+        mReadPos += 4;
+        return v;
+    }
+
+    public void WriteDouble(double value) => WriteLong(BitConverter.DoubleToInt64Bits(value));
+
+    public double ReadDouble() => BitConverter.Int64BitsToDouble(ReadLong());
+
+    /// <summary>A null and an empty string are both the single byte 00.</summary>
+    public void WriteString(string value)
+    {
+        if (string.IsNullOrEmpty(value))
+        {
+            WriteVarInt32(0);
+            return;
+        }
+        int n = Utf8Encoding.GetByteCount(value);
+        WriteVarInt32(n);
+        EnsureCapacity(n);
+        if (n == value.Length)
+        {
+            var b = mBuffer;
+            int p = mWritePos;
+            for (int i = 0; i < value.Length; i++)
+                b[p + i] = (byte)value[i];
+        }
+        else
+        {
+            Utf8Encoding.GetBytes(value, 0, value.Length, mBuffer, mWritePos);
+        }
+        mWritePos += n;
+    }
+
+    /// <summary>Never null. A count beyond the unread bytes (or negative) fails, having consumed the count.</summary>
+    public string ReadString()
+    {
+        int n = ReadVarInt32();
+        if (n == 0)
+            return string.Empty;
+        Need(n);
+        var s = Utf8Encoding.GetString(mBuffer, mReadPos, n);
+        mReadPos += n;
+        return s;
+    }
+}

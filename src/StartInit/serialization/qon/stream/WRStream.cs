@@ -1,0 +1,155 @@
+using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Text;
+
+namespace qon;
+
+/// <summary>
+/// The serializer's stream over a growable byte array: varints (a negative int32 takes ten bytes),
+/// little-endian fixed-width values, UTF-8 strings with a varint byte count. Every read checks the readable
+/// window and consumes nothing when it fails. Only the engine-object operations can be overridden
+/// (<see cref="ComponentStream"/> does); on this class they fail.
+/// </summary>
+public partial class WRStream : IStream
+{
+    protected int mSize;
+    protected byte[] mBuffer;
+    protected int mReadPos;
+    protected int mWritePos;
+
+    public static readonly Encoding Utf8Encoding = new UTF8Encoding(false);
+
+    internal const string OutOfWindow = "CodedInputStream encountered an embedded string or message which claimed to have negative size.";
+    internal const string Malformed = "CodedInputStream encountered a malformed varint.";
+
+    /// <summary>A stream over a new zero-filled array of <paramref name="size"/> bytes.</summary>
+    public WRStream(int size)
+    {
+        mBuffer = new byte[size];
+        mSize = size;
+    }
+
+    /// <summary>
+    /// A stream over the caller's array. Nothing is readable until <see cref="WritePos"/> is set to the length of
+    /// the data.
+    /// </summary>
+    public WRStream(byte[] bytes)
+    {
+        mBuffer = bytes ?? throw new NullReferenceException();
+        mSize = bytes.Length;
+    }
+
+    public int WritePos
+    {
+        get => mWritePos;
+        set => mWritePos = value;
+    }
+
+    public int ReadPos
+    {
+        get => mReadPos;
+        set => mReadPos = value;
+    }
+
+    public int WriteRemain => mSize - mWritePos;
+
+    public int ReadSize => mWritePos - mReadPos;
+
+    public int size => mSize;
+
+    /// <summary>The storage (its first <see cref="WritePos"/> bytes are the data written).</summary>
+    public byte[] Buffer => mBuffer;
+
+    /// <summary>Uses <paramref name="bytes"/> as the storage; both positions 0.</summary>
+    public void Reset(byte[] bytes)
+    {
+        mBuffer = bytes;
+        mSize = bytes.Length;
+        mReadPos = 0;
+        mWritePos = 0;
+    }
+
+    public byte[] GetBytes()
+    {
+        int n = ReadSize;
+        if (n <= 0)
+            return System.Array.Empty<byte>();
+        var copy = new byte[n];
+        System.Buffer.BlockCopy(mBuffer, mReadPos, copy, 0, n);
+        return copy;
+    }
+
+    /// <summary>The unread bytes, without copying; valid until the stream is written again.</summary>
+    public ReadOnlySpan<byte> UnreadSpan => new(mBuffer, mReadPos, Math.Max(0, ReadSize));
+
+    public void MoveWritePos(int offset, int count)
+    {
+        try
+        {
+            EnsureCapacity(offset + count);
+            System.Buffer.BlockCopy(mBuffer, mWritePos, mBuffer, mWritePos + offset, count);
+        }
+        catch (Exception e)
+        {
+            L.LogError(string.Format("buffer:{0} writePos:{1}, (WritePos + offset):{2}, count:{3}",
+                mBuffer.Length, mWritePos, mWritePos + offset, count));
+            L.LogException(e);
+            // Going on would close the scope over bytes that were never moved: the write fails instead.
+            throw;
+        }
+    }
+
+    /// <summary>Bytes a varint of the value (taken as unsigned) takes.</summary>
+    public static int ComputeRawVarInt32Size(int length) => ComputeRawVarInt32Size((uint)length);
+
+    public static int ComputeRawVarInt32Size(uint value)
+    {
+        if (value < 1u << 7) return 1;
+        if (value < 1u << 14) return 2;
+        if (value < 1u << 21) return 3;
+        if (value < 1u << 28) return 4;
+        return 5;
+    }
+
+    public virtual void WriteEngineObject(Engine.EngineObject obj) => throw new NotSupportedException("WriteEngineObject");
+
+    public virtual Engine.EngineObject ReadEngineObject() => throw new NotSupportedException("ReadEngineObject");
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    protected void EnsureCapacity(int n)
+    {
+        if (mSize - mWritePos < n)
+            Grow(n);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void Grow(int n)
+    {
+        // From the capacity, not the write position: at least doubles.
+        long wanted = Math.Max((long)mSize + n, 2L * mSize);
+        try
+        {
+            if (wanted > System.Array.MaxLength)
+                throw new OutOfMemoryException();
+            var grown = new byte[wanted];
+            System.Buffer.BlockCopy(mBuffer, 0, grown, 0, mBuffer.Length);
+            mBuffer = grown;
+            mSize = grown.Length;
+        }
+        catch (OutOfMemoryException)
+        {
+            L.LogErrorFormat("size:{0} newSize:{1}", mSize, wanted);
+            throw;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    protected void Need(int n)
+    {
+        if ((uint)n > (uint)(mWritePos - mReadPos))
+            ThrowOutOfWindow();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    protected static void ThrowOutOfWindow() => throw new IndexOutOfRangeException(OutOfWindow);
+}

@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>The click event of a <see cref="Button"/>.</summary>
+[Serializable]
+public class ButtonClickedEvent : UiEvent
+{
+}

@@ -1,0 +1,7 @@
+namespace Engine.EventSystems;
+
+/// <summary>Receives the event: each frame while the object is selected.</summary>
+public interface IUpdateSelectedHandler : IEventSystemHandler
+{
+    void OnUpdateSelected(BaseEventData eventData);
+}

@@ -1,0 +1,126 @@
+using qon;
+
+namespace StartInit.Tests.Serialization;
+
+public sealed class SerializerStreamTests
+{
+    public static TheoryData<string, Action<WRStream>, string> Vectors => new()
+    {
+        { "null string", s => s.WriteString(null), "00" },
+        { "empty string", s => s.WriteString(""), "00" },
+        { "abc", s => s.WriteString("abc"), "03616263" },
+        { "e acute", s => s.WriteString("\u00e9"), "02C3A9" },
+        { "varint 0", s => s.WriteVarInt32(0), "00" },
+        { "varint 300", s => s.WriteVarInt32(300), "AC02" },
+        { "varint -1", s => s.WriteVarInt32(-1), "FFFFFFFFFFFFFFFFFF01" },
+        { "varint int max", s => s.WriteVarInt32(int.MaxValue), "FFFFFFFF07" },
+        { "varuint max", s => s.WriteVarUInt32(uint.MaxValue), "FFFFFFFF0F" },
+        { "varint64 -1", s => s.WriteVarInt64(-1), "FFFFFFFFFFFFFFFFFF01" },
+        { "float 1.5", s => s.WriteFloat(1.5f), "0000C03F" },
+        { "double 1.5", s => s.WriteDouble(1.5), "000000000000F83F" },
+        { "char A", s => s.WriteChar('A'), "4100" },
+        { "short -2", s => s.WriteShort(-2), "FEFF" },
+        { "int32 fixed", s => s.WriteInt32(0x01020304), "04030201" },
+        { "long fixed", s => s.WriteLong(1), "0100000000000000" },
+        { "empty scope", s => { using (new RLStream(s)) { } }, "00" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Vectors))]
+    public void ValuesHaveTheirFixedBytes(string what, Action<WRStream> write, string hex)
+    {
+        var s = new WRStream(512);
+        write(s);
+        Assert.True(hex == Convert.ToHexString(s.GetBytes()), what);
+    }
+
+    [Fact]
+    public void ValuesReadBackAsWritten()
+    {
+        var s = new WRStream(0);
+        s.WriteVarInt32(-1);
+        s.WriteVarInt64(long.MinValue);
+        s.WriteVarUInt64(ulong.MaxValue);
+        s.WriteString(null);
+        s.WriteString("héllo 世界");
+        s.WriteDouble(-0.25);
+        s.WriteUShort(65535);
+        Assert.Equal(-1, s.ReadVarInt32());
+        Assert.Equal(long.MinValue, s.ReadVarInt64());
+        Assert.Equal(ulong.MaxValue, s.ReadVarUInt64());
+        Assert.Equal("", s.ReadString());
+        Assert.Equal("héllo 世界", s.ReadString());
+        Assert.Equal(-0.25, s.ReadDouble());
+        Assert.Equal(65535, s.ReadUShort());
+        Assert.Equal(0, s.ReadSize);
+    }
+
+    [Theory]
+    [InlineData(127, "7F")]
+    [InlineData(128, "8001")]
+    [InlineData(16384, "808001")]
+    public void AScopeIsItsLengthThenThePayload(int payload, string prefix)
+    {
+        var s = new WRStream(16);
+        s.WriteByte(0xAA);
+        using (new RLStream(s))
+        {
+            for (int i = 0; i < payload; i++)
+                s.WriteByte((byte)i);
+        }
+        var bytes = s.GetBytes();
+        Assert.Equal("AA" + prefix, Convert.ToHexString(bytes, 0, 1 + prefix.Length / 2));
+        Assert.Equal(1 + prefix.Length / 2 + payload, bytes.Length);
+        for (int i = 0; i < payload; i++)
+            Assert.Equal((byte)i, bytes[1 + prefix.Length / 2 + i]);
+    }
+
+    [Fact]
+    public void AFailingReadConsumesNothing()
+    {
+        var s = new WRStream(new byte[] { 1, 2, 3 }) { WritePos = 3 };
+        var e = Assert.Throws<IndexOutOfRangeException>(() => s.ReadInt32());
+        Assert.Contains("claimed to have negative size", e.Message);
+        Assert.Equal(0, s.ReadPos);
+    }
+
+    [Fact]
+    public void AStreamOverAnArrayReadsNothingUntilItsWritePositionIsSet()
+    {
+        var s = new WRStream(new byte[] { 5 });
+        Assert.Empty(s.GetBytes());
+        Assert.Empty(new WRStream(8).GetBytes());
+        s.WritePos = 1;
+        Assert.Equal(5, s.ReadVarInt32());
+    }
+
+    [Fact]
+    public void AStreamOfCapacityZeroGrowsToTheRequestedSize()
+    {
+        var s = new WRStream(0);
+        s.WriteLong(7);
+        Assert.Equal(8, s.size);
+        s.WriteByte(1);
+        Assert.Equal(16, s.size);
+    }
+
+    [Theory]
+    [InlineData("FFFFFFFFFFFFFFFFFFFF01", "CodedInputStream encountered a malformed varint.")]
+    [InlineData("FFFFFFFFFF", "claimed to have negative size")]
+    [InlineData("FFFF", "claimed to have negative size")]
+    public void MalformedVarintsFail(string hex, string message)
+    {
+        var bytes = Convert.FromHexString(hex);
+        var s = new WRStream(bytes) { WritePos = bytes.Length };
+        var e = Assert.ThrowsAny<Exception>(() => s.ReadVarInt32());
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void EngineObjectsNeedAComponentStream()
+    {
+        var s = new WRStream(4);
+        Assert.Equal("WriteEngineObject", Assert.Throws<NotSupportedException>(() => s.WriteEngineObject(null)).Message);
+        Assert.Equal("ReadEngineObject", Assert.Throws<NotSupportedException>(() => s.ReadEngineObject()).Message);
+    }
+}

@@ -1,0 +1,76 @@
+using Engine;
+using qon;
+
+namespace StartInit.Tests.Serialization.Types;
+
+// Types the serializer tests store; pairs named V1 and V2 are one type before and after a change.
+
+[Serializable] public class OneInt { public int a; }
+[Serializable] public class IntList { public List<int> v; }
+[Serializable] public class Empty { }
+[Serializable] public class Flags { public int i; public bool b; public DateTime d; }
+
+[Serializable] public class RecordV1 { public int id; public string name; public int removed; public float ratio; }
+[Serializable] public class RecordV2 { public int id; public string added = "default"; public string name; public string ratio = "kept"; }
+
+[Serializable] public class ListsV1 { public List<RecordV1> items; public int[] numbers; public Dictionary<string, RecordV1> byName; }
+[Serializable] public class ListsV2 { public List<RecordV2> items; public string[] numbers = { "kept" }; public Dictionary<string, RecordV2> byName; }
+
+[Serializable] public class DictV1 { public Dictionary<string, int> map; public int after; }
+[Serializable] public class DictV2 { public Dictionary<int, int> map; public int after; }
+
+[Smart, Serializable] public class Shape { public int id; }
+[Serializable] public class Circle : Shape { public float radius; }
+[Smart] public interface IPet { }
+[Serializable] public class Dog : IPet { public string name; }
+
+[Serializable]
+public class Holder
+{
+    public Shape shape;
+    public IPet pet;
+    public object anything;
+    public List<Shape> shapes;
+}
+
+[Serializable]
+public class WithRefs
+{
+    public TextAsset icon;
+    public TextAsset again;
+    public Template wrongKind;
+    public List<TextAsset> list;
+}
+
+[Serializable] public class SpriteHolder { public EngineObject icon; }
+
+public enum Small : byte { A = 1, B = 200 }
+public enum Huge : ulong { Big = ulong.MaxValue - 1 }
+public enum Signed : long { Low = long.MinValue, Minus = -3 }
+[EnumString] public enum Named { First, Second }
+
+[Serializable] public class Enums { public Small small; public Huge huge; public Signed signed; public Named named; public Signed minus = Signed.Minus; }
+
+[Serializable] public class Base { public int x = 1; [SerializeField] private int hidden = 3; public int Hidden { get => hidden; set => hidden = value; } }
+[Serializable] public class Derived : Base { public new int x = 2; }
+
+[Serializable]
+public class Five
+{
+    public int a, b, c, d;
+    public string e;
+}
+
+[Serializable] public class FiveDerived : Five { public new int a; }
+
+[Serializable]
+public class Refs
+{
+    public RefType any;
+    [ILSerializable("StartInit.Tests.Serialization.Types.OneInt")] public RefType typed;
+}
+
+[Serializable] public class Nest { public object inner; }
+
+[HostAgent, Serializable] public class Agent { public EngineObject engineObject; }
+[Serializable] public class AgentHolder { public Agent agent; }
