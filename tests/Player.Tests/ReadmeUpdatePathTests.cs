@@ -53,7 +53,7 @@ public class ReadmeUpdatePathTests : IDisposable
             // The main screen of version 2, with the patch's resource version in its version line.
             Assert.Contains($"GameMain created, edition 2, program v1.0.0  res {v2}", LogText(Path.Combine(_dir, "storage")));
         }
-        Assert.Equal(1, Regex.Matches(server.Output, $@"GET /patchs/{Regex.Escape(v2)}\.wp -> 200").Count);
+        Assert.Single(Regex.Matches(server.Output, $@"GET /patchs/{Regex.Escape(v2)}\.wp -> 200"));
     }
 
     private sealed record Command(string Project, string[] Args);
