@@ -67,7 +67,7 @@ public static class Input
 
     /// <summary>
     /// The raw value of a named input: the mouse axes in their units, every other input -1, 0 or 1 (its positive
-    /// keys held minus its negative keys held). Throws <see cref="ArgumentException"/> for a name not set up.
+    /// keys held or pressed this frame minus its negative ones). Throws <see cref="ArgumentException"/> for a name not set up.
     /// </summary>
     public static float GetAxisRaw(string axisName)
     {
@@ -80,10 +80,11 @@ public static class Input
             case "Mouse ScrollWheel":
                 return s_current.ScrollDelta.y * 0.1f;
         }
+        // A key pressed this frame counts even when it was released again within the frame.
         VirtualInput v = Find(axisName);
         float value = 0f;
-        if (v.Any(s_current, v.Positive, held: true)) value += 1f;
-        if (v.Any(s_current, v.Negative, held: true)) value -= 1f;
+        if (v.Any(s_current, v.Positive, held: true) || v.Any(s_current, v.Positive, held: false)) value += 1f;
+        if (v.Any(s_current, v.Negative, held: true) || v.Any(s_current, v.Negative, held: false)) value -= 1f;
         return value;
     }
 

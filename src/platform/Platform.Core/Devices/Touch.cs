@@ -9,4 +9,5 @@ public struct Touch
     public float DeltaTime { get; set; }
     public int TapCount { get; set; }
     public TouchPhase Phase { get; set; }
+    public TouchType Type { get; set; }
 }

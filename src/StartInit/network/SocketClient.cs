@@ -1,0 +1,166 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Network;
+
+/// <summary>
+/// The TCP client: asynchronous connect, framed packets through the double-buffered sender, frames cut from the
+/// received bytes by their 4-byte big-endian length and handed to the sink on the I/O thread, and the loss of the
+/// connection reported once. A frame length above <see cref="NetworkSettings.MaxFrameLength"/> or below 0 closes
+/// the connection.
+/// </summary>
+public partial class SocketClient : ISocketClient
+{
+    volatile Socket mSocket;
+    string _address;
+    int _port;
+    SocketClientEvent _dispatcher;
+    object _userToken;
+    readonly AddressFamily family;
+    readonly byte[] mTemp = new byte[8192];
+    readonly BitStream mRecevieStream = new BitStream(1024);
+    volatile SyncSend mSync;
+    readonly object offline_lock = new object();
+    bool isOffline;
+    SocketAsyncEventArgs _receiveArgs;
+
+    public SocketClient(string address, int port, SocketClientEvent dis, AddressFamily family)
+    {
+        _address = address;
+        _port = port;
+        _dispatcher = dis;
+        this.family = family;
+    }
+
+    /// <summary>Wraps a connected socket, calls <paramref name="onStartReceiving"/> and starts receiving.</summary>
+    public SocketClient(Socket socket, SocketClientEvent dis, Action<SocketClient> onStartReceiving) : this(socket, dis)
+    {
+        onStartReceiving?.Invoke(this);
+        StartReceiving(null);
+    }
+
+    /// <summary>Wraps a connected socket; receiving is not started.</summary>
+    public SocketClient(Socket socket, SocketClientEvent dis)
+    {
+        mSocket = socket;
+        _dispatcher = dis;
+        family = socket.AddressFamily;
+        if (socket.RemoteEndPoint is IPEndPoint ep)
+        {
+            _address = ep.Address.ToString();
+            _port = ep.Port;
+        }
+        mSync = new SyncSend(socket, OnSendAsync);
+    }
+
+    public SocketClientEvent mDispatcher
+    {
+        get => _dispatcher;
+        set => _dispatcher = value;
+    }
+
+    public string remote_ip => _address;
+    public string mAddress => _address;
+    public int mPort => _port;
+
+    public object user_token
+    {
+        get => _userToken;
+        set => _userToken = value;
+    }
+
+    public bool isConnected => mSocket is { Connected: true };
+
+    public void GetReconnection(out byte send_seq, out byte rec_seq, List<CachePack> packs) => throw new NotSupportedException("GetReconnection");
+
+    public void Connect()
+    {
+        try
+        {
+            var socket = new Socket(family, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            mSocket = socket;
+            var args = new SocketAsyncEventArgs { RemoteEndPoint = new IPEndPoint(IPAddress.Parse(_address), _port) };
+            args.Completed += static (s, e) => ((SocketClient)e.UserToken).OnConnect(e);
+            args.UserToken = this;
+            if (!socket.ConnectAsync(args)) OnConnect(args);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+        }
+    }
+
+    void OnConnect(SocketAsyncEventArgs e)
+    {
+        var error = e.SocketError;
+        e.Dispose();
+        if (error != SocketError.Success)
+        {
+            try
+            {
+                _dispatcher.OnConnectedError(this, error.ToString(), (int)error);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+            return;
+        }
+        var socket = mSocket;
+        if (socket == null) return;
+        mSync = new SyncSend(socket, OnSendAsync);
+        bool receive;
+        try
+        {
+            receive = _dispatcher.OnConnected(this);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+            Close();
+            return;
+        }
+        if (receive) StartReceiving(null);
+    }
+
+    /// <summary>Shuts the socket down both ways, closes and forgets it. Errors while closing are ignored.</summary>
+    public void Close()
+    {
+        var socket = Interlocked.Exchange(ref mSocket, null);
+        if (socket == null) return;
+        try
+        {
+            if (socket.Connected) socket.Shutdown(SocketShutdown.Both);
+        }
+        catch
+        {
+            // closing anyway
+        }
+        try
+        {
+            socket.Close();
+        }
+        catch
+        {
+            // closed
+        }
+    }
+
+    /// <summary>Reports the loss of the connection to the sink, once in the client's life.</summary>
+    void OnOffline(int error)
+    {
+        lock (offline_lock)
+        {
+            if (isOffline) return;
+            isOffline = true;
+        }
+        try
+        {
+            _dispatcher.OnOffline(this, error);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}

@@ -1,0 +1,170 @@
+using System.Collections.Concurrent;
+using System.Net.WebSockets;
+using System.Text;
+
+namespace Network;
+
+/// <summary>
+/// A thin adapter over the platform's WebSocket client: its own receive loop joins fragments into whole messages
+/// and queues them, the open, error and close events only set flags, and sends go out one at a time from a queue.
+/// Any thread may run the loops; the owner polls <see cref="Recv"/>, <see cref="isConnected"/> and <see cref="error"/>.
+/// Certificates of wss addresses are checked by the platform as usual.
+/// </summary>
+public class WebSocket
+{
+    readonly Uri mUrl;
+    ClientWebSocket m_Socket;
+    readonly ConcurrentQueue<byte[]> m_Messages = new();
+    volatile bool m_IsConnected;
+    volatile string m_Error;
+    readonly ConcurrentQueue<byte[]> _sends = new();
+    int _sending;
+    readonly CancellationTokenSource _cts = new();
+
+    /// <summary>Accepts only ws and wss addresses.</summary>
+    /// <exception cref="ArgumentException">"Unsupported protocol: " and the scheme.</exception>
+    public WebSocket(Uri url)
+    {
+        if (url.Scheme != "ws" && url.Scheme != "wss") throw new ArgumentException("Unsupported protocol: " + url.Scheme);
+        mUrl = url;
+    }
+
+    public Uri url => mUrl;
+    public bool isConnected => m_IsConnected;
+
+    /// <summary>The error or close reason (empty for a close without one); none while all is well.</summary>
+    public string error => m_Error;
+
+    /// <summary>Starts connecting; the receive loop follows once the connection is open.</summary>
+    public void BeginConnect()
+    {
+        m_Socket = new ClientWebSocket();
+        _ = RunAsync(m_Socket, _cts.Token);
+    }
+
+    /// <summary>The same as a routine: yields once per frame until connected or failed.</summary>
+    public System.Collections.IEnumerator Connect()
+    {
+        BeginConnect();
+        while (!m_IsConnected && m_Error == null) yield return null;
+    }
+
+    async Task RunAsync(ClientWebSocket socket, CancellationToken token)
+    {
+        try
+        {
+            await socket.ConnectAsync(mUrl, token).ConfigureAwait(false);
+            m_IsConnected = true;
+            await ReceiveLoop(socket, token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            m_Error ??= "closed";
+        }
+        catch (Exception e)
+        {
+            m_Error ??= e.Message;
+        }
+    }
+
+    async Task ReceiveLoop(ClientWebSocket socket, CancellationToken token)
+    {
+        var chunk = new byte[8192];
+        using var message = new MemoryStream();
+        for (;;)
+        {
+            var r = await socket.ReceiveAsync(new ArraySegment<byte>(chunk), token).ConfigureAwait(false);
+            if (r.MessageType == WebSocketMessageType.Close)
+            {
+                m_Error ??= socket.CloseStatusDescription ?? "";
+                try
+                {
+                    await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", token).ConfigureAwait(false);
+                }
+                catch
+                {
+                    // the peer has gone already
+                }
+                return;
+            }
+            if (message.Length + r.Count > NetworkSettings.MaxFrameLength)
+            {
+                m_Error ??= "message longer than " + NetworkSettings.MaxFrameLength + " bytes";
+                socket.Abort();
+                return;
+            }
+            message.Write(chunk, 0, r.Count);
+            if (!r.EndOfMessage) continue;
+            m_Messages.Enqueue(message.ToArray());
+            message.SetLength(0);
+        }
+    }
+
+    /// <summary>Queues one binary message; messages go out in order, one send in flight.</summary>
+    public void Send(byte[] bytes)
+    {
+        _sends.Enqueue(bytes);
+        if (Interlocked.CompareExchange(ref _sending, 1, 0) == 0) _ = SendLoop();
+    }
+
+    public void SendString(string text) => Send(Encoding.UTF8.GetBytes(text));
+
+    async Task SendLoop()
+    {
+        for (;;)
+        {
+            while (_sends.TryDequeue(out var bytes))
+            {
+                try
+                {
+                    await m_Socket.SendAsync(bytes, WebSocketMessageType.Binary, true, _cts.Token).ConfigureAwait(false);
+                }
+                catch (Exception e)
+                {
+                    m_Error ??= e.Message;
+                    _sends.Clear();
+                }
+            }
+            Volatile.Write(ref _sending, 0);
+            // A message queued after the drain and before the flag was cleared starts no loop of its own.
+            if (_sends.IsEmpty || Interlocked.CompareExchange(ref _sending, 1, 0) != 0) return;
+        }
+    }
+
+    /// <summary>The oldest received message, or none.</summary>
+    public byte[] Recv() => m_Messages.TryDequeue(out var m) ? m : null;
+
+    public string RecvString()
+    {
+        var m = Recv();
+        return m == null ? null : Encoding.UTF8.GetString(m);
+    }
+
+    /// <summary>Closes the connection (a normal close handshake when open, given two seconds) and stops the loops.</summary>
+    public void Close()
+    {
+        var socket = m_Socket;
+        if (socket == null) return;
+        m_Socket = null;
+        m_IsConnected = false;
+        _ = CloseAsync(socket);
+    }
+
+    async Task CloseAsync(ClientWebSocket socket)
+    {
+        try
+        {
+            if (socket.State == WebSocketState.Open)
+            {
+                using var timeout = new CancellationTokenSource(2000);
+                await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", timeout.Token).ConfigureAwait(false);
+            }
+        }
+        catch
+        {
+            // closing anyway
+        }
+        _cts.Cancel();
+        socket.Dispose();
+    }
+}

@@ -1,0 +1,65 @@
+namespace Network.Protocol;
+
+/// <summary>
+/// The state of one encoding or decoding: the description, the buffer, the per-message string table and the
+/// nesting depth. Reset for every message.
+/// </summary>
+public class Context
+{
+    Description desc;
+    readonly RefTable<string> stringTable = new RefTable<string>();
+    ProtocolByteBuffer buffer;
+    int _depth;
+
+    public Context(Description desc, ProtocolByteBuffer buffer)
+    {
+        this.desc = desc;
+        this.buffer = buffer;
+    }
+
+    public void Reset(Description desc, ProtocolByteBuffer buffer)
+    {
+        this.desc = desc;
+        this.buffer = buffer;
+        stringTable.Clear();
+        _depth = 0;
+    }
+
+    public void Clear()
+    {
+        desc = null;
+        buffer = null;
+        stringTable.Clear();
+        _depth = 0;
+    }
+
+    public ProtocolByteBuffer getBuffer() => buffer;
+
+    public Description Desc => desc;
+
+    public object getValue(object current, byte flag) => desc.getProxy(flag).getValue(this, current, flag);
+
+    public void setValue(object value) => desc.getProxy(value).setValue(this, value);
+
+    public EnumDef getEnumDef(int code) => desc.getEnumDef(code);
+    public EnumDef getEnumDef(string name) => desc.getEnumDef(name);
+    public EnumDef getEnumDef(Type type) => desc.getEnumDef(type);
+    public TypeDef getTypeDef(int code) => desc.getTypeDef(code);
+    public TypeDef getTypeDef(Type type) => desc.getTypeDef(type);
+    public TypeDef getTypeDef(string name) => desc.getTypeDef(name);
+
+    public int getStringRef(string value) => stringTable.getKey(value);
+
+    public string getStringRef(int key) => stringTable.getValue(key);
+
+    public void putStringRef(string value) => stringTable.put(stringTable.incrementAndGet(), value);
+
+    /// <summary>Enters one level of nesting; a peer nesting deeper than the limit is refused.</summary>
+    internal void Enter()
+    {
+        if (++_depth > NetworkSettings.MaxDepth)
+            throw new InvalidDataException("nesting deeper than " + NetworkSettings.MaxDepth);
+    }
+
+    internal void Leave() => _depth--;
+}

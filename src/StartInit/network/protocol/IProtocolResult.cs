@@ -1,0 +1,6 @@
+namespace Network.Protocol;
+
+/// <summary>Marker of protocol results (implemented by the game logic).</summary>
+public interface IProtocolResult
+{
+}

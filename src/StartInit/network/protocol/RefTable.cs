@@ -1,0 +1,53 @@
+namespace Network.Protocol;
+
+/// <summary>A table of values under 1-based keys, handed out in order of first appearance.</summary>
+public class RefTable<T>
+{
+    List<T> values;
+    int index;
+
+    public RefTable() => init();
+
+    public void init()
+    {
+        values = new List<T>();
+        index = 0;
+    }
+
+    public void destroy() => values = null;
+
+    public void Clear()
+    {
+        values.Clear();
+        index = 0;
+    }
+
+    public int incrementAndGet() => ++index;
+
+    /// <summary>Position of the first equal value + 1, or -1.</summary>
+    public int getKey(T value)
+    {
+        int i = values.IndexOf(value);
+        return i < 0 ? -1 : i + 1;
+    }
+
+    /// <summary>The value under the key; default beyond the table.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A key below 1.</exception>
+    public T getValue(int key)
+    {
+        if (key < 1) throw new ArgumentOutOfRangeException(nameof(key));
+        return key > values.Count ? default : values[key - 1];
+    }
+
+    public void put(int key, T value)
+    {
+        if (key < 1) throw new ArgumentOutOfRangeException(nameof(key));
+        if (key <= values.Count)
+        {
+            values[key - 1] = value;
+            return;
+        }
+        while (values.Count < key - 1) values.Add(default);
+        values.Add(value);
+    }
+}

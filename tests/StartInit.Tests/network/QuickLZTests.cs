@@ -1,0 +1,114 @@
+using System.Text;
+using Network;
+
+namespace StartInit.Tests.network;
+
+public class QuickLZTests
+{
+    const string Text = "the quick brown fox jumps over the lazy dog; 快速的棕色狐狸跳过了懒狗。 0123456789\n";
+
+    static byte[] Input(int kind, int n)
+    {
+        var t = Encoding.UTF8.GetBytes(Text);
+        var b = new byte[n];
+        for (int i = 0; i < n; i++)
+            b[i] = kind switch { 0 => t[i % t.Length], 2 => (byte)((i / 64) & 0xFF), _ => 0 };
+        return b;
+    }
+
+    public static IEnumerable<object[]> Vectors()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "network", "data", "quicklz-l1.tsv");
+        foreach (var line in File.ReadAllLines(path))
+        {
+            if (line.Length == 0 || line[0] == '#') continue;
+            var c = line.Split('\t');
+            yield return new object[] { int.Parse(c[0]), int.Parse(c[1]), int.Parse(c[2]), c[3] };
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Vectors))]
+    public void Compression_matches_the_published_build_and_its_output_decompresses(int kind, int n, int length, string hex)
+    {
+        var input = Input(kind, n);
+        var ours = QuickLZ.Compress(input);
+        Assert.Equal(length, ours.Length);
+        Assert.Equal(hex, Convert.ToHexStringLower(ours));
+        if (n == 0) return;
+        var theirs = Convert.FromHexString(hex);
+        Assert.Equal(input, QuickLZ.Decompress(theirs));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(11)]
+    [InlineData(215)]
+    [InlineData(216)]
+    [InlineData(4097)]
+    [InlineData(65536)]
+    [InlineData(300_000)]
+    public void Round_trips_text_random_and_repetitive_data(int n)
+    {
+        var rnd = new Random(n);
+        var random = new byte[n];
+        rnd.NextBytes(random);
+        var text = Input(0, n);
+        var runs = new byte[n];
+        for (int i = 0; i < n; i++) runs[i] = (byte)(i / 7 % 3 == 0 ? 'a' : i % 251);
+        foreach (var data in new[] { random, text, runs, Input(4, n) })
+        {
+            var packed = QuickLZ.Compress(data);
+            Assert.Equal(packed.Length, QuickLZ.SizeCompressed(packed));
+            Assert.Equal(n, QuickLZ.SizeDecompressed(packed));
+            Assert.True(packed.Length <= n + QuickLZ.Overhead);
+            Assert.Equal(data, QuickLZ.Decompress(packed));
+        }
+    }
+
+    [Fact]
+    public void Random_data_is_stored_and_text_shrinks()
+    {
+        var random = new byte[5000];
+        new Random(1).NextBytes(random);
+        Assert.Equal(0, QuickLZ.Compress(random)[0] & 1);
+        Assert.True(QuickLZ.Compress(Input(0, 5000)).Length < 1000);
+    }
+
+    [Fact]
+    public void Hostile_blocks_fail_cleanly()
+    {
+        var good = QuickLZ.Compress(Input(0, 3000));
+        var rnd = new Random(7);
+        int failures = 0;
+        for (int round = 0; round < 3000; round++)
+        {
+            var bad = (byte[])good.Clone();
+            int flips = 1 + rnd.Next(8);
+            for (int i = 0; i < flips; i++) bad[9 + rnd.Next(bad.Length - 9)] = (byte)rnd.Next(256);
+            int cut = rnd.Next(4) == 0 ? rnd.Next(bad.Length) : bad.Length;
+            try
+            {
+                var output = QuickLZ.Decompress(bad.AsSpan(0, cut), 1 << 20);
+                Assert.Equal(3000, output.Length);
+            }
+            catch (InvalidDataException)
+            {
+                failures++;
+            }
+        }
+        Assert.True(failures > 0);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("45")]
+    [InlineData("450c")]
+    [InlineData("4b0c01000000807400000000")] // level 2
+    [InlineData("450d01000000807400000000")] // stated length beyond the bytes
+    [InlineData("4780000000ffffff7f00")] // long header claiming 2 GiB
+    public void Malformed_headers_are_refused(string hex)
+    {
+        Assert.Throws<InvalidDataException>(() => QuickLZ.Decompress(Convert.FromHexString(hex), 1 << 20));
+    }
+}
