@@ -11,8 +11,10 @@ public partial class StartInit
     /// the texts "title", "content", "okText", "cannelText" and the buttons "ok", "cannel", "btnClose".
     /// </summary>
     /// <remarks>
-    /// A question shown while another is open waits in a queue and comes up when the open one is hidden, so no
-    /// question and no handler is lost; questions are answered in the order they were asked.
+    /// A question shown while another is open waits in a queue and comes up when the open one is hidden;
+    /// questions are answered in the order they were asked. The same question (same texts and handlers) asked
+    /// while it is open or waiting is not asked again, and at most <see cref="MaxWaiting"/> questions wait: one
+    /// more is logged and dropped.
     /// </remarks>
     public class Dialog
     {
@@ -26,10 +28,18 @@ public partial class StartInit
         public Button cannel;
         public Button btnClose;
 
+        /// <summary>The most questions that wait behind the open one.</summary>
+        public const int MaxWaiting = 8;
+
         private Func<bool> okFunc;
         private Func<bool> cannelFunc;
-        private readonly Queue<Action> _waiting = new Queue<Action>();
+        private readonly Queue<(Question question, Action show)> _waiting = new();
+        private Question _current;
         private bool _open;
+
+        // What makes two questions the same: the form, the texts and the handlers as the caller gave them.
+        private readonly record struct Question(int form, string title, string content, string okBtn, string cannelBtn,
+            Delegate ok, Delegate cannel);
 
         /// <summary>Whether the dialog's root itself is active (without a root: whether a question is open).</summary>
         public bool isVisable => root != null ? root.ActiveSelf : _open;
@@ -77,19 +87,25 @@ public partial class StartInit
             _open = false;
             okFunc = null;
             cannelFunc = null;
-            if (_waiting.Count > 0) _waiting.Dequeue()();
+            _current = default;
+            if (_waiting.Count > 0) _waiting.Dequeue().show();
         }
 
-        public void Show(string title, string content, string okBtn, Action ok) => Show(title, content, okBtn, Gen(ok));
+        public void Show(string title, string content, string okBtn, Action ok)
+            => Show(new Question(0, title, content, okBtn, null, ok, null), title, content, okBtn, Gen(ok));
 
         /// <summary>The one-button form; a handler answering false leaves the dialog open.</summary>
         public void Show(string title, string content, string okBtn, Func<bool> ok)
+            => Show(new Question(0, title, content, okBtn, null, ok, null), title, content, okBtn, ok);
+
+        private void Show(Question q, string title, string content, string okBtn, Func<bool> ok)
         {
             if (_open)
             {
-                _waiting.Enqueue(() => Show(title, content, okBtn, ok));
+                Wait(q, () => Show(q, title, content, okBtn, ok));
                 return;
             }
+            _current = q;
             if (sr != null) sr.CurrentState = 0;
             _open = true;
             root?.SetActive(true);
@@ -100,16 +116,20 @@ public partial class StartInit
         }
 
         public void Show(string title, string content, string okBtn, string cannelBtn, Action ok, Action cannel)
-            => Show(title, content, okBtn, cannelBtn, Gen(ok), Gen(cannel));
+            => Show(new Question(1, title, content, okBtn, cannelBtn, ok, cannel), title, content, okBtn, cannelBtn, Gen(ok), Gen(cannel));
 
         /// <summary>The two-button form.</summary>
         public void Show(string title, string content, string okBtn, string cannelBtn, Func<bool> ok, Func<bool> cannel)
+            => Show(new Question(1, title, content, okBtn, cannelBtn, ok, cannel), title, content, okBtn, cannelBtn, ok, cannel);
+
+        private void Show(Question q, string title, string content, string okBtn, string cannelBtn, Func<bool> ok, Func<bool> cannel)
         {
             if (_open)
             {
-                _waiting.Enqueue(() => Show(title, content, okBtn, cannelBtn, ok, cannel));
+                Wait(q, () => Show(q, title, content, okBtn, cannelBtn, ok, cannel));
                 return;
             }
+            _current = q;
             if (sr != null) sr.CurrentState = 1;
             _open = true;
             root?.SetActive(true);
@@ -119,6 +139,23 @@ public partial class StartInit
             SetText(cannelText, cannelBtn);
             okFunc = ok;
             cannelFunc = cannel;
+        }
+
+        private void Wait(Question q, Action show)
+        {
+            if (q.Equals(_current))
+                return;
+            foreach (var w in _waiting)
+            {
+                if (q.Equals(w.question))
+                    return;
+            }
+            if (_waiting.Count >= MaxWaiting)
+            {
+                Log.Error("dialog: {0} questions wait already, dropped: {1} {2}", _waiting.Count, q.title, q.content);
+                return;
+            }
+            _waiting.Enqueue((q, show));
         }
 
         private static Func<bool> Gen(Action action) => () =>

@@ -23,6 +23,8 @@ public partial class StartInit
     private IEnumerator Start()
     {
         startCount++;
+        // The module loading of a round before still reads the pack that this round may reopen: it ends first.
+        while (LoadDllTask != null && !LoadDllTask.IsCompleted) yield return null;
         bool configured = false;
         StartRoutine(LoadOrDowningABServerInfo(() => configured = true));
         while (!configured) yield return null;
@@ -68,7 +70,11 @@ public partial class StartInit
         Destroy(SceneObject);
     }
 
-    // Without a saved configuration the start-up would stop here with nothing said: the player gets the error
+    // Set once the start began again by itself after a failed bundle index; from then on only the player does.
+    private bool _restartedForIndex;
+
+    // A saved configuration may be what is wrong: it is deleted and the start begins again once by itself (the
+    // configuration is fetched anew). Without one, or when that fresh start fails too, the player gets the error
     // dialog, whose button begins the start routine again.
     private void OnBundleIndexFailed(Exception e)
     {
@@ -88,8 +94,9 @@ public partial class StartInit
         {
             Log.Exception(de);
         }
-        if (hadSaved)
+        if (hadSaved && !_restartedForIndex)
         {
+            _restartedForIndex = true;
             StartRoutine(Start());
             return;
         }

@@ -223,6 +223,16 @@ public partial class StartInit
             yield break;
         }
         string temp = Utility.GetUpdateTempPath(ZipPack.extendedname);
+        // A file left by an interrupted run would count as downloaded: the archive always comes from the server.
+        try
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+            WebRequestBase.DeleteTempSize(temp);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
         var http = HttpFactory.Down(url, temp, 5, false);
         while (!http.isDone) yield return null;
         string error = http.error;

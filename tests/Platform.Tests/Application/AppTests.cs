@@ -37,6 +37,36 @@ public sealed class AppTests
     }
 
     [Fact]
+    public void TheTemporaryCacheIsInTheUsersOwnCacheFolderAndPrivateToTheUser()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string root = Path.Combine(Path.GetTempPath(), "engine-xdg-" + Guid.NewGuid().ToString("N"));
+        string before = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_CACHE_HOME", root);
+            Engine.App.ResetPaths();
+            string cache = Engine.App.TemporaryCachePath;
+            Assert.StartsWith(root + Path.DirectorySeparatorChar, cache);
+            Assert.True(Directory.Exists(cache));
+            for (string dir = cache; dir.Length > root.Length; dir = Path.GetDirectoryName(dir)!)
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(dir));
+
+            Environment.SetEnvironmentVariable("XDG_CACHE_HOME", "relative/cache");
+            Engine.App.ResetPaths();
+            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            Assert.StartsWith(Path.Combine(home, ".cache") + Path.DirectorySeparatorChar, Engine.App.TemporaryCachePath);
+            Assert.DoesNotContain(Path.GetTempPath(), Engine.App.TemporaryCachePath);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_CACHE_HOME", before);
+            Engine.App.ResetPaths();
+            if (Directory.Exists(root)) Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
     public void OpenUrlIsLoggedAndReachabilityAndLanguageCanBeSimulated()
     {
         using var engine = new HeadlessEngine();

@@ -32,6 +32,33 @@ public sealed class DialogAndTipsTests
     }
 
     [Fact]
+    public void The_same_question_is_not_asked_again_and_the_queue_is_bounded()
+    {
+        using var w = new LauncherWorld(null, NoDownload);
+        var d = w.Create().dialog;
+        int retries = 0;
+        Action retry = () => retries++;
+        d.Show("t", "c", "b", retry);
+        d.Show("t", "c", "b", retry); // open already
+        Assert.Equal(0, d.waitingCount);
+        d.Show("t2", "c2", "b2", retry);
+        d.Show("t2", "c2", "b2", retry); // waiting already
+        d.Show("t2", "c2", "b2", () => retries += 10); // another handler: another question
+        Assert.Equal(2, d.waitingCount);
+
+        for (int i = 0; i < 20; i++)
+            d.Show("q" + i, "c", "b", retry);
+        Assert.Equal(Tarn.StartInit.Dialog.MaxWaiting, d.waitingCount);
+        Assert.Contains(w.Log.Errors, e => e.StartsWith("dialog: "));
+
+        d.ok.OnClick.Invoke();
+        Assert.Equal("c2", d.content.Content);
+        d.ok.OnClick.Invoke();
+        d.ok.OnClick.Invoke();
+        Assert.Equal(12, retries);
+    }
+
+    [Fact]
     public void A_handler_answering_false_keeps_the_dialog_and_its_handlers()
     {
         using var w = new LauncherWorld(null, NoDownload);

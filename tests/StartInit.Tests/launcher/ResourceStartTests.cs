@@ -1,6 +1,7 @@
 using System.Text;
 using Engine;
 using Engine.Runtime;
+using StartInit.Tests.Infrastructure;
 using Tarn;
 using XTools;
 
@@ -27,9 +28,7 @@ public sealed class ResourceStartTests
 
         // Its button begins the start routine again.
         si.dialog.ok.OnClick.Invoke();
-        w.Step(2);
-        Assert.Equal(2, si.startCount);
-        Assert.True(si.dialog.isVisable);
+        w.StepUntil(() => si.startCount == 2 && si.dialog.isVisable, 20);
     }
 
     [Fact]
@@ -46,11 +45,35 @@ public sealed class ResourceStartTests
         Assert.Equal(2, si.startCount);
         Assert.False(si.dialog.isVisable);
 
-        // The new routine repeats every step, the module loading included, and then has no saved copy left.
-        w.Step(2);
+        // The new routine waits for the module loading before, repeats every step, the module loading included,
+        // and then has no saved copy left.
+        w.StepUntil(() => si.dialog.isVisable, 20);
+        Assert.True(firstLoad.IsCompleted);
         Assert.NotSame(firstLoad, si.LoadDllTask);
         Assert.NotEqual("saved", ABServerInfo.current.channel);
-        Assert.True(si.dialog.isVisable);
+    }
+
+    [Fact]
+    public void A_failed_bundle_index_with_a_downloaded_configuration_starts_again_once_then_asks_the_player()
+    {
+        using var server = TestHttpServer.Start();
+        server.SetFile("cfg/ABServerInfo.txt", Encoding.UTF8.GetBytes(SavedConfig));
+        using var w = new LauncherWorld(e => e.Remove("allassets"),
+            ("LoginURL.txt", Encoding.UTF8.GetBytes(server.Url("cfg/ABServerInfo.txt") + "\n")));
+        var si = w.Create();
+        w.StepUntil(() => si.dialog.isVisable, 20);
+        // Let a loop show itself: nothing more may happen without the player.
+        for (int i = 0; i < 30; i++) { w.Step(); Thread.Sleep(5); }
+        Assert.Equal(2, si.startCount);
+        Assert.Equal(2, server.RequestsFor("cfg/ABServerInfo.txt"));
+        Assert.Equal(0, si.dialog.waitingCount);
+
+        // The player's answer starts one more round, which again ends in the dialog.
+        si.dialog.ok.OnClick.Invoke();
+        w.StepUntil(() => si.startCount == 3 && si.dialog.isVisable, 20);
+        for (int i = 0; i < 30; i++) { w.Step(); Thread.Sleep(5); }
+        Assert.Equal(3, si.startCount);
+        Assert.Equal(3, server.RequestsFor("cfg/ABServerInfo.txt"));
     }
 
     [Fact]

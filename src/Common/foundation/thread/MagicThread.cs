@@ -106,29 +106,34 @@ public class MagicThread : SingletonComponent<MagicThread>
 
     private void GlobalHandleThread(object state) => HandleThread((IEnumerator)state);
 
+    // Stops when the component goes, or after the step in which Utility.AbortThread asked this thread to stop
+    // (a step may also end itself with Utility.ThrowIfStopRequested); the pool thread is then free of the request.
     private void HandleThread(IEnumerator task)
     {
-        while (isRunning)
+        try
         {
-            try
+            while (isRunning)
             {
+                if (Utility.IsStopRequested())
+                    throw new OperationCanceledException("the task thread was asked to stop");
                 if (!task.MoveNext()) return;
+                if (task.Current is ForegroundTask)
+                {
+                    lock (foregroundTasks) foregroundTasks.Add(task);
+                    return;
+                }
             }
-            catch (Exception ex)
-            {
-                // Utility.AbortThread interrupts a thread instead of aborting it.
-                var format = ex is ThreadInterruptedException
-                    ? "ThreadAbortException in MagicThread:{0} StackTrace:{1}"
-                    : "Exception in MagicThread: {0} StackTrace:{1}";
-                Log.Error(format, ex.ToString(), ex.StackTrace);
-                return;
-            }
-
-            if (task.Current is ForegroundTask)
-            {
-                lock (foregroundTasks) foregroundTasks.Add(task);
-                return;
-            }
+        }
+        catch (Exception ex)
+        {
+            var format = ex is OperationCanceledException or ThreadInterruptedException
+                ? "ThreadAbortException in MagicThread:{0} StackTrace:{1}"
+                : "Exception in MagicThread: {0} StackTrace:{1}";
+            Log.Error(format, ex.ToString(), ex.StackTrace);
+        }
+        finally
+        {
+            Utility.ClearStopRequest();
         }
     }
 }

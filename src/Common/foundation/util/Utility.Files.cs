@@ -225,16 +225,32 @@ public static partial class Utility
         return (bytes / 1048576f).ToString("F2") + "m";
     }
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Thread, object> s_stopRequests = new();
+
     /// <summary>
-    /// Asks the thread to stop. Threads cannot be aborted here: the thread is interrupted, which ends
-    /// its next (or current) wait, sleep or join with a <see cref="ThreadInterruptedException"/>.
+    /// Asks the thread to stop. Threads are not aborted or interrupted: the request is a flag that the thread's
+    /// loops and long operations check (<see cref="IsStopRequested"/>, <see cref="ThrowIfStopRequested"/>), so
+    /// nothing strikes the thread in unrelated code later.
     /// </summary>
     public static void AbortThread(Thread t)
     {
         if (t == null) return;
-        try { t.Interrupt(); }
+        try { s_stopRequests.AddOrUpdate(t, s_stopRequests); }
         catch (Exception ex) { Logger.LogException(ex); }
     }
+
+    /// <summary>Whether <see cref="AbortThread"/> asked <paramref name="t"/> (default: the calling thread) to stop.</summary>
+    public static bool IsStopRequested(Thread t = null) => s_stopRequests.TryGetValue(t ?? Thread.CurrentThread, out _);
+
+    /// <summary>Raises <see cref="OperationCanceledException"/> when the calling thread was asked to stop.</summary>
+    public static void ThrowIfStopRequested()
+    {
+        if (IsStopRequested())
+            throw new OperationCanceledException("the thread was asked to stop");
+    }
+
+    /// <summary>Forgets a stop request of the calling thread (a pool thread that takes on other work).</summary>
+    public static void ClearStopRequest() => s_stopRequests.Remove(Thread.CurrentThread);
 
     /// <summary>Advances the enumerator by one step; false after an error (logged).</summary>
     public static bool SafeMoveNext(IEnumerator itor)

@@ -118,8 +118,9 @@ public static class TextLoad
 
         if (File.Exists(path) && File.Exists(side))
         {
-            var stored = GetVersion(File.ReadAllText(side));
-            if (stored != null && stored == current)
+            // A copy from a pack without a version has an empty side file and matches such a pack.
+            string text = File.ReadAllText(side);
+            if (current == null ? text.Length == 0 : text.Length != 0 && GetVersion(text) == current)
                 return path;
         }
         if (File.Exists(path))

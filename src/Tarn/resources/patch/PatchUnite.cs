@@ -54,7 +54,6 @@ public partial class PatchUnite : ASyncOperation
         string temp = sourcefile + ".temp";
         Archive source = null;
         var winners = new OrderedDictionary<string, Stream>(StringComparer.Ordinal);
-        bool written = false;
         try
         {
             if (mPatchList.Count == 1 && !hasSource)
@@ -72,6 +71,8 @@ public partial class PatchUnite : ASyncOperation
             int walked = 0;
             for (int i = mPatchList.Count - 1; i >= 0; i--)
             {
+                // A task thread asked to stop ends the merge here; the target stays as it was.
+                XTools.Utility.ThrowIfStopRequested();
                 var patch = mPatchList[i];
                 _current = ++walked;
                 patch.archive = new Archive(patch.file, 0);
@@ -87,7 +88,6 @@ public partial class PatchUnite : ASyncOperation
 
             // Always through the side file: the target is replaced only by a complete archive.
             Archive.Generate(temp, winners, buffer);
-            written = true;
             source?.Close();
             source = null;
             File.Move(temp, sourcefile, true);
@@ -103,8 +103,8 @@ public partial class PatchUnite : ASyncOperation
                 patch.archive?.Close();
                 patch.archive = null;
             }
-            if (!written)
-                TryDelete(temp);
+            // Gone after the final move; left by any failure, that move's included.
+            TryDelete(temp);
         }
     }
 

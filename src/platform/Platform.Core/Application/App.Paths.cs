@@ -35,10 +35,13 @@ public static partial class App
         set => s_persistentPath = value;
     }
 
-    /// <summary>Temporary cache private to this program (desktop: temp folder / company / product).</summary>
+    /// <summary>
+    /// Temporary cache private to this program and user (desktop: the user's cache folder / company / product; on
+    /// Linux "$XDG_CACHE_HOME", else "~/.cache"). Folders it creates are readable by the user only.
+    /// </summary>
     public static string TemporaryCachePath
     {
-        get => s_cachePath ??= Ensure(Path.Combine(Path.GetTempPath(), Safe(CompanyName), Safe(ProductName)));
+        get => s_cachePath ??= EnsurePrivate(Path.Combine(CacheRoot(), Safe(CompanyName), Safe(ProductName)));
         set => s_cachePath = value;
     }
 
@@ -67,6 +70,45 @@ public static partial class App
         if (string.IsNullOrEmpty(local))
             local = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return local;
+    }
+
+    private static string CacheRoot()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.GetTempPath(); // already the user's own
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(home, "Library", "Caches");
+        string xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+            return xdg;
+        return Path.Combine(home, ".cache");
+    }
+
+    private static string EnsurePrivate(string dir)
+    {
+        if (OperatingSystem.IsWindows())
+            return Ensure(dir);
+        const UnixFileMode userOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        try
+        {
+            // Every folder made here, and the program's own, is the user's alone (the process mask aside).
+            var missing = new Stack<string>();
+            for (string? d = Path.GetFullPath(dir); !string.IsNullOrEmpty(d) && !Directory.Exists(d); d = Path.GetDirectoryName(d))
+                missing.Push(d);
+            while (missing.Count > 0)
+            {
+                string d = missing.Pop();
+                Directory.CreateDirectory(d);
+                File.SetUnixFileMode(d, userOnly);
+            }
+            File.SetUnixFileMode(dir, userOnly);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Cannot create {dir}: {e.Message}");
+        }
+        return dir;
     }
 
     private static string Safe(string part)

@@ -121,20 +121,48 @@ public class MagicThreadTests
     }
 
     [Fact]
-    public void AnInterruptedPoolTaskIsLoggedAsAborted()
+    public void AStoppedPoolTaskIsLoggedAsAborted()
     {
         using var engine = Start();
         using var capture = new LogCapture();
         IEnumerator Task()
         {
             Utility.AbortThread(Thread.CurrentThread);
-            Thread.Sleep(Timeout.Infinite);
+            Utility.ThrowIfStopRequested();
             yield break;
         }
         MagicThread.StartBackground(Task());
         engine.Step();
         Assert.True(SpinWait.SpinUntil(() => capture.Log.Calls.Count > 0, Patience));
         Assert.Equal("ThreadAbortException in MagicThread:{0} StackTrace:{1}", Assert.Single(capture.Log.Calls).Format);
+    }
+
+    [Fact]
+    public void AComputingPoolTaskStopsAfterItsStepWhenAskedAndItsThreadIsLeftClean()
+    {
+        using var engine = Start();
+        using var capture = new LogCapture();
+        Thread pool = null;
+        int steps = 0;
+        IEnumerator Task()
+        {
+            pool = Thread.CurrentThread;
+            while (true)
+            {
+                Interlocked.Increment(ref steps);
+                yield return null;
+            }
+        }
+        MagicThread.StartBackground(Task());
+        engine.Step();
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref steps) > 100, Patience));
+        Utility.AbortThread(pool);
+        Assert.True(SpinWait.SpinUntil(() => capture.Log.Calls.Count > 0, Patience));
+        Assert.Equal("ThreadAbortException in MagicThread:{0} StackTrace:{1}", Assert.Single(capture.Log.Calls).Format);
+        int after = Volatile.Read(ref steps);
+        Thread.Sleep(50);
+        Assert.Equal(after, Volatile.Read(ref steps));
+        Assert.True(SpinWait.SpinUntil(() => !Utility.IsStopRequested(pool), Patience));
     }
 
     [Fact]

@@ -187,19 +187,37 @@ public class UtilityFilesTests
     }
 
     [Fact]
-    public void AbortThreadStopsAWaitingThreadCooperatively()
+    public void AbortThreadAsksAComputingThreadToStopAndStrikesNothingLater()
     {
         Exception seen = null;
+        bool stopped = false;
+        using var asked = new ManualResetEventSlim();
         var t = new Thread(() =>
         {
-            try { Thread.Sleep(Timeout.Infinite); }
-            catch (ThreadInterruptedException e) { seen = e; }
+            try
+            {
+                long n = 0;
+                while (!Utility.IsStopRequested()) n++;
+                stopped = true;
+                asked.Wait();
+                // Unrelated waits afterwards are not struck by the request.
+                Thread.Sleep(1);
+                Assert.Throws<OperationCanceledException>(Utility.ThrowIfStopRequested);
+                Utility.ClearStopRequest();
+                Utility.ThrowIfStopRequested();
+            }
+            catch (Exception e) { seen = e; }
         });
         t.Start();
+        Assert.False(Utility.IsStopRequested(t));
         Utility.AbortThread(t);
         Utility.AbortThread(null);
+        Assert.True(Utility.IsStopRequested(t));
+        asked.Set();
         Assert.True(t.Join(TimeSpan.FromSeconds(10)));
-        Assert.IsType<ThreadInterruptedException>(seen);
+        Assert.True(stopped);
+        Assert.Null(seen);
+        Assert.False(Utility.IsStopRequested());
     }
 
     [Fact]

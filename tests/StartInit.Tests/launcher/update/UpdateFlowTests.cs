@@ -404,6 +404,33 @@ public sealed class UpdateFlowTests : IDisposable
         }
     }
 
+    [Fact]
+    public void AnExtensionArchiveLeftByAnInterruptedRunIsFetchedAgain()
+    {
+        string file = ResourcesPath.LocalTempPath + ZipPack.extendedname;
+        var si = Start("skipUpdate=1\nextendedname=" + _server.Url("extended.wp"));
+        _world.StepUntil(() => si.LoadDllTask != null, 20);
+        try
+        {
+            string temp = Utility.GetUpdateTempPath(ZipPack.extendedname);
+            Directory.CreateDirectory(Path.GetDirectoryName(temp));
+            File.WriteAllBytes(temp, UpdateBed.ArchiveBytes(UpdateBed.Entries("8.0.0", "ext.txt=stale")));
+            Serve("extended.wp", "9.0.0", ("ext.txt", Encoding.UTF8.GetBytes("fresh")));
+            string error = "unset";
+            si.StartRoutine(Tarn.StartInit.DownDebugPack(e => error = e));
+            _world.StepUntil(() => error != "unset", 20);
+            Assert.Null(error);
+            Assert.Equal(1, _server.RequestsFor("extended.wp"));
+            ResourcesPack.InitUnite();
+            Assert.Equal("fresh", UpdateBed.Read("ext.txt"));
+        }
+        finally
+        {
+            ResourcesPack.Release();
+            if (File.Exists(file)) File.Delete(file);
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

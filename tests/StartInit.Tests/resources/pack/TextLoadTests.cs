@@ -105,6 +105,25 @@ public class TextLoadTests : IDisposable
     }
 
     [Fact]
+    public void FileAddressOfAPackWithoutAVersionIsCopiedOnceAndKept()
+    {
+        Open(null, ("Data/video/intro.mp4", new byte[] { 1, 2, 3 }));
+        using var log = new TextLog();
+        string path = TextLoad.GetFileaAddress("video/intro.mp4");
+        Assert.Equal("", File.ReadAllText(path + ".version"));
+        File.WriteAllBytes(path, new byte[] { 9 });
+        Assert.Equal(path, TextLoad.GetFileaAddress("video/intro.mp4"));
+        Assert.Equal(new byte[] { 9 }, File.ReadAllBytes(path));
+        Assert.Empty(log.Lines);
+
+        // A pack with a version then takes its own copy.
+        Open("1.0", ("Data/video/intro.mp4", new byte[] { 4 }));
+        Assert.Equal(path, TextLoad.GetFileaAddress("video/intro.mp4"));
+        Assert.Equal(new byte[] { 4 }, File.ReadAllBytes(path));
+        Assert.Equal("1.0", File.ReadAllText(path + ".version"));
+    }
+
+    [Fact]
     public void FileAddressRefusesKeysThatLeaveItsFolder()
     {
         Open("1.0", Entry("Data/x", 1, 1));

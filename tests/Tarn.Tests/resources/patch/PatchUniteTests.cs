@@ -111,6 +111,24 @@ public class PatchUniteTests
     }
 
     [Fact]
+    public void AFailedFinalMoveLeavesNoSideFile()
+    {
+        using var dir = new TempDir();
+        using var log = new TextLog();
+        Archives.Write(dir["p1.wp"], ("a", "1"));
+        Archives.Write(dir["p2.wp"], ("b", "2"));
+        // A folder holds the target's place: the complete side file cannot be moved there.
+        Directory.CreateDirectory(dir["patchs.awb"]);
+        File.WriteAllText(dir["patchs.awb/x"], "x");
+        var unite = new PatchUnite();
+        unite.AddPatch(dir["p1.wp"], null);
+        unite.AddPatch(dir["p2.wp"], null);
+        unite.Begin(dir["patchs.awb"]);
+        Assert.Equal("存储空间不足!", unite.error);
+        Assert.False(File.Exists(dir["patchs.awb.temp"]));
+    }
+
+    [Fact]
     public void MergeHoldsNoFileOpenAfterwards()
     {
         using var dir = new TempDir();
