@@ -1,0 +1,209 @@
+using Engine;
+using UI.AnimationOrTween;
+
+namespace UI;
+
+/// <summary>
+/// Base of the UI tweens: moves a factor from 0 (start value) to 1 (end value) over <see cref="duration"/> after
+/// <see cref="delay"/>, eased by <see cref="method"/> and then by <see cref="animationCurve"/>, in the once, loop or
+/// ping-pong style, once per frame while enabled. Subclasses write the eased factor to their value. A once tween
+/// that reaches either end disables itself and raises <see cref="onFinished"/> with <see cref="current"/> set to it.
+/// </summary>
+public abstract partial class UITweener : Behaviour
+{
+    public enum Method
+    {
+        Linear = 0,
+        EaseIn = 1,
+        EaseOut = 2,
+        EaseInOut = 3,
+        BounceIn = 4,
+        BounceOut = 5,
+    }
+
+    public enum Style
+    {
+        Once = 0,
+        Loop = 1,
+        PingPong = 2,
+    }
+
+    /// <summary>The tweener whose finished event is being raised; null otherwise.</summary>
+    public static UITweener current;
+
+    public Method method = Method.Linear;
+    public Style style = Style.Once;
+    public AnimationCurve animationCurve = DefaultCurve();
+    public bool ignoreTimeScale = true;
+    public float delay;
+    public float duration = 1f;
+    public bool steeperCurves;
+    public float scaledTime = 1f;
+    public int tweenGroup;
+    public UiEvent onFinished = new();
+
+    [NonSerialized] private bool mStarted;
+    [NonSerialized] private float mStartTime;
+    [NonSerialized] private float mDuration;
+    private float mAmountPerDelta = 1000f;
+    private float mFactor;
+
+    private const float HalfPi = MathF.PI * 0.5f;
+    private const float TwoPi = MathF.PI * 2f;
+
+    /// <summary>Factor change per second, signed by the direction.</summary>
+    public float amountPerDelta
+    {
+        get
+        {
+            if (duration == 0f) return 1000f;
+            if (mDuration != duration)
+            {
+                mDuration = duration;
+                mAmountPerDelta = MathF.Abs(1f / duration) * (mAmountPerDelta >= 0f ? 1f : -1f);
+            }
+            return mAmountPerDelta;
+        }
+    }
+
+    /// <summary>Progress, 0 at the start value and 1 at the end value.</summary>
+    public float tweenFactor
+    {
+        get => mFactor;
+        set => mFactor = Mathf.Clamp01(value);
+    }
+
+    public Direction direction => amountPerDelta < 0f ? Direction.Reverse : Direction.Forward;
+
+    /// <summary>The curve that maps every value to itself.</summary>
+    public static AnimationCurve DefaultCurve() => new(new Keyframe(0f, 0f, 0f, 1f), new Keyframe(1f, 1f, 1f, 0f));
+
+    protected override void OnFirstRun() => UpdateTween();
+
+    protected override void OnUpdate() => UpdateTween();
+
+    protected override void OnDisabled() => mStarted = false;
+
+    /// <summary>One step of the tween on its clock (done by the engine every frame while enabled).</summary>
+    public void UpdateTween()
+    {
+        float delta = ignoreTimeScale ? RealTime.deltaTime : Engine.Time.DeltaTime;
+        float time = (ignoreTimeScale ? RealTime.time : Engine.Time.GameTime) * scaledTime;
+
+        if (!mStarted)
+        {
+            mStarted = true;
+            mStartTime = time + delay;
+            delta = 0f;
+        }
+        else
+        {
+            delta *= scaledTime;
+        }
+        if (time < mStartTime) return;
+
+        mFactor += duration == 0f ? 1f : amountPerDelta * delta;
+
+        if (style == Style.Loop)
+        {
+            if (mFactor > 1f) mFactor -= MathF.Floor(mFactor);
+        }
+        else if (style == Style.PingPong)
+        {
+            if (mFactor > 1f)
+            {
+                mFactor = 1f - (mFactor - MathF.Floor(mFactor));
+                mAmountPerDelta = -mAmountPerDelta;
+            }
+            else if (mFactor < 0f)
+            {
+                mFactor = -mFactor;
+                mFactor -= MathF.Floor(mFactor);
+                mAmountPerDelta = -mAmountPerDelta;
+            }
+        }
+
+        if (style == Style.Once && (duration == 0f || mFactor > 1f || mFactor < 0f))
+        {
+            mFactor = Mathf.Clamp01(mFactor);
+            Sample(mFactor, true);
+            Enabled = false;
+            if (current != this)
+            {
+                UITweener before = current;
+                current = this;
+                try { onFinished?.Invoke(); }
+                finally { current = before; }
+            }
+            return;
+        }
+        Sample(mFactor, false);
+    }
+
+    /// <summary>Applies the easing and the curve to <paramref name="factor"/> and writes the value.</summary>
+    public void Sample(float factor, bool isFinished)
+    {
+        float val = Mathf.Clamp01(factor);
+        switch (method)
+        {
+            case Method.EaseIn:
+                val = 1f - MathF.Sin(HalfPi * (1f - val));
+                if (steeperCurves) val *= val;
+                break;
+            case Method.EaseOut:
+                val = MathF.Sin(HalfPi * val);
+                if (steeperCurves)
+                {
+                    val = 1f - val;
+                    val = 1f - val * val;
+                }
+                break;
+            case Method.EaseInOut:
+                val -= MathF.Sin(val * TwoPi) / TwoPi;
+                if (steeperCurves)
+                {
+                    val = val * 2f - 1f;
+                    float sign = val < 0f ? -1f : 1f;
+                    val = 1f - MathF.Abs(val);
+                    val = 1f - val * val;
+                    val = sign * val * 0.5f + 0.5f;
+                }
+                break;
+            case Method.BounceIn:
+                val = BounceLogic(val);
+                break;
+            case Method.BounceOut:
+                val = 1f - BounceLogic(1f - val);
+                break;
+        }
+        if (animationCurve != null) val = animationCurve.Evaluate(val);
+        OnUpdate(val, isFinished);
+    }
+
+    /// <summary>The bounce curve.</summary>
+    public float BounceLogic(float val)
+    {
+        if (val < 0.363636f) return 7.5625f * val * val;
+        if (val < 0.727272f)
+        {
+            val -= 0.545454f;
+            return 7.5625f * val * val + 0.75f;
+        }
+        if (val < 0.90909f)
+        {
+            val -= 0.818181f;
+            return 7.5625f * val * val + 0.9375f;
+        }
+        val -= 0.9545454f;
+        return 7.5625f * val * val + 0.984375f;
+    }
+
+    /// <summary>Writes the value for the eased factor.</summary>
+    protected abstract void OnUpdate(float factor, bool isFinished);
+
+    /// <summary>Captures the current value as the start value.</summary>
+    public virtual void SetStartToCurrentValue() { }
+
+    /// <summary>Captures the current value as the end value.</summary>
+    public virtual void SetEndToCurrentValue() { }
+}
