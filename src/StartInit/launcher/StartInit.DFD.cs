@@ -66,6 +66,13 @@ public partial class StartInit
         protected override void OnDownDataError(IHttpDown http)
             => startInit.UpdateSliderAndText("下载出错，正在重试！" + http.error, -1, 0);
 
+        protected override void OnDownDataFailedAgain(IHttpDown http, Action retry)
+        {
+            var info = ABServerInfo.current;
+            startInit.UpdateSliderAndText(GetLang(info.errorContent), -1, 0);
+            startInit.dialog.Show(info.errorTitle, info.errorContent, info.errorBtn, retry);
+        }
+
         protected override void OnCurrentIsNew() => isDone = true;
 
         protected override IHttpDown CreateHttpDown(string url, string dst)

@@ -61,9 +61,11 @@ public partial class StartInit
         while (begin.MoveNext()) yield return null;
     }
 
-    // The update module: fetched into "d/" + its MD5 and kept only when the MD5 matches; nothing reads it.
+    // The update module: fetched into "d/" + its MD5 and kept only when the MD5 matches; nothing reads it. A failed
+    // attempt (no answer or a wrong MD5) is tried again after a growing delay; after a few the player is asked.
     private IEnumerator DownUpdateModule(ABServerInfo info)
     {
+        int failures = 0;
         while (true)
         {
             string local_file = UpdateConfig.local_dll_file;
@@ -74,6 +76,20 @@ public partial class StartInit
                 yield break;
             }
             if (File.Exists(local_file)) yield break;
+
+            if (DownloadRetry.MustAsk(failures))
+            {
+                UpdateSliderAndText(GetLang(info.errorContent), -1, 0);
+                bool pressed = false;
+                DoError(() => pressed = true);
+                while (!pressed) yield return null;
+                failures = 0;
+            }
+            else if (failures > 0)
+            {
+                var wait = DownloadRetry.Wait(failures);
+                while (wait.MoveNext()) yield return null;
+            }
 
             // a hash that is the same in every run, so an interrupted download resumes
             string temp = Utility.GetUpdateTempPath(TextHash.Get(local_file).ToString());
@@ -91,9 +107,7 @@ public partial class StartInit
             if (http.error != null)
             {
                 Log.Error("local_update_dll:{0} error:{1}", info.update_dll_url, http.error);
-                bool pressed = false;
-                DoError(() => pressed = true);
-                while (!pressed) yield return null;
+                failures++;
                 continue;
             }
 
@@ -105,6 +119,7 @@ public partial class StartInit
                 {
                     Log.Error("md5码检验出错!s:{0} l:{1},重新下载!", info.update_dll_md5, md5.md5);
                     File.Delete(temp);
+                    failures++;
                     continue;
                 }
                 File.Move(temp, local_file);
@@ -115,9 +130,8 @@ public partial class StartInit
             {
                 Log.Error("File.Move({0},{1}) error!", temp, local_file);
                 Log.Exception(ex);
+                failures++;
             }
-            // a failed move is tried again on the next frame rather than in a tight loop
-            yield return null;
         }
     }
 

@@ -7,4 +7,5 @@ public enum DrawKind
     Text,
     PushClip,
     PopClip,
+    Mesh,
 }

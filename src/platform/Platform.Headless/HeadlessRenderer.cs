@@ -4,10 +4,12 @@ namespace Platform.Headless;
 
 /// <summary>
 /// Records the draw calls of each frame. <see cref="ReadPixels"/> rasterises the last frame in software on demand,
-/// so screenshots work without a window and frames cost nothing extra; text is drawn as one block per glyph's ink
-/// box (good enough to see where text is).
+/// so screenshots work without a window and frames cost nothing extra. UI meshes are drawn triangle by triangle
+/// (pixel centres, shared edges once) with vertex colours, nearest texels, the material colour, the grey
+/// program for shaders named "UI/Grey" or ending in " Grey" (other shaders draw as the default), clip rectangles
+/// and an 8-bit stencil; text of the immediate-mode GUI is drawn with the glyph shapes of its font's atlas.
 /// </summary>
-public sealed class HeadlessRenderer : IRenderer
+public sealed partial class HeadlessRenderer : IRenderer
 {
     private readonly List<DrawCall> _calls = new();
     private readonly List<DrawCall> _lastFrame = new();
@@ -38,6 +40,7 @@ public sealed class HeadlessRenderer : IRenderer
     public void BeginFrame(int width, int height, Color clear)
     {
         _calls.Clear();
+        _batchesUsed = 0;
         _clips.Clear();
         _width = width;
         _height = height;
@@ -59,19 +62,6 @@ public sealed class HeadlessRenderer : IRenderer
         _calls.Add(new DrawCall(DrawKind.Text, rect, default, color, null, font, text, size));
     }
 
-    private void RasterText(Font font, string text, Rect rect, float size, Color color)
-    {
-        FontLineMetrics lm = font.GetLineMetrics((int)size);
-        float baseline = rect.YMax - (rect.height - (lm.Ascent + lm.Descent)) / 2f - lm.Ascent;
-        float x = rect.x;
-        foreach (char c in text)
-        {
-            if (!font.GetCharacterInfo(c, out CharacterInfo ci, (int)size)) { x += size * 0.5f; continue; }
-            if (ci.MaxX > ci.MinX && ci.MaxY > ci.MinY)
-                Fill(Rect.MinMaxRect(x + ci.MinX, baseline + ci.MinY, x + ci.MaxX, baseline + ci.MaxY), color, null, default);
-            x += ci.Advance;
-        }
-    }
 
     public void PushClip(Rect rect) => _calls.Add(new DrawCall(DrawKind.PushClip, rect, default, default, null, null, null, 0f));
 
@@ -92,6 +82,9 @@ public sealed class HeadlessRenderer : IRenderer
     {
         _lastFrame.Clear();
         _lastFrame.AddRange(_calls);
+        // The batches just recorded belong to the last frame now; the next frame reuses the older ones.
+        (_batches, _lastBatches) = (_lastBatches, _batches);
+        _batchesUsed = 0;
         _rasterized = false;
         FramesDrawn++;
     }
@@ -102,6 +95,8 @@ public sealed class HeadlessRenderer : IRenderer
         _rasterized = true;
         if (_pixels.Length != _width * _height) _pixels = new Color32[_width * _height];
         Array.Fill(_pixels, (Color32)new Color(_clear.r, _clear.g, _clear.b, 1f));
+        if (_stencil.Length != _pixels.Length) _stencil = new byte[_pixels.Length];
+        else Array.Clear(_stencil);
         _clips.Clear();
         foreach (DrawCall c in _lastFrame)
         {
@@ -112,6 +107,7 @@ public sealed class HeadlessRenderer : IRenderer
                 case DrawKind.Text: RasterText(c.Font!, c.Text!, c.Rect, c.Size, c.Color); break;
                 case DrawKind.PushClip: RasterClip(c.Rect); break;
                 case DrawKind.PopClip: if (_clips.Count > 0) _clips.Pop(); break;
+                case DrawKind.Mesh: RasterMesh(c.Mesh!); break;
             }
         }
     }

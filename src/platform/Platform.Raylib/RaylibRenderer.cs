@@ -35,6 +35,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         _clips.Clear();
         RL.BeginDrawing();
         RL.ClearBackground(ToNative(clear));
+        // UI meshes keep their winding in y-up space; flipped to the window's y-down space they would face away.
+        Rlgl.DisableBackfaceCulling();
         _inFrame = true;
     }
 

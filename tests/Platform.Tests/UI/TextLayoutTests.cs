@@ -24,8 +24,41 @@ public sealed class TextLayoutTests
         Assert.All(lines, l => Assert.True(!wrap || l.Width <= width || l.Text.Length == 1));
     }
 
+    [Theory]
+    [InlineData("hello world", 60f, true, "hello|world")]
+    [InlineData("hello world", 200f, true, "hello world")]
+    [InlineData("hello world", 60f, false, "hello world")]
+    [InlineData("abcdefghij", 40f, true, "abcd|efgh|ij")]
+    [InlineData("正在进入游戏中", 45f, true, "正在|进入|游戏|中")]
+    [InlineData("line one\nline two", 500f, true, "line one|line two")]
+    [InlineData("a\r\n\nb", 500f, true, "a||b")]
+    [InlineData("go 正在进入", 50f, true, "go 正|在进|入")]
+    public void TheGeneratorBreaksLinesLikeTheLayout(string text, float width, bool wrap, string expected)
+    {
+        using var engine = new HeadlessEngine(800, 600);
+        var gen = new TextGenerator();
+        var settings = new TextGenerationSettings
+        {
+            font = Font.Default, fontSize = 20, lineSpacing = 1f, scaleFactor = 1f, color = Color.White,
+            horizontalOverflow = wrap ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow,
+            verticalOverflow = VerticalWrapMode.Overflow, generationExtents = new Vector2(width, 500f),
+        };
+        Assert.True(gen.Populate(text, settings));
+        Assert.Equal(text.Length * 4, gen.VertexCount);
+        Assert.Equal(text.Length + 1, gen.CharacterCount);
+        var lines = gen.Lines;
+        var parts = new List<string>();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            int start = lines[i].startCharIdx;
+            int end = i + 1 < lines.Count ? lines[i + 1].startCharIdx : text.Length;
+            parts.Add(text[start..end].TrimEnd(' ', '\n', '\r'));
+        }
+        Assert.Equal(expected, string.Join("|", parts));
+    }
+
     [Fact]
-    public void WrappedTextDrawsOneCallPerLineAlignedRight()
+    public void WrappedTextPlacesEachLineAlignedRight()
     {
         using var engine = new HeadlessEngine(800, 600);
         var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
@@ -36,9 +69,20 @@ public sealed class TextLayoutTests
         text.Alignment = TextAnchor.UpperRight;
         engine.Step();
         var calls = engine.Renderer.LastFrame;
-        Assert.Equal(2, calls.Count);
-        Assert.Equal(new Rect(10f, 76f, 50f, 24f), calls[0].Rect);
-        Assert.Equal(new Rect(10f, 52f, 50f, 24f), calls[1].Rect);
-        Assert.Equal("world", calls[1].Text);
+        Assert.Single(calls);
+        Assert.Equal(DrawKind.Mesh, calls[0].Kind);
+        Assert.Same(Font.Default.MainTexture, calls[0].Texture);
+        // One quad per visible glyph, inside the rect's right part.
+        Assert.Equal(10 * 4, calls[0].Mesh!.VertexCount);
+        Assert.InRange(calls[0].Rect.XMin, 9f, 16f);
+        Assert.InRange(calls[0].Rect.XMax, 50f, 64f);
+        // Approximate metrics: 10 px per latin glyph, 24 px lines from the top (100).
+        TextGenerator gen = text.CachedTextGenerator;
+        Assert.Equal(2, gen.LineCount);
+        Assert.Equal(6, gen.Lines[1].startCharIdx);
+        Assert.Equal(new[] { 100f, 76f }, gen.Lines.Select(l => l.topY));
+        Assert.Equal(new Vector2(10f, 100f), gen.Characters[0].cursorPos);
+        Assert.Equal(new Vector2(10f, 76f), gen.Characters[6].cursorPos);
+        Assert.Equal(new Vector2(60f, 76f), gen.Characters[11].cursorPos);
     }
 }

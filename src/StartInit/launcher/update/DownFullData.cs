@@ -35,8 +35,15 @@ public abstract partial class DownFullData
     /// <summary>Called once per frame while the archive downloads.</summary>
     protected abstract void OnDownDataing(IHttpDown http);
 
-    /// <summary>A download attempt failed; the procedure tries again by itself after two seconds.</summary>
+    /// <summary>A download attempt failed; the procedure tries again by itself after a growing delay
+    /// (<see cref="DownloadRetry"/>).</summary>
     protected abstract void OnDownDataError(IHttpDown http);
+
+    /// <summary>
+    /// <see cref="DownloadRetry.Attempts"/> attempts in a row failed: the procedure waits until
+    /// <paramref name="retry"/> is called (the answer of the player) for the next series. By default it goes on at once.
+    /// </summary>
+    protected virtual void OnDownDataFailedAgain(IHttpDown http, Action retry) => retry();
 
     /// <summary>The local copy is current; the procedure has ended.</summary>
     protected abstract void OnCurrentIsNew();
@@ -102,6 +109,7 @@ public abstract partial class DownFullData
 
         string temp = Utility.GetUpdateTempPath(server.md5);
         var http = CreateHttpDown(server_url, temp);
+        int failures = 0;
         while (true)
         {
             while (!http.isDone)
@@ -111,8 +119,20 @@ public abstract partial class DownFullData
             }
             if (http.error == null) break;
             OnDownDataError(http);
-            double failed = GetCurrentTime();
-            while (GetCurrentTime() < failed + 2.0) yield return null;
+            // A few attempts with growing delays (each resumes the part already there), then the player's say.
+            failures++;
+            if (DownloadRetry.MustAsk(failures))
+            {
+                bool retry = false;
+                OnDownDataFailedAgain(http, () => retry = true);
+                while (!retry) yield return null;
+                failures = 0;
+            }
+            else
+            {
+                double failed = GetCurrentTime();
+                while (GetCurrentTime() < failed + DownloadRetry.Delay(failures)) yield return null;
+            }
             http = CreateHttpDown(server_url, temp);
         }
 

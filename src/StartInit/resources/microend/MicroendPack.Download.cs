@@ -23,13 +23,16 @@ public partial class MicroendPack
         public Res res;
         public IHttpDown http;
         public int retry;
+        // Real time before which the next attempt does not start (a growing delay after each failure).
+        public float retryAt;
         public readonly List<Action<string, int, int>> ends = new List<Action<string, int, int>>(1);
     }
 
     /// <summary>
     /// Delivers (path, offset, length) of an entry: at once for a missing entry (null, 0, 0) and for one that is
     /// local; for an entry still on the server after its download, from the late-update list. A download is
-    /// retried three times at once, then waits for <see cref="OnNetSucce"/>.
+    /// retried three times, each after a growing delay (<see cref="DownloadRetry"/>), then waits for
+    /// <see cref="OnNetSucce"/>.
     /// </summary>
     public void Find(string file, Action<string, int, int> onloadEnd)
     {
@@ -99,6 +102,12 @@ public partial class MicroendPack
     {
         if (d.retry < 0)
             return true;
+        if (d.http == null)
+        {
+            if (Engine.Time.RealtimeSinceStartup < d.retryAt)
+                return true;
+            d.http = CreateHttpDown(d.url, d.temp, 0, 0);
+        }
         var http = d.http;
         downSpeed = (int)Math.Min(int.MaxValue, http.speed);
         if (!http.isDone)
@@ -116,7 +125,8 @@ public partial class MicroendPack
         if (d.retry < Retries)
         {
             d.retry += 1;
-            d.http = CreateHttpDown(d.url, d.temp, 0, 0);
+            d.http = null;
+            d.retryAt = Engine.Time.RealtimeSinceStartup + DownloadRetry.Delay(d.retry);
             return true;
         }
         Log.Error("url:{0} error:{1}", d.url, error);

@@ -31,6 +31,21 @@ public sealed class Texture2D : Texture
         Version++;
     }
 
+    private static Texture2D? s_white;
+
+    /// <summary>A shared 4 x 4 opaque white texture (what untextured UI draws with).</summary>
+    public static Texture2D WhiteTexture
+    {
+        get
+        {
+            if (s_white is { IsDestroyed: false } t) return t;
+            t = new Texture2D(4, 4) { Name = "White", FilterMode = FilterMode.Point };
+            t.Fill(new Color32(255, 255, 255, 255));
+            t.Apply();
+            return s_white = t;
+        }
+    }
+
     public override int Width => _width;
     public override int Height => _height;
 

@@ -2,8 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// The frame loop, the same for every back end. <see cref="Tick"/> runs one frame: time, posted main-thread
-/// actions, input and screen, pending scene loads, first runs, update, routines, tweens, late update, drawing (canvases,
-/// then the GUI pass), end-of-frame destroys, frame count, and quit handling when asked.
+/// actions, input and screen, pending scene loads, first runs, update, routines, tweens, late update, drawing (the
+/// canvas update, the canvases, then the GUI pass), end-of-frame destroys, frame count, and quit handling when asked.
 /// </summary>
 public sealed class EngineLoop
 {
@@ -131,7 +131,7 @@ public sealed class EngineLoop
         try
         {
             r.BeginFrame(Screen.Width, Screen.Height, ClearColor);
-            Canvas.DrawAll(r);
+            Canvas.UpdateAndDrawAll(r);
             Gui.BeginPass(r);
             try { World.RunGui(); }
             finally { Gui.EndPass(); }

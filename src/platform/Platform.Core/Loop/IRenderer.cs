@@ -22,6 +22,15 @@ public interface IRenderer
     /// </summary>
     void DrawText(Font font, string text, Rect rect, float size, Color color);
 
+    /// <summary>
+    /// A batch of UI triangles: vertex positions in screen pixels (x, y; y up), colours and uv0 (0..1, y up) read
+    /// by every back end, the other channels by custom shaders; three indices per triangle, no culling. Colour is
+    /// vertex colour x texture x material colour, blended over what is drawn by alpha; the state says texture,
+    /// material (its shader name picks the program), clip rectangle and stencil use. The spans are valid only
+    /// during the call.
+    /// </summary>
+    void DrawMesh(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, in MeshDrawState state);
+
     /// <summary>Limits drawing to a rectangle until the matching <see cref="PopClip"/>; clips nest by intersection.</summary>
     void PushClip(Rect rect);
 

@@ -1,124 +1,209 @@
 namespace Engine;
 
 /// <summary>
-/// A sprite (or, without one, a solid colour) stretched over the rect and tinted by <see cref="Graphic.Color"/>.
-/// <see cref="ImageType.Filled"/> shows the part <see cref="FillAmount"/> (0..1) of it, from the left or bottom
-/// (<see cref="FillOrigin"/> 0) or from the right or top (1): a progress bar. <see cref="ImageType.Sliced"/>
-/// keeps the sprite's border (left, bottom, right, top pixels) unscaled at the corners and stretches the rest in nine
-/// parts (borders shrink evenly when the rect is smaller than they are). Tiled images draw as simple ones for now.
+/// A sprite (or, without one, a solid colour) over the rect, tinted by <see cref="Graphic.Color"/>, built as a
+/// mesh by <see cref="Type"/>: simple (stretched; <see cref="PreserveAspect"/> keeps the sprite's shape, centred),
+/// sliced (the sprite's border, left, bottom, right, top pixels, kept at the corners; borders shrink evenly when
+/// the rect is smaller than they are; <see cref="FillCenter"/> off leaves the middle out), tiled (repeated at the
+/// sprite's size times <see cref="PixelsPerUnitMultiplier"/>; a bordered sprite keeps its corners and repeats its
+/// edges and middle) and filled (<see cref="FillAmount"/> 0..1 of it by <see cref="FillMethod"/> from
+/// <see cref="FillOrigin"/>, radial fills turning <see cref="FillClockwise"/>). A sprite's packing
+/// <see cref="Sprite.Padding"/> insets simple and filled images. Derive to draw something else in its rect.
 /// </summary>
-public sealed class Image : Graphic
+public partial class Image : MaskableGraphic
 {
+    private Sprite? _sprite;
+    private Sprite? _overrideSprite;
+    private ImageType _type = ImageType.Simple;
+    private FillMethod _fillMethod = FillMethod.Horizontal;
+    private int _fillOrigin;
+    private bool _fillClockwise = true;
+    private bool _preserveAspect;
+    private bool _fillCenter = true;
     private float _fillAmount = 1f;
+    private float _pixelsPerUnitMultiplier = 1f;
 
-    public Sprite? Sprite { get; set; }
-    public Sprite? OverrideSprite { get; set; }
-    public ImageType Type { get; set; } = ImageType.Simple;
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
-    public int FillOrigin { get; set; }
-    public bool PreserveAspect { get; set; }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (ReferenceEquals(_sprite, value)) return;
+            _sprite = value;
+            SetAllDirty();
+        }
+    }
 
-    /// <summary>Whether a sliced image draws its middle part.</summary>
-    public bool FillCenter { get; set; } = true;
+    /// <summary>Shown instead of <see cref="Sprite"/> while set.</summary>
+    public Sprite? OverrideSprite
+    {
+        get => _overrideSprite;
+        set
+        {
+            if (ReferenceEquals(_overrideSprite, value)) return;
+            _overrideSprite = value;
+            SetAllDirty();
+        }
+    }
+
+    public ImageType Type
+    {
+        get => _type;
+        set { if (_type != value) { _type = value; SetVerticesDirty(); } }
+    }
+
+    public FillMethod FillMethod
+    {
+        get => _fillMethod;
+        set { if (_fillMethod != value) { _fillMethod = value; _fillOrigin = 0; SetVerticesDirty(); } }
+    }
+
+    /// <summary>
+    /// Where the fill starts. Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial 90 (around a corner):
+    /// 0 bottom-left, 1 top-left, 2 top-right, 3 bottom-right. Radial 180 (around an edge's middle): 0 bottom,
+    /// 1 left, 2 top, 3 right. Radial 360 (around the centre, the direction the sector starts from): 0 bottom,
+    /// 1 right, 2 top, 3 left.
+    /// </summary>
+    public int FillOrigin
+    {
+        get => _fillOrigin;
+        set { if (_fillOrigin != value) { _fillOrigin = value; SetVerticesDirty(); } }
+    }
+
+    /// <summary>Whether a radial fill grows clockwise.</summary>
+    public bool FillClockwise
+    {
+        get => _fillClockwise;
+        set { if (_fillClockwise != value) { _fillClockwise = value; SetVerticesDirty(); } }
+    }
 
     public float FillAmount
     {
         get => _fillAmount;
-        set => _fillAmount = Mathf.Clamp01(value);
+        set
+        {
+            float v = Mathf.Clamp01(value);
+            if (_fillAmount == v) return;
+            _fillAmount = v;
+            SetVerticesDirty();
+        }
+    }
+
+    public bool PreserveAspect
+    {
+        get => _preserveAspect;
+        set { if (_preserveAspect != value) { _preserveAspect = value; SetVerticesDirty(); } }
+    }
+
+    /// <summary>Whether a sliced or tiled image draws its middle part.</summary>
+    public bool FillCenter
+    {
+        get => _fillCenter;
+        set { if (_fillCenter != value) { _fillCenter = value; SetVerticesDirty(); } }
+    }
+
+    /// <summary>Scales borders and tiles: UI units per sprite pixel is 1 / this.</summary>
+    public float PixelsPerUnitMultiplier
+    {
+        get => _pixelsPerUnitMultiplier;
+        set
+        {
+            float v = MathF.Max(0.01f, value);
+            if (_pixelsPerUnitMultiplier == v) return;
+            _pixelsPerUnitMultiplier = v;
+            SetVerticesDirty();
+        }
     }
 
     /// <summary>The sprite drawn: the override when set.</summary>
-    public Sprite? ActiveSprite => OverrideSprite ? OverrideSprite : Sprite ? Sprite : null;
+    public Sprite? ActiveSprite => _overrideSprite ? _overrideSprite : _sprite ? _sprite : null;
 
-    /// <summary>Sizes the rect to the sprite's pixel size.</summary>
-    public void SetNativeSize()
+    /// <summary>The sprite's texture; without a sprite, the material's main texture or white.</summary>
+    public override Texture MainTexture
     {
-        if (ActiveSprite is { } s) RectTransform.SizeDelta = s.Rect.Size;
+        get
+        {
+            if (ActiveSprite is { } s && s.Texture) return s.Texture;
+            if (Material.MainTexture is { } t && t) return t;
+            return Texture2D.WhiteTexture;
+        }
     }
 
-    protected internal override void Draw(IRenderer renderer)
+    /// <summary>True when the sprite has a border (sliced and tiled images use it).</summary>
+    public bool HasBorder => ActiveSprite is { } s && s.Border != Vector4.Zero;
+
+    /// <summary>Sizes the rect to the sprite's pixel size (its original size, padding included).</summary>
+    public override void SetNativeSize()
     {
-        Rect dest = ScreenRect;
+        if (ActiveSprite is not { } s) return;
+        Vector2 size = s.OriginalSize / _pixelsPerUnitMultiplier;
+        RectTransform rt = RectTransform;
+        rt.AnchorMax = rt.AnchorMin;
+        rt.SizeDelta = size;
+        SetAllDirty();
+    }
+
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        vh.Clear();
         Sprite? sprite = ActiveSprite;
-        Rect uv = sprite is not null ? sprite.UvRect : new Rect(0f, 0f, 1f, 1f);
-        if (PreserveAspect && sprite is not null && sprite.Rect.height > 0f && dest.height > 0f)
+        if (sprite is null || !sprite.Texture)
         {
-            float aspect = sprite.Rect.width / sprite.Rect.height;
-            if (dest.width / dest.height > aspect)
-            {
-                float w = dest.height * aspect;
-                dest = new Rect(dest.x + (dest.width - w) / 2f, dest.y, w, dest.height);
-            }
-            else
-            {
-                float h = dest.width / aspect;
-                dest = new Rect(dest.x, dest.y + (dest.height - h) / 2f, dest.width, h);
-            }
+            if (_type == ImageType.Filled) GenerateFilled(vh, null, GetPixelAdjustedRect(), new Rect(0f, 0f, 1f, 1f));
+            else base.OnPopulateMesh(vh);
+            return;
         }
-        if (Type == ImageType.Filled)
+        switch (_type)
         {
-            if (_fillAmount <= 0f) return;
-            Fill(ref dest, ref uv);
-        }
-        if (sprite is null || !sprite.Texture) renderer.DrawRect(dest, Color);
-        else if (Type == ImageType.Sliced && sprite.Border != Vector4.Zero) DrawSliced(renderer, sprite, dest, uv);
-        else renderer.DrawTexture(sprite.Texture, dest, uv, Color);
-    }
-
-    private void DrawSliced(IRenderer renderer, Sprite sprite, Rect dest, Rect uv)
-    {
-        Vector4 b = sprite.Border;
-        float sx = b.x + b.z > dest.width && b.x + b.z > 0f ? dest.width / (b.x + b.z) : 1f;
-        float sy = b.y + b.w > dest.height && b.y + b.w > 0f ? dest.height / (b.y + b.w) : 1f;
-        Span<float> xs = stackalloc float[] { dest.x, dest.x + b.x * sx, dest.XMax - b.z * sx, dest.XMax };
-        Span<float> ys = stackalloc float[] { dest.y, dest.y + b.y * sy, dest.YMax - b.w * sy, dest.YMax };
-        float tw = sprite.Texture.Width, th = sprite.Texture.Height;
-        Span<float> us = stackalloc float[] { uv.x, uv.x + b.x / tw, uv.XMax - b.z / tw, uv.XMax };
-        Span<float> vs = stackalloc float[] { uv.y, uv.y + b.y / th, uv.YMax - b.w / th, uv.YMax };
-        for (int row = 0; row < 3; row++)
-        {
-            for (int col = 0; col < 3; col++)
-            {
-                if (row == 1 && col == 1 && !FillCenter) continue;
-                float w = xs[col + 1] - xs[col], h = ys[row + 1] - ys[row];
-                if (w <= 0f || h <= 0f) continue;
-                renderer.DrawTexture(sprite.Texture, new Rect(xs[col], ys[row], w, h),
-                    new Rect(us[col], vs[row], us[col + 1] - us[col], vs[row + 1] - vs[row]), Color);
-            }
+            case ImageType.Sliced when HasBorder:
+                GenerateSliced(vh, sprite);
+                break;
+            case ImageType.Tiled:
+                GenerateTiled(vh, sprite);
+                break;
+            case ImageType.Filled:
+                GenerateFilled(vh, sprite, DrawingRect(sprite), sprite.UvRect);
+                break;
+            default:
+                AddQuad(vh, DrawingRect(sprite), sprite.UvRect, Color);
+                break;
         }
     }
 
-    private void Fill(ref Rect dest, ref Rect uv)
+    /// <summary>The rect, kept in aspect when asked, inset by the sprite's padding.</summary>
+    private Rect DrawingRect(Sprite sprite)
     {
-        float f = _fillAmount;
-        bool fromEnd = FillOrigin == 1;
-        if (FillMethod == FillMethod.Horizontal)
+        Rect r = GetPixelAdjustedRect();
+        Vector2 size = sprite.OriginalSize;
+        if (_preserveAspect && size.x > 0f && size.y > 0f && r.width > 0f && r.height > 0f)
         {
-            float w = dest.width * f, uw = uv.width * f;
-            if (fromEnd)
+            float aspect = size.x / size.y;
+            if (r.width / r.height > aspect)
             {
-                dest = new Rect(dest.XMax - w, dest.y, w, dest.height);
-                uv = new Rect(uv.XMax - uw, uv.y, uw, uv.height);
+                float w = r.height * aspect;
+                r = new Rect(r.x + (r.width - w) * RectTransform.Pivot.x, r.y, w, r.height);
             }
             else
             {
-                dest = new Rect(dest.x, dest.y, w, dest.height);
-                uv = new Rect(uv.x, uv.y, uw, uv.height);
+                float h = r.width / aspect;
+                r = new Rect(r.x, r.y + (r.height - h) * RectTransform.Pivot.y, r.width, h);
             }
         }
-        else
-        {
-            float h = dest.height * f, uh = uv.height * f;
-            if (fromEnd)
-            {
-                dest = new Rect(dest.x, dest.YMax - h, dest.width, h);
-                uv = new Rect(uv.x, uv.YMax - uh, uv.width, uh);
-            }
-            else
-            {
-                dest = new Rect(dest.x, dest.y, dest.width, h);
-                uv = new Rect(uv.x, uv.y, uv.width, uh);
-            }
-        }
+        Vector4 p = sprite.Padding;
+        if (p == Vector4.Zero || size.x <= 0f || size.y <= 0f) return r;
+        float sx = r.width / size.x, sy = r.height / size.y;
+        return Rect.MinMaxRect(r.x + p.x * sx, r.y + p.y * sy, r.XMax - p.z * sx, r.YMax - p.w * sy);
+    }
+
+    /// <summary>Adds a quad: corners bottom-left, top-left, top-right, bottom-right.</summary>
+    internal static void AddQuad(VertexHelper vh, Rect pos, Rect uv, Color32 color)
+    {
+        int start = vh.CurrentVertCount;
+        vh.AddVert(new Vector3(pos.XMin, pos.YMin, 0f), color, new Vector4(uv.XMin, uv.YMin, 0f, 0f));
+        vh.AddVert(new Vector3(pos.XMin, pos.YMax, 0f), color, new Vector4(uv.XMin, uv.YMax, 0f, 0f));
+        vh.AddVert(new Vector3(pos.XMax, pos.YMax, 0f), color, new Vector4(uv.XMax, uv.YMax, 0f, 0f));
+        vh.AddVert(new Vector3(pos.XMax, pos.YMin, 0f), color, new Vector4(uv.XMax, uv.YMin, 0f, 0f));
+        vh.AddTriangle(start, start + 1, start + 2);
+        vh.AddTriangle(start + 2, start + 3, start);
     }
 }

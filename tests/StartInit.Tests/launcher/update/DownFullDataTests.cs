@@ -26,6 +26,8 @@ public class DownFullDataTests
         protected override void OnEnd() => Calls.Add("end");
         protected override double GetCurrentTime() => Clock;
         protected override void OnInstallError(string message) => Calls.Add("installerror");
+        public Action Retry;
+        protected override void OnDownDataFailedAgain(IHttpDown http, Action retry) { Calls.Add("ask"); Retry = retry; }
     }
 
     static (UpdateBed bed, Probe probe, byte[] data) Serve(string versionSuffix = "")
@@ -80,6 +82,37 @@ public class DownFullDataTests
         Assert.True(bed.StepUntil(() => !routine.MoveNext()));
         Assert.Equal("end", probe.Calls.Last());
         Assert.StartsWith("bytes=", bed.Server.Requests.Last(r => r.Path == "r/full.awb").Range);
+        Assert.Equal(data, File.ReadAllBytes(bed.Base + "FullData.awb"));
+    }
+
+    [Fact]
+    public void FailedDownloadsWaitGrowingDelaysAndAfterAFewWaitForTheAnswer()
+    {
+        var (bed, probe, data) = Serve();
+        using var _ = bed;
+        bed.Server.AddFault(new HttpFault { Path = "r/full.awb", Times = 0, Status = 500, Body = "down" });
+        var routine = probe.Start();
+        int Requests() => bed.Server.RequestsFor("r/full.awb");
+        Assert.True(bed.StepUntil(() => Requests() == 1 && probe.Calls.Contains("downerror") || !routine.MoveNext()));
+        for (int i = 0; i < 5; i++) { routine.MoveNext(); bed.Engine.Step(); }
+        Assert.Equal(1, Requests());
+        probe.Clock = DownloadRetry.Delay(1);
+        Assert.True(bed.StepUntil(() => probe.Calls.Count(c => c == "downerror") == 2 || !routine.MoveNext()));
+        probe.Clock += DownloadRetry.Delay(2) - 0.01;
+        for (int i = 0; i < 5; i++) { routine.MoveNext(); bed.Engine.Step(); }
+        Assert.Equal(2, Requests());
+        probe.Clock += 0.02;
+        Assert.True(bed.StepUntil(() => probe.Calls.Contains("ask") || !routine.MoveNext()));
+        Assert.Equal(DownloadRetry.Attempts, Requests());
+
+        // Without the answer nothing more is fetched, however long it waits.
+        probe.Clock += 1000;
+        for (int i = 0; i < 20; i++) { routine.MoveNext(); bed.Engine.Step(); }
+        Assert.Equal(DownloadRetry.Attempts, Requests());
+        bed.Server.ClearFaults();
+        probe.Retry();
+        Assert.True(bed.StepUntil(() => !routine.MoveNext()));
+        Assert.Equal("end", probe.Calls.Last());
         Assert.Equal(data, File.ReadAllBytes(bed.Base + "FullData.awb"));
     }
 

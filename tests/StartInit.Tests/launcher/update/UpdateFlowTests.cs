@@ -267,6 +267,41 @@ public sealed class UpdateFlowTests : IDisposable
     }
 
     [Fact]
+    public void AnUpdateModuleWhoseMd5NeverMatchesIsTriedAFewTimesWithGrowingDelaysThenThePlayerIsAsked()
+    {
+        _server.SetFile("update.dll", Encoding.UTF8.GetBytes("never the module"));
+        var times = new List<double>();
+        _server.AddFault(new HttpFault { Path = "update.dll", Times = 0, AfterResponse = () => { lock (times) times.Add(Engine.Time.RealtimeSinceStartupAsDouble); } });
+        var si = Start("skipUpdate=0\nupdate_dll_url=" + _server.Url("update.dll") + "\nupdate_dll_md5=0123456789abcdef0123456789abcdef\n" + Programs("1.0.0"));
+        _world.Engine.FrameTime = 0.1;
+        _world.StepUntil(() => si.dialog.isVisable, 20);
+        Assert.Equal(DownloadRetry.Attempts, _server.RequestsFor("update.dll"));
+        Assert.Equal(ABServerInfo.current.errorContent, si.text.Content);
+        lock (times)
+        {
+            Assert.InRange(times[1] - times[0], DownloadRetry.Delay(1) - 0.01, 10);
+            Assert.InRange(times[2] - times[1], DownloadRetry.Delay(2) - 0.01, 10);
+        }
+        // Nothing more without the player.
+        _world.Step(200);
+        Assert.Equal(DownloadRetry.Attempts, _server.RequestsFor("update.dll"));
+
+        si.dialog.ok.OnClick.Invoke();
+        _world.StepUntil(() => si.dialog.isVisable, 20);
+        Assert.Equal(2 * DownloadRetry.Attempts, _server.RequestsFor("update.dll"));
+    }
+
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(1, 1f)]
+    [InlineData(2, 2f)]
+    [InlineData(3, 4f)]
+    [InlineData(10, 4f)]
+    [InlineData(100, 4f)]
+    public void RetryDelaysDoubleUpToTheirCap(int failures, float seconds)
+        => Assert.Equal(seconds, DownloadRetry.Delay(failures));
+
+    [Fact]
     public void ANewerPackageIsOfferedDownloadedAndHandedToTheBridge()
     {
         var apk = Encoding.UTF8.GetBytes("a whole installation package");

@@ -209,6 +209,23 @@ public sealed class MicroendPackTests : IDisposable
     }
 
     [Fact]
+    public void EachRetryOfAFileWaitsAGrowingDelay()
+    {
+        _bed.Publish("1", s_three);
+        var (pack, _) = StartPack();
+        var times = new List<double>();
+        _bed.Server.AddFault(new HttpFault { Path = "m/AB/ui.ab", Status = 500, Times = 4,
+            AfterResponse = () => { lock (times) times.Add(Engine.Time.RealtimeSinceStartupAsDouble); } });
+        pack.Find("AB/ui.ab", (p, o, l) => { });
+        _bed.RunUntil(() => _bed.Server.RequestsFor("m/AB/ui.ab") == 4);
+        lock (times)
+        {
+            for (int i = 1; i < 4; i++)
+                Assert.True(times[i] - times[i - 1] >= DownloadRetry.Delay(i) - 0.05, $"retry {i} after {times[i] - times[i - 1]} s");
+        }
+    }
+
+    [Fact]
     public void ADroppedTransferResumesAndIsNotTakenAsCompleteBeforeItsEnd()
     {
         _bed.Publish("1", s_three);

@@ -158,8 +158,9 @@ public class ElementKindTests
         root.elements.Add(StateWorld.Make(Kind.UTextFont, text, new ElementStateData { obj = texture, intValue = 12 }));
         root.SetCurrentState(0, true);
         Assert.Null(image.Sprite);
-        Assert.Null(image.Material);
-        Assert.Null(UMaterialEA.GetGraphicMaterial(image));
+        // No material of its own: the graphic draws with the default one.
+        Assert.Same(Graphic.DefaultGraphicMaterial, image.Material);
+        Assert.Same(Graphic.DefaultGraphicMaterial, UMaterialEA.GetGraphicMaterial(image));
         Assert.Null(text.Font);
     }
 

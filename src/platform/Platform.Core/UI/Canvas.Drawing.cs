@@ -1,0 +1,185 @@
+using System.Runtime.InteropServices;
+
+namespace Engine;
+
+public partial class Canvas
+{
+    private static readonly List<UIVertex> s_batchVerts = new();
+    private static readonly List<int> s_batchIndices = new();
+    private static MeshDrawState s_batchState;
+    private static IRenderer? s_renderer;
+    private static int s_depth;
+
+    /// <summary>Batched draws issued by the last frame's draw pass.</summary>
+    public static int DrawCallsLastFrame { get; private set; }
+
+    /// <summary>Graphics drawn by the last frame's draw pass.</summary>
+    public static int GraphicsDrawnLastFrame { get; private set; }
+
+    private static int s_drawCalls;
+
+    /// <summary>The draw pass: every root canvas, in order.</summary>
+    internal static void DrawAll(IRenderer renderer)
+    {
+        SortCanvases();
+        s_renderer = renderer;
+        s_depth = 0;
+        s_drawCalls = 0;
+        try
+        {
+            for (int i = 0; i < s_canvases.Count; i++)
+            {
+                Canvas c = s_canvases[i];
+                if (!c.IsRootCanvas) continue;
+                c.FitScreen();
+                Walk(c.SceneObject, 1f, false, default, 0);
+                Flush();
+            }
+        }
+        finally
+        {
+            s_batchVerts.Clear();
+            s_batchIndices.Clear();
+            s_renderer = null;
+        }
+        DrawCallsLastFrame = s_drawCalls;
+        GraphicsDrawnLastFrame = s_depth;
+    }
+
+    private static void Walk(SceneObject so, float alpha, bool hasClip, Rect clip, int stencil)
+    {
+        if (!so.ActiveInHierarchy) return;
+        var comps = so._components;
+        Mask? mask = null;
+        Rect childClip = clip;
+        bool childHasClip = hasClip;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case CanvasGroup { IsActiveAndEnabled: true } group:
+                    alpha = (group.IgnoreParentGroups ? 1f : alpha) * Mathf.Clamp01(group.Alpha);
+                    break;
+                case RectMask2D { IsActiveAndEnabled: true } rm:
+                    Rect r = rm.ScreenClipRect;
+                    childClip = childHasClip ? Intersect(childClip, r) : r;
+                    childHasClip = true;
+                    break;
+                case Mask { IsActiveAndEnabled: true } m when m.MaskEnabled():
+                    mask = m;
+                    break;
+            }
+        }
+        Graphic? maskGraphic = mask?.Graphic;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic { IsActiveAndEnabled: true } g) continue;
+            try
+            {
+                g.PrepareForDraw();
+                if (ReferenceEquals(g, maskGraphic))
+                    Emit(g, alpha, hasClip, clip, StencilMode.Write, stencil + 1, mask!.ShowMaskGraphic, true);
+                else if (g is MaskableGraphic { Maskable: false })
+                    Emit(g, alpha, false, default, StencilMode.Off, 0, true, false);
+                else
+                    Emit(g, alpha, hasClip, clip, stencil > 0 ? StencilMode.Test : StencilMode.Off, stencil, true, false);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+        int childStencil = maskGraphic is not null ? stencil + 1 : stencil;
+        var children = so._transform._children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, alpha, childHasClip, childClip, childStencil);
+        if (maskGraphic is not null)
+        {
+            try { Emit(maskGraphic, alpha, hasClip, clip, StencilMode.Erase, stencil + 1, false, true); }
+            catch (Exception e) { EngineLog.Exception(e); }
+        }
+    }
+
+    private static void Emit(Graphic g, float alpha, bool hasClip, Rect clip, StencilMode stencil, int stencilRef, bool colorWrite, bool isMask)
+    {
+        CanvasRenderer cr = g.CanvasRenderer;
+        float a = alpha * cr.GetAlpha();
+        cr.InheritedAlpha = a;
+        List<UIVertex> verts = cr.Vertices;
+        if (cr.Cull || verts.Count == 0 || cr.Indices.Count == 0) return;
+        if (!isMask && (a <= 0f || cr.CullTransparentMesh && a <= 0f)) return;
+        if (cr.HasRectClipping)
+        {
+            clip = hasClip ? Intersect(clip, cr.ClipRect) : cr.ClipRect;
+            hasClip = true;
+        }
+        Matrix4x4 m = g.Transform.LocalToWorldMatrix;
+        if (hasClip)
+        {
+            // Culled when its bounds lie outside the clip: nothing is sent.
+            bool outside = OutsideClip(verts, m, clip);
+            if (g is MaskableGraphic mg && g.CulledByClip != outside)
+            {
+                g.CulledByClip = outside;
+                mg.RaiseCullStateChanged(outside);
+            }
+            if (outside) return;
+        }
+        else if (g.CulledByClip && g is MaskableGraphic mg2)
+        {
+            g.CulledByClip = false;
+            mg2.RaiseCullStateChanged(false);
+        }
+        var state = new MeshDrawState(cr.GetTexture(), cr.GetMaterial(0), hasClip, clip, stencil, stencilRef, colorWrite);
+        if (s_batchVerts.Count > 0 && !state.Equals(s_batchState)) Flush();
+        s_batchState = state;
+        cr.AbsoluteDepth = s_depth++;
+        int start = s_batchVerts.Count;
+        Color tint = cr.GetColor();
+        bool plainTint = tint == Color.White;
+        for (int i = 0; i < verts.Count; i++)
+        {
+            UIVertex v = verts[i];
+            v.position = m.MultiplyPoint3x4(v.position);
+            if (!plainTint) v.color = (Color32)((Color)v.color * tint);
+            if (a < 1f) v.color.a = (byte)(v.color.a * a + 0.5f);
+            s_batchVerts.Add(v);
+        }
+        List<int> idx = cr.Indices;
+        for (int i = 0; i < idx.Count; i++) s_batchIndices.Add(start + idx[i]);
+    }
+
+    private static bool OutsideClip(List<UIVertex> verts, Matrix4x4 m, Rect clip)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < verts.Count; i++)
+        {
+            Vector3 p = m.MultiplyPoint3x4(verts[i].position);
+            minX = MathF.Min(minX, p.x); maxX = MathF.Max(maxX, p.x);
+            minY = MathF.Min(minY, p.y); maxY = MathF.Max(maxY, p.y);
+        }
+        return maxX <= clip.XMin || minX >= clip.XMax || maxY <= clip.YMin || minY >= clip.YMax;
+    }
+
+    private static void Flush()
+    {
+        if (s_batchVerts.Count == 0 || s_renderer is null) return;
+        try
+        {
+            s_renderer.DrawMesh(CollectionsMarshal.AsSpan(s_batchVerts), CollectionsMarshal.AsSpan(s_batchIndices), s_batchState);
+            s_drawCalls++;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+        }
+        s_batchVerts.Clear();
+        s_batchIndices.Clear();
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.XMin, b.XMin), y0 = MathF.Max(a.YMin, b.YMin);
+        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return Rect.MinMaxRect(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
+    }
+}

@@ -1,0 +1,109 @@
+namespace Engine;
+
+/// <summary>
+/// Holds what a UI graphic draws: a copy of its mesh (local space), its materials and texture, an alpha and a
+/// colour that multiply the vertex colours, culling and an optional clip rectangle (canvas space). The canvas
+/// draw pass reads it; <see cref="SetMesh"/> copies, so one worker mesh can be reused by every graphic.
+/// </summary>
+public class CanvasRenderer : Component
+{
+    private readonly List<UIVertex> _vertices = new();
+    private readonly List<int> _indices = new();
+    private Material?[] _materials = new Material?[1];
+    private int _materialCount;
+    private float _alpha = 1f;
+    private Color _color = Color.White;
+    private Texture? _texture;
+    private Rect _clipRect;
+    private bool _hasClip;
+
+    /// <summary>Skipped by the draw pass while true (a clipped-away or hidden graphic).</summary>
+    public bool Cull { get; set; }
+
+    /// <summary>Skip drawing while the alpha (own and of canvas groups) is 0.</summary>
+    public bool CullTransparentMesh { get; set; }
+
+    /// <summary>Draw order of the last frame among all UI drawn (0 first), -1 when not drawn.</summary>
+    public int AbsoluteDepth { get; internal set; } = -1;
+
+    public int VertexCount => _vertices.Count;
+
+    /// <summary>The canvas alpha of the last frame: own alpha times the canvas groups above (set by the draw pass).</summary>
+    public float InheritedAlpha { get; internal set; } = 1f;
+
+    internal List<UIVertex> Vertices => _vertices;
+
+    internal List<int> Indices => _indices;
+
+    /// <summary>Copies the mesh (positions in the graphic's local space).</summary>
+    public void SetMesh(Mesh mesh)
+    {
+        _vertices.Clear();
+        _indices.Clear();
+        if (mesh is null) return;
+        _vertices.AddRange(mesh.VertexList);
+        _indices.AddRange(mesh.IndexList);
+    }
+
+    /// <summary>Drops mesh, materials and texture.</summary>
+    public void Clear()
+    {
+        _vertices.Clear();
+        _indices.Clear();
+        Array.Clear(_materials);
+        _materialCount = 0;
+        _texture = null;
+    }
+
+    public float GetAlpha() => _alpha;
+
+    public void SetAlpha(float alpha) => _alpha = alpha;
+
+    public Color GetColor() => _color;
+
+    public void SetColor(Color color) => _color = color;
+
+    public int MaterialCount
+    {
+        get => _materialCount;
+        set
+        {
+            _materialCount = Math.Max(0, value);
+            if (_materials.Length < _materialCount) Array.Resize(ref _materials, _materialCount);
+        }
+    }
+
+    public void SetMaterial(Material? material, int index)
+    {
+        if (index < 0) throw new ArgumentOutOfRangeException(nameof(index));
+        if (index >= _materialCount) MaterialCount = index + 1;
+        _materials[index] = material;
+    }
+
+    /// <summary>Sets material 0 and the texture.</summary>
+    public void SetMaterial(Material? material, Texture? texture)
+    {
+        MaterialCount = Math.Max(1, _materialCount);
+        _materials[0] = material;
+        _texture = texture;
+    }
+
+    public Material? GetMaterial(int index = 0) => (uint)index < (uint)_materialCount ? _materials[index] : null;
+
+    public void SetTexture(Texture? texture) => _texture = texture;
+
+    public Texture? GetTexture() => _texture;
+
+    /// <summary>Limits this renderer's drawing to a rectangle in canvas (root) space.</summary>
+    public void EnableRectClipping(Rect rect)
+    {
+        _clipRect = rect;
+        _hasClip = true;
+    }
+
+    public void DisableRectClipping() => _hasClip = false;
+
+    public bool HasRectClipping => _hasClip;
+
+    public Rect ClipRect => _clipRect;
+}

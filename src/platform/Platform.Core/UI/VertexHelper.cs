@@ -1,0 +1,112 @@
+namespace Engine;
+
+/// <summary>
+/// Builds a graphic's mesh: vertices and triangles (three indices each, counter-clockwise or not: UI meshes are
+/// drawn without culling). A graphic fills one during its rebuild, mesh modifiers rewrite it, then it fills the
+/// worker mesh that the canvas renderer copies. The triangle stream form lists three vertices per triangle.
+/// Reuse one helper: <see cref="Clear"/> keeps the storage.
+/// </summary>
+public class VertexHelper : IDisposable
+{
+    private readonly List<UIVertex> _vertices = new();
+    private readonly List<int> _indices = new();
+
+    public VertexHelper() { }
+
+    /// <summary>A helper filled from a mesh.</summary>
+    public VertexHelper(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        _vertices.AddRange(mesh.VertexList);
+        _indices.AddRange(mesh.IndexList);
+    }
+
+    public int CurrentVertCount => _vertices.Count;
+
+    public int CurrentIndexCount => _indices.Count;
+
+    /// <summary>The vertices as they stand (for fast readers in this engine; do not keep across a rebuild).</summary>
+    internal List<UIVertex> Vertices => _vertices;
+
+    internal List<int> Indices => _indices;
+
+    public void Clear()
+    {
+        _vertices.Clear();
+        _indices.Clear();
+    }
+
+    /// <summary>Reads vertex <paramref name="i"/> into <paramref name="vertex"/>.</summary>
+    public void PopulateUIVertex(ref UIVertex vertex, int i) => vertex = _vertices[i];
+
+    public void SetUIVertex(UIVertex vertex, int i) => _vertices[i] = vertex;
+
+    public void AddVert(UIVertex v) => _vertices.Add(v);
+
+    public void AddVert(Vector3 position, Color32 color, Vector4 uv0)
+        => AddVert(position, color, uv0, Vector4.Zero, new Vector3(0f, 0f, -1f), new Vector4(1f, 0f, 0f, -1f));
+
+    public void AddVert(Vector3 position, Color32 color, Vector4 uv0, Vector4 uv1, Vector3 normal, Vector4 tangent)
+        => _vertices.Add(new UIVertex { position = position, color = color, uv0 = uv0, uv1 = uv1, normal = normal, tangent = tangent });
+
+    public void AddVert(Vector3 position, Color32 color, Vector4 uv0, Vector4 uv1, Vector4 uv2, Vector4 uv3, Vector3 normal, Vector4 tangent)
+        => _vertices.Add(new UIVertex { position = position, color = color, uv0 = uv0, uv1 = uv1, uv2 = uv2, uv3 = uv3, normal = normal, tangent = tangent });
+
+    public void AddTriangle(int idx0, int idx1, int idx2)
+    {
+        _indices.Add(idx0);
+        _indices.Add(idx1);
+        _indices.Add(idx2);
+    }
+
+    /// <summary>Four vertices (in corner order around the quad) and the triangles (0, 1, 2) and (2, 3, 0).</summary>
+    public void AddUIVertexQuad(UIVertex[] verts)
+    {
+        ArgumentNullException.ThrowIfNull(verts);
+        if (verts.Length < 4) throw new ArgumentException("A quad needs four vertices.", nameof(verts));
+        int start = _vertices.Count;
+        for (int i = 0; i < 4; i++) _vertices.Add(verts[i]);
+        AddTriangle(start, start + 1, start + 2);
+        AddTriangle(start + 2, start + 3, start);
+    }
+
+    /// <summary>Adds a triangle list (three vertices per triangle); a trailing partial triangle is ignored.</summary>
+    public void AddUIVertexTriangleStream(List<UIVertex> verts)
+    {
+        ArgumentNullException.ThrowIfNull(verts);
+        int whole = verts.Count - verts.Count % 3;
+        int start = _vertices.Count;
+        for (int i = 0; i < whole; i++)
+        {
+            _vertices.Add(verts[i]);
+            _indices.Add(start + i);
+        }
+    }
+
+    /// <summary>Appends vertices and indices as given (indices count from the first vertex of this helper).</summary>
+    public void AddUIVertexStream(List<UIVertex> verts, List<int> indices)
+    {
+        ArgumentNullException.ThrowIfNull(verts);
+        ArgumentNullException.ThrowIfNull(indices);
+        _vertices.AddRange(verts);
+        _indices.AddRange(indices);
+    }
+
+    /// <summary>Fills <paramref name="stream"/> (cleared first) with three vertices per triangle.</summary>
+    public void GetUIVertexStream(List<UIVertex> stream)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        stream.Clear();
+        if (stream.Capacity < _indices.Count) stream.Capacity = _indices.Count;
+        for (int i = 0; i < _indices.Count; i++) stream.Add(_vertices[_indices[i]]);
+    }
+
+    /// <summary>Copies the vertices and triangles into <paramref name="mesh"/> (its old content is replaced).</summary>
+    public void FillMesh(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        mesh.SetFrom(_vertices, _indices);
+    }
+
+    public void Dispose() => Clear();
+}
