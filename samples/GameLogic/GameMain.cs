@@ -8,11 +8,11 @@ using EngineImage = Engine.Image;
 namespace GameLogic;
 
 /// <summary>
-/// The sample game's entry type (created by full name, "GameLogic.GameMain", once the module is loaded). It takes
+/// The sample game's entry object, restored from the main scene onto its host component (see GameMain.Host.cs). It takes
 /// over the frame lists from the launcher, reports the start-up done through <c>StartInit.isInited</c> and shows
 /// the main screen: the version text, a sprite from the atlas, a frame animation and a path found on a small grid.
 /// </summary>
-public sealed class GameMain : Behaviour
+public sealed partial class GameMain
 {
     public const string FontName = "WenQuanYiMicroHei";
     public const string SpritePath = "Assets/Arts/UIData/Images/UIResources/main/hero.png";
@@ -38,7 +38,7 @@ public sealed class GameMain : Behaviour
     /// <summary>The cells of the path shown on the grid.</summary>
     public List<(int x, int y)> Path { get; private set; }
 
-    protected override void OnCreated()
+    private void OnCreated()
     {
         Current = this;
         Log.Debug("GameMain created, edition {0}, program {1}", Edition.Number, GameVersion.Text);
@@ -48,15 +48,15 @@ public sealed class GameMain : Behaviour
         StartInit.isInited = true;
     }
 
-    protected override void OnUpdate()
+    private void OnUpdate()
     {
         TimerMgrObj.Instance?.Update();
         Animate();
     }
 
-    protected override void OnLateUpdate() => TimerMgrObj.Instance?.LateUpdate();
+    private void OnLateUpdate() => TimerMgrObj.Instance?.LateUpdate();
 
-    protected override void OnDestroyed()
+    private void OnDestroyed()
     {
         _sprite?.SubRef();
         _sprite = null;
@@ -68,7 +68,7 @@ public sealed class GameMain : Behaviour
         var font = FontLoad.Get(FontName) ?? Font.Default;
         Screen = UiFactory.Canvas("MainScreen", 10);
         var root = Screen.Transform;
-        UiFactory.Text(root, "Title", new Rect(40f, 640f, 600f, 56f), font, 40, Title);
+        UiFactory.Text(root, "Title", new Rect(40f, 640f, 600f, 56f), font, 40, title ?? Title);
         Edition.AddElements(root, font);
         VersionText = UiFactory.Text(root, "Version", new Rect(40f, 20f, 700f, 32f), font, 22, GameVersion.Text);
 

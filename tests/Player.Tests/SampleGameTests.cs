@@ -38,8 +38,10 @@ public sealed class SampleGameTests : IDisposable
         }
     }
 
-    private static Behaviour FindEntry()
-        => EngineObject.FindObjectsOfType<Behaviour>().FirstOrDefault(b => b.GetType().FullName == "GameLogic.GameMain")!;
+    /// <summary>The game logic's entry object, restored onto its host component of the main scene.</summary>
+    private static object FindEntry()
+        => EngineObject.FindObjectsOfType<qon.ILComponent>().Select(c => c.refType?.Instance)
+            .FirstOrDefault(o => o?.GetType().FullName == "GameLogic.GameMain")!;
 
     [Fact]
     public void TheSamplePackageStartsTheGameLogicAndTheLauncherGoes()
@@ -66,6 +68,9 @@ public sealed class SampleGameTests : IDisposable
         Assert.NotNull(entry);
         // The module's own types came from the bytes of the pack, not from a file beside the player.
         Assert.True(entry.GetType().Assembly.IsCollectible);
+        // Its stored fields came from the scene's data, the picture through the scene's object list.
+        Assert.Equal("主界面", entry.GetType().GetField("title")!.GetValue(entry));
+        Assert.Equal("main_bg", ((Texture2D)entry.GetType().GetField("background")!.GetValue(entry)!).Name);
         var version = (Text)entry.GetType().GetProperty("VersionText")!.GetValue(entry)!;
         Assert.Equal("v1.0.0  res 1.0.0.1", version.Content);
         var path = (List<(int x, int y)>)entry.GetType().GetProperty("Path")!.GetValue(entry)!;

@@ -82,6 +82,9 @@ public partial class StartInit
     /// Starts the module loading on a pool thread. A failure is logged and shown with the error dialog, whose button
     /// tries again, so the start-up never waits silently for a game logic that cannot come.
     /// </summary>
+    // Set on the loading thread once both game-logic modules are loaded.
+    private volatile bool _gameLogicLoaded;
+
     private void StartLoadDll()
     {
         LoadDllTask = Task.Run(() =>
@@ -118,6 +121,7 @@ public partial class StartInit
         LoadMetadataForAOTAssemblies();
         HotUpdateRuntime.LoadModule(GetAssetData(GameBaseDll));
         HotUpdateRuntime.LoadModule(GetAssetData(GameLogicDll));
+        _gameLogicLoaded = true;
     }
 
     /// <summary>Hands the fifteen metadata images to the runtime; a refused image ends the loading.</summary>
@@ -186,6 +190,7 @@ public partial class StartInit
         LoadMetadataForAOTAssemblies();
         HotUpdateRuntime.LoadModule(GetAssetData(GameBaseDll));
         HotUpdateRuntime.LoadModule(GetAssetData(GameLogicDll));
+        _gameLogicLoaded = true;
         onDownloadComplete?.Invoke();
     }
 

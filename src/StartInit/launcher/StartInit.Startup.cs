@@ -61,9 +61,11 @@ public partial class StartInit
         FontLoad.Init();
         int pending = 3;
         ShaderLoad.LoadAllShader(() => pending--);
-        RALoad.LoadScene(MainScene, () => pending--);
         pending--;
         yield return null;
+        // The main scene's script objects are made when it is restored: their modules come first.
+        while (!_gameLogicLoaded) yield return null;
+        RALoad.LoadScene(MainScene, () => pending--);
 
         while (pending > 0) yield return null;
         while (!isInited) yield return null;

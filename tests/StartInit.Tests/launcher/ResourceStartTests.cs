@@ -145,6 +145,9 @@ public sealed class ResourceStartTests
         var si = w.Create();
         w.Step(2);
         Assert.NotEqual("main", Scenes.ActiveScene?.Name);
+        // The scene is loaded once the game-logic modules are, which load on a pool thread.
+        w.Step();
+        Assert.True(si.LoadDllTask.Wait(TimeSpan.FromSeconds(20)));
         Tarn.StartInit.isInited = true;
         // From here the game logic pumps the frame lists.
         for (int i = 0; i < 30 && Scenes.ActiveScene?.Name != "main"; i++)

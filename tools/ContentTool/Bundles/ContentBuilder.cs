@@ -26,6 +26,9 @@ internal sealed class ContentBuilder
 
     private static readonly Regex s_reference = new("@(\\S+)", RegexOptions.CultureInvariant);
 
+    /// <summary>Finds the script types that templates' script blocks name (see <see cref="ScriptBlocks"/>); null: none.</summary>
+    public Func<string, Type>? ScriptTypes { get; init; }
+
     public ContentBuilder(string root) : this(root, ContentManifest.Read(Path.Combine(Path.GetFullPath(root), "content.txt"))) { }
 
     public ContentBuilder(string root, ContentManifest manifest)
@@ -116,13 +119,19 @@ internal sealed class ContentBuilder
                 w.AddFont(path, bytes);
                 break;
             case ".prefab":
-                w.AddTemplate(path, Encoding.UTF8.GetString(bytes));
-                NoteAtlasUse(path, Encoding.UTF8.GetString(bytes));
+            {
+                string text = ScriptBlocks.Expand(Encoding.UTF8.GetString(bytes), ScriptTypes, path);
+                w.AddTemplate(path, text);
+                NoteAtlasUse(path, text);
                 break;
+            }
             case ".scene":
-                w.AddScene(path, Encoding.UTF8.GetString(bytes));
-                NoteAtlasUse(path, Encoding.UTF8.GetString(bytes));
+            {
+                string text = ScriptBlocks.Expand(Encoding.UTF8.GetString(bytes), ScriptTypes, path);
+                w.AddScene(path, text);
+                NoteAtlasUse(path, text);
                 break;
+            }
             case ".shader":
             {
                 var text = Encoding.UTF8.GetString(bytes).Replace("\r\n", "\n");

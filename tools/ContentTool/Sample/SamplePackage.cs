@@ -58,7 +58,7 @@ internal sealed class SamplePackage
                     files.Add((Path.GetRelativePath(full, f).Replace('\\', '/'), File.ReadAllBytes(f)));
             }
             foreach (var (name, paths) in _manifest.Bundles)
-                files.Add((name, new ContentBuilder(scratch, new ContentManifest()).BuildBundle(paths)));
+                files.Add((name, new ContentBuilder(scratch, new ContentManifest()) { ScriptTypes = FindScriptType }.BuildBundle(paths)));
 
             string archive = Path.Combine(scratch, "out", _manifest.ArchiveName);
             WriteArchive(scratch, archive);
@@ -81,7 +81,7 @@ internal sealed class SamplePackage
 
     private void WriteArchive(string scratch, string archive)
     {
-        var entries = new ContentBuilder(scratch).Build();
+        var entries = new ContentBuilder(scratch) { ScriptTypes = FindScriptType }.Build();
         entries.Insert(0, new(ResourceConfig.filename, Encoding.UTF8.GetBytes(_manifest.ArchiveVersion + "\n")));
         foreach (var name in ModuleNames())
         {
@@ -96,6 +96,27 @@ internal sealed class SamplePackage
         var items = entries.Select(e => new KeyValuePair<string, Stream>(e.Key, new MemoryStream(e.Value, false))).ToList();
         Directory.CreateDirectory(Path.GetDirectoryName(archive)!);
         Archive.Generate(archive, items, new byte[64 * 1024]);
+    }
+
+    private List<System.Reflection.Assembly>? _scriptModules;
+
+    /// <summary>A type of the package's game-logic modules (not the metadata ones), loaded from their files on first use.</summary>
+    private Type? FindScriptType(string fullName)
+    {
+        if (_scriptModules == null)
+        {
+            _scriptModules = new();
+            foreach (var m in _manifest.Modules)
+            {
+                if (m == PackageManifest.AotModules) continue;
+                var module = System.Reflection.Assembly.LoadFrom(FindModule(m));
+                qon.IL.Help.RegModule(module);
+                _scriptModules.Add(module);
+            }
+        }
+        foreach (var module in _scriptModules)
+            if (module.GetType(fullName, false) is { } t) return t;
+        return null;
     }
 
     private string FindModule(string name)

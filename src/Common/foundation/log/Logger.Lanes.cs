@@ -1,36 +1,45 @@
+using System.Text;
+
 public partial class Logger
 {
-    // Producers never share a queue: each thread appends to a lane of its own, whose lock only the
-    // writer also takes (to swap the queue out), and takes its free records from that lane. The
-    // writer merges the lanes by record time, so lines from several threads keep the order in which
-    // they were made, and each thread's lines keep their own order.
+    // Producers never share a queue: each thread appends to a lane of its own, whose lock only the writer
+    // also takes (to swap the blocks out). Every record takes a number from one counter as it is queued, and
+    // the writer merges the lanes by that number, so the file keeps the order in which records were queued,
+    // across threads as well, without callers waiting on each other.
 
-    private const int LocalBatch = 32;
+    private const int MaxPooledChunks = 64;
+
+    /// <summary>Full blocks a lane may hold before its producer waits for the writer: a thread that logs faster
+    /// than the disk takes its records is slowed to the writer's pace instead of growing the queue without bound.</summary>
+    private const int MaxReadyChunks = 16;
+
+    private readonly object m_drained = new object();
     private static int s_generation;
     private readonly int m_generation = Interlocked.Increment(ref s_generation);
+    private long m_seq;
 
     [ThreadStatic] private static Lane t_lane;
     [ThreadStatic] private static int t_laneGeneration;
 
     private readonly List<Lane> m_lanes = new List<Lane>();
     private readonly List<Lane> m_drainLanes = new List<Lane>();
+    private readonly Stack<Chunk> m_chunkPool = new Stack<Chunk>();
 
     private sealed class Lane
     {
         public readonly object gate = new object();
         public readonly Thread owner = Thread.CurrentThread;
 
-        // Under gate.
-        public List<LogData> queue = new List<LogData>();
-        public readonly List<LogData> free = new List<LogData>();
+        // Under gate: the block being filled and the full ones waiting for the writer.
+        public Chunk current;
+        public readonly List<Chunk> ready = new List<Chunk>();
 
-        // Writer only.
-        public List<LogData> batch = new List<LogData>();
-        public int next;
+        // Writer only: the blocks taken in this drain and the read position in them.
+        public readonly List<Chunk> taken = new List<Chunk>();
+        public int chunk;
+        public int entry;
 
-        // Owner thread only: free records taken from the lane in one go.
-        public readonly LogData[] local = new LogData[LocalBatch];
-        public int localCount;
+        public bool IsEmpty => (current == null || current.entryCount == 0) && ready.Count == 0;
     }
 
     private Lane MyLane()
@@ -44,50 +53,79 @@ public partial class Logger
         return lane;
     }
 
-    private LogData GetEmpty()
+    private Chunk TakeChunk(int length)
     {
-        var lane = MyLane();
-        if (lane.localCount != 0)
+        if (length > Chunk.DefaultChars)
+            return new Chunk(length, 1);
+        lock (m_chunkPool)
         {
-            var r = lane.local[--lane.localCount];
-            lane.local[lane.localCount] = null;
-            return r;
+            if (m_chunkPool.Count > 0) return m_chunkPool.Pop();
         }
-
-        int n = 0;
-        lock (lane.gate)
-        {
-            var free = lane.free;
-            int count = free.Count;
-            int take = Math.Min(count, LocalBatch);
-            for (int i = 0; i < take; ++i) lane.local[n++] = free[count - take + i];
-            free.RemoveRange(count - take, take);
-        }
-        if (n == 0) return new LogData();
-        var last = lane.local[--n];
-        lane.local[n] = null;
-        lane.localCount = n;
-        return last;
+        return new Chunk(Chunk.DefaultChars, Chunk.DefaultEntries);
     }
 
-    private void Enqueue(LogData r, int level)
+    private void GiveChunk(Chunk c)
     {
-        r.level = level;
-        r.utc = UtcNow();
-        r.threadid = Environment.CurrentManagedThreadId;
-        var lane = MyLane();
-        int queued;
-        lock (lane.gate)
+        if (!c.IsStandard) return;
+        c.Reset();
+        lock (m_chunkPool)
         {
-            lane.queue.Add(r);
-            queued = lane.queue.Count;
+            if (m_chunkPool.Count < MaxPooledChunks) m_chunkPool.Push(c);
         }
-        // A burst wakes the writer early instead of piling up records until the next cycle.
-        if (queued == WakeAt) m_wake.Set();
     }
 
-    // Runs under m_file_lock: takes every lane's queue, writes the records in time order and gives
-    // them back to their lanes. Answers whether there was anything.
+    /// <summary>Queues one record whose text is <paramref name="text"/>, or the builder's text when it is null.</summary>
+    private void Enqueue(int level, string text, StringBuilder sb)
+    {
+        int length = text?.Length ?? sb?.Length ?? 0;
+        long ticks = UtcNow().Ticks;
+        int tid = Environment.CurrentManagedThreadId;
+        var lane = MyLane();
+        bool wake = false;
+        lock (lane.gate)
+        {
+            var c = lane.current;
+            if (c == null || !c.HasRoom(length))
+            {
+                if (c != null && c.entryCount > 0)
+                {
+                    lane.ready.Add(c);
+                    // A burst wakes the writer early instead of piling up blocks until the next cycle.
+                    wake = true;
+                }
+                else if (c != null)
+                {
+                    GiveChunk(c);
+                }
+                c = lane.current = TakeChunk(length);
+            }
+            ref Entry e = ref c.Add(Interlocked.Increment(ref m_seq), ticks, level, tid, length);
+            var span = c.chars.AsSpan(e.start, length);
+            if (text != null) text.AsSpan().CopyTo(span);
+            else sb?.CopyTo(0, span, length);
+        }
+        if (!wake) return;
+        m_wake.Set();
+        if (lane.ready.Count >= MaxReadyChunks) WaitForWriter(lane);
+    }
+
+    private void WaitForWriter(Lane lane)
+    {
+        // The writer itself logs (its own write errors) and must never wait for itself.
+        var writer = m_thread;
+        if (writer == null || writer == Thread.CurrentThread || !IsRun) return;
+        lock (m_drained)
+        {
+            while (IsRun && m_thread != null && lane.ready.Count >= MaxReadyChunks)
+            {
+                m_wake.Set();
+                Monitor.Wait(m_drained, 50);
+            }
+        }
+    }
+
+    // Runs under m_file_lock: takes every lane's blocks, writes the records in queue order and gives the
+    // blocks back. Answers whether there was anything.
     private bool Drain()
     {
         var lanes = m_drainLanes;
@@ -98,7 +136,12 @@ public partial class Logger
             {
                 // A lane of a thread that has ended can receive nothing more: drop it once empty.
                 var l = m_lanes[i];
-                if (!l.owner.IsAlive && l.queue.Count == 0) m_lanes.RemoveAt(i);
+                if (!l.owner.IsAlive)
+                {
+                    bool empty;
+                    lock (l.gate) empty = l.IsEmpty;
+                    if (empty) m_lanes.RemoveAt(i);
+                }
             }
             lanes.AddRange(m_lanes);
         }
@@ -109,13 +152,18 @@ public partial class Logger
             var lane = lanes[i];
             lock (lane.gate)
             {
-                var t = lane.queue;
-                lane.queue = lane.batch;
-                lane.batch = t;
+                lane.taken.AddRange(lane.ready);
+                lane.ready.Clear();
+                if (lane.current != null && lane.current.entryCount > 0)
+                {
+                    lane.taken.Add(lane.current);
+                    lane.current = null;
+                }
             }
-            lane.next = 0;
-            if (lane.batch.Count == 0) lanes.RemoveAt(i);
-            else total += lane.batch.Count;
+            lane.chunk = 0;
+            lane.entry = 0;
+            if (lane.taken.Count == 0) lanes.RemoveAt(i);
+            else foreach (var c in lane.taken) total += c.entryCount;
         }
         if (total == 0) return false;
 
@@ -126,31 +174,30 @@ public partial class Logger
                 if (m_closed) throw new ObjectDisposedException(nameof(Logger));
                 Open(true);
             }
-            // Records are only read here: the producer that reuses one resets it, which keeps
-            // the records' memory from bouncing between the writer's and the producers' caches.
-            if (lanes.Count == 1)
+            for (int n = 0; n < total; ++n)
             {
-                var batch = lanes[0].batch;
-                for (int i = 0; i < batch.Count; ++i) WriteRecord(batch[i]);
-            }
-            else
-            {
-                for (int n = 0; n < total; ++n)
+                Lane pick = lanes[0];
+                if (lanes.Count > 1)
                 {
-                    Lane pick = null;
                     long best = long.MaxValue;
                     for (int i = 0; i < lanes.Count; ++i)
                     {
                         var lane = lanes[i];
-                        if (lane.next >= lane.batch.Count) continue;
-                        long ticks = lane.batch[lane.next].utc.Ticks;
-                        if (ticks < best)
+                        if (lane.chunk >= lane.taken.Count) continue;
+                        long seq = lane.taken[lane.chunk].entries[lane.entry].seq;
+                        if (seq < best)
                         {
-                            best = ticks;
+                            best = seq;
                             pick = lane;
                         }
                     }
-                    WriteRecord(pick.batch[pick.next++]);
+                }
+                var block = pick.taken[pick.chunk];
+                WriteRecord(block, in block.entries[pick.entry]);
+                if (++pick.entry == block.entryCount)
+                {
+                    pick.chunk++;
+                    pick.entry = 0;
                 }
             }
             m_streamWriter.Flush();
@@ -162,15 +209,17 @@ public partial class Logger
             if (!m_closed) ReportWriteError(ex);
             try { m_streamWriter?.Dispose(); } catch (Exception) { }
             m_streamWriter = null;
+            m_reopenNeedsNewLine = true;
         }
 
         for (int i = 0; i < lanes.Count; ++i)
         {
             var lane = lanes[i];
-            lock (lane.gate) lane.free.AddRange(lane.batch);
-            lane.batch.Clear();
+            foreach (var c in lane.taken) GiveChunk(c);
+            lane.taken.Clear();
         }
         lanes.Clear();
+        lock (m_drained) Monitor.PulseAll(m_drained);
         return true;
     }
 
@@ -182,11 +231,12 @@ public partial class Logger
             {
                 lock (lane.gate)
                 {
-                    lane.queue.Clear();
-                    lane.free.Clear();
+                    lane.current = null;
+                    lane.ready.Clear();
                 }
             }
             m_lanes.Clear();
         }
+        lock (m_chunkPool) m_chunkPool.Clear();
     }
 }

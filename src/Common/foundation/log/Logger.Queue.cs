@@ -10,9 +10,6 @@ public partial class Logger
     /// <summary>Opens the log file (path, append); null means a plain file stream.</summary>
     internal static Func<string, bool, Stream> OpenStream;
 
-    /// <summary>Queued records at which a producer wakes the writer before its cycle ends.</summary>
-    internal const int WakeAt = 1024;
-
     /// <summary>Milliseconds between two batches of the writer thread.</summary>
     internal static int WriteInterval = 200;
 
@@ -50,14 +47,8 @@ public partial class Logger
         inst.Log(level, text);
     }
 
-    private void Log(int level, string text)
-    {
-        var r = GetEmpty();
-        r.text = text;
-        // A reused record may still hold an earlier formatted message: a null text writes nothing.
-        r.length = 0;
-        Enqueue(r, level);
-    }
+    // A null text writes an empty message.
+    private void Log(int level, string text) => Enqueue(level, text ?? string.Empty, null);
 
     // The formatting forms: the text is formatted on the caller's thread, with the caller's culture;
     // a malformed format throws to the caller and queues nothing.
@@ -78,12 +69,9 @@ public partial class Logger
                 case 3: sb.AppendFormat(null, format, p0, p1, p2); break;
                 default: sb.AppendFormat(null, format, objs); break;
             }
-            var r = inst.GetEmpty();
-            r.text = null;
-            r.SetChars(sb);
             var hook = _LogCallback_;
             if (hook != null) hook(sb.ToString(), string.Empty, (LogType)level);
-            inst.Enqueue(r, level);
+            inst.Enqueue(level, null, sb);
         }
         finally
         {
@@ -119,11 +107,8 @@ public partial class Logger
         if (inst == null) return;
         var sb = TakeScratch();
         sb.Append("condition:").Append(condition).Append(", stackTrace:").Append(stackTrace);
-        var r = inst.GetEmpty();
-        r.text = null;
-        r.SetChars(sb);
+        inst.Enqueue((int)type, null, sb);
         GiveScratch(sb);
-        inst.Enqueue(r, (int)type);
     }
 
     private static DateTime Now()
@@ -162,34 +147,33 @@ public partial class Logger
     private int m_prefixTid;
     private int m_prefixLevel;
 
-    private void WriteRecord(LogData r)
+    private void WriteRecord(Chunk c, in Entry r)
     {
-        long ms = r.utc.Ticks / TimeSpan.TicksPerMillisecond;
-        if (ms != m_prefixMs || r.threadid != m_prefixTid || r.level != m_prefixLevel)
+        long ms = r.utcTicks / TimeSpan.TicksPerMillisecond;
+        if (ms != m_prefixMs || r.threadId != m_prefixTid || r.level != m_prefixLevel)
         {
             m_prefixMs = ms;
-            m_prefixTid = r.threadid;
+            m_prefixTid = r.threadId;
             m_prefixLevel = r.level;
-            m_prefixLength = FormatPrefix(m_prefix, r, ToLocal(r.utc));
+            m_prefixLength = FormatPrefix(m_prefix, r.threadId, r.level, ToLocal(new DateTime(r.utcTicks, DateTimeKind.Utc)));
         }
 
         // "tid:{3} {0}:{1} {2}\r\n"
         var w = m_streamWriter;
         w.Write(m_prefix, 0, m_prefixLength);
-        if (r.text != null) w.Write(r.text);
-        else w.Write(r.chars, 0, r.length);
+        w.Write(c.chars, r.start, r.length);
         w.Write("\r\n");
     }
 
     // "tid:{3} {0}:" then the time as "y-M-d,h:m:s ms" and a space, written without building strings.
-    private static int FormatPrefix(Span<char> buf, LogData r, DateTime t)
+    private static int FormatPrefix(Span<char> buf, int threadId, int level, DateTime t)
     {
         int n = 0;
         Put(buf, ref n, "tid:");
-        PutInt(buf, ref n, r.threadid);
+        PutInt(buf, ref n, threadId);
         buf[n++] = ' ';
-        if ((uint)r.level < (uint)s_levelNames.Length) Put(buf, ref n, s_levelNames[r.level]);
-        else PutInt(buf, ref n, r.level);
+        if ((uint)level < (uint)s_levelNames.Length) Put(buf, ref n, s_levelNames[level]);
+        else PutInt(buf, ref n, level);
         buf[n++] = ':';
         PutInt(buf, ref n, t.Year); buf[n++] = '-';
         PutInt(buf, ref n, t.Month); buf[n++] = '-';

@@ -2,9 +2,9 @@ using System.Text;
 using Engine;
 
 /// <summary>
-/// The process-wide file logger. Producers on any thread queue pooled records, each thread on a queue
-/// of its own under a lock only the writer shares; a writer thread of its own writes them in batches
-/// every 200 ms (sooner under a burst), so callers never wait for the disk.
+/// The process-wide file logger. Producers on any thread copy their records into blocks of a lane of
+/// their own, under a lock only the writer shares; a writer thread of its own writes them in queue
+/// order in batches every 200 ms (sooner under a burst), so callers never wait for the disk.
 /// One file "Logger{time}.log" per run in the temporary-cache folder; older "*.log" files there are
 /// deleted at start. What is queued is written at <see cref="Release"/>, at process exit and when an
 /// unhandled exception ends the process.
@@ -36,6 +36,7 @@ public partial class Logger : Singleton<Logger>
     private readonly AutoResetEvent m_wake = new AutoResetEvent(false);
     private bool m_writeFailed;
     private bool m_closed;
+    private bool m_reopenNeedsNewLine;
 
     public string logfile { get; protected set; }
 
@@ -153,7 +154,26 @@ public partial class Logger : Singleton<Logger>
         var stream = OpenStream != null
             ? OpenStream(logfile, append)
             : new FileStream(logfile, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+        bool newLine = append && m_reopenNeedsNewLine && !EndsWithNewLine(logfile);
+        m_reopenNeedsNewLine = false;
         m_streamWriter = new StreamWriter(stream, new UTF8Encoding(true), 32 * 1024);
+        // A batch that failed half-way may have left a partial line: the next record starts a line of its own.
+        if (newLine) m_streamWriter.Write("\r\n");
+    }
+
+    private static bool EndsWithNewLine(string path)
+    {
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (probe.Length == 0) return true;
+            probe.Seek(-1, SeekOrigin.End);
+            return probe.ReadByte() == '\n';
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private void WriteBanner()
@@ -184,5 +204,15 @@ public partial class Logger : Singleton<Logger>
 
     private void OnProcessExit(object sender, EventArgs e) => Flush();
 
-    private void OnUnhandledException(object sender, UnhandledExceptionEventArgs e) => Flush();
+    private void OnUnhandledException(object sender, UnhandledExceptionEventArgs e)
+    {
+        // The exception that ends the process is the line most worth having in the file.
+        try
+        {
+            if (e.ExceptionObject is Exception ex) LogException(ex);
+            else LogError("Unhandled exception: {0}", e.ExceptionObject);
+        }
+        catch (Exception) { }
+        Flush();
+    }
 }

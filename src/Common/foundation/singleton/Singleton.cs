@@ -21,7 +21,9 @@ public class Singleton<T> where T : new()
     {
         if (IsCreate) return;
         IsCreate = true;
-        sInstance = new T();
+        T made = new T();
+        // A constructor that gave up and released the singleton leaves no instance behind.
+        if (IsCreate) sInstance = made;
     }
 
     /// <summary>Forgets the instance; the object itself is not told.</summary>

@@ -11,7 +11,9 @@ namespace Engine;
 /// the engine base types: value types and strings as they are; references to engine objects inside the tree are
 /// pointed at their clones, others (assets) shared; arrays and lists of those get new containers; instances of
 /// [Serializable] classes are deep-copied; other references, delegates and [NonSerialized] fields keep what the
-/// clone's constructor gave them. <see cref="Component.OnCloned"/> then lets a component copy the rest.
+/// clone's constructor gave them. A component that is an <see cref="ISerializationCallback"/> is told before its
+/// fields are copied and, on the clone, after every component of the new tree has them; <see cref="Component.OnCloned"/>
+/// then lets a component copy the rest.
 /// The created and enabled hooks of the clone run after the whole tree is built.
 /// </remarks>
 public sealed class Template : EngineObject

@@ -171,6 +171,7 @@ public static partial class TemplateText
             if (t == typeof(double)) return double.Parse(v, inv);
             if (t == typeof(long)) return long.Parse(v, inv);
             if (t.IsEnum) return Enum.Parse(t, v);
+            if (t == typeof(byte[])) return Convert.FromBase64String(v);
             if (t == typeof(Color32))
             {
                 var n = Numbers(v, line);

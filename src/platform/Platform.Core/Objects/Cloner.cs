@@ -67,7 +67,21 @@ internal static class Cloner
             {
                 Component sc = src._components[i];
                 if (sc.IsDestroyed || !map.TryGetValue(sc, out EngineObject? dc)) continue;
+                if (sc is ISerializationCallback before)
+                {
+                    try { before.OnBeforeSerialize(); }
+                    catch (Exception e) { EngineLog.Exception(e); }
+                }
                 CopyFields(sc, dc, sc.GetType(), map, 0);
+            }
+        }
+        foreach (var (src, _) in pairs)
+        {
+            for (int i = 1; i < src._components.Count; i++)
+            {
+                if (src._components[i] is not ISerializationCallback sc || !map.TryGetValue((Component)sc, out EngineObject? dc)) continue;
+                try { ((ISerializationCallback)dc).OnAfterDeserialize(); }
+                catch (Exception e) { EngineLog.Exception(e); }
             }
         }
         foreach (var (src, _) in pairs)

@@ -202,6 +202,7 @@ public class LoggerTests
         Logger.OpenStream = (_, _) => throw new UnauthorizedAccessException("no access");
         Logger.CreateInstance();
         Assert.False(Logger.IsHas);
+        Assert.Null(Logger.Instance);
         Logger.LogError("dropped");
         Assert.Single(s.EngineMessages, m => m.Type == LogType.Error && m.Condition.Contains("no access"));
     }
@@ -236,6 +237,75 @@ public class LoggerTests
     }
 
     [Fact]
+    public void AfterAWriteBrokeOffMidLineTheNextRecordStartsALineOfItsOwn()
+    {
+        using var s = new LoggerScope(new DateTime(2024, 1, 1), create: false);
+        var flaky = new FlakyStreams();
+        Logger.OpenStream = flaky.Open;
+        Logger.CreateInstance();
+        var logger = Logger.Instance;
+
+        Logger.LogDebug("before");
+        logger.Flush();
+        flaky.BreakHalfWay = true;
+        Logger.LogDebug("a record that reaches the disk only in part");
+        logger.Flush();
+        flaky.Broken = false;
+        Logger.LogDebug("after");
+        var logfile = logger.logfile;
+        logger.Release();
+
+        var lines = File.ReadAllLines(logfile);
+        Assert.DoesNotContain(lines, l => l.Length > 1 && l.IndexOf("tid:", 1, StringComparison.Ordinal) >= 0);
+        Assert.Contains(lines, l => l.StartsWith("tid:") && l.Split(' ', 4)[3] == "after");
+    }
+
+    [Fact]
+    public void LinesOfTwoThreadsKeepTheOrderInWhichTheyWereQueued()
+    {
+        // Each thread logs only after the other's line is queued, so the queue order is known exactly;
+        // with a pinned clock every record has the same time, which must not matter.
+        using var s = new LoggerScope(new DateTime(2024, 1, 1));
+        const int Rounds = 2000;
+        using var turnA = new SemaphoreSlim(1);
+        using var turnB = new SemaphoreSlim(0);
+        void Run(string name, SemaphoreSlim mine, SemaphoreSlim other)
+        {
+            for (int i = 0; i < Rounds; i++)
+            {
+                mine.Wait();
+                Logger.LogDebug("{0} {1}", name, i);
+                other.Release();
+            }
+        }
+        var a = new Thread(() => Run("a", turnA, turnB));
+        var b = new Thread(() => Run("b", turnB, turnA));
+        a.Start();
+        b.Start();
+        a.Join();
+        b.Join();
+        var logfile = Logger.Instance.logfile;
+        Logger.Instance.Release();
+
+        var records = File.ReadAllLines(logfile).Where(l => l.StartsWith("tid:")).Select(l => l.Split(' ', 4)[3]).ToList();
+        var expected = Enumerable.Range(0, Rounds).SelectMany(i => new[] { "a " + i, "b " + i });
+        Assert.Equal(expected, records);
+    }
+
+    [Fact]
+    public void AnUnhandledExceptionIsWrittenBeforeTheFileIsFlushed()
+    {
+        using var s = new LoggerScope(new DateTime(2024, 1, 1));
+        var logger = Logger.Instance;
+        var handler = typeof(Logger).GetMethod("OnUnhandledException",
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+
+        handler.Invoke(logger, [null, new UnhandledExceptionEventArgs(new InvalidOperationException("boom"), true)]);
+
+        Assert.Contains("Message:boom", File.ReadAllText(logger.logfile));
+    }
+
+    [Fact]
     public void TheFacadeThroughCommonLogNeverThrowsOnABraceInAPath()
     {
         using var s = new LoggerScope(new DateTime(2024, 1, 1));
@@ -260,6 +330,8 @@ public class LoggerTests
     private sealed class FlakyStreams
     {
         public volatile bool Broken;
+        /// <summary>The next write stores the first half of its bytes, then the disk breaks.</summary>
+        public volatile bool BreakHalfWay;
         public int Opens;
 
         public Stream Open(string path, bool append)
@@ -280,8 +352,20 @@ public class LoggerTests
             public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
             public override long Seek(long offset, SeekOrigin origin) => inner.Seek(offset, origin);
             public override void SetLength(long value) => inner.SetLength(value);
-            public override void Write(byte[] buffer, int offset, int count) { Check(); inner.Write(buffer, offset, count); }
-            public override void Write(ReadOnlySpan<byte> buffer) { Check(); inner.Write(buffer); }
+            public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+            public override void Write(ReadOnlySpan<byte> buffer)
+            {
+                Check();
+                if (owner.BreakHalfWay)
+                {
+                    owner.BreakHalfWay = false;
+                    owner.Broken = true;
+                    inner.Write(buffer[..(buffer.Length / 2)]);
+                    inner.Flush();
+                    Check();
+                }
+                inner.Write(buffer);
+            }
             protected override void Dispose(bool disposing) { if (disposing) inner.Dispose(); base.Dispose(disposing); }
             private void Check() { if (owner.Broken) throw new IOException("disk gone"); }
         }
