@@ -57,8 +57,16 @@ public partial class StartInit
             OnBundleIndexFailed(e);
             yield break;
         }
-        SpritesLoad.Init();
-        FontLoad.Init();
+        try
+        {
+            SpritesLoad.Init();
+            FontLoad.Init();
+        }
+        catch (Exception e)
+        {
+            OnResourceSetupFailed(e);
+            yield break;
+        }
         int pending = 3;
         ShaderLoad.LoadAllShader(() => pending--);
         pending--;
@@ -70,6 +78,15 @@ public partial class StartInit
         while (pending > 0) yield return null;
         while (!isInited) yield return null;
         Destroy(SceneObject);
+    }
+
+    // A broken sprite or font index: logged, and the error dialog, whose button begins the start routine again.
+    private void OnResourceSetupFailed(Exception e)
+    {
+        Log.Error("resource set-up error:{0}", e.Message);
+        Log.Exception(e);
+        var info = ABServerInfo.current;
+        dialog.Show(info.errorTitle, info.errorContent, info.errorBtn, () => { StartRoutine(Start()); });
     }
 
     // Set once the start began again by itself after a failed bundle index; from then on only the player does.

@@ -20,6 +20,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
     private readonly List<Rect> _clips = new();
     private readonly List<GpuTexture> _textures = new();
     private int _frameHeight;
+    private int _frameWidth;
     private bool _inFrame;
 
     public RaylibRenderer(RaylibBackend backend)
@@ -32,6 +33,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         if (!_backend.IsOpen)
             return;
         _frameHeight = RL.GetScreenHeight();
+        _frameWidth = RL.GetScreenWidth();
+        _stencilCleared = false;
         _clips.Clear();
         RL.BeginDrawing();
         RL.ClearBackground(ToNative(clear));
@@ -143,6 +146,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         foreach (var gpu in _textures.ToArray())
             Unload(gpu);
         ReleaseAtlases();
+        ReleasePrograms();
     }
 
     private void Unload(GpuTexture gpu)

@@ -212,6 +212,82 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Null(AssetBundle.LoadFromMemory(foreign));
     }
 
+    // A header with one entry whose kind, offset and length are given; the rest of the bytes follow.
+    private static byte[] OneEntry(BundleKind kind, uint offset, uint length, byte[] tail)
+    {
+        var b = new List<byte>();
+        b.AddRange("VBDL"u8.ToArray());
+        b.AddRange(BitConverter.GetBytes(BundleTable.Version));
+        b.AddRange(new byte[2]);
+        b.Add(1);
+        b.Add(1);
+        b.Add((byte)'a');
+        b.Add((byte)kind);
+        b.AddRange(BitConverter.GetBytes(offset));
+        b.AddRange(BitConverter.GetBytes(length));
+        b.AddRange(tail);
+        return b.ToArray();
+    }
+
+    public static TheoryData<int, int> SmallBundles()
+    {
+        var data = new TheoryData<int, int>();
+        for (int size = 35; size <= 43; size++)
+            for (int seed = 0; seed < 4; seed++)
+                data.Add(size, seed);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SmallBundles))]
+    public void SmallBrokenBundlesFailTheirLoadsAndAllocateOnlyWhatIsThere(int size, int seed)
+    {
+        var rng = new Random(size * 31 + seed);
+        var kinds = Enum.GetValues<BundleKind>();
+        var kind = kinds[rng.Next(kinds.Length)];
+        uint[] lengths = { 0xFFFFFFFF, 0x7FFFFFFF, 0x80000000, (uint)rng.Next() };
+        var tail = new byte[Math.Max(0, size - 20)];
+        rng.NextBytes(tail);
+        // Claimed counts inside the entry data: a huge 7-bit number first.
+        if (tail.Length >= 5) { tail[0] = 0; tail[1] = 0xFF; tail[2] = 0xFF; tail[3] = 0xFF; tail[4] = 0x07; }
+        var bytes = OneEntry(kind, 20, lengths[seed], tail);
+        Assert.InRange(bytes.Length, 35, 43);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var bundle = AssetBundle.LoadFromMemory(bytes);
+        if (bundle is not null)
+        {
+            Assert.Null(bundle.LoadAsset("a", typeof(EngineObject)));
+            var request = bundle.LoadAssetAsync("a", typeof(EngineObject));
+            _engine.Step();
+            Assert.True(request.IsDone);
+            Assert.Null(request.Asset);
+        }
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 4 << 20, "allocated past the bytes there");
+
+        // An entry that fits whatever its data: the decoders bound their counts by what is there.
+        var fitting = OneEntry(kind, 20, (uint)tail.Length, tail);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        var b2 = AssetBundle.LoadFromMemory(fitting);
+        Assert.NotNull(b2);
+        b2.LoadAsset("a", typeof(EngineObject));
+        var r2 = b2.LoadAssetAsync("a", typeof(EngineObject));
+        _engine.Step();
+        Assert.True(r2.IsDone);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 4 << 20, "allocated past the bytes there");
+        b2.Unload(true);
+    }
+
+    [Fact]
+    public void AHeaderThatClaimsMoreEntriesThanTheBytesHoldDoesNotOpen()
+    {
+        var bytes = OneEntry(BundleKind.Text, 20, 1, new byte[21]);
+        bytes[8] = 0xFF; bytes[9] = 0xFF; bytes[10] = 0x3F; // about a million entries in 41 bytes
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(AssetBundle.LoadFromMemory(bytes));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
+    }
+
     [Fact]
     public void AnEntryCutShortFailsAloneAndTheRestLoads()
     {

@@ -124,4 +124,17 @@ public sealed class TemplateTextBlockTests : IDisposable
         var e = Assert.Throws<BundleFormatException>(() => Parse($"object Dialog\n  component {Holder}\n" + members));
         Assert.Contains(message, e.Message);
     }
+
+    [Theory]
+    [InlineData("  layer 2147483648\n", "bad layer")]
+    [InlineData("  layer -1\n", "bad layer")]
+    [InlineData("  layer 32\n", "bad layer")]
+    [InlineData("  layer x\n", "bad layer")]
+    [InlineData("  active maybe\n", "bad active")]
+    [InlineData("  position 1 q\n", "is not a number")]
+    public void MalformedObjectStatementsAreFormatErrors(string statement, string message)
+    {
+        var e = Assert.Throws<BundleFormatException>(() => Parse("object Dialog\n" + statement));
+        Assert.Contains(message, e.Message);
+    }
 }

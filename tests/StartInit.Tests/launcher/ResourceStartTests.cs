@@ -76,6 +76,20 @@ public sealed class ResourceStartTests
         Assert.Equal(3, server.RequestsFor("cfg/ABServerInfo.txt"));
     }
 
+    [Theory]
+    [InlineData(new byte[] { 0x01, 0x03, (byte)'a', (byte)'b', 0x01 })]
+    [InlineData(new byte[] { 0x01, 0xFF, 0xFF, 0xFF, 0xFF, 0x07 })]
+    public void A_broken_sprite_index_reaches_the_error_dialog_whose_button_starts_again(byte[] atlasinfo)
+    {
+        using var w = new LauncherWorld(e => e["atlasinfo"] = atlasinfo, NoDownload);
+        var si = w.Create();
+        w.StepUntil(() => si.dialog.isVisable, 20);
+        Assert.Equal(ABServerInfo.current.errorContent, si.dialog.content.Content);
+        Assert.Contains(w.Log.Errors, e => e.StartsWith("resource set-up error:"));
+        si.dialog.ok.OnClick.Invoke();
+        w.StepUntil(() => si.startCount == 2 && si.dialog.isVisable, 20);
+    }
+
     [Fact]
     public async Task Metadata_goes_over_in_the_list_order_and_GameBase_loads_before_GameLogic()
     {

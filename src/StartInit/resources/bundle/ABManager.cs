@@ -53,6 +53,11 @@ public static partial class ABManager
                 }
             }
         }
+        catch (Exception e) when (e is EndOfStreamException or FormatException or ArgumentException or IndexOutOfRangeException)
+        {
+            // Every fault of the bytes is one kind of error for the caller.
+            throw new InvalidDataException("allassets: " + e.Message, e);
+        }
         finally
         {
             stream.Close();

@@ -15,7 +15,8 @@ public static class SpriteAtlasInfo
 
     /// <summary>
     /// Reads the string table, the atlases and the assets that use atlases, then hands the string table and the
-    /// positioned reader to <paramref name="onReaderSR"/> for what follows. Format errors go to the caller.
+    /// positioned reader to <paramref name="onReaderSR"/> for what follows. Format errors (its own and those of
+    /// <paramref name="onReaderSR"/>) go to the caller as <see cref="InvalidDataException"/>.
     /// </summary>
     public static void Init(Action<StrKeyReader, BinaryReader> onReaderSR)
     {
@@ -56,6 +57,11 @@ public static class SpriteAtlasInfo
                 assetPathToAtlas.Add(path, keys);
             }
             onReaderSR?.Invoke(strs, reader);
+        }
+        catch (Exception e) when (e is EndOfStreamException or FormatException or ArgumentException or IndexOutOfRangeException)
+        {
+            // Every fault of the bytes is one kind of error for the caller.
+            throw new InvalidDataException("atlasinfo: " + e.Message, e);
         }
         finally
         {

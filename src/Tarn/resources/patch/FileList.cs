@@ -48,6 +48,8 @@ public partial class FileList
                 throw new FormatException($"file list line {number}: bad size or crc32 \"{line}\"");
             if (!EntryName.IsSafe(name))
                 throw new FormatException($"file list line {number}: name \"{name}\" would leave its folder");
+            if (fileToCrc32.ContainsKey(name))
+                throw new FormatException($"file list line {number}: name \"{name}\" given twice");
             Add(name, new Info { size = size, crc32 = crc });
         }
     }

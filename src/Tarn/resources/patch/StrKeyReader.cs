@@ -20,8 +20,8 @@ public class StrKeyReader
         for (int i = 0; i < count; i++)
         {
             int n = BinaryWRExtensions.Read7BitEncodedInt(reader);
-            if (n < 0)
-                throw new InvalidDataException("string length " + n);
+            if (n < 0 || (bs.CanSeek && n > bs.Length - bs.Position))
+                throw new InvalidDataException("string length " + n + " does not fit the table");
             byte[] bytes = reader.ReadBytes(n);
             if (bytes.Length != n)
                 throw new EndOfStreamException("string table ends inside text " + i);

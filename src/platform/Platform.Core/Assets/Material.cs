@@ -86,6 +86,17 @@ public sealed class Material : EngineObject
     public void DisableKeyword(string keyword) => _keywords.Remove(keyword);
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
 
+    /// <summary>Fills the lists (cleared first) with the float and vector (colour) values set, by property id.</summary>
+    public void GetProperties(List<KeyValuePair<int, float>> floats, List<KeyValuePair<int, Vector4>> vectors)
+    {
+        ArgumentNullException.ThrowIfNull(floats);
+        ArgumentNullException.ThrowIfNull(vectors);
+        floats.Clear();
+        vectors.Clear();
+        foreach (var kv in _floats) floats.Add(kv);
+        foreach (var kv in _vectors) vectors.Add(kv);
+    }
+
     /// <summary>Replaces this material's values and keywords with those of <paramref name="source"/> (the shader stays).</summary>
     public void CopyPropertiesFromMaterial(Material source)
     {

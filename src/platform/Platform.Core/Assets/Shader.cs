@@ -1,8 +1,13 @@
 namespace Engine;
 
 /// <summary>
-/// A shader, known by name. <see cref="Find"/> looks the name up in a registry that holds the built-in
-/// "UI/Default" and every shader made with <see cref="Create"/> (a later one replaces an earlier one of the same name).
+/// A shader, known by name. <see cref="Find"/> looks the name up in a registry that holds the built-in shaders
+/// and every shader made with <see cref="Create"/> (a later one replaces an earlier one of the same name). The
+/// built-ins are the UI and sprite defaults, their grey variants (the base name plus " Grey"; "UI/Grey" too),
+/// the text detail shader, the outline shader "TSF Shaders/UI/OutlineEx" (reads uv1, uv2, uv3, normal and
+/// tangent) and the gradient "Custom/GradientColor" ("_ColorTop", "_ColorMid", "_ColorBot"). A back end draws
+/// each by name with its own program (the window back end in GLSL, the headless one on the CPU: grey only);
+/// <see cref="Source"/>, when given, is GLSL fragment code for the window back end.
 /// </summary>
 public sealed class Shader : EngineObject
 {
@@ -12,9 +17,15 @@ public sealed class Shader : EngineObject
 
     static Shader()
     {
-        Create("UI/Default");
-        Create("Sprites/Default");
+        foreach (string name in BuiltInNames) Create(name);
     }
+
+    /// <summary>The names of the shaders the engine makes at start.</summary>
+    public static readonly IReadOnlyList<string> BuiltInNames = new[]
+    {
+        "UI/Default", "UI/Default Grey", "UI/Grey", "Sprites/Default", "Sprites/Default Grey",
+        "UI/Unlit/Text Detail", "UI/Unlit/Text Detail Grey", "TSF Shaders/UI/OutlineEx", "Custom/GradientColor",
+    };
 
     private Shader(string name, string? source)
     {
@@ -42,6 +53,16 @@ public sealed class Shader : EngineObject
         var s = new Shader(name, source);
         lock (s_lock) s_registry[name] = s;
         return s;
+    }
+
+    /// <summary>The name of a property number, or null when no name has that number.</summary>
+    public static string? PropertyName(int id)
+    {
+        lock (s_lock)
+        {
+            foreach (var kv in s_propertyIds) if (kv.Value == id) return kv.Key;
+            return null;
+        }
     }
 
     /// <summary>A process-wide number for a property name (the same name always gives the same number).</summary>

@@ -45,7 +45,7 @@ public sealed partial class AssetBundle
     private EngineObject? Decoded(BundleEntry entry)
     {
         if (_loaded.TryGetValue(entry.Name, out var obj) && !obj.IsDestroyed) return obj;
-        obj = Decode(entry, _source!.ReadExactly(entry.Offset, checked((int)entry.Length)));
+        obj = Decode(entry, _source!.ReadExactly(entry.Offset, entry.Length));
         if (obj is not null) _loaded[entry.Name] = obj;
         return obj;
     }
@@ -78,6 +78,8 @@ public sealed partial class AssetBundle
                 var r = new BundleSpanReader(data);
                 string tag = r.ReadString();
                 int n = r.Read7BitInt();
+                // Every sprite record takes bytes: a count beyond what is left is a broken entry.
+                if (n < 0 || n > r.Remaining) throw new BundleFormatException("bad sprite count");
                 var sprites = new Sprite[n];
                 for (int i = 0; i < n; i++) sprites[i] = MakeSprite(BundleSpriteRecord.Read(ref r));
                 return new SpriteAtlas(tag, sprites);
@@ -111,7 +113,8 @@ public sealed partial class AssetBundle
                 int channels = r.ReadUInt16();
                 int frequency = r.ReadInt32();
                 int frames = r.ReadInt32();
-                if (channels <= 0 || frames < 0 || frequency <= 0) throw new BundleFormatException("bad audio clip");
+                if (channels <= 0 || frames < 0 || frequency <= 0 || (long)frames * channels * 2 > r.Remaining)
+                    throw new BundleFormatException("bad audio clip");
                 var samples = new float[checked(frames * channels)];
                 for (int i = 0; i < samples.Length; i++) samples[i] = r.ReadInt16() / 32768f;
                 var clip = AudioClip.Create(leaf, frames, channels, frequency);

@@ -57,7 +57,8 @@ public sealed partial class AssetBundle : EngineObject
             var table = BundleTable.Read(source);
             return new AssetBundle(source, table, Path.GetFileName(what));
         }
-        catch (Exception e) when (e is IOException or BundleFormatException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or BundleFormatException or UnauthorizedAccessException or ArgumentException
+                                       or NotSupportedException or OverflowException)
         {
             EngineLog.Error("AssetBundle " + what + ": " + e.Message);
             source?.Dispose();
@@ -81,7 +82,8 @@ public sealed partial class AssetBundle : EngineObject
         {
             return AsType(entry, type);
         }
-        catch (Exception e) when (e is IOException or BundleFormatException or ArgumentException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or BundleFormatException or ArgumentException or FormatException
+                                       or InvalidOperationException or OverflowException or IndexOutOfRangeException)
         {
             EngineLog.Error("AssetBundle " + Name + " asset " + name + ": " + e.Message);
             return null;

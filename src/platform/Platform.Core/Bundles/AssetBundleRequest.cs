@@ -30,17 +30,28 @@ public sealed class AssetBundleRequest : AsyncOp
         var bundle = _bundle;
         _bundle = null;
         if (bundle is null) return;
-        if (_all)
+        string? failure = null;
+        try
         {
-            AllAssets = bundle.LoadAllAssets(_type!);
-            Asset = AllAssets.Length > 0 ? AllAssets[0] : null;
+            if (_all)
+            {
+                AllAssets = bundle.LoadAllAssets(_type!);
+                Asset = AllAssets.Length > 0 ? AllAssets[0] : null;
+            }
+            else
+            {
+                Asset = bundle.LoadAsset(_name!, _type!);
+            }
         }
-        else
+        catch (Exception e)
         {
-            Asset = bundle.LoadAsset(_name!, _type!);
+            // The request completes as failed whatever the load raised.
+            EngineLog.Exception(e);
+            failure = e.Message;
+            Asset = null;
         }
         _name = null;
         _type = null;
-        Complete(Asset is null ? "asset not found" : null);
+        Complete(failure ?? (Asset is null ? "asset not found" : null));
     }
 }

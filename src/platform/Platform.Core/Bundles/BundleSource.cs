@@ -6,9 +6,15 @@ public abstract class BundleSource : IDisposable
     /// <summary>Reads up to <c>buffer.Length</c> bytes at a bundle offset; answers the count read (less at the end).</summary>
     public abstract int Read(long offset, Span<byte> buffer);
 
-    /// <summary>Reads exactly <paramref name="length"/> bytes at a bundle offset, or fails with a format error.</summary>
-    public byte[] ReadExactly(long offset, int length)
+    /// <summary>The bundle's size in bytes.</summary>
+    public abstract long Length { get; }
+
+    /// <summary>Reads exactly <paramref name="length"/> bytes at a bundle offset, or fails with a format error; a
+    /// region past the bundle's end fails before anything is allocated.</summary>
+    public byte[] ReadExactly(long offset, long length)
     {
+        if (offset < 0 || length < 0 || length > Length - offset || length > Array.MaxLength)
+            throw new BundleFormatException("bundle entry runs past the end");
         var data = new byte[length];
         if (Read(offset, data) != length) throw new BundleFormatException("bundle entry runs past the end");
         return data;
@@ -30,6 +36,8 @@ public abstract class BundleSource : IDisposable
 
     private sealed class FileRegionSource(string path, long start) : BundleSource
     {
+        public override long Length => Math.Max(0, new FileInfo(path).Length - start);
+
         public override int Read(long offset, Span<byte> buffer)
         {
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.RandomAccess);
@@ -40,6 +48,8 @@ public abstract class BundleSource : IDisposable
 
     private sealed class StreamSource(Stream stream) : BundleSource
     {
+        public override long Length => stream.Length;
+
         public override int Read(long offset, Span<byte> buffer)
         {
             stream.Position = offset;
@@ -51,6 +61,8 @@ public abstract class BundleSource : IDisposable
 
     private sealed class MemorySource(byte[] data) : BundleSource
     {
+        public override long Length => data.Length;
+
         public override int Read(long offset, Span<byte> buffer)
         {
             if (offset >= data.Length) return 0;

@@ -19,9 +19,12 @@ public ref struct BundleSpanReader
 
     public bool AtEnd => _pos >= _data.Length;
 
+    /// <summary>Bytes left to read.</summary>
+    public int Remaining => _data.Length - _pos;
+
     private ReadOnlySpan<byte> Take(int n)
     {
-        if (n < 0 || _pos + n > _data.Length) throw new BundleFormatException("bundle data ends early");
+        if (n < 0 || n > _data.Length - _pos) throw new BundleFormatException("bundle data ends early");
         var s = _data.Slice(_pos, n);
         _pos += n;
         return s;

@@ -72,16 +72,18 @@ public sealed class BundleTable
         r.ReadUInt16();
         int count = r.Read7BitInt();
         int tableStart = r.Position;
-        if (count < 0 || count > 1_000_000) throw new BundleFormatException("bad entry count");
-        // The table size is not stored: read growing chunks until every entry parses.
-        int chunk = Math.Max(256, count * 48);
+        // An entry takes at least 10 bytes (name length, kind, offset, length): the count is bounded by the bytes.
+        long available = source.Length - tableStart;
+        if (count < 0 || count > 1_000_000 || count * 10L > available) throw new BundleFormatException("bad entry count");
+        // The table size is not stored: read growing chunks (never more than the bundle holds) until every entry parses.
+        int chunk = (int)Math.Min(Math.Max(256, count * 48L), available);
         while (true)
         {
             var buf = new byte[chunk];
             int n = source.Read(tableStart, buf);
             if (TryParseEntries(buf.AsSpan(0, n), count, out var entries)) return new BundleTable(entries);
-            if (n < chunk) throw new BundleFormatException("bundle table ends early");
-            chunk *= 2;
+            if (n < chunk || chunk >= available) throw new BundleFormatException("bundle table ends early");
+            chunk = (int)Math.Min(chunk * 2L, available);
         }
     }
 

@@ -102,8 +102,13 @@ public static partial class TemplateText
             var owner = stack[^1].Node;
             switch (word)
             {
-                case "layer": owner.Layer = int.Parse(rest, CultureInfo.InvariantCulture); break;
-                case "active": owner.Active = bool.Parse(rest); break;
+                case "layer":
+                    owner.Layer = int.TryParse(rest, NumberStyles.Integer, CultureInfo.InvariantCulture, out int layer) && layer is >= 0 and < 32
+                        ? layer : throw Error(i, "bad layer " + rest);
+                    break;
+                case "active":
+                    owner.Active = bool.TryParse(rest, out bool active) ? active : throw Error(i, "bad active " + rest);
+                    break;
                 case "position": owner.Position = ParseVector3(rest, i); break;
                 case "rotation": owner.Rotation = ParseVector3(rest, i); break;
                 case "scale": owner.Scale = ParseVector3(rest, i); break;
@@ -188,7 +193,7 @@ public static partial class TemplateText
                 return new Color(n[0], n[1], n[2], n.Length > 3 ? n[3] : 1);
             }
         }
-        catch (FormatException)
+        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
         {
             throw new BundleFormatException($"line {line}: bad value {v} for {t.Name}");
         }
@@ -207,7 +212,8 @@ public static partial class TemplateText
     {
         var parts = v.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 2) throw new BundleFormatException($"line {line}: expected 2 to 4 numbers");
-        return Array.ConvertAll(parts, p => float.Parse(p, CultureInfo.InvariantCulture));
+        return Array.ConvertAll(parts, p => float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out float f)
+            ? f : throw new BundleFormatException($"line {line}: {p} is not a number"));
     }
 
     private static Vector3 ParseVector3(string v, int i)

@@ -50,6 +50,8 @@ public sealed class AtlasInfoTests : IDisposable
     [InlineData("short")]
     [InlineData("at-without-dot")]
     [InlineData("huge-count")]
+    [InlineData("five-bytes")]
+    [InlineData("six-bytes")]
     public void AMalformedIndexFailsToTheCallerWithoutInstallingTheGetters(string fault)
     {
         switch (fault)
@@ -60,8 +62,13 @@ public sealed class AtlasInfoTests : IDisposable
             case "short": Write(w => { Strs(w, "k"); Ints(w, 1, 0, 2, 0); }); break;
             case "at-without-dot": Write(w => { Strs(w, "x/a@b"); Ints(w, 0, 0, 1, 0, 4, 4); }); break;
             case "huge-count": Write(w => { Strs(w, "k"); Ints(w, 1, 0, 1 << 28); }); break;
+            case "five-bytes": Write(w => w.Write(new byte[] { 0x01, 0x03, (byte)'a', (byte)'b', 0x01 })); break;
+            // One text that claims 2 GiB.
+            case "six-bytes": Write(w => w.Write(new byte[] { 0x01, 0xFF, 0xFF, 0xFF, 0xFF, 0x07 })); break;
         }
-        Assert.ThrowsAny<Exception>(() => SpritesLoad.Init());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Throws<InvalidDataException>(() => SpritesLoad.Init());
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 << 20, "allocated past the bytes there");
         Assert.Null(Tools.GetSprite("a"));
         Assert.Equal(1, _placeholderAsked);
         Assert.Null(Tools.s_get_cartoon);

@@ -57,7 +57,8 @@ public sealed class IndexTests : IDisposable
             case "duplicate": WriteIndex(w => { Ints(w, 2); Str(w, "x"); Str(w, "b"); Ints(w, 2, 1, 1, 0, 0, 1, 1, 0, 0); }); break;
             case "long-int": WriteIndex(w => w.Write(new byte[] { 0x80, 0x80, 0x80, 0x80, 0x80, 0x01 })); break;
         }
-        Assert.ThrowsAny<Exception>(() => ABManager.Initialize());
+        if (fault == "missing") Assert.Throws<FileNotFoundException>(() => ABManager.Initialize());
+        else Assert.Throws<InvalidDataException>(() => ABManager.Initialize());
     }
 
     [Theory]

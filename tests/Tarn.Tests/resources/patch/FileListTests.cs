@@ -38,7 +38,7 @@ public class FileListTests
     {
         var list = new FileList();
         var stream = new MemoryStream(Encoding.UTF8.GetBytes("first\t1\t1\n" + text));
-        Assert.ThrowsAny<Exception>(() => list.Init(stream));
+        Assert.Throws<FormatException>(() => list.Init(stream));
         Assert.True(list.has("first"));
         Assert.False(stream.CanRead); // closed after the error too
     }
@@ -89,6 +89,10 @@ public class FileListTests
         reader.Reader(new BinaryReader(new MemoryStream(new byte[] { 0x02, 0x01, 0x41, 0x01, 0x42 })));
         Assert.Equal("A", reader[0]);
         Assert.Equal("B", reader[1]);
-        Assert.Throws<EndOfStreamException>(() => new StrKeyReader().Reader(new BinaryReader(new MemoryStream(new byte[] { 0x01, 0x05, 0x41 }))));
+        Assert.Throws<InvalidDataException>(() => new StrKeyReader().Reader(new BinaryReader(new MemoryStream(new byte[] { 0x01, 0x05, 0x41 }))));
+        // A text length of 2 GiB in six bytes is refused before anything is allocated for it.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Throws<InvalidDataException>(() => new StrKeyReader().Reader(new BinaryReader(new MemoryStream(new byte[] { 0x01, 0xFF, 0xFF, 0xFF, 0xFF, 0x07 }))));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
     }
 }
