@@ -17,6 +17,13 @@ public static class Edition
     public const string Title = "主界面";
 #endif
 
+    /// <summary>The title shown: the one stored with the main scene (<see cref="Title"/> without one), marked in version 2.</summary>
+#if SAMPLE_V2
+    public static string ShownTitle(string stored) => stored == null ? Title : stored + " 2";
+#else
+    public static string ShownTitle(string stored) => stored ?? Title;
+#endif
+
     /// <summary>The elements only this edition shows, below <paramref name="root"/>.</summary>
     public static void AddElements(Transform root, Font font)
     {

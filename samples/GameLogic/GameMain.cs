@@ -68,7 +68,7 @@ public sealed partial class GameMain
         var font = FontLoad.Get(FontName) ?? Font.Default;
         Screen = UiFactory.Canvas("MainScreen", 10);
         var root = Screen.Transform;
-        UiFactory.Text(root, "Title", new Rect(40f, 640f, 600f, 56f), font, 40, title ?? Title);
+        UiFactory.Text(root, "Title", new Rect(40f, 640f, 600f, 56f), font, 40, Edition.ShownTitle(title));
         Edition.AddElements(root, font);
         VersionText = UiFactory.Text(root, "Version", new Rect(40f, 20f, 700f, 32f), font, 22, GameVersion.Text);
 
