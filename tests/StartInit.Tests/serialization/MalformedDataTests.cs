@@ -23,8 +23,7 @@ public sealed class MalformedDataTests : IDisposable
 
     public MalformedDataTests()
     {
-        // Only the types these cases name on purpose are game types.
-        Help.Init();
+        // The types these cases name on purpose are game types; Trap never is.
         Help.Reg<OneInt>();
         Help.Reg<Shape>();
         Help.Reg<Circle>();

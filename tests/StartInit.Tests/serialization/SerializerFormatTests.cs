@@ -10,7 +10,14 @@ public sealed class SerializerFormatTests : IDisposable
 {
     private readonly SerializerLog _log = new();
 
-    public SerializerFormatTests() => Help.RegModule(typeof(OneInt).Assembly);
+    public SerializerFormatTests()
+    {
+        // The types that stored data names must be game types.
+        Help.Reg<Shape>();
+        Help.Reg<Circle>();
+        Help.Reg<Dog>();
+        Help.Reg<OneInt>();
+    }
 
     public void Dispose() => _log.Dispose();
 

@@ -1,7 +1,7 @@
 namespace qon;
 
 /// <summary>The serializer of one primitive type: values are always replaced, never merged.</summary>
-public class Serialize<T> : ITypeSerialize
+public class Serialize<T> : ITypeSerialize, IReplacingSerialize
 {
     readonly byte typeFlag_;
     readonly Action<T, IStream> writeTo;

@@ -18,12 +18,18 @@ public class AnyTypeSerialize : ITypeSerialize
     // The record name of each field (its own name, or qualified when an earlier field has it).
     readonly string[] names;
     readonly Dictionary<string, int> NamesByFields;
+    // The record names as UTF-8, matched against stored names without decoding them.
+    readonly byte[][] utf8Names;
+    // Field serializers, looked up on first use (so a type may contain itself).
+    readonly ITypeSerialize[] serializers;
 
     public AnyTypeSerialize(Type type, List<FieldInfo> fieldInfos)
     {
         this.type = type;
         this.fieldInfos = fieldInfos;
         names = RecordNames(fieldInfos);
+        utf8Names = System.Array.ConvertAll(names, n => WRStream.Utf8Encoding.GetBytes(n));
+        serializers = new ITypeSerialize[names.Length];
         if (fieldInfos.Count >= NamesByFieldsFrom)
         {
             NamesByFields = new Dictionary<string, int>(fieldInfos.Count, StringComparer.Ordinal);
@@ -64,7 +70,7 @@ public class AnyTypeSerialize : ITypeSerialize
         for (int i = 0; i < fieldInfos.Count; i++)
         {
             var field = fieldInfos[i];
-            var serialize = BinarySerializable.GetByFieldInfo(field);
+            var serialize = SerializerAt(i);
             ms.WriteByte(serialize.typeFlag);
             ms.WriteString(names[i]);
             using (new RLStream(ms))
@@ -94,19 +100,23 @@ public class AnyTypeSerialize : ITypeSerialize
         }
     }
 
+    ITypeSerialize SerializerAt(int i) => serializers[i] ??= BinarySerializable.GetByFieldInfo(fieldInfos[i]);
+
     void MergeRecords(object value, IStream ms)
     {
+        int next = 0;
         do
         {
             byte flag = ms.ReadByte();
-            string name = ms.ReadString();
+            int index = ReadFieldIndex(ms, next);
+            next = index + 1;
             int length = RLStream.ReadLength(ms);
             int saved = ms.WritePos;
             int end = ms.ReadPos + length;
             ms.WritePos = end;
             try
             {
-                MergeField(value, flag, name, ms);
+                MergeField(value, flag, index, ms);
             }
             catch (Exception e)
             {
@@ -121,18 +131,38 @@ public class AnyTypeSerialize : ITypeSerialize
         while (ms.ReadSize != 0);
     }
 
-    void MergeField(object value, byte flag, string name, IStream ms)
+    // The index of the record's field (-1: the type has none of that name); records usually come in field order.
+    int ReadFieldIndex(IStream ms, int expected)
     {
-        if (value == null)
-            return;
-        int i = IndexOf(name);
-        if (i < 0)
+        if (ms is not WRStream w)
+            return IndexOf(ms.ReadString());
+        int n = w.ReadVarInt32();
+        if ((uint)n > (uint)w.ReadSize)
+            throw new IndexOutOfRangeException(WRStream.OutOfWindow);
+        var stored = new ReadOnlySpan<byte>(w.Buffer, w.ReadPos, n);
+        w.ReadPos += n;
+        if (expected < utf8Names.Length && stored.SequenceEqual(utf8Names[expected]))
+            return expected;
+        if (NamesByFields != null)
+            return IndexOf(WRStream.Utf8Encoding.GetString(stored));
+        for (int i = 0; i < utf8Names.Length; i++)
+        {
+            if (stored.SequenceEqual(utf8Names[i]))
+                return i;
+        }
+        return -1;
+    }
+
+    void MergeField(object value, byte flag, int i, IStream ms)
+    {
+        if (value == null || i < 0)
             return;
         var field = fieldInfos[i];
-        var serialize = BinarySerializable.GetByFieldInfo(field);
+        var serialize = SerializerAt(i);
         if (serialize.typeFlag != flag)
             return;
-        object current = field.GetValue(value);
+        // A value that is always replaced needs no read of the old one (and no box of it).
+        object current = serialize is IReplacingSerialize ? null : field.GetValue(value);
         serialize.MergeFrom(ref current, ms);
         if (flag == (byte)TypeFlags.engineObjectType)
             current = EngineObjectSerialize.To(current, field.FieldType);

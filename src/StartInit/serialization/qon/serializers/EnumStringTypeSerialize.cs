@@ -1,7 +1,7 @@
 namespace qon;
 
 /// <summary>An enum by name (its decimal number when the value has none).</summary>
-public class EnumStringTypeSerialize : ITypeSerialize
+public class EnumStringTypeSerialize : ITypeSerialize, IReplacingSerialize
 {
     readonly Type enumType;
 

@@ -4,7 +4,7 @@ namespace qon;
 /// An enum by value, as a varint of its 64-bit value: the same bytes as a 32-bit varint for every value of an
 /// int-backed enum, and room for the values of enums backed by the other integer types.
 /// </summary>
-public class EnumTypeSerialize : ITypeSerialize
+public class EnumTypeSerialize : ITypeSerialize, IReplacingSerialize
 {
     readonly Type enumType;
 
