@@ -43,6 +43,21 @@ public class ContentToolTests
         Assert.Equal("1.0.3\n", File.ReadAllText(dir["x/resoruce_config"]));
     }
 
+    [Theory]
+    [InlineData("a\\b")]
+    [InlineData("..\\..\\x")]
+    public void PackRefusesFileNamesWithABackslash(string name)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempDir();
+        Files(dir["in/"], ("a/b", "slash"), (name, "backslash"));
+        var (code, _, err) = Tool("pack", dir["in"], dir["p.awb"]);
+        Assert.Equal(2, code);
+        Assert.Contains(name, err);
+        Assert.Contains("rename it", err);
+        Assert.False(File.Exists(dir["p.awb"]));
+    }
+
     [Fact]
     public void ExtractRefusesNamesThatLeaveTheFolderAndWritesNothing()
     {

@@ -22,7 +22,9 @@ internal sealed class ArchiveFile
         var archive = new Archive(path, 0);
         try
         {
-            archive.ReadInfo(result.Items.Add, null);
+            // The tool takes no archive with a name that would leave its folder.
+            archive.ReadInfo(result.Items.Add, null,
+                fi => throw new InvalidDataException("entry name \"" + fi.name + "\" would leave its folder"));
             result.DataPosition = archive.data_position;
             var config = result.Items.Find(i => i.name == ResourceConfig.filename);
             if (config != null)

@@ -26,7 +26,11 @@ internal sealed class PackCommand : ICommand
             string full = System.IO.Path.GetFullPath(file).Replace('\\', '/');
             if (full == target)
                 continue;
-            names.Add(System.IO.Path.GetRelativePath(folder, file).Replace('\\', '/'));
+            string relative = System.IO.Path.GetRelativePath(folder, file);
+            // Where "\" is no separator it is part of a file name, which the archive would read as a folder.
+            if (System.IO.Path.DirectorySeparatorChar != '\\' && relative.Contains('\\'))
+                throw new InvalidDataException("file name \"" + relative + "\" holds a \"\\\"; rename it before packing");
+            names.Add(relative.Replace('\\', '/'));
         }
         names.Sort(StringComparer.Ordinal);
 
@@ -37,7 +41,7 @@ internal sealed class PackCommand : ICommand
             {
                 if (names.Contains(ResourceConfig.filename))
                     throw new UsageException("the folder has its own " + ResourceConfig.filename + "; drop --version");
-                var v = Version.Parse(version);
+                var v = XTools.VersionText.Parse(version);
                 items.Add(new(ResourceConfig.filename, new MemoryStream(Encoding.UTF8.GetBytes(v + "\n"))));
             }
             foreach (var name in names)

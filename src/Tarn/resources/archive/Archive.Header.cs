@@ -11,10 +11,11 @@ public partial class Archive
     /// <summary>
     /// Reads the header from the current position of the file: calls <paramref name="onheadend"/>
     /// with the item count, then <paramref name="once"/> with every item in order. A header whose
-    /// length, count, offsets or sizes point outside the file throws <see cref="InvalidDataException"/>,
-    /// as does an entry name that would leave its folder.
+    /// length, count, offsets or sizes point outside the file throws <see cref="InvalidDataException"/>.
+    /// An item whose name would leave its folder is logged and skipped (handed to <paramref name="refused"/>
+    /// when given); the other items are kept.
     /// </summary>
-    public void ReadInfo(Action<FileItem> once, Action<int> onheadend)
+    public void ReadInfo(Action<FileItem> once, Action<int> onheadend, Action<FileItem> refused = null)
     {
         var fs = baseStream ?? throw new ObjectDisposedException(nameof(Archive));
         long archiveStart = fs.Position;
@@ -51,7 +52,13 @@ public partial class Archive
                 var fi = FileItem.Create(reader);
                 if (fi.offset < 0 || fi.size < 0 || (long)fi.offset + fi.size > dataLength)
                     throw new InvalidDataException($"archive {data_file}: item \"{fi.name}\" (offset {fi.offset}, size {fi.size}) outside the data region of {dataLength} bytes");
-                EntryName.Check(fi.name);
+                // A name that would leave its folder is refused alone; the other items are kept.
+                if (!EntryName.IsSafe(fi.name))
+                {
+                    Log.Error("archive {0}: item \"{1}\" would leave its folder, skipped", data_file, fi.name);
+                    refused?.Invoke(fi);
+                    continue;
+                }
                 once?.Invoke(fi);
             }
         }

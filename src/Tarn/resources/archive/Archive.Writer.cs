@@ -39,9 +39,13 @@ public partial class Archive
             long offset = 0;
             for (int i = 0; i < inputs.Count; i++)
             {
+                // Backslashes become "/"; past that the writer refuses every name the reader would refuse.
                 string name = inputs[i].name.Replace('\\', '/');
                 if (!EntryName.IsSafe(name))
                     throw new ArgumentException("entry name \"" + name + "\" would leave its folder");
+                if (System.Text.Encoding.UTF8.GetByteCount(name) > FileItem.MaxNameBytes)
+                    throw new ArgumentException("entry name of " + System.Text.Encoding.UTF8.GetByteCount(name) + " bytes is longer than "
+                        + FileItem.MaxNameBytes);
                 long size = inputs[i].stream.Length;
                 if (size > int.MaxValue || offset + size > int.MaxValue)
                     throw new IOException("archive data beyond 2 GiB at entry \"" + name + "\"");

@@ -65,6 +65,9 @@ public partial class Archive
                         config = fi;
                 },
                 count => fileItems = new FileItem[count]);
+            // Items refused for their names leave no gaps.
+            if (next < fileItems.Length)
+                fileItems = fileItems[..next];
 
             if (config != null)
             {

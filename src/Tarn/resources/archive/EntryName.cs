@@ -7,11 +7,14 @@ namespace Tarn;
 public static class EntryName
 {
     /// <summary>
-    /// False for an empty name, a backslash, a rooted name ("/x", "C:x"), a NUL or a ".." segment.
+    /// False for an empty name, a backslash, a rooted name ("/x", a drive "C:x"), a NUL or a ".." segment: the
+    /// names that could leave their folder when joined to it. A ":" elsewhere is a plain character.
     /// </summary>
     public static bool IsSafe(string name)
     {
         if (string.IsNullOrEmpty(name) || name[0] == '/')
+            return false;
+        if (name.Length >= 2 && name[1] == ':' && char.IsAsciiLetter(name[0]))
             return false;
         int segStart = 0;
         for (int i = 0; i <= name.Length; i++)
@@ -24,7 +27,7 @@ public static class EntryName
                 continue;
             }
             char c = name[i];
-            if (c == '\\' || c == ':' || c == '\0')
+            if (c == '\\' || c == '\0')
                 return false;
         }
         return true;

@@ -23,9 +23,42 @@ public class ArchiveHeaderCheckTests
         { "size beyond the data", -1, 1, new[] { ("a", 0, 50) }, 10 },
         { "offset beyond the data", -1, 1, new[] { ("a", 20, 1) }, 10 },
         { "negative offset", -1, 1, new[] { ("a", -5, 1) }, 10 },
-        { "escaping name", -1, 1, new[] { ("../../etc/x", 0, 1) }, 10 },
-        { "backslash name", -1, 1, new[] { ("a\\b", 0, 1) }, 10 },
     };
+
+    [Theory]
+    [InlineData("../../etc/x")]
+    [InlineData("a\\b")]
+    [InlineData("/etc/x")]
+    [InlineData("C:x")]
+    public void AnItemWhoseNameWouldLeaveItsFolderIsSkippedAloneAndLogged(string bad)
+    {
+        using var dir = new TempDir();
+        using var log = new TextLog();
+        WriteRaw(dir["mixed.awb"], -1, 4, new[] { ("a", 0, 1), (bad, 1, 1), ("ab:c", 2, 1), ("d", 3, 1) }, 10);
+        var archive = new Archive(dir["mixed.awb"], 0);
+        archive.InitDefault();
+        Assert.Equal(new[] { "a", "ab:c", "d" }, archive.fileItems.Select(f => f.name));
+        Assert.Contains(log.Lines, l => l.Contains("would leave its folder"));
+        Assert.False(log.Has("init error!"));
+        archive.Close();
+    }
+
+    [Fact]
+    public void TheWriterRefusesNamesTheReaderWouldRefuse()
+    {
+        using var dir = new TempDir();
+        string longName = new string('n', 40_000);
+        foreach (var name in new[] { longName, "a\\..\\..\\b", "../x", "", "C:x" })
+        {
+            var e = Assert.Throws<ArgumentException>(() => Archives.Write(dir["w.awb"], (name, "x")));
+            Assert.False(File.Exists(dir["w.awb"]));
+        }
+        Archives.Write(dir["w.awb"], (new string('n', Archive.FileItem.MaxNameBytes), "x"), ("ab:c", "y"));
+        var archive = new Archive(dir["w.awb"], 0);
+        archive.InitDefault();
+        Assert.Equal(2, archive.fileItems.Length);
+        archive.Close();
+    }
 
     [Theory]
     [MemberData(nameof(BadHeaders))]
