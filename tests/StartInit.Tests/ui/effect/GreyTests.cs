@@ -25,7 +25,6 @@ public sealed class GreyTests : IDisposable
     [Fact]
     public void ASubtreeDrawsWithSharedGreyCopiesAndComesBackWhenSwitchedOff()
     {
-        Make("UI/Default Grey");
         var panel = _w.Add<Image>("panel", 0, 0, 64, 48);
         panel.Color = Color.Red;
         var child = _w.Add<Image>("child", 10, 10, 10, 10, panel.Transform);
@@ -54,7 +53,6 @@ public sealed class GreyTests : IDisposable
     [Fact]
     public void GreyCopiesAreDestroyedWithTheirOwner()
     {
-        Make("UI/Default Grey");
         var panel = _w.Add<Image>("panel", 0, 0, 10, 10);
         var grey = panel.SceneObject.AddComponent<GreyObject>();
         Material copy = panel.MaterialForRendering;
@@ -80,7 +78,6 @@ public sealed class GreyTests : IDisposable
     [Fact]
     public void GreyColourWritesOneColourIntoAllStopsAndOwnsItsMaterial()
     {
-        Make(GreyColor.ShaderName);
         var image = _w.Add<Image>("i", 0, 0, 10, 10);
         var gc = image.SceneObject.AddComponent<GreyColor>();
         Material m = image.Material;
@@ -108,9 +105,12 @@ public sealed class GreyTests : IDisposable
     public void GreyColourWithoutItsShaderOrImageLogsAndChangesNothing()
     {
         using var log = new LogCapture();
+        EngineObject.DestroyImmediate(Shader.Create(GreyColor.ShaderName));
         var image = _w.Add<Image>("i", 0, 0, 10, 10);
         Material before = image.Material;
-        var gc = image.SceneObject.AddComponent<GreyColor>();
+        GreyColor gc;
+        try { gc = image.SceneObject.AddComponent<GreyColor>(); }
+        finally { Shader.Create(GreyColor.ShaderName); }
         Assert.Same(before, image.Material);
         Assert.Contains(log.Errors, e => e.Contains(GreyColor.ShaderName));
         gc._Color = Color.Red;

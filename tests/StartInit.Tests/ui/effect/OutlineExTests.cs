@@ -10,13 +10,23 @@ public sealed class OutlineExTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    private static Shader WithShader() => Shader.Create(OutlineEx.ShaderName);
+    /// <summary>Takes the built-in shader away until disposed.</summary>
+    private sealed class Hidden : IDisposable
+    {
+        private readonly string _name;
+
+        public Hidden(string name)
+        {
+            _name = name;
+            EngineObject.DestroyImmediate(Shader.Create(name));
+        }
+
+        public void Dispose() => Shader.Create(_name);
+    }
 
     [Fact]
     public void EachTriangleOfAQuadIsEnlargedWithItsTextureShiftedAndTheChannelsFilled()
     {
-        var shader = WithShader();
-        try
         {
             var image = _w.Add<Image>("o", 0, 0, 10, 10);
             var outline = image.SceneObject.AddComponent<OutlineEx>();
@@ -52,10 +62,6 @@ public sealed class OutlineExTests : IDisposable
             var all = AdditionalCanvasShaderChannels.TexCoord1 | AdditionalCanvasShaderChannels.TexCoord2
                 | AdditionalCanvasShaderChannels.TexCoord3 | AdditionalCanvasShaderChannels.Normal | AdditionalCanvasShaderChannels.Tangent;
             Assert.Equal(all, _w.Canvas.AdditionalShaderChannels);
-        }
-        finally
-        {
-            EngineObject.DestroyImmediate(shader);
         }
     }
 
@@ -101,6 +107,7 @@ public sealed class OutlineExTests : IDisposable
     public void AMissingShaderIsLoggedAndTheGraphicKeepsItsMaterial()
     {
         using var log = new LogCapture();
+        using var hidden = new Hidden(OutlineEx.ShaderName);
         var image = _w.Add<Image>("o", 0, 0, 10, 10);
         Material before = image.Material;
         image.SceneObject.AddComponent<OutlineEx>();
@@ -111,8 +118,6 @@ public sealed class OutlineExTests : IDisposable
     [Fact]
     public void TheMaterialItMadeIsDestroyedWithIt()
     {
-        var shader = WithShader();
-        try
         {
             var image = _w.Add<Image>("o", 0, 0, 10, 10);
             var outline = image.SceneObject.AddComponent<OutlineEx>();
@@ -126,10 +131,6 @@ public sealed class OutlineExTests : IDisposable
             _w.Engine.Step();
             Assert.True(made == null);
             Assert.NotSame(made, image.Material);
-        }
-        finally
-        {
-            EngineObject.DestroyImmediate(shader);
         }
     }
 
