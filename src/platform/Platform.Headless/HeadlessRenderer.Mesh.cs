@@ -42,8 +42,7 @@ public sealed partial class HeadlessRenderer
         MeshDrawState st = batch.State;
         ReadOnlySpan<UIVertex> v = batch.Vertices;
         ReadOnlySpan<int> idx = batch.Indices;
-        var tex = st.Texture as Texture2D;
-        if (tex is { IsDestroyed: true }) tex = null;
+        Texture? tex = st.Texture is { IsDestroyed: false } given && (given is Texture2D || given is RenderTexture) ? given : null;
         Material? mat = st.Material is { } mm && mm ? mm : null;
         Color matColor = mat?.Color ?? Color.White;
         bool grey = mat is not null && IsGrey(mat.Shader.Name);
@@ -59,7 +58,14 @@ public sealed partial class HeadlessRenderer
 
     private static bool IsGrey(string shaderName) => shaderName == "UI/Grey" || shaderName.EndsWith(" Grey", StringComparison.Ordinal);
 
-    private void RasterTriangle(UIVertex a, UIVertex b, UIVertex c, Texture2D? tex, Color matColor, bool grey, Rect clip, in MeshDrawState st)
+    private static ReadOnlySpan<Color32> PixelsOf(Texture tex) => tex switch
+    {
+        Texture2D t2 => t2.PixelData,
+        RenderTexture rt => rt.PixelData,
+        _ => default,
+    };
+
+    private void RasterTriangle(UIVertex a, UIVertex b, UIVertex c, Texture? tex, Color matColor, bool grey, Rect clip, in MeshDrawState st)
     {
         float area = Edge(a.position, b.position, c.position.x, c.position.y);
         if (area == 0f) return;
@@ -76,7 +82,7 @@ public sealed partial class HeadlessRenderer
         if (x0 >= x1 || y0 >= y1) return;
         bool tlA = TopLeft(pb, pc), tlB = TopLeft(pc, pa), tlC = TopLeft(pa, pb);
         Color ca = a.color, cb = b.color, cc = c.color;
-        ReadOnlySpan<Color32> texels = tex is not null ? tex.PixelData : default;
+        ReadOnlySpan<Color32> texels = tex is not null ? PixelsOf(tex) : default;
         float inv = 1f / area;
         for (int y = y0; y < y1; y++)
         {
@@ -134,7 +140,7 @@ public sealed partial class HeadlessRenderer
         }
     }
 
-    private static Color32 Sample(Texture2D tex, ReadOnlySpan<Color32> texels, float u, float v)
+    private static Color32 Sample(Texture tex, ReadOnlySpan<Color32> texels, float u, float v)
     {
         int w = tex.Width, h = tex.Height;
         float fu = tex.WrapMode == TextureWrapMode.Repeat ? u - MathF.Floor(u) : u;

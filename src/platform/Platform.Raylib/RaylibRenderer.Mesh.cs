@@ -44,7 +44,7 @@ internal sealed unsafe partial class RaylibRenderer
         if (program is null)
             return;
         uint textureId = Rlgl.GetTextureIdDefault();
-        if (state.Texture is EngineTexture2D t2d && !t2d.IsDestroyed && Upload(t2d) is { } gpu)
+        if (state.Texture is { IsDestroyed: false } tex && (tex is EngineTexture2D || tex is RenderTexture) && Upload(tex) is { } gpu)
             textureId = gpu.Native.Id;
 
         Rlgl.DrawRenderBatchActive();

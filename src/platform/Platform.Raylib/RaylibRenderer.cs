@@ -160,7 +160,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
     }
 
     /// <summary>The texture's GPU copy, uploaded again when its pixels were applied since.</summary>
-    private GpuTexture? Upload(EngineTexture2D texture)
+    private GpuTexture? Upload(EngineTexture texture)
     {
         var gpu = texture.BackendHandle as GpuTexture;
         if (gpu != null && gpu.Loaded && gpu.Version == texture.Version && gpu.Width == texture.Width
@@ -169,7 +169,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
             ApplySampling(gpu, texture);
             return gpu;
         }
-        ReadOnlySpan<Color32> pixels = texture.PixelData;
+        ReadOnlySpan<Color32> pixels = texture switch
+        {
+            EngineTexture2D t2 => t2.PixelData,
+            RenderTexture rt => rt.PixelData,
+            _ => default,
+        };
         if (pixels.Length < texture.Width * texture.Height)
             return null;
         fixed (Color32* p = pixels)

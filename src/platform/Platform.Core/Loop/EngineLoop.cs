@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>
 /// The frame loop, the same for every back end. <see cref="Tick"/> runs one frame: time, posted main-thread
 /// actions, input and screen, pending scene loads, first runs, update, routines, tweens, late update, drawing (the
-/// canvas update, the canvases, then the GUI pass), end-of-frame destroys, frame count, and quit handling when asked.
+/// cameras, the canvas update, the canvases, then the GUI pass), end-of-frame destroys, frame count, and quit handling when asked.
 /// </summary>
 public sealed class EngineLoop
 {
@@ -22,6 +22,9 @@ public sealed class EngineLoop
         World.Reset();
         Scenes.Reset();
         Canvas.ResetRegistry();
+        Camera.ResetRegistry();
+        SpriteRenderer.ResetRegistry();
+        RenderTexture.ResetPool();
         EventSystems.EventSystem.ResetRegistry();
         Gui.Reset();
         Tweens.Reset();
@@ -131,6 +134,7 @@ public sealed class EngineLoop
         try
         {
             r.BeginFrame(Screen.Width, Screen.Height, ClearColor);
+            Camera.DrawAll(r);
             Canvas.UpdateAndDrawAll(r);
             Gui.BeginPass(r);
             try { World.RunGui(); }
