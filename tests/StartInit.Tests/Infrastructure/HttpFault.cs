@@ -45,6 +45,13 @@ public sealed class HttpFault
     /// <summary>Announce this Content-Length whatever the body is (a short body then ends the connection early).</summary>
     public long? AnnounceLength { get; init; }
 
+    /// <summary>Send the body one byte at a time, this many milliseconds apart.</summary>
+    public int? TrickleMs { get; init; }
+
+    /// <summary>Send this many zero bytes after the body, counted in its Content-Length (a range answer then runs
+    /// past the total it announces).</summary>
+    public int ExtraBytes { get; init; }
+
     /// <summary>Answer with this status code and <see cref="Body"/> instead of the file.</summary>
     public int Status { get; init; }
 

@@ -208,8 +208,9 @@ public sealed class TestHttpServer : IDisposable
                 await ctx.Response.Body.WriteAsync(packed.ToArray(), ct);
                 return;
             }
-            if (!fault.Chunked) ctx.Response.ContentLength = fault.AnnounceLength ?? count;
+            if (!fault.Chunked) ctx.Response.ContentLength = (fault.AnnounceLength ?? count) + fault.ExtraBytes;
             await CopyBodyAsync(ctx, content, count, fault, release, ct);
+            if (fault.ExtraBytes > 0) await ctx.Response.Body.WriteAsync(new byte[fault.ExtraBytes], ct);
         }
         catch (OperationCanceledException)
         {
@@ -238,6 +239,12 @@ public sealed class TestHttpServer : IDisposable
             }
             long until = pause > sent ? Math.Min(cut, pause) : cut;
             int n = (int)Math.Min(Math.Min(buffer.Length, count - sent), until - sent);
+            if (fault.TrickleMs is int trickle)
+            {
+                await ctx.Response.Body.FlushAsync(ct);
+                await Task.Delay(trickle, ct);
+                n = 1;
+            }
             n = await content.ReadAsync(buffer.AsMemory(0, n), ct);
             if (n <= 0) break;
             await ctx.Response.Body.WriteAsync(buffer.AsMemory(0, n), ct);

@@ -76,9 +76,9 @@ public sealed partial class EngineWebRequestDown
                 return true;
             }
             long received = memory != null ? bytes_.Length : bytesDownloaded;
-            if (size > 0 && received < size)
+            if (size > 0 && received != size)
             {
-                // short of the announced size: never a complete file; it stays for a resume
+                // short of the announced size: never a complete file, it stays for a resume; longer: not that file
                 OnError(string.Format("url:{0} size error! {1}->{2}", url, size, received));
                 return true;
             }

@@ -100,6 +100,12 @@ public sealed partial class HttpClientDown
                 OnError(string.Format("url:{0} size error! {1}->{2}", url, size, bytesDownloaded));
                 return false;
             }
+            if (size > 0 && bytesDownloaded > size)
+            {
+                // longer than announced: not the file that was asked for either
+                OnError(string.Format("url:{0} size error! {1}->{2}", url, size, bytesDownloaded));
+                return false;
+            }
             BeginFinishFile();
         }
         if (!FileFinished(out var failure)) return true;
@@ -124,7 +130,7 @@ public sealed partial class HttpClientDown
         if (!FinishedWithSuccess(transfer, phase)) return;
         byte[] body;
         lock (sync) body = _body?.ToArray() ?? [];
-        if (size > 0 && body.Length < size)
+        if (size > 0 && body.Length != size)
         {
             OnError(string.Format("url:{0} size error! {1}->{2}", url, size, body.Length));
             return;

@@ -7,8 +7,8 @@ namespace Tarn;
 /// The default downloader, over <see cref="HttpClient"/>: one request per handle, the body of a download
 /// into a file streamed straight into the file, a range request when a partial file is resumed.
 /// The connect time-out is the time-out argument with a floor of 5 seconds; a request that gets no
-/// headers or no body bytes for <see cref="processingTimeout"/> seconds ends with
-/// "Processing the request Timed Out!".
+/// headers, or fewer body bytes than <see cref="minimumRate"/> per second over <see cref="processingTimeout"/>
+/// seconds, ends with "Processing the request Timed Out!".
 /// </summary>
 public sealed partial class HttpClientDown : WebRequestBase
 {
@@ -17,6 +17,9 @@ public sealed partial class HttpClientDown : WebRequestBase
 
     /// <summary>Seconds without headers or body bytes after which this request is given up; <see cref="processingTimeout"/> unless set.</summary>
     public float requestTimeout = processingTimeout;
+
+    /// <summary>Body bytes per second below which a transfer counts as stalled over <see cref="processingTimeout"/> (1024).</summary>
+    public static float minimumRate = 1024f;
 
     private static readonly ConcurrentDictionary<int, HttpClient> s_clients = new();
 
@@ -27,6 +30,9 @@ public sealed partial class HttpClientDown : WebRequestBase
     private bool _headersHandled;
     private long _lastActivity;
     private float _lastActivityTime;
+    // The window over which the rate is measured: its start and the bytes received then.
+    private float _windowStart = -1f;
+    private long _windowReceived;
 
     public HttpClientDown(string url, int timeout, bool openCrc32) : base(url, timeout, openCrc32)
     {
@@ -57,6 +63,7 @@ public sealed partial class HttpClientDown : WebRequestBase
         _headersHandled = false;
         _lastActivity = 0;
         _lastActivityTime = Now;
+        _windowStart = -1f;
         if (!isStream) _body = new MemoryStream();
         var transfer = new HttpTransfer(ClientFor(timeout), url, from, isStream ? OnDataDownloaded : OnBytesReceived);
         request = transfer;
@@ -111,13 +118,33 @@ public sealed partial class HttpClientDown : WebRequestBase
     {
         long activity = transfer.Activity;
         float now = Now;
+        bool stalled = false;
         if (activity != _lastActivity)
         {
             _lastActivity = activity;
             _lastActivityTime = now;
-            return false;
         }
-        if (now - _lastActivityTime < requestTimeout) return false;
+        else if (now - _lastActivityTime >= requestTimeout)
+        {
+            stalled = true;
+        }
+        // Bytes that only trickle in keep the activity going: the body must also come at the minimum rate.
+        if (!stalled && transfer.State == HttpTransfer.Phase.Streaming)
+        {
+            long received = transfer.Received;
+            if (_windowStart < 0f)
+            {
+                _windowStart = now;
+                _windowReceived = received;
+            }
+            else if (now - _windowStart >= processingTimeout)
+            {
+                stalled = received - _windowReceived < minimumRate * (now - _windowStart);
+                _windowStart = now;
+                _windowReceived = received;
+            }
+        }
+        if (!stalled) return false;
         OnError("Processing the request Timed Out!");
         return true;
     }

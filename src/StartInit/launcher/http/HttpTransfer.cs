@@ -62,6 +62,11 @@ internal sealed class HttpTransfer
     /// <summary>Grows with every fragment; the main thread reads it to tell a stall.</summary>
     internal long Activity => Interlocked.Read(ref _activity);
 
+    private long _received;
+
+    /// <summary>Body bytes received so far; the main thread reads it to tell a transfer that only trickles.</summary>
+    internal long Received => Interlocked.Read(ref _received);
+
     /// <summary>The main thread's answer to the headers: stream the body into the sink, or drop it.</summary>
     internal void Proceed(bool streamBody) => _go.TrySetResult(streamBody);
 
@@ -111,6 +116,7 @@ internal sealed class HttpTransfer
                     _phase = Phase.Aborted;
                     return;
                 }
+                Interlocked.Add(ref _received, n);
                 Interlocked.Increment(ref _activity);
             }
             _phase = Phase.Finished;

@@ -2,7 +2,7 @@ using Engine;
 
 namespace UI;
 
-/// <summary>Tweens the alpha of the UI graphic's colour on its object (clamped); reads 0 without one.</summary>
+/// <summary>Tweens the alpha of the canvas group on its object, else of its UI graphic's colour (clamped); reads 0 without either.</summary>
 public class TweenAlpha : UITweener
 {
     public float from = 1f;
@@ -10,11 +10,13 @@ public class TweenAlpha : UITweener
 
     [NonSerialized] private bool mCached;
     [NonSerialized] private Graphic mGraphic;
+    [NonSerialized] private CanvasGroup mCanvasGroup;
 
     private void Cache()
     {
         mCached = true;
-        mGraphic = GetComponent<Graphic>();
+        mCanvasGroup = GetComponent<CanvasGroup>();
+        if (mCanvasGroup == null) mGraphic = GetComponent<Graphic>();
     }
 
     public float value
@@ -22,11 +24,17 @@ public class TweenAlpha : UITweener
         get
         {
             if (!mCached) Cache();
+            if (mCanvasGroup != null) return mCanvasGroup.Alpha;
             return mGraphic != null ? mGraphic.Color.a : 0f;
         }
         set
         {
             if (!mCached) Cache();
+            if (mCanvasGroup != null)
+            {
+                mCanvasGroup.Alpha = value;
+                return;
+            }
             if (mGraphic == null) return;
             Color c = mGraphic.Color;
             c.a = value;

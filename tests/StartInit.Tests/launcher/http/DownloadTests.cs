@@ -49,6 +49,55 @@ public sealed class DownloadTests
         Assert.Equal(0.25f, http.progress);
     }
 
+    [Theory]
+    [InlineData("client")]
+    [InlineData("engine")]
+    public void AResumedBodyLongerThanTheAnnouncedTotalIsAnError(string downloader)
+    {
+        using var bed = new HttpTestBed();
+        var data = HttpTestBed.Content(1000, 8);
+        bed.Server.SetFile("l.bin", data);
+        bed.Server.AddFault(new HttpFault { ExtraBytes = 50 });
+        if (downloader == "engine") HttpFactory.downfile = HttpFactory.DownEngine;
+        var file = bed.Local("l.bin");
+        Directory.CreateDirectory(Path.GetDirectoryName(file));
+        File.WriteAllBytes(file, data.AsSpan(0, 400).ToArray());
+        File.WriteAllText(file + "_size_", data.Length.ToString());
+        var http = HttpFactory.Down(bed.Server.Url("l.bin"), file, 0, false);
+        bed.RunUntilDone(http);
+        Assert.NotNull(http.error);
+        Assert.Contains("size error", http.error);
+        Assert.True(File.Exists(file + "_size_"), "a file that is not the one asked for is not taken as complete");
+    }
+
+    [Fact]
+    public void ABodyThatOnlyTricklesIsStalledBelowTheMinimumRate()
+    {
+        using var bed = new HttpTestBed();
+        bed.Server.SetFile("t.bin", HttpTestBed.Content(1000, 9));
+        bed.Server.AddFault(new HttpFault { TrickleMs = 20 });
+        HttpClientDown.processingTimeout = 5f;
+        float rate = HttpClientDown.minimumRate;
+        try
+        {
+            var http = HttpFactory.Down(bed.Server.Url("t.bin"), bed.Local("t.bin"), 0, false);
+            Assert.True(bed.RunUntil(() => http.bytesDownloaded > 0));
+            for (int i = 0; i < 40 && !http.isDone; i++)
+            {
+                Thread.Sleep(30); // a byte or so arrives in each second of frame time
+                bed.Advance(1);
+                bed.Frame();
+            }
+            Assert.True(http.isDone, "a trickling body never stalled");
+            Assert.Equal("Processing the request Timed Out!", http.error);
+            Assert.True(http.bytesDownloaded < 1000);
+        }
+        finally
+        {
+            HttpClientDown.minimumRate = rate;
+        }
+    }
+
     [Fact]
     public void CompletionCallbackRunsOnTheMainThreadFromTheUpdateList()
     {

@@ -27,6 +27,18 @@ public sealed class TweenComponentTests : IDisposable
     }
 
     [Fact]
+    public void AlphaTweensPreferTheCanvasGroup()
+    {
+        var go = new SceneObject("a");
+        var image = go.AddComponent<Image>();
+        var group = go.AddComponent<CanvasGroup>();
+        TweenAlpha.Begin(go, 0, 0.25f);
+        Assert.Equal(0.25f, group.Alpha);
+        Assert.Equal(1f, image.Color.a);
+        Assert.Equal(0f, TweenAlpha.Begin(new SceneObject("none"), 0, 1).value);
+    }
+
+    [Fact]
     public void TweenPositionBeginPreparesAnAnchoredPositionTween()
     {
         var go = new SceneObject("p");
