@@ -81,7 +81,23 @@ public partial class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, 
         }
     }
 
-    public virtual bool IsInteractable() => _interactable;
+    /// <summary>Interactable, and no enabled canvas group above (up to one that ignores its parents) forbids it.</summary>
+    public virtual bool IsInteractable()
+    {
+        if (!_interactable) return false;
+        if (IsDestroyed || SceneObject is null) return true;
+        for (Transform? t = Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.SceneObject._components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not CanvasGroup { IsActiveAndEnabled: true } group) continue;
+                if (!group.Interactable) return false;
+                if (group.IgnoreParentGroups) return true;
+            }
+        }
+        return true;
+    }
 
     protected internal override void OnCreated()
     {

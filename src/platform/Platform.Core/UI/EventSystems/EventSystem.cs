@@ -209,6 +209,7 @@ public class EventSystem : Behaviour
         s_systems.Clear();
         BaseRaycaster.ResetRegistry();
         Selectable.ResetRegistry();
+        LayoutRebuilder.ResetRegistry();
     }
 
     private sealed class ResultComparer : IComparer<RaycastResult>

@@ -1,15 +1,15 @@
 namespace Engine.EventSystems;
 
 /// <summary>
-/// Hits the graphics of its canvas: a graphic counts when it is a raycast target, active and enabled, its
-/// rectangle contains the point, and every <see cref="ICanvasRaycastFilter"/> from it up to the canvas accepts the
-/// point. Hits are reported top-most first (highest depth, the drawing order of the canvas). A canvas below this
-/// one with a raycaster of its own is left to that raycaster.
+/// Hits the graphics of its canvas: a graphic counts when it is a raycast target, active and enabled, and
+/// <see cref="Graphic.Raycast"/> accepts the point (its rectangle, the <see cref="ICanvasRaycastFilter"/>
+/// components and canvas groups up to the root canvas). Hits are reported top-most first (highest depth: the
+/// order of the canvas's drawing walk, known before a graphic was first drawn). A canvas below this one with a
+/// raycaster of its own is left to that raycaster.
 /// </summary>
 public class GraphicRaycaster : BaseRaycaster
 {
     private static readonly List<(Graphic Graphic, int Depth)> s_sortedGraphics = new();
-    private static readonly List<ICanvasRaycastFilter> s_filters = new();
     private Canvas? _canvas;
 
     /// <summary>Whether graphics seen from behind (turned away from the screen) are left out.</summary>
@@ -17,8 +17,8 @@ public class GraphicRaycaster : BaseRaycaster
 
     public Canvas? Canvas => _canvas ??= GetComponent<Canvas>();
 
-    /// <summary>Screen-space canvases see through no camera.</summary>
-    public override Camera? EventCamera => null;
+    /// <summary>None for an overlay canvas; the canvas's camera otherwise.</summary>
+    public override Camera? EventCamera => Canvas is { RenderMode: not RenderMode.ScreenSpaceOverlay } c ? c.WorldCamera : null;
 
     /// <summary>The canvas's sorting order.</summary>
     public override int SortOrderPriority => Canvas is { } c ? c.SortingOrder : base.SortOrderPriority;
@@ -70,35 +70,6 @@ public class GraphicRaycaster : BaseRaycaster
         }
     }
 
-    /// <summary>
-    /// Whether a hit at <paramref name="screenPoint"/> counts on <paramref name="graphic"/>: every raycast filter
-    /// component on it and its ancestors (enabled behaviours only) must accept the point.
-    /// </summary>
-    public static bool PassesFilters(Graphic graphic, Vector2 screenPoint, Camera? eventCamera)
-    {
-        int first = s_filters.Count;
-        try
-        {
-            for (Transform? t = graphic.Transform; t is not null; t = t.Parent)
-            {
-                var comps = t.SceneObject._components;
-                for (int i = 0; i < comps.Count; i++)
-                {
-                    if (comps[i] is not ICanvasRaycastFilter filter) continue;
-                    if (comps[i] is Behaviour { IsActiveAndEnabled: false }) continue;
-                    s_filters.Add(filter);
-                }
-            }
-            for (int i = first; i < s_filters.Count; i++)
-                if (!s_filters[i].IsRaycastLocationValid(screenPoint, eventCamera)) return false;
-            return true;
-        }
-        finally
-        {
-            s_filters.RemoveRange(first, s_filters.Count - first);
-        }
-    }
-
     private void Collect(SceneObject so, Canvas canvas, Camera? camera, Vector2 p, ref int depth)
     {
         if (!so.ActiveInHierarchy) return;
@@ -111,10 +82,10 @@ public class GraphicRaycaster : BaseRaycaster
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+            // The drawing order of the canvas walk, known before the first draw.
             int d = depth++;
             if (!g.RaycastTarget) continue;
-            if (!g.RectTransform.ContainsScreenPoint(p)) continue;
-            if (!PassesFilters(g, p, camera)) continue;
+            if (!g.Raycast(p, camera)) continue;
             s_sortedGraphics.Add((g, d));
         }
         var children = so._transform._children;
