@@ -35,6 +35,9 @@ public sealed partial class GameMain
     /// <summary>The text that shows the versions.</summary>
     public Text VersionText { get; private set; }
 
+    /// <summary>The talk with the demo game server (shows "offline" without one).</summary>
+    public NetworkDemo Network { get; private set; }
+
     /// <summary>The cells of the path shown on the grid.</summary>
     public List<(int x, int y)> Path { get; private set; }
 
@@ -60,6 +63,7 @@ public sealed partial class GameMain
     {
         _sprite?.SubRef();
         _sprite = null;
+        Network?.Stop();
         if (Current == this) Current = null;
     }
 
@@ -79,6 +83,7 @@ public sealed partial class GameMain
         _animation = CartoonLoad.Get(AnimationName);
 
         Path = PathDemo.Draw(root, 40f, 120f, 40f);
+        Network = NetworkDemo.Start(root, font);
         UiFactory.Text(root, "PathInfo", new Rect(40f, 450f, 600f, 32f), font, 22, "寻路: " + (Path.Count - 1) + " 步");
     }
 

@@ -76,6 +76,9 @@ public sealed class SampleGameTests : IDisposable
         var path = (List<(int x, int y)>)entry.GetType().GetProperty("Path")!.GetValue(entry)!;
         Assert.Equal((0, 0), path[0]);
         Assert.Equal((11, 7), path[^1]);
+        // No game server configured: nothing is contacted and the main screen says so.
+        var network = entry.GetType().GetProperty("Network")!.GetValue(entry)!;
+        Assert.Equal("offline", ((Text)network.GetType().GetProperty("StatusText")!.GetValue(network)!).Content);
 
         // After the start the game logic pumps the frame lists, once per frame.
         int calls = 0;

@@ -79,6 +79,12 @@ public sealed class ScriptHostingTests : IDisposable
         host.OnAfterDeserialize();
         Assert.Null(host.refType.Instance);
         Assert.Contains("type:Game.NotThere not find!", _log.Errors);
+
+        // Scene data creates game types only.
+        host.customizeData.typeName = "System.IO.MemoryStream";
+        host.OnAfterDeserialize();
+        Assert.Null(host.refType.Instance);
+        Assert.Contains("type:System.IO.MemoryStream is not a game type!", _log.Errors);
     }
 
     [Fact]

@@ -95,6 +95,7 @@ public sealed class PublishTests : IAsyncLifetime
         {
             Assert.False(info.skipUpdate);
             Assert.False(info.isMicroend);
+            Assert.Equal("127.0.0.1:8650", info.customValues["game_server"]);
             var p = Assert.Single(info.patchs);
             Assert.Equal(new Version(1, 0, 1), p.version);
             Assert.Equal(_host.Address + "patchs/1.0.1.wp", p.url);

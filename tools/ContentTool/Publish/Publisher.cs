@@ -25,6 +25,9 @@ internal sealed class Publisher
 {
     public const string DefaultUrl = "http://127.0.0.1:8642/";
 
+    /// <summary>The demo game server's TCP address ("host:port"; a ws:// address for WebSocket).</summary>
+    public const string DefaultGameServer = "127.0.0.1:8650";
+
     private const string DataEntry = "assets/Data.awb";
     private const string ProgramConfigEntry = "assets/program_config";
 
@@ -38,6 +41,9 @@ internal sealed class Publisher
     }
 
     public string BaseUrl = DefaultUrl;
+
+    /// <summary>The game-server address the configurations hand to the game logic (key "game_server").</summary>
+    public string GameServer = DefaultGameServer;
 
     /// <summary>The resource version of the patch; the revision after version 1's when null.</summary>
     public Version NewVersion;
@@ -120,6 +126,7 @@ internal sealed class Publisher
 
         var cfg = new StringBuilder();
         cfg.Append("skipUpdate=0\n");
+        if (!string.IsNullOrEmpty(GameServer)) cfg.Append("game_server=").Append(GameServer).Append('\n');
         cfg.Append("update_dll_url=").Append(url).Append("update/update_module.bytes\n");
         cfg.Append("update_dll_md5=").Append(Md5(module)).Append('\n');
         cfg.Append("complete_data_url=").Append(url).Append("full/").Append(ZipPack.FullName).Append('\n');

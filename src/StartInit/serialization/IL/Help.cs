@@ -154,6 +154,26 @@ public static partial class Help
         return true;
     }
 
+    /// <summary>
+    /// A game type (of a game-logic module, or registered) named by stored data, whose instances data may create;
+    /// logs and answers false for any other name.
+    /// </summary>
+    public static bool TryGetGameType(string name, out Type type)
+    {
+        if (!TryGetTypeByFullName(name, out type))
+        {
+            L.LogErrorFormat("type:{0} not find!", name);
+            return false;
+        }
+        if (!s_gameTypes.Contains(type))
+        {
+            L.LogErrorFormat("type:{0} is not a game type!", name);
+            type = null;
+            return false;
+        }
+        return true;
+    }
+
     /// <summary>Calls <paramref name="action"/> for every entry, aliases included.</summary>
     public static void ForEach(Action<Type> action)
     {

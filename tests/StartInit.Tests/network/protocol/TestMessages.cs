@@ -41,7 +41,7 @@ namespace Hot.NetProto
         public int depth;
     }
 
-    public class LoginReply : Result<string>
+    public class TestReply : Result<string>
     {
     }
 

@@ -183,9 +183,9 @@ public class ValueEncodingTests
     [Fact]
     public void Results_bind_their_own_fields()
     {
-        var reply = new Hot.NetProto.LoginReply { code = 3, content = "welcome" };
+        var reply = new Hot.NetProto.TestReply { code = 3, content = "welcome" };
         var bytes = ProtocolHelper.SerializeObject(reply);
-        var back = ProtocolHelper.DeserializeObject<Hot.NetProto.LoginReply>(bytes, 0, bytes.Length);
+        var back = ProtocolHelper.DeserializeObject<Hot.NetProto.TestReply>(bytes, 0, bytes.Length);
         Assert.Equal(3, back.code);
         Assert.Equal("welcome", back.content);
         Assert.True(back.isError);

@@ -1,4 +1,5 @@
 using Engine;
+using qon.IL;
 
 namespace qon;
 
@@ -25,8 +26,8 @@ public class CustomizeData
 
     /// <summary>
     /// Creates the script object (or, for the same type name, fills the one made before again) from the stored
-    /// data and hands it the host <paramref name="self"/> through its property "hostObj" when it has one. A type
-    /// that is not registered leaves a handle without instance (logged).
+    /// data and hands it the host <paramref name="self"/> through its property "hostObj" when it has one. A name
+    /// that is not a game type (of a game-logic module, or registered) leaves a handle without instance (logged).
     /// </summary>
     public void OnAfterDeserialize(object self)
     {
@@ -36,7 +37,10 @@ public class CustomizeData
             return;
         }
         if (refType_ == null || refType_.Instance == null || refType_.FullName != typeName)
-            refType_ = new RefType(typeName);
+        {
+            // Scene data names the type: only a game type is created.
+            refType_ = Help.TryGetGameType(typeName, out var type) ? new RefType(type) : new RefType(false, null);
+        }
         if (refType_.Instance == null)
             return;
         ComponentSerialize.MergeFrom(refType_.Instance, bytes, objs);

@@ -31,7 +31,7 @@ public class AnyRefTypeSerialize : ITypeSerialize
         string name = ms.ReadString();
         if (value is not RefType r || r.Instance == null || r.Instance.GetType().FullName != name)
         {
-            if (!Help.TryGetDataType(name, typeof(object), out var t))
+            if (!Help.TryGetGameType(name, out var t))
                 throw new InvalidDataException("no serializer for type " + name);
             r = new RefType(t);
             value = r;
