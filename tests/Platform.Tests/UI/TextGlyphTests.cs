@@ -134,4 +134,38 @@ public sealed class TextGlyphTests
         Assert.Equal(3, text.CachedTextGenerator.LineCount);
         Assert.InRange(text.CachedTextGenerator.FontSizeUsedForBestFit, 4, 8);
     }
+
+    [Fact]
+    public void KerningPairsOfTheFontMoveThePenWithTrueTypeMetrics()
+    {
+        using var ui = new UiPixels();
+        var face = Engine.Media.TrueTypeFontService.GetFace(Font.Default)!;
+        Assert.True(face.KerningPairCount > 1000);
+        Assert.True(face.GetKerning(face.GetGlyphIndex('A'), face.GetGlyphIndex('V'), 40) < -1f);
+        var s = new TextGenerationSettings
+        {
+            font = Font.Default, fontSize = 40, lineSpacing = 1f, scaleFactor = 1f, color = Color.White,
+            horizontalOverflow = HorizontalWrapMode.Overflow, verticalOverflow = VerticalWrapMode.Overflow,
+            generationExtents = new Vector2(400, 100), pivot = Vector2.Zero,
+        };
+        var gen = new TextGenerator();
+        // Approximate metrics (the test default) know no kerning.
+        gen.Populate("AV", s);
+        float plain = gen.Characters[1].cursorPos.x;
+        Assert.Equal(20f, plain);
+        IFontService before = Font.Service;
+        Font.Service = Engine.Media.TrueTypeFontService.Instance;
+        try
+        {
+            gen.Invalidate();
+            gen.Populate("AV", s);
+            Font.Default.GetCharacterInfo('A', out CharacterInfo a, 40);
+            Assert.True(gen.Characters[1].cursorPos.x < a.Advance - 1f);
+            Assert.Equal(gen.Characters[1].cursorPos.x, a.Advance + Font.Default.GetKerning('A', 'V', 40), 3);
+        }
+        finally
+        {
+            Font.Service = before;
+        }
+    }
 }

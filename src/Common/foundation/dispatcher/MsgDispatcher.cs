@@ -75,11 +75,14 @@ public class MsgDispatcher : IDispatcher
                 IHandler h = mTempMessages[i];
                 try { h.OnCall(); }
                 catch (System.Exception ex) { Log.Exception(ex); }
-                (h as IPostedHandler)?.Recycle();
             }
         }
         finally
         {
+            lock (HandlerPools.Lock)
+            {
+                for (int i = 0; i < mTempMessages.Count; i++) (mTempMessages[i] as IPostedHandler)?.Recycle();
+            }
             mTempMessages.Clear();
         }
     }

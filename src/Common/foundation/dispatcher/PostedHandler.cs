@@ -3,30 +3,36 @@ using CommonBase;
 /// <summary>A dispatcher handler that goes back to its pool once it has run.</summary>
 internal interface IPostedHandler
 {
+    /// <summary>Clears the handler and gives it back; called under <see cref="HandlerPools.Lock"/>.</summary>
     void Recycle();
+}
+
+/// <summary>The one lock of every handler pool, so the pumping thread gives a whole batch back at once.</summary>
+internal static class HandlerPools
+{
+    public static readonly object Lock = new();
 }
 
 /// <summary>A capped, thread-safe pool of one handler type: posters take, the pumping thread gives back.</summary>
 internal static class HandlerPool<THandler> where THandler : class, new()
 {
-    private const int Cap = 1024;
+    // Covers the posts in flight between two pumps of a busy game; a burst beyond it allocates.
+    private const int Cap = 1 << 16;
     private static readonly Stack<THandler> s_free = new();
 
     public static THandler Get()
     {
-        lock (s_free)
+        lock (HandlerPools.Lock)
         {
             if (s_free.Count > 0) return s_free.Pop();
         }
         return new THandler();
     }
 
+    /// <summary>Called under <see cref="HandlerPools.Lock"/>.</summary>
     public static void Return(THandler handler)
     {
-        lock (s_free)
-        {
-            if (s_free.Count < Cap) s_free.Push(handler);
-        }
+        if (s_free.Count < Cap) s_free.Push(handler);
     }
 }
 

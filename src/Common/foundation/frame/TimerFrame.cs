@@ -9,7 +9,6 @@ public partial class TimerFrame
 {
     private BestList<Frame> m_frameList = new BestList<Frame>();
     private BestList<Frame> m_frameList1 = new BestList<Frame>();
-    private Frame u;
 
     /// <summary>Stays 0 unless a derived class sets it.</summary>
     public static int frameCount { get; protected set; }
@@ -36,29 +35,49 @@ public partial class TimerFrame
         // Registrations during the run go to the other list, so the run list neither grows nor moves.
         var items = run.buff;
         int count = run.Count;
-        for (int i = 0; i < count; ++i)
+        int i = 0;
+        while (i < count)
         {
-            var frame = items[i];
-            u = frame;
-            if (frame.bCannel)
-            {
-                frame.fun = null;
-                ReleaseFree(frame);
-                continue;
-            }
-
+            // One try around the pass instead of one per entry; after an exception the pass goes on
+            // with the next entry (measured by the frame-list benchmark).
             try
             {
-                if (frame.fun.OnCall()) next.Add(frame);
-                else ReleaseFree(frame);
+                for (; i < count; ++i)
+                {
+                    var frame = items[i];
+                    if (frame.bCannel)
+                    {
+                        ReleaseFree(frame);
+                        continue;
+                    }
+
+                    bool again;
+                    // The common handler is called straight through its delegate; its answers for a
+                    // missing or throwing callback (false, the latter logged) are kept below.
+                    if (frame.fun is HandlerFunc direct)
+                    {
+                        var action = direct.action;
+                        again = action != null && action();
+                    }
+                    else
+                    {
+                        again = frame.fun.OnCall();
+                    }
+
+                    if (again) next.Add(frame);
+                    else ReleaseFree(frame);
+                }
             }
             catch (System.Exception ex)
             {
-                // Reached only by an entry without a handler: it is dropped, not pooled.
+                var frame = items[i];
                 Log.Exception(ex);
+                // A throwing callback of the plain handler answers false like the handler does; any other
+                // exception reaches here only for an entry without a handler, which is dropped, not pooled.
+                if (frame.fun is HandlerFunc) ReleaseFree(frame);
+                ++i;
             }
         }
-        u = null;
         run.Clear();
     }
 

@@ -5,10 +5,15 @@ namespace Kp;
 
 public static partial class SpritesLoad
 {
+    // Counts the switches asked for: only the last one asked for is applied when its atlas arrives.
+    private static int s_langSwitch;
+
     /// <summary>Switches the sprite paths and the language atlas to <paramref name="lang"/>; calls
-    /// <paramref name="func"/> once when done.</summary>
+    /// <paramref name="func"/> once when done. Of quick switches the last requested wins: an earlier one whose
+    /// atlas arrives later only calls its <paramref name="func"/>.</summary>
     public static void SetLang(ILang lang, Action func)
     {
+        int mine = ++s_langSwitch;
         if (lang_asset != null)
         {
             lang_asset.Destroy();
@@ -26,7 +31,8 @@ public static partial class SpritesLoad
         {
             if (--countdown == 0)
             {
-                RsetLang(lang);
+                if (mine == s_langSwitch)
+                    RsetLang(lang);
                 func();
             }
         }

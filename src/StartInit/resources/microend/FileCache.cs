@@ -22,8 +22,10 @@ public static class FileCache
     /// <summary>
     /// A resumable routine. Fills <paramref name="currentList"/> with the valid cached files and reports each
     /// file of the server's list to <paramref name="onLocalFile"/> or <paramref name="onServerFile"/>; a new
-    /// list is fetched only once <paramref name="isCanDowning"/> agrees. A failed version check or list
-    /// download ends it without reports and leaves the folder as it was.
+    /// list is fetched only once <paramref name="isCanDowning"/> agrees. When the server cannot be asked (a failed
+    /// version check) or its list cannot be had, the stored list serves: its files that are kept whole are reported
+    /// as local, the others as to be fetched, and nothing on disk is touched. Without a stored list the valid cached
+    /// files alone are reported as local.
     /// </summary>
     public static IEnumerator Init(FileList currentList, string localPath, string serverUrl, Func<bool> isCanDowning,
         Action<string, FileList.Info> onLocalFile, Action<string, FileList.Info> onServerFile)
@@ -40,10 +42,14 @@ public static class FileCache
 
         var check = new VersionCheckInfo();
         yield return check.Check(serverUrl, localPath, version, filelist);
-        if (check.server_version == null)
-            yield break;
-
         var server = new FileList();
+        if (check.server_version == null)
+        {
+            Log.Error("{0}{1}: no answer, the stored file list serves", serverUrl, version);
+            ReportOffline(currentList, server, localPath, onLocalFile, onServerFile);
+            yield break;
+        }
+
         bool haveList = check.isSameVersion && TryLoad(server, localPath + filelist);
         if (!haveList)
         {
@@ -57,6 +63,7 @@ public static class FileCache
             if (http.error != null)
             {
                 Log.Error("{0} error:{1}", url, http.error);
+                ReportOffline(currentList, new FileList(), localPath, onLocalFile, onServerFile);
                 yield break;
             }
             try
@@ -66,6 +73,7 @@ public static class FileCache
             catch (Exception ex)
             {
                 Log.Error("{0} error:{1}", url, ex.Message);
+                ReportOffline(currentList, new FileList(), localPath, onLocalFile, onServerFile);
                 yield break;
             }
             // The list is stored before the version text, so a stored version never describes a list that was
@@ -110,6 +118,23 @@ public static class FileCache
             });
         if (dirty)
             currentList.Save(localPath + current_filelist);
+    }
+
+    // Without the server: the stored server list (or, without one, the cached list itself) says what there is.
+    static void ReportOffline(FileList currentList, FileList server, string localPath,
+        Action<string, FileList.Info> onLocalFile, Action<string, FileList.Info> onServerFile)
+    {
+        if (!TryLoad(server, localPath + filelist) || server.fileToCrc32.Count == 0)
+            server = currentList;
+        foreach (var kv in server.fileToCrc32)
+        {
+            if (!IsSafeName(kv.Key))
+                continue;
+            if (currentList.fileToCrc32.TryGetValue(kv.Key, out var kept) && kept == kv.Value && SizeIs(localPath + kv.Key, kv.Value.size))
+                onLocalFile(kv.Key, kv.Value);
+            else
+                onServerFile(kv.Key, kv.Value);
+        }
     }
 
     /// <summary>

@@ -66,14 +66,29 @@ public partial class ResourcesPack
     {
         Clear();
         packRead = PackReadFactory.CreateResUnitePackRead(patchs);
-        config = LoadResourceConfig(packRead);
+        config = LoadConfigOrNone(packRead);
     }
 
     public void InitExterDirectory(string filepath)
     {
         Clear();
         packRead = PackReadFactory.CreateExterDirPackRead(filepath);
-        config = LoadResourceConfig(packRead);
+        config = LoadConfigOrNone(packRead);
+    }
+
+    // A malformed version line is logged and the pack stays open with its reader and a version-less record.
+    static ResourceConfig LoadConfigOrNone(IPackRead packRead)
+    {
+        try
+        {
+            return LoadResourceConfig(packRead);
+        }
+        catch (Exception e) when (e is FormatException or IOException)
+        {
+            Logger.LogError("资源包的版本文件格式错误! " + e.Message);
+            Logger.LogException(e);
+            return new ResourceConfig();
+        }
     }
 
     public void InitEmptyFile()

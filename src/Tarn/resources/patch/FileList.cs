@@ -47,7 +47,11 @@ public partial class FileList
                 || !uint.TryParse(crcText, NumberStyles.None, CultureInfo.InvariantCulture, out uint crc))
                 throw new FormatException($"file list line {number}: bad size or crc32 \"{line}\"");
             if (!EntryName.IsSafe(name))
-                throw new FormatException($"file list line {number}: name \"{name}\" would leave its folder");
+            {
+                // Refused alone: the other entries of the list stay usable.
+                Log.Error("file list line {0}: name \"{1}\" would leave its folder, skipped", number, name);
+                continue;
+            }
             if (fileToCrc32.ContainsKey(name))
                 throw new FormatException($"file list line {number}: name \"{name}\" given twice");
             Add(name, new Info { size = size, crc32 = crc });

@@ -109,6 +109,16 @@ public sealed class Font : EngineObject
         return found;
     }
 
+    /// <summary>
+    /// The pen adjustment between two characters at a size from the font's kerning table, in pixels; 0 unless
+    /// the layout metrics are the font's own (<see cref="Service"/> reads the TrueType data).
+    /// </summary>
+    public float GetKerning(int leftCodePoint, int rightCodePoint, int size)
+    {
+        if (s_service is not Media.TrueTypeFontService || Media.TrueTypeFontService.GetFace(this) is not { } face) return 0f;
+        return face.GetKerning(face.GetGlyphIndex(leftCodePoint), face.GetGlyphIndex(rightCodePoint), size);
+    }
+
     internal static void RaiseTextureRebuilt(Font font)
     {
         var handlers = TextureRebuilt;

@@ -32,7 +32,8 @@ public partial class Canvas
                 Canvas c = s_canvases[i];
                 if (!c.IsRootCanvas) continue;
                 c.FitScreen();
-                Walk(c.SceneObject, 1f, false, default, 0);
+                Transform? parent = c.Transform.Parent;
+                Walk(c.SceneObject, parent?.LocalToWorldMatrix ?? Matrix4x4.Identity, parent is RectTransform prt ? prt.Rect : Rect.Zero, 1f, false, default, 0);
                 Flush();
             }
         }
@@ -46,9 +47,28 @@ public partial class Canvas
         GraphicsDrawnLastFrame = s_depth;
     }
 
-    private static void Walk(SceneObject so, float alpha, bool hasClip, Rect clip, int stencil)
+    private static void Walk(SceneObject so, Matrix4x4 parentWorld, Rect parentRect, float alpha, bool hasClip, Rect clip, int stencil)
     {
         if (!so.ActiveInHierarchy) return;
+        // World matrix and rect top-down, so each object costs one step instead of a walk to the root.
+        Transform tr = so._transform;
+        Rect rect;
+        Vector3 localPos;
+        if (tr is RectTransform rt)
+        {
+            Vector2 aMin = rt.AnchorMin, aMax = rt.AnchorMax, pivot = rt.Pivot;
+            Vector2 size = Vector2.Scale(parentRect.Size, aMax - aMin) + rt.SizeDelta;
+            rect = new Rect(-pivot.x * size.x, -pivot.y * size.y, size.x, size.y);
+            Vector2 anchor = new(Mathf.LerpUnclamped(aMin.x, aMax.x, pivot.x), Mathf.LerpUnclamped(aMin.y, aMax.y, pivot.y));
+            Vector2 p = parentRect.Position + Vector2.Scale(parentRect.Size, anchor) + rt.AnchoredPosition;
+            localPos = new Vector3(p.x, p.y, tr._localPosition.z);
+        }
+        else
+        {
+            rect = Rect.Zero;
+            localPos = tr._localPosition;
+        }
+        Matrix4x4 world = parentWorld * Matrix4x4.TRS(localPos, tr._localRotation, tr._localScale);
         var comps = so._components;
         Mask? mask = null;
         Rect childClip = clip;
@@ -76,13 +96,13 @@ public partial class Canvas
             if (comps[i] is not Graphic { IsActiveAndEnabled: true } g) continue;
             try
             {
-                g.PrepareForDraw();
+                g.PrepareForDraw(rect);
                 if (ReferenceEquals(g, maskGraphic))
-                    Emit(g, alpha, hasClip, clip, StencilMode.Write, stencil + 1, mask!.ShowMaskGraphic, true);
+                    Emit(g, world, alpha, hasClip, clip, StencilMode.Write, stencil + 1, mask!.ShowMaskGraphic, true);
                 else if (g is MaskableGraphic { Maskable: false })
-                    Emit(g, alpha, false, default, StencilMode.Off, 0, true, false);
+                    Emit(g, world, alpha, false, default, StencilMode.Off, 0, true, false);
                 else
-                    Emit(g, alpha, hasClip, clip, stencil > 0 ? StencilMode.Test : StencilMode.Off, stencil, true, false);
+                    Emit(g, world, alpha, hasClip, clip, stencil > 0 ? StencilMode.Test : StencilMode.Off, stencil, true, false);
             }
             catch (Exception e)
             {
@@ -91,15 +111,15 @@ public partial class Canvas
         }
         int childStencil = maskGraphic is not null ? stencil + 1 : stencil;
         var children = so._transform._children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, alpha, childHasClip, childClip, childStencil);
+        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, world, rect, alpha, childHasClip, childClip, childStencil);
         if (maskGraphic is not null)
         {
-            try { Emit(maskGraphic, alpha, hasClip, clip, StencilMode.Erase, stencil + 1, false, true); }
+            try { Emit(maskGraphic, world, alpha, hasClip, clip, StencilMode.Erase, stencil + 1, false, true); }
             catch (Exception e) { EngineLog.Exception(e); }
         }
     }
 
-    private static void Emit(Graphic g, float alpha, bool hasClip, Rect clip, StencilMode stencil, int stencilRef, bool colorWrite, bool isMask)
+    private static void Emit(Graphic g, Matrix4x4 m, float alpha, bool hasClip, Rect clip, StencilMode stencil, int stencilRef, bool colorWrite, bool isMask)
     {
         CanvasRenderer cr = g.CanvasRenderer;
         float a = alpha * cr.GetAlpha();
@@ -112,7 +132,6 @@ public partial class Canvas
             clip = hasClip ? Intersect(clip, cr.ClipRect) : cr.ClipRect;
             hasClip = true;
         }
-        Matrix4x4 m = g.Transform.LocalToWorldMatrix;
         if (hasClip)
         {
             // Culled when its bounds lie outside the clip: nothing is sent.

@@ -300,9 +300,9 @@ public abstract class Graphic : Behaviour, ICanvasElement
     }
 
     /// <summary>Draw pass: makes the mesh current (rect change, pending marks) before it is read.</summary>
-    internal void PrepareForDraw()
+    internal void PrepareForDraw(Rect rect)
     {
-        if (RectTransform.Rect != _builtRect && !_vertsDirty) OnRectTransformDimensionsChange();
+        if (rect != _builtRect && !_vertsDirty) OnRectTransformDimensionsChange();
         if (_vertsDirty || _materialDirty)
         {
             try { Rebuild(CanvasUpdate.PreRender); }

@@ -92,18 +92,32 @@ public class TimerFrameTests
         Assert.NotSame(broken, list.Add(() => false));
     }
 
-    [Fact]
-    public void ACallbackWithArgumentsThatThrowsStaysAndLogsEveryTick()
+    public static TheoryData<string> ThrowingArities => new() { "none", "one", "two", "three" };
+
+    [Theory]
+    [MemberData(nameof(ThrowingArities))]
+    public void AThrowingCallbackIsLoggedOnceAndDroppedWhileTheOthersRun(string arity)
     {
         using var capture = new LogCapture();
         var list = new TimerFrame();
-        var entry = list.Add<int>(_ => throw new InvalidOperationException(), 1);
+        int before = 0, after = 0;
+        list.Add(() => { ++before; return true; });
+        var entry = arity switch
+        {
+            "none" => list.Add(() => throw new InvalidOperationException()),
+            "one" => list.Add<int>(_ => throw new InvalidOperationException(), 1),
+            "two" => list.Add<int, int>((_, _) => throw new InvalidOperationException(), 1, 2),
+            _ => list.Add<int, int, int>((_, _, _) => throw new InvalidOperationException(), 1, 2, 3),
+        };
+        list.Add(() => { ++after; return true; });
+
         list.Update();
         list.Update();
-        Assert.Equal(2, capture.Log.Exceptions.Count());
-        entry.bCannel = true;
-        list.Update();
-        Assert.Equal(2, capture.Log.Exceptions.Count());
+
+        Assert.IsType<InvalidOperationException>(Assert.Single(capture.Log.Exceptions));
+        Assert.Equal((2, 2), (before, after));
+        // The dropped entry went back to the pool.
+        Assert.Same(entry, list.Add(() => false));
     }
 
     [Fact]

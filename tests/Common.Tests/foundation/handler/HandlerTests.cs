@@ -28,9 +28,9 @@ public class HandlerTests
         { "Handler", Cb.Missing, false }, { "Handler", Cb.True, false }, { "Handler", Cb.Throws, false },
         { "Handler<T>", Cb.Missing, false }, { "Handler<T>", Cb.True, false }, { "Handler<T>", Cb.Throws, false },
         { "HandlerFunc", Cb.Missing, false }, { "HandlerFunc", Cb.True, true }, { "HandlerFunc", Cb.False, false }, { "HandlerFunc", Cb.Throws, false },
-        { "HandlerFunc<T>", Cb.Missing, true }, { "HandlerFunc<T>", Cb.True, true }, { "HandlerFunc<T>", Cb.False, false }, { "HandlerFunc<T>", Cb.Throws, true },
-        { "HandlerFunc<T1,T2>", Cb.Missing, true }, { "HandlerFunc<T1,T2>", Cb.False, false }, { "HandlerFunc<T1,T2>", Cb.Throws, true },
-        { "HandlerFunc<T1,T2,T3>", Cb.Missing, true }, { "HandlerFunc<T1,T2,T3>", Cb.False, false }, { "HandlerFunc<T1,T2,T3>", Cb.Throws, true },
+        { "HandlerFunc<T>", Cb.Missing, true }, { "HandlerFunc<T>", Cb.True, true }, { "HandlerFunc<T>", Cb.False, false }, { "HandlerFunc<T>", Cb.Throws, false },
+        { "HandlerFunc<T1,T2>", Cb.Missing, true }, { "HandlerFunc<T1,T2>", Cb.False, false }, { "HandlerFunc<T1,T2>", Cb.Throws, false },
+        { "HandlerFunc<T1,T2,T3>", Cb.Missing, true }, { "HandlerFunc<T1,T2,T3>", Cb.False, false }, { "HandlerFunc<T1,T2,T3>", Cb.Throws, false },
     };
 
     private static XTools.IHandler Make(string kind, Cb cb)

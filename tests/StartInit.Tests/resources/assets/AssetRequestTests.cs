@@ -232,8 +232,27 @@ public sealed class AssetRequestTests : IDisposable
         Assert.NotNull(SceneObject.Find("Ground"));
 
         Assert.Throws<ArgumentException>(() => AssetManager.LoadScene(path, e => ended++));
+        // The refused load took no reference: the path's one reference and the caller's remain.
+        Assert.Equal(2, entry.RefCount);
         AssetManager.UnloadScene(path);
         Assert.False(AssetManager.Scenes.ContainsKey(path));
+        Assert.Equal(1, entry.RefCount);
+    }
+
+    [Fact]
+    public void ASecondLoadOfASceneStillComingEndsWithNullAndLeavesOneReference()
+    {
+        const string path = "Assets/Tarn/scenes/Main.scene";
+        var ends = new List<ABManager.Asset>();
+        AssetManager.LoadScene(path, e => ends.Add(e));
+        AssetManager.LoadScene(path, e => ends.Add(e));
+        _w.StepUntil(() => ends.Count == 2);
+        var entry = AssetManager.Scenes[path];
+        Assert.Single(ends, e => e == null);
+        Assert.Equal(1, entry.RefCount);
+        Assert.Contains(_w.Log.Lines, l => l.Contains("is loaded already"));
+        AssetManager.UnloadScene(path);
+        Assert.Equal(0, entry.RefCount);
     }
 
     [Fact]

@@ -81,6 +81,23 @@ public sealed class SpriteTests : IDisposable
     }
 
     [Fact]
+    public void OfTwoQuickLanguageSwitchesTheLastRequestedWins()
+    {
+        var before = (SSprite)SpritesLoad.Get("a");
+        _w.StepUntil(() => before.Get() != null);
+        var original = before.Get();
+
+        int done = 0;
+        SpritesLoad.SetLang(new TestLang("en", "en", 10), () => done++);
+        SpritesLoad.SetLang(Lang.defaultLang, () => done++);
+        _w.StepUntil(() => done == 2);
+        _w.Step(5);
+        Assert.Equal("Assets/Arts/UIData/Images/UIResources/common/a.png", SpritesLoad.GetAssetPathByName("a"));
+        Assert.Null(SpritesLoad.lang_asset);
+        Assert.Same(original, SpritesLoad.LangTo(original));
+    }
+
+    [Fact]
     public void FrameAnimationsAreBuiltFromAnimSpriteNames()
     {
         var smile = CartoonLoad.Get("smile");

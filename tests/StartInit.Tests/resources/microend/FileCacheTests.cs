@@ -136,7 +136,8 @@ public sealed class FileCacheTests : IDisposable
         _bed.Publish("v2", ("Data/a.txt", B));
         _bed.Server.AddFault(new Infrastructure.HttpFault { Path = "m/filelist.txt", Status = 404 });
         Run();
-        Assert.Empty(_local);
+        // The stored list and the kept file serve until the list can be had.
+        Assert.Equal(new[] { "Data/a.txt" }, _local);
         Assert.Empty(_server);
         Assert.Contains(_bed.Log.Errors, e => e.StartsWith(_bed.Root + "filelist.txt error:"));
         Assert.Equal("v1", File.ReadAllText(_bed.Local + FileCache.version));
@@ -149,28 +150,30 @@ public sealed class FileCacheTests : IDisposable
     }
 
     [Fact]
-    public void NoVersionTextMeansNoReportsAndNothingTouched()
+    public void NoVersionTextMeansTheStoredListServesAndNothingIsTouched()
     {
-        _bed.Publish("v1", ("Data/a.txt", A));
+        _bed.Publish("v1", ("Data/a.txt", A), ("Data/b.txt", B));
         Run();
         Fill(("Data/a.txt", A));
         _bed.Server.RemoveFile("m/version.txt");
         Run();
-        Assert.Empty(_local);
-        Assert.Empty(_server);
+        Assert.Equal(new[] { "Data/a.txt" }, _local);
+        // Listed but never fetched: the only file that cannot be had.
+        Assert.Equal(new[] { "Data/b.txt" }, _server);
         Assert.True(File.Exists(_bed.Local + "Data/a.txt"));
+        Assert.Equal("v1", File.ReadAllText(_bed.Local + FileCache.version));
     }
 
     [Theory]
     [InlineData("../outside.txt")]
     [InlineData("/etc/outside.txt")]
     [InlineData("Data\\..\\..\\outside.txt")]
-    public void AServerListWithANameLeavingTheFolderIsRefusedWhole(string name)
+    public void AServerListNameLeavingTheFolderIsSkippedAlone(string name)
     {
         _bed.Publish("v1", ("Data/a.txt", A), (name, B));
         Run();
-        Assert.Empty(_server);
-        Assert.False(File.Exists(_bed.Local + FileCache.version));
+        Assert.Equal(new[] { "Data/a.txt" }, _server);
+        Assert.Contains(_bed.Log.Errors, e => e.Contains("would leave its folder"));
         Assert.False(File.Exists(Path.Combine(_bed.Dir, "outside.txt")));
     }
 

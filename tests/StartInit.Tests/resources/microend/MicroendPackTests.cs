@@ -1,3 +1,4 @@
+using System.Text;
 using StartInit.Tests.Infrastructure;
 using Tarn;
 
@@ -93,6 +94,38 @@ public sealed class MicroendPackTests : IDisposable
         Assert.All(pack.ResList.Values, r => Assert.Equal(MicroendPack.Type.Local, r.type));
         using var s = pack.FindBaseStream("Data/a.txt", out int length);
         Assert.Equal(5, length);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithoutTheServerTheStoredListAndFilesServe(bool downAll)
+    {
+        _bed.Publish("1", s_three);
+        StartPack(downAll: downAll);
+        _bed.Server.AddFault(new HttpFault { Times = 0, Status = 503, Body = "offline" });
+
+        var (pack, info) = StartPack();
+        Assert.Equal(3, pack.ResList.Count);
+        using (var s = pack.FindBaseStream("Data/a.txt", out int length))
+            Assert.Equal(5, length);
+        Assert.Equal(MicroendPack.Type.Local, pack.ResList["Data/sub/b.bin"].type);
+        // A file that was never fetched is the only one that cannot be had.
+        Assert.Equal(downAll ? MicroendPack.Type.Local : MicroendPack.Type.Server, pack.ResList["AB/ui.ab"].type);
+        Assert.Equal(0, info.needDownCount);
+        Assert.True(File.Exists(_bed.Local + "Data/a.txt"));
+    }
+
+    [Fact]
+    public void AnUnsafeNameInTheServerListSkipsThatEntryOnly()
+    {
+        _bed.Publish("1", s_three);
+        string list = string.Concat(s_three.Select(f => $"{f.Item1}\t{f.Item2.Length}\t{MicroendBed.Crc(f.Item2)}\n"));
+        _bed.Server.SetFile("m/filelist.txt", Encoding.UTF8.GetBytes("../../evil.txt\t1\t2\n" + list));
+        var (pack, _) = StartPack(downAll: true);
+        Assert.Equal(3, pack.ResList.Count);
+        Assert.All(pack.ResList.Values, r => Assert.Equal(MicroendPack.Type.Local, r.type));
+        Assert.Contains(_bed.Log.Errors, e => e.Contains("would leave its folder"));
     }
 
     /// <summary>

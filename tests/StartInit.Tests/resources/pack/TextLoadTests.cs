@@ -123,6 +123,18 @@ public class TextLoadTests : IDisposable
         Assert.Equal("1.0", File.ReadAllText(path + ".version"));
     }
 
+    [Theory]
+    [InlineData("+1.2")]
+    [InlineData("1.x")]
+    [InlineData("")]
+    public void APackWithAMalformedVersionStaysOpenWithoutAVersion(string version)
+    {
+        Open(version, ("Data/x.txt", new byte[] { (byte)'h', (byte)'i' }));
+        Assert.NotNull(ResourcesPack.Instance);
+        Assert.Null(ResourcesPack.Instance.config.version);
+        Assert.Equal("hi", TextLoad.GetString("x.txt"));
+    }
+
     [Fact]
     public void FileAddressRefusesKeysThatLeaveItsFolder()
     {

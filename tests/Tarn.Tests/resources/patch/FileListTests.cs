@@ -31,9 +31,6 @@ public class FileListTests
     [InlineData("a\t1\t2\n\nb\t1\t2")] // empty line
     [InlineData("a\t-1\t2")]
     [InlineData("a\t1\t2\na\t3\t4")]  // twice
-    [InlineData("../x\t1\t2")]        // escaping names
-    [InlineData("/etc/x\t1\t2")]
-    [InlineData("a\\b\t1\t2")]
     public void BadLinesAreErrorsAndKeepWhatWasRead(string text)
     {
         var list = new FileList();
@@ -41,6 +38,20 @@ public class FileListTests
         Assert.Throws<FormatException>(() => list.Init(stream));
         Assert.True(list.has("first"));
         Assert.False(stream.CanRead); // closed after the error too
+    }
+
+    [Theory]
+    [InlineData("../x")]
+    [InlineData("/etc/x")]
+    [InlineData("a\\b")]
+    [InlineData("C:x")]
+    public void ANameThatWouldLeaveItsFolderIsSkippedAloneAndLogged(string name)
+    {
+        using var log = new TextLog();
+        var list = new FileList();
+        list.Init(new MemoryStream(Encoding.UTF8.GetBytes("first\t1\t1\n" + name + "\t1\t2\nlast\t3\t4\n")));
+        Assert.Equal(new[] { "first", "last" }, list.fileToCrc32.Keys);
+        Assert.Contains(log.Lines, l => l.Contains("would leave its folder"));
     }
 
     [Fact]

@@ -1,8 +1,8 @@
 namespace XTools;
 
 /// <summary>
-/// A call with three stored arguments answering its callback's answer. A missing or failing callback
-/// answers true: the entry stays and is called again.
+/// A call with three stored arguments answering its callback's answer. A missing callback answers true
+/// (the entry stays); a throwing one is logged and answers false, so a frame list drops it instead of logging it every frame.
 /// </summary>
 public class HandlerFunc<T1, T2, T3> : IHandler
 {
@@ -23,6 +23,6 @@ public class HandlerFunc<T1, T2, T3> : IHandler
     {
         if (action == null) return true;
         try { return action(t1, t2, t3); }
-        catch (System.Exception ex) { Log.Exception(ex); return true; }
+        catch (System.Exception ex) { Log.Exception(ex); return false; }
     }
 }

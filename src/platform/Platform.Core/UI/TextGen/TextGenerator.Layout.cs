@@ -75,6 +75,7 @@ public partial class TextGenerator
             // Characters before the line (dropped spaces, line breaks) stand at the previous pen.
             for (; next < span.Start; next++) AddBlank(penX, lineTop, color, 0f);
             penX = x0;
+            int prev = -1;
             for (int i = span.Start; i < span.End; i++)
             {
                 char c = str[i];
@@ -86,6 +87,8 @@ public partial class TextGenerator
                     continue;
                 }
                 if (!font.GetCharacterInfo(cp, out CharacterInfo ci, size, s.fontStyle) && ci.Advance <= 0f) ci.Advance = size * 0.5f;
+                if (prev >= 0) penX += font.GetKerning(prev, cp, size);
+                prev = cp;
                 _chars.Add(new UICharInfo { cursorPos = new Vector2(penX, lineTop), charWidth = ci.Advance });
                 float gx = MathF.Round(penX);
                 float qx0 = gx + ci.MinX, qx1 = gx + ci.MaxX, qy0 = baseline + ci.MinY, qy1 = baseline + ci.MaxY;
@@ -157,12 +160,14 @@ public partial class TextGenerator
         int breakAt = -1;
         float widthAtBreak = 0f;
         int i = start;
+        int prev = -1;
         while (i < end)
         {
             char c = text[i];
             int len = char.IsHighSurrogate(c) && i + 1 < end && char.IsLowSurrogate(text[i + 1]) ? 2 : 1;
             int cp = len == 2 ? char.ConvertToUtf32(c, text[i + 1]) : c;
-            float adv = Advance(font, cp, size, style);
+            float adv = Advance(font, cp, size, style) + (i > lineStart && prev >= 0 ? font.GetKerning(prev, cp, size) : 0f);
+            prev = cp;
             bool wide = IsWide(cp);
             if (wide && i > lineStart)
             {
@@ -186,6 +191,7 @@ public partial class TextGenerator
                 i = lineStart;
                 width = 0f;
                 breakAt = -1;
+                prev = -1;
                 continue;
             }
             width += adv;

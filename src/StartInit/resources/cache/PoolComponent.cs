@@ -1,0 +1,10 @@
+using Engine;
+
+namespace Kp;
+
+/// <summary>Names the pool that made an instance, so a given-back instance goes home.</summary>
+public class PoolComponent : Behaviour
+{
+    public AssetPools pools;
+    public SceneObject go;
+}
