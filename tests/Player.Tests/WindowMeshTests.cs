@@ -64,6 +64,75 @@ public class WindowMeshTests
         }
     }
 
+    /// <summary>Hands the outline program its channels: the whole atlas as the glyph's rectangle, width 2, red.</summary>
+    private sealed class OutlineChannels : BaseMeshEffect
+    {
+        public override void ModifyMesh(VertexHelper vh)
+        {
+            var v = new UIVertex();
+            for (int i = 0; i < vh.CurrentVertCount; i++)
+            {
+                vh.PopulateUIVertex(ref v, i);
+                v.uv1 = Vector4.Zero;
+                v.uv2 = new Vector4(1f, 1f, 0f, 0f);
+                v.normal = new Vector3(0f, 0f, 2f);
+                v.uv3 = new Vector4(1f, 0f, 0f, 0f);
+                v.tangent = new Vector4(0f, 0f, 0f, 1f);
+                vh.SetUIVertex(v, i);
+            }
+        }
+    }
+
+    [WindowFact]
+    public void GradientAndOutlineProgramsCompileAndDraw()
+    {
+        NativeEnvironment.Set("DISPLAY", VirtualDisplay.Display!);
+        var backend = new RaylibBackend();
+        backend.Open("WindowShaderTests", 200, 100);
+        var loop = new EngineLoop(backend);
+        string shot = Path.Combine(Path.GetTempPath(), "window-shader-" + Guid.NewGuid().ToString("N") + ".png");
+        var errors = new List<string>();
+        LogCallback onLog = (c, _, type) => { if (type is LogType.Error or LogType.Exception) errors.Add(c); };
+        App.LogMessage += onLog;
+        try
+        {
+            var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
+            var gradient = Box<Image>(canvas.Transform, 10, 10, 40, 40, Color.White);
+            var mat = new Material(Shader.Find("Custom/GradientColor")!);
+            foreach (string stop in new[] { "_ColorTop", "_ColorMid", "_ColorBot" }) mat.SetColor(stop, Color.Green);
+            gradient.Material = mat;
+            var text = Box<Text>(canvas.Transform, 100, 20, 80, 60, Color.White);
+            text.FontSize = 48;
+            text.Content = "O";
+            text.Material = new Material(Shader.Find("TSF Shaders/UI/OutlineEx")!);
+            text.SceneObject.AddComponent<OutlineChannels>();
+
+            loop.Tick();
+            loop.CaptureScreenshot(shot);
+            loop.Tick();
+            Assert.Empty(errors);
+            Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(shot), out int w, out int h, out Color32[] px));
+            Color32 At(int x, int y) => px[(h - 1 - y) * w + x];
+            Assert.True(At(30, 30).g > 200 && At(30, 30).r < 60, $"gradient stops {At(30, 30)}");
+            int white = 0, red = 0;
+            for (int y = 20; y < 80; y++)
+                for (int x = 100; x < 180; x++)
+                {
+                    Color32 c = At(x, y);
+                    if (c.r > 200 && c.g > 200) white++;
+                    else if (c.r > 150 && c.g < 80) red++;
+                }
+            Assert.True(white > 50, $"{white} glyph pixels");
+            Assert.True(red > 20, $"{red} outline pixels");
+        }
+        finally
+        {
+            App.LogMessage -= onLog;
+            loop.Shutdown();
+            File.Delete(shot);
+        }
+    }
+
     private static T Box<T>(Transform parent, float x, float y, float w, float h, Color color) where T : Graphic
     {
         var so = new SceneObject(typeof(T).Name, typeof(RectTransform));

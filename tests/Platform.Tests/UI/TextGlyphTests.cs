@@ -84,6 +84,22 @@ public sealed class TextGlyphTests
     }
 
     [Fact]
+    public void ADestroyedAtlasTextureStartsTheAtlasAfresh()
+    {
+        using var ui = new UiPixels();
+        var font = new Font("Copy", Font.Default.Data);
+        font.RequestCharactersInTexture("ab", 20);
+        Assert.Equal(2, font.Atlas.Count);
+        EngineObject.DestroyImmediate(font.Atlas.Texture);
+        font.GetCharacterInfo('a', out CharacterInfo stale, 20);
+        Assert.Equal(0, font.Atlas.Count);
+        Assert.Equal(Vector2.Zero, stale.UvTopRight);
+        font.RequestCharactersInTexture("a", 20);
+        font.GetCharacterInfo('a', out CharacterInfo fresh, 20);
+        Assert.NotEqual(Vector2.Zero, fresh.UvTopRight);
+    }
+
+    [Fact]
     public void GeneratorAnswersFourCornersPerCharacterAndPreferredSizes()
     {
         using var ui = new UiPixels();

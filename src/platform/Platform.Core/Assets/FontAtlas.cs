@@ -28,7 +28,20 @@ public sealed class FontAtlas
     }
 
     /// <summary>The atlas texture (made on first use).</summary>
-    public Texture2D Texture => _texture is { IsDestroyed: false } t ? t : _texture = NewTexture(StartSize, StartSize);
+    public Texture2D Texture
+    {
+        get
+        {
+            if (_texture is { IsDestroyed: false } t) return t;
+            // A destroyed texture takes its glyphs with it: start empty.
+            if (_texture is not null)
+            {
+                _entries.Clear();
+                _shelfX = _shelfY = _shelfHeight = 0;
+            }
+            return _texture = NewTexture(StartSize, StartSize);
+        }
+    }
 
     /// <summary>Times the atlas was cleared for lack of room.</summary>
     public int Resets { get; private set; }
@@ -36,7 +49,11 @@ public sealed class FontAtlas
     /// <summary>Glyphs held now.</summary>
     public int Count => _entries.Count;
 
-    internal bool TryGet(int codePoint, int size, FontStyle style, out Entry entry) => _entries.TryGetValue((codePoint, size, style), out entry);
+    internal bool TryGet(int codePoint, int size, FontStyle style, out Entry entry)
+    {
+        _ = Texture;
+        return _entries.TryGetValue((codePoint, size, style), out entry);
+    }
 
     /// <summary>
     /// Adds the characters of <paramref name="text"/> at a size and style. Answers true when the atlas had to be
@@ -44,6 +61,7 @@ public sealed class FontAtlas
     /// </summary>
     internal bool Request(ReadOnlySpan<char> text, int size, FontStyle style)
     {
+        _ = Texture;
         bool reset = false;
         bool changed = false;
         for (int pass = 0; pass < 2; pass++)
