@@ -85,6 +85,7 @@ public sealed partial class GameMain
         Path = PathDemo.Draw(root, 40f, 120f, 40f);
         Network = NetworkDemo.Start(root, font);
         UiFactory.Text(root, "PathInfo", new Rect(40f, 450f, 600f, 32f), font, 22, "寻路: " + (Path.Count - 1) + " 步");
+        ButtonDemo.Build(root, font);
     }
 
     private void OnSprite(IAsset request)

@@ -48,6 +48,7 @@ public static class Tweens
         {
             for (int i = 0; i < count; i++)
             {
+                // Indexed each time: a callback may add tweens (and grow the list) during the step.
                 FloatTween t = s_active[i];
                 bool alive;
                 try { alive = t.Step(scaled, unscaled); }
@@ -57,7 +58,9 @@ public static class Tweens
                     alive = false;
                     EngineLog.Exception(e);
                 }
-                if (alive) s_active[kept++] = t;
+                if (!alive) continue;
+                if (kept != i) s_active[kept] = t;
+                kept++;
             }
         }
         finally

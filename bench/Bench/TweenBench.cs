@@ -1,0 +1,100 @@
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Platform.Headless;
+using UI;
+
+namespace Bench;
+
+/// <summary>
+/// One frame of 10,000 running float tweens of the engine layer (eased value written through each tween's setter),
+/// against a plain loop that computes the same eased values and stores them; and one engine frame of 10,000 UI
+/// scale tweens against a plain loop setting the same local scales.
+/// </summary>
+[MemoryDiagnoser]
+public class TweenBench
+{
+    private const int Count = 10_000;
+    private HeadlessEngine _engine;
+    private float[] _values;
+    private float[] _starts;
+    private float[] _elapsed;
+    private SceneObject[] _objects;
+    private TweenScale[] _scales;
+
+    [Params("float", "ui")]
+    public string Kind { get; set; } = "float";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _engine = new HeadlessEngine();
+        _engine.Step();
+        _values = new float[Count];
+        _starts = new float[Count];
+        _elapsed = new float[Count];
+        if (Kind == "float")
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                int k = i;
+                _starts[i] = i;
+                _values[i] = i;
+                Tweens.To(() => _values[k], v => _values[k] = v, i + 100, 1e9f).SetEase(Ease.InOutCubic);
+            }
+            Tweens.Update();
+        }
+        else
+        {
+            _objects = new SceneObject[Count];
+            _scales = new TweenScale[Count];
+            for (int i = 0; i < Count; i++)
+            {
+                var go = _objects[i] = new SceneObject("t" + i);
+                var tw = _scales[i] = go.AddComponent<TweenScale>();
+                tw.from = Vector3.One;
+                tw.to = new Vector3(2, 2, 2);
+                tw.duration = 1e6f;
+                tw.method = UITweener.Method.EaseInOut;
+            }
+            _engine.Step();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _engine.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public float PlainLoop()
+    {
+        // Each value has its own progress, as each tween has: the eased value is computed per value.
+        float dt = Time.DeltaTime;
+        if (Kind == "float")
+        {
+            for (int i = 0; i < _values.Length; i++)
+            {
+                float t = Easing.Apply(Ease.InOutCubic, (_elapsed[i] += dt) / 1e9f);
+                _values[i] = _starts[i] + 100f * t;
+            }
+            return _values[0];
+        }
+        for (int i = 0; i < _objects.Length; i++)
+        {
+            float f = (_elapsed[i] += dt) / 1e6f;
+            float v = f - MathF.Sin(f * MathF.PI * 2f) / (MathF.PI * 2f);
+            _objects[i].Transform.LocalScale = new Vector3(1 + v, 1 + v, 1 + v);
+        }
+        return _objects[0].Transform.LocalScale.x;
+    }
+
+    [Benchmark]
+    public float RunningTweens()
+    {
+        if (Kind == "float")
+        {
+            Tweens.Update();
+            return _values[0];
+        }
+        for (int i = 0; i < _scales.Length; i++) _scales[i].UpdateTween();
+        return _objects[0].Transform.LocalScale.x;
+    }
+}
