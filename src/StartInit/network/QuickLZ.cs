@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Network;
 
@@ -313,8 +315,15 @@ public static class QuickLZ
                 }
                 if (offset < 0 || offset > d - MinOffset - 1) throw Bad("match before the data");
                 if (matchLen < 3 || matchLen > lastDst - d - UncompressedEnd + 1) throw Bad("match length out of range");
-                // Forward byte copy: an overlapping match repeats the bytes it has just written.
-                for (int i = 0; i < matchLen; i++) dst[d + i] = dst[offset + i];
+                if (d - offset >= matchLen)
+                {
+                    dst.Slice(offset, matchLen).CopyTo(dst.Slice(d));
+                }
+                else
+                {
+                    // Forward byte copy: an overlapping match repeats the bytes it has just written.
+                    for (int i = 0; i < matchLen; i++) dst[d + i] = dst[offset + i];
+                }
                 d += matchLen;
                 UpdateHashUpTo(dst, offsets, ref lastHashed, d - matchLen);
                 lastHashed = d - 1;
@@ -347,13 +356,21 @@ public static class QuickLZ
         }
     }
 
+    // Callers keep max + 2 below the bytes written, so the reads stay inside dst; the hash is masked to the table.
     static void UpdateHashUpTo(Span<byte> dst, int[] offsets, ref int lastHashed, int max)
     {
-        while (lastHashed < max)
+        if (lastHashed >= max) return;
+        if ((uint)(max + 2) >= (uint)dst.Length) throw Bad("hash beyond the output");
+        ref byte b = ref MemoryMarshal.GetReference(dst);
+        ref int table = ref MemoryMarshal.GetArrayDataReference(offsets);
+        int p = lastHashed;
+        while (p < max)
         {
-            lastHashed++;
-            offsets[Hash((uint)(dst[lastHashed] | dst[lastHashed + 1] << 8 | dst[lastHashed + 2] << 16))] = lastHashed;
+            p++;
+            uint v = (uint)(Unsafe.Add(ref b, p) | Unsafe.Add(ref b, p + 1) << 8 | Unsafe.Add(ref b, p + 2) << 16);
+            Unsafe.Add(ref table, (int)Hash(v)) = p;
         }
+        lastHashed = p;
     }
 
     static InvalidDataException Bad(string what) => new InvalidDataException("QuickLZ: " + what);

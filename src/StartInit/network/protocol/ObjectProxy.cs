@@ -40,12 +40,12 @@ public class ObjectProxy : AbstractProxy
                 ctx.getValue(null, tag);
                 continue;
             }
-            object into = fi.GetValue(current) ?? CreateInstance(fi.FieldType);
+            object into = fd.GetValue(current) ?? CreateInstance(fi.FieldType);
             object value = ctx.getValue(into, tag);
             if (value == null) continue;
             try
             {
-                fi.SetValue(current, TypeHelp.Switch(value, fi.FieldType));
+                fd.SetValue(current, TypeHelp.Switch(value, fi.FieldType));
             }
             catch (Exception e)
             {
@@ -73,8 +73,8 @@ public class ObjectProxy : AbstractProxy
         {
             var fd = fields[i];
             fd.Init(type, value);
-            var fi = fd.FieldInfo ?? throw new InvalidDataException("类型[" + type.FullName + "无效 not fieldName:" + fd.Name);
-            ctx.setValue(fi.GetValue(value));
+            if (fd.FieldInfo == null) throw new InvalidDataException("类型[" + type.FullName + "无效 not fieldName:" + fd.Name);
+            ctx.setValue(fd.GetValue(value));
         }
         ctx.Leave();
     }

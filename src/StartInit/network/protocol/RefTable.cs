@@ -5,12 +5,15 @@ public class RefTable<T>
 {
     List<T> values;
     int index;
+    // First key of each value, so that a writer finds a repeated text without a scan.
+    readonly Dictionary<T, int> _keys = new();
 
     public RefTable() => init();
 
     public void init()
     {
         values = new List<T>();
+        _keys.Clear();
         index = 0;
     }
 
@@ -19,6 +22,7 @@ public class RefTable<T>
     public void Clear()
     {
         values.Clear();
+        _keys.Clear();
         index = 0;
     }
 
@@ -26,6 +30,16 @@ public class RefTable<T>
 
     /// <summary>Position of the first equal value + 1, or -1.</summary>
     public int getKey(T value)
+    {
+        if (value == null)
+        {
+            int i = values.IndexOf(value);
+            return i < 0 ? -1 : i + 1;
+        }
+        return _keys.TryGetValue(value, out int key) && key <= values.Count && Equals(values[key - 1], value) ? key : Scan(value);
+    }
+
+    int Scan(T value)
     {
         int i = values.IndexOf(value);
         return i < 0 ? -1 : i + 1;
@@ -45,9 +59,12 @@ public class RefTable<T>
         if (key <= values.Count)
         {
             values[key - 1] = value;
-            return;
         }
-        while (values.Count < key - 1) values.Add(default);
-        values.Add(value);
+        else
+        {
+            while (values.Count < key - 1) values.Add(default);
+            values.Add(value);
+        }
+        if (value != null) _keys.TryAdd(value, key);
     }
 }

@@ -52,17 +52,18 @@ public class StringProxy : AbstractProxy
             return;
         }
         ctx.putStringRef(s);
-        var bytes = Encoding.UTF8.GetBytes(s);
-        if (autoCompress && bytes.Length > autoSize)
+        int n = Encoding.UTF8.GetByteCount(s);
+        if (!autoCompress || n <= autoSize)
         {
-            var packed = Network.QuickLZ.Compress(bytes);
-            b.writeByte(Types.STRING | 2);
-            putVarInt32(b, packed.Length);
-            b.writeBytes(packed);
+            b.writeByte(Types.STRING);
+            putVarInt32(b, n);
+            b.WriteCheck(n);
+            b.Position += Encoding.UTF8.GetBytes(s, b.Chunks.AsSpan(b.Position, n));
             return;
         }
-        b.writeByte(Types.STRING);
-        putVarInt32(b, bytes.Length);
-        b.writeBytes(bytes);
+        var packed = Network.QuickLZ.Compress(Encoding.UTF8.GetBytes(s));
+        b.writeByte(Types.STRING | 2);
+        putVarInt32(b, packed.Length);
+        b.writeBytes(packed);
     }
 }
