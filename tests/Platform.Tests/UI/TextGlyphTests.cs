@@ -184,4 +184,38 @@ public sealed class TextGlyphTests
             Font.Service = before;
         }
     }
+
+    [Fact]
+    public void RichTextTagsStyleWhatFollowsAndTakeNoRoom()
+    {
+        using var ui = new UiPixels();
+        var gen = new TextGenerator();
+        var s = new TextGenerationSettings
+        {
+            font = Font.Default, fontSize = 20, lineSpacing = 1f, scaleFactor = 1f, color = Color.White, richText = true,
+            horizontalOverflow = HorizontalWrapMode.Overflow, verticalOverflow = VerticalWrapMode.Overflow,
+            generationExtents = new Vector2(400, 100), pivot = Vector2.Zero,
+        };
+        const string text = "a<color=#ff0000>b</color><size=40>c</size><b>d</b><colr=x>";
+        Assert.True(gen.Populate(text, s));
+        Assert.Equal(text.Length * 4, gen.VertexCount);
+        int b = text.IndexOf(">b<", StringComparison.Ordinal) + 1, c = text.IndexOf(">c<", StringComparison.Ordinal) + 1;
+        int d = text.IndexOf(">d<", StringComparison.Ordinal) + 1;
+        Assert.Equal(new Color32(255, 0, 0, 255), gen.Verts[b * 4].color);
+        Assert.Equal(new Color32(255, 255, 255, 255), gen.Verts[c * 4].color);
+        // Tags take no room: b follows a by one advance (approximate metrics: 10 px at 20).
+        Assert.Equal(10f, gen.Characters[b].cursorPos.x);
+        Assert.Equal(20f, gen.Characters[c].cursorPos.x);
+        // c is drawn at 40: twice the advance, taller, and the line is as high as it (48 with approximate metrics).
+        Assert.Equal(40f, gen.Characters[d].cursorPos.x);
+        float bh = gen.Verts[b * 4].position.y - gen.Verts[b * 4 + 3].position.y;
+        float ch = gen.Verts[c * 4].position.y - gen.Verts[c * 4 + 3].position.y;
+        Assert.True(ch > 20f && bh < 20f, $"{ch} vs {bh}");
+        Assert.Equal(48, gen.Lines[0].height);
+        // An unknown tag is text: its characters advance the pen.
+        Assert.True(gen.Characters[text.Length].cursorPos.x > 50f + 7 * 10f);
+        s.richText = false;
+        gen.Populate(text, s);
+        Assert.Equal(text.Length * 10f, gen.Characters[text.Length].cursorPos.x);
+    }
 }

@@ -75,6 +75,49 @@ public sealed class DialogAndTipsTests
         Assert.Equal(3, presses);
     }
 
+    // A machine standing in the given step with the given figures, as the progress handler reads it.
+    static VersionUpdate MachineAt(VersionUpdate.Step step, long size, long current, long speed, PatchUnite unite = null)
+    {
+        var vu = (VersionUpdate)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(typeof(VersionUpdate));
+        void Set(string field, object value)
+            => typeof(VersionUpdate).GetField(field, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(vu, value);
+        Set("mStep", step);
+        Set("_downsize", size);
+        Set("_currentsize", current);
+        Set("_downspeed", speed);
+        Set("_patchunite", unite);
+        return vu;
+    }
+
+    [Fact]
+    public void The_progress_rows_of_the_program_download_and_the_patch_install()
+    {
+        using var w = new LauncherWorld(null, NoDownload);
+        var si = w.Create();
+        w.Step(2);
+        var check = new Tarn.StartInit.UIResourcesCheck(si);
+
+        check.OnShowUI(MachineAt(VersionUpdate.Step.DownPrograming, 4 << 20, 1 << 20, 512 * 1024));
+        Assert.Equal("正在下载安装包中,4.00m/1.00m512.0k/s...", si.text.Content);
+        Assert.True(si.slider.SceneObject.ActiveSelf);
+        Assert.Equal(0.25f, si.slider.Value, 3);
+
+        check.OnShowUI(MachineAt(VersionUpdate.Step.DownPrograming, 0, 0, 0));
+        Assert.Equal(0f, si.slider.Value);
+
+        var unite = new PatchUnite();
+        typeof(PatchUnite).GetField("_current", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(unite, 2);
+        typeof(PatchUnite).GetField("_total", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(unite, 3);
+        Assert.False(check.isUpdateRes);
+        check.OnShowUI(MachineAt(VersionUpdate.Step.InstallPatching, 0, 0, 0, unite));
+        Assert.Equal("正在安装补丁中，请不要关闭游戏!2/3", si.text.Content);
+        Assert.False(si.slider.SceneObject.ActiveSelf);
+        Assert.True(check.isUpdateRes);
+
+        check.OnShowUI(MachineAt(VersionUpdate.Step.InstallPatching, 0, 0, 0, null));
+        Assert.Equal("正在安装补丁中，请不要关闭游戏!0/0", si.text.Content);
+    }
+
     [Fact]
     public void The_close_button_quits()
     {

@@ -76,13 +76,13 @@ public abstract partial class WebRequestBase
                 {
                     // the total was unknown: such a partial file cannot be resumed
                     temp_size = -1;
-                    StartFresh(downfile, deleteOld: true);
+                    StartFresh(downfile);
                 }
             }
             else
             {
                 temp_size = -1;
-                StartFresh(downfile, deleteOld: false);
+                StartFresh(downfile);
             }
             this.downfile = downfile;
         }
@@ -120,13 +120,16 @@ public abstract partial class WebRequestBase
     /// An empty file for a download from byte 0. The side file "0" is written before the file exists, so
     /// that a file without side file is only ever a complete one, even when the process dies right here.
     /// </summary>
-    private void StartFresh(string file, bool deleteOld)
+    private void StartFresh(string file)
     {
         WriteTempSize(file, 0);
-        if (deleteOld && File.Exists(file)) File.Delete(file);
+        // A new file rather than a truncated one: the large sequential write that follows is much faster
+        // into a fresh file on some file systems (download benchmark).
+        if (File.Exists(file)) File.Delete(file);
         CreateFolderOf(file);
-        fs = OpenShared(file, FileMode.Create);
+        fs = OpenShared(file, FileMode.CreateNew);
         crc?.Reset();
+        lock (sync) RestartHash();
         bytesDownloaded = 0;
     }
 
@@ -157,7 +160,11 @@ public abstract partial class WebRequestBase
     {
         var file = downfile;
         CloseFile();
-        lock (sync) crc?.Reset();
+        lock (sync)
+        {
+            crc?.Reset();
+            RestartHash();
+        }
         DeleteTempSize(file);
         if (File.Exists(file)) File.Delete(file);
         error = null;
@@ -182,6 +189,7 @@ public abstract partial class WebRequestBase
                 fs.Position = 0;
             }
             crc?.Reset();
+            RestartHash();
             bytesDownloaded = 0;
         }
         temp_size = -1;

@@ -145,6 +145,7 @@ public abstract partial class WebRequestBase : IHttpDown
             if (fs == null || writer != _writer) return false;
             fs.Write(data);
             crc?.Append(data);
+            HashFragment(data);
             bytesDownloaded += data.Length;
             return true;
         }

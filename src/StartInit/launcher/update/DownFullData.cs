@@ -108,7 +108,7 @@ public abstract partial class DownFullData
         }
 
         string temp = Utility.GetUpdateTempPath(server.md5);
-        var http = CreateHttpDown(server_url, temp);
+        var http = FileMd5.Watch(CreateHttpDown(server_url, temp));
         int failures = 0;
         while (true)
         {
@@ -133,10 +133,10 @@ public abstract partial class DownFullData
                 double failed = GetCurrentTime();
                 while (GetCurrentTime() < failed + DownloadRetry.Delay(failures)) yield return null;
             }
-            http = CreateHttpDown(server_url, temp);
+            http = FileMd5.Watch(CreateHttpDown(server_url, temp));
         }
 
-        var md5 = FileMd5.Start(temp);
+        var md5 = FileMd5.Of(http, temp);
         while (!md5.isDone) yield return null;
         if (!string.Equals(md5.md5, server.md5, StringComparison.OrdinalIgnoreCase))
         {

@@ -15,6 +15,26 @@ internal sealed class FileMd5
 
     public string md5 => _md5;
 
+    /// <summary>
+    /// The MD5 of a finished download: the value hashed while its bytes arrived when there is one (see
+    /// <see cref="Watch"/>), else computed from the file on a pool thread.
+    /// </summary>
+    public static FileMd5 Of(IHttpDown http, string file)
+    {
+        string streamed = (http as WebRequestBase)?.StreamedMd5;
+        if (streamed == null) return Start(file);
+        var op = new FileMd5 { _md5 = streamed };
+        op._isDone = true;
+        return op;
+    }
+
+    /// <summary>Asks a download just made to hash its file as the bytes arrive.</summary>
+    public static IHttpDown Watch(IHttpDown http)
+    {
+        (http as WebRequestBase)?.HashWhileDownloading();
+        return http;
+    }
+
     public static FileMd5 Start(string file)
     {
         var op = new FileMd5();

@@ -192,7 +192,7 @@ public partial class VersionUpdate : ASyncOperation
         }
 
         string file = programData.GetLocalFile();
-        var http = HttpFactory.Down(program_down_url, file, 0, false);
+        var http = FileMd5.Watch(HttpFactory.Down(program_down_url, file, 0, false));
         downsize = 0;
         mStep = Step.DownPrograming;
         while (!http.isDone)
@@ -209,7 +209,7 @@ public partial class VersionUpdate : ASyncOperation
             yield break;
         }
 
-        var md5 = FileMd5.Start(file);
+        var md5 = FileMd5.Of(http, file);
         while (!md5.isDone) yield return null;
         if (md5.md5 != null && string.Equals(md5.md5, programData.md5, StringComparison.OrdinalIgnoreCase))
         {
@@ -237,7 +237,8 @@ public partial class VersionUpdate : ASyncOperation
             }
             if (string.IsNullOrEmpty(patch.md5))
             {
-                error_message(string.Format("补丁:{0} 没有配置md5!", patch.version));
+                // The log names the entry, so the configuration's author finds it.
+                error_message(string.Format("补丁:{0}:{1} 没有配置md5!", patch.version, patch.url));
                 yield break;
             }
             string local = PatchFile(patch);
@@ -250,7 +251,7 @@ public partial class VersionUpdate : ASyncOperation
             downloaded.Add((patch, local));
             Logger.LogDebug("down patch! version:{0} url:{1}", patch.version, patch.url);
 
-            var http = HttpFactory.Down(patch.url, local, 0, false);
+            var http = FileMd5.Watch(HttpFactory.Down(patch.url, local, 0, false));
             while (!http.isDone)
             {
                 currentsize = done + http.bytesDownloaded;
@@ -265,7 +266,7 @@ public partial class VersionUpdate : ASyncOperation
                 yield break;
             }
 
-            var md5 = FileMd5.Start(local);
+            var md5 = FileMd5.Of(http, local);
             while (!md5.isDone) yield return null;
             if (md5.md5 == null || !string.Equals(md5.md5, patch.md5, StringComparison.OrdinalIgnoreCase))
             {

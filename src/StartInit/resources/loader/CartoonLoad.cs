@@ -26,33 +26,39 @@ public static class CartoonLoad
         return name != null && Cartoons.TryGetValue(name, out var c) ? c : null;
     }
 
-    public static void GetAllCartoon(List<Cartoon> cartoons)
+    public static void GetAllCartoon(List<Cartoon> cartoons) => cartoons.AddRange(EnsureAll());
+
+    // The sorted list of the animations handed out, built from the table once (the table too, when there is none).
+    private static List<Cartoon> EnsureAll()
     {
+        if (Cartoons == null) Init();
         if (Alls == null)
         {
-            if (Cartoons == null) Init();
             Alls = new List<Cartoon>(Cartoons.Values);
             Alls.Sort(Sorted);
         }
-        cartoons.AddRange(Alls);
+        return Alls;
     }
 
-    /// <summary>Sets the delay of every frame of the listed animations to 1 / <paramref name="fps"/>.</summary>
+    /// <summary>Sets the delay of every frame of the listed animations to 1 / <paramref name="fps"/> (a rate of 0
+    /// or less is ignored); applies to the animations that <see cref="Get"/> hands out, whether or not the list was
+    /// asked for before.</summary>
     public static void SetFPS(int fps)
     {
-        Init();
-        if (Alls == null || Alls.Count == 0) return;
+        var all = EnsureAll();
+        if (all.Count == 0 || fps <= 0) return;
         float delay = 1f / fps;
-        foreach (var c in Alls)
+        foreach (var c in all)
             foreach (var f in c.frames)
                 if (f != null) f.delay = delay;
     }
 
+    /// <summary>The frame rate of the first frame of the first animation; 0 without one.</summary>
     public static int GetFPS()
     {
-        Init();
-        if (Alls == null || Alls.Count == 0) return 0;
-        var first = Alls[0].frames.Length > 0 ? Alls[0].frames[0] : null;
+        var all = EnsureAll();
+        if (all.Count == 0) return 0;
+        var first = all[0].frames.Length > 0 ? all[0].frames[0] : null;
         if (first == null) return 0;
         return (int)(1f / first.delay + 0.5f);
     }
@@ -98,6 +104,7 @@ public static class CartoonLoad
             }
         }
         Cartoons = table;
+        Alls = null;
     }
 
     // KEY runs from the sixth character to the last "_"; NUMBER (1 or more) to the last "#"; then MILLISECONDS.

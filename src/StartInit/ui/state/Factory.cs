@@ -36,10 +36,20 @@ public static class Factory
     // The display name is the kind's label for authoring tools; it is not kept.
     static T Create<T>(string name) where T : ElementAgent, new() => new T();
 
-    /// <summary>The agent of the element's kind, or none for a kind without one.</summary>
+    // Kinds already reported as having no agent (main thread only).
+    static readonly HashSet<int> s_reported = new();
+
+    /// <summary>Forgets which kinds were reported (tests start from none).</summary>
+    internal static void ForgetReported() => s_reported.Clear();
+
+    /// <summary>The agent of the element's kind, or none for a kind without one; the first element of each such
+    /// kind is logged, so an author learns why it does nothing.</summary>
     public static ElementAgent GetAgent(Element element)
     {
         int i = (int)element.type;
-        return (uint)i < (uint)factorys.Length ? factorys[i] : null;
+        var agent = (uint)i < (uint)factorys.Length ? factorys[i] : null;
+        if (agent == null && s_reported.Add(i))
+            Log.Warning("state element kind {0} has no agent here: its elements are skipped", element.type);
+        return agent;
     }
 }

@@ -3,7 +3,8 @@ using Engine;
 namespace UI;
 
 /// <summary>
-/// Tweens a colour (clamped per channel): of the UI graphic on its object, else of its renderer's own material,
+/// Tweens a colour (clamped per channel): of the UI graphic on its object, else of its sprite renderer, else of its
+/// renderer's own material,
 /// else of its light (switched on exactly while red + green + blue is above 0.01), else of a UI graphic below it.
 /// Reads black when there is no target.
 /// </summary>
@@ -16,12 +17,15 @@ public class TweenColor : UITweener
     [NonSerialized] private Graphic mGraphic;
     [NonSerialized] private Material mMat;
     [NonSerialized] private Light mLight;
+    [NonSerialized] private SpriteRenderer mSr;
 
     private void Cache()
     {
         mCached = true;
         mGraphic = GetComponent<Graphic>();
         if (mGraphic != null) return;
+        mSr = GetComponent<SpriteRenderer>();
+        if (mSr != null) return;
         Renderer ren = GetComponent<Renderer>();
         if (ren != null)
         {
@@ -46,6 +50,7 @@ public class TweenColor : UITweener
             if (!mCached) Cache();
             if (mGraphic != null) return mGraphic.Color;
             if (mMat != null) return mMat.Color;
+            if (mSr != null) return mSr.Color;
             if (mLight != null) return mLight.Color;
             return Color.Black;
         }
@@ -54,6 +59,7 @@ public class TweenColor : UITweener
             if (!mCached) Cache();
             if (mGraphic != null) mGraphic.Color = value;
             else if (mMat != null) mMat.Color = value;
+            else if (mSr != null) mSr.Color = value;
             else if (mLight != null)
             {
                 mLight.Color = value;

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>
 /// A text string in the rect: font (null: <see cref="Engine.Font.Default"/>), size, style (bold and italic
 /// synthesised when the font has no such face), colour, alignment (0..8), line spacing, wrapping at the rect's
-/// width (on by default), vertical overflow (kept by default), best fit. The mesh is the text generator's glyph
+/// width (on by default), vertical overflow (kept by default), best fit, rich-text tags (bold, italic, colour, size). The mesh is the text generator's glyph
 /// quads (four vertices per visible glyph, in the generator's corner order) scaled to UI units by
 /// <see cref="PixelsPerUnit"/> (the canvas scale factor, so text stays sharp when the canvas is scaled), drawn
 /// with the font's atlas. When a font's atlas is rebuilt, every enabled text of that font rebuilds. Derive to
@@ -108,7 +108,10 @@ public partial class Text : MaskableGraphic
         set { if (_lineSpacing != value) { _lineSpacing = value; SetVerticesDirty(); SetLayoutDirty(); } }
     }
 
-    /// <summary>Whether markup is meant to be read (kept for derived texts; the engine's generator draws it as written).</summary>
+    /// <summary>
+    /// Whether the tags &lt;b&gt;, &lt;i&gt;, &lt;color=...&gt; and &lt;size=...&gt; style the text (on by default); off,
+    /// they show as written.
+    /// </summary>
     public bool SupportRichText
     {
         get => _richText;

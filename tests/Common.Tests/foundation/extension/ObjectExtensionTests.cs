@@ -132,3 +132,32 @@ public class ObjectExtensionEventTests
         Assert.Same(e.AddListener(null, 1), e.AddListener(null, 0));
     }
 }
+
+public class ObjectExtensionTriggerTests
+{
+    [Fact]
+    public void SetListenerOnATriggerMakesTheEntryAndASecondCallReplacesTheFirst()
+    {
+        using var engine = new HeadlessEngine();
+        var trigger = new SceneObject("t").AddComponent<Engine.EventSystems.EventTrigger>();
+        var seen = new List<string>();
+        trigger.SetListener(Engine.EventSystems.EventTriggerType.PointerClick, _ => seen.Add("first"));
+        trigger.SetListener(Engine.EventSystems.EventTriggerType.PointerClick, _ => seen.Add("second"));
+        Assert.Single(trigger.Triggers);
+        var entry = trigger.GetEntry(Engine.EventSystems.EventTriggerType.PointerClick);
+        Assert.Same(entry, trigger.Triggers[0]);
+        trigger.OnPointerClick(null);
+        Assert.Equal(new[] { "second" }, seen);
+
+        trigger.AddListener(Engine.EventSystems.EventTriggerType.PointerDown, _ => seen.Add("down once"), 1);
+        trigger.AddListener(Engine.EventSystems.EventTriggerType.PointerDown, _ => seen.Add("down"));
+        trigger.OnPointerDown(null);
+        trigger.OnPointerDown(null);
+        trigger.OnPointerUp(null);
+        Assert.Equal(new[] { "second", "down once", "down", "down" }, seen);
+
+        trigger.SetListener(Engine.EventSystems.EventTriggerType.PointerDown, _ => seen.Add("counted"), 2);
+        for (int i = 0; i < 3; i++) trigger.OnPointerDown(null);
+        Assert.Equal(2, seen.Count(s => s == "counted"));
+    }
+}

@@ -209,6 +209,9 @@ public class VersionUpdateTests
         bed.Config(UpdateBed.Programs("1.0.0") + "\n" + UpdateBed.Patchs(("1.0.1", url, md5, 10)));
         var vu = Run(bed);
         Assert.Contains(message, vu.error);
+        // The logged error names the entry.
+        if (md5 == "")
+            Assert.Equal("补丁:1.0.1:" + url + " 没有配置md5!", vu.error);
         Assert.Equal(0, bed.Server.RequestCount);
         Assert.False(File.Exists(bed.PatchArchive));
     }

@@ -256,6 +256,43 @@ public sealed class AssetRequestTests : IDisposable
     }
 
     [Fact]
+    public void LoadTypeLoadsByARuntimeTypeThroughTheSameRequest()
+    {
+        IAsset got = null;
+        var byType = AssetManager.LoadType("Assets/Tarn/data/hello.txt", typeof(TextAsset), r => got = r);
+        _w.StepUntil(() => got != null);
+        Assert.IsType<TextAsset>(got.asset);
+        var byGeneric = AssetManager.Load<TextAsset>("Assets/Tarn/data/hello.txt", null);
+        Assert.Same(byType, byGeneric);
+        Assert.Equal(2, AssetManager.GetRequest("Assets/Tarn/data/hello.txt").RefCount);
+    }
+
+    [Fact]
+    public void TheSummaryCountsRequestsWithoutReferencesAndOpenBundles()
+    {
+        var kept = AssetManager.Load<TextAsset>(ContentWorld.ManyPath(0), null);
+        var dropped = AssetManager.Load<TextAsset>(ContentWorld.ManyPath(1), null);
+        _w.StepUntil(() => kept.isDone && dropped.isDone);
+        dropped.SubRef();
+        var sb = new System.Text.StringBuilder();
+        AssetManager.GetSummaryInfo(sb);
+        Assert.Equal($"资源总数:{AssetManager.ZeroCount}/{AssetManager.Count}{Environment.NewLine}AB总数:{AssetBundleLoad.TotalCount}{Environment.NewLine}",
+            sb.ToString());
+        Assert.True(AssetManager.ZeroCount >= 1);
+        Assert.True(AssetManager.Count >= 2);
+        Assert.True(AssetBundleLoad.TotalCount >= 1);
+    }
+
+    [Fact]
+    public void VersionInfoNamesTheProgramAndThePackVersionsAndIsKept()
+    {
+        typeof(AssetManager).GetField("s_VersionInfo", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, null);
+        string info = AssetManager.VersionInfo;
+        Assert.Equal($"app:{ProgramConfig.Default.version}\nres:{ResourcesPack.Instance?.config?.version}", info);
+        Assert.Same(info, AssetManager.VersionInfo);
+    }
+
+    [Fact]
     public void TheTextHashMatchesItsKnownValues()
     {
         Assert.Equal(1099313834, TextHash.Get("abc"));

@@ -97,6 +97,20 @@ public sealed class SpriteTests : IDisposable
         Assert.Same(original, SpritesLoad.LangTo(original));
     }
 
+    [Theory]
+    [InlineData(20)]
+    [InlineData(8)]
+    public void SetFPSGivesEveryFrameOfEveryAnimationOneDelayAndGetFPSReadsItBack(int fps)
+    {
+        CartoonLoad.SetFPS(fps);
+        Assert.Equal(fps, CartoonLoad.GetFPS());
+        var all = new List<Cartoon>();
+        CartoonLoad.GetAllCartoon(all);
+        Assert.NotEmpty(all);
+        Assert.All(all.SelectMany(c => c.frames).Where(f => f != null), f => Assert.Equal(1f / fps, f.delay));
+        Assert.Equal(1f / fps, CartoonLoad.Get("smile").frames[0].delay);
+    }
+
     [Fact]
     public void FrameAnimationsAreBuiltFromAnimSpriteNames()
     {

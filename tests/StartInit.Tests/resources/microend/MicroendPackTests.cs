@@ -315,6 +315,50 @@ public sealed class MicroendPackTests : IDisposable
     }
 
     [Fact]
+    public void SetByArchiveServesEveryListedEntryTheArchiveHoldsWhateverItsVersion()
+    {
+        _bed.Publish("1", s_three);
+        var (pack, _) = StartPack();
+        string file = _bed.Dir + "/Extra.awb";
+        Archive.Generate(file, new List<KeyValuePair<string, Stream>>
+        {
+            new("AB/ui.ab", new MemoryStream(MicroendBed.Bytes("another copy"))),
+            new("Data/unlisted.txt", new MemoryStream(MicroendBed.Bytes("x"))),
+        }, new byte[4096]);
+        var archive = new Archive(file, 0);
+        archive.InitDefault();
+        pack.SetByArchive(archive);
+        pack.SetByArchive(null);
+        Assert.Equal(MicroendPack.Type.Archive, pack.ResList["AB/ui.ab"].type);
+        Assert.False(pack.ResList.ContainsKey("Data/unlisted.txt"));
+        Assert.Equal(file, pack.Find("AB/ui.ab", out int offset, out int length));
+        Assert.Equal(12, length);
+        using (var s = pack.FindBaseStream("AB/ui.ab", out _))
+            Assert.Equal("another copy", new StreamReader(s).ReadToEnd());
+        archive.Release();
+    }
+
+    [Fact]
+    public void CheckVersionComparesTheServersVersionWithTheCachedOne()
+    {
+        _bed.Publish("1", s_three);
+        var (pack, _) = StartPack();
+        VersionCheckInfo got = null;
+        var run = _bed.Start(pack.CheckVersion("", c => got = c));
+        _bed.RunUntil(() => run.IsDone);
+        Assert.True(got.isSameVersion);
+        Assert.Equal("1", got.server_version);
+
+        _bed.Publish("2", s_three);
+        got = null;
+        run = _bed.Start(pack.CheckVersion(_bed.Root, c => got = c));
+        _bed.RunUntil(() => run.IsDone);
+        Assert.False(got.isSameVersion);
+        Assert.Equal("2", got.server_version);
+        Assert.Equal("1", got.local_version);
+    }
+
+    [Fact]
     public void ArchiveEntriesWithTheServersCrcAreReadInPlace()
     {
         var a = MicroendBed.Bytes("alpha");

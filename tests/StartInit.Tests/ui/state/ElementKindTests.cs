@@ -110,10 +110,36 @@ public class ElementKindTests
         var element = StateWorld.Make(c.Kind, null, c.Entry);
         root.elements.Add(element);
         root.SetCurrentState(0, true);
-        var captured = new ElementStateData { strValue = "kept" };
+        // Every field holds a value no agent would read back from a target, so any write shows.
+        var captured = new ElementStateData
+        {
+            isSmooth = true, smoothTime = 7f, isEnable = true, intValue = 77, vector3 = new Vector3(7, 7, 7),
+            vector4 = new Vector4(7, 7, 7, 7), color32 = new Color32(7, 7, 7, 7), strValue = "kept", obj = s_material,
+            topColor = new Color32(8, 8, 8, 8), bottomColor = new Color32(9, 9, 9, 9),
+        };
+        string before = Fields(captured);
         element.Agent.Init(root, element, captured);
-        Assert.Equal("kept", captured.strValue);
+        Assert.Equal(before, Fields(captured));
         Assert.Empty(w.Log.Errors);
+    }
+
+    static string Fields(ElementStateData d)
+        => string.Join("|", typeof(ElementStateData).GetFields().Where(f => !f.IsNotSerialized)
+            .Select(f => f.Name + "=" + S(f.GetValue(d))));
+
+    [Fact]
+    public void AKindWithoutAnAgentIsLoggedOnceAndItsElementsAreSkipped()
+    {
+        using var w = new StateWorld();
+        Factory.ForgetReported();
+        var root = w.Root("a", "b");
+        var kind = Kind.Max; // no kind at all: never given an agent
+        root.elements.Add(new Element { type = kind });
+        root.elements.Add(new Element { type = kind });
+        root.SetCurrentState(0, true);
+        root.SetCurrentState(1, true);
+        Assert.Single(w.Log.Warnings, l => l.Contains("has no agent"));
+        Assert.Contains(kind.ToString(), w.Log.Warnings.Single(l => l.Contains("has no agent")));
     }
 
     [Fact]

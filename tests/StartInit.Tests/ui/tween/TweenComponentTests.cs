@@ -79,6 +79,10 @@ public sealed class TweenComponentTests : IDisposable
         TweenColor.Begin(r, 0, Color.Green);
         Assert.Equal(Color.Green, ren.Material.Color);
         Assert.Equal(Color.White, shared.Color);
+
+        var s = new SceneObject("s").AddComponent<SpriteRenderer>();
+        TweenColor.Begin(s.SceneObject, 0, Color.Blue);
+        Assert.Equal(Color.Blue, s.Color);
     }
 
     [Fact]

@@ -2,6 +2,8 @@ namespace Engine;
 
 public partial class TextGenerator
 {
+    private readonly List<int> _lineSizes = new();
+
     private bool Generate(string str, in TextGenerationSettings s)
     {
         _verts.Clear();
@@ -21,28 +23,51 @@ public partial class TextGenerator
         {
             int max = Math.Max(1, (int)MathF.Round(s.resizeTextMaxSize * scale));
             int min = Math.Clamp((int)MathF.Round(s.resizeTextMinSize * scale), 1, max);
-            size = min;
+            int best = min;
             // The largest size whose lines fit the box (at least the minimum).
             for (int lo = min, hi = max; lo <= hi;)
             {
                 int mid = (lo + hi) / 2;
-                BreakLines(str, font, mid, s.fontStyle, wrap ? boxW : float.PositiveInfinity);
-                bool fits = _spans.Count * font.GetLineMetrics(mid).LineHeight * spacing <= boxH + 0.01f && Widest() <= boxW + 0.01f;
-                if (fits) { size = mid; lo = mid + 1; }
+                StyleCharacters(str, s, mid, scale);
+                BreakLines(str, font, wrap ? boxW : float.PositiveInfinity);
+                bool fits = TotalHeight(font, spacing) <= boxH + 0.01f && Widest() <= boxW + 0.01f;
+                if (fits) { best = mid; lo = mid + 1; }
                 else hi = mid - 1;
             }
+            size = best;
         }
         FontSizeUsedForBestFit = size;
-        font.RequestCharactersInTexture(str, size, s.fontStyle);
-        BreakLines(str, font, size, s.fontStyle, wrap ? boxW : float.PositiveInfinity);
+        StyleCharacters(str, s, size, scale);
+        for (int r = 0; r < _runs.Count; r++) font.RequestCharactersInTexture(str, _runs[r].Size, _runs[r].Style);
+        BreakLines(str, font, wrap ? boxW : float.PositiveInfinity);
 
-        FontLineMetrics lm = font.GetLineMetrics(size);
-        float step = lm.LineHeight * spacing;
+        // Each line is as high as its largest characters.
+        _lineSizes.Clear();
+        for (int li = 0; li < _spans.Count; li++)
+        {
+            LineSpan span = _spans[li];
+            int ls = 0;
+            for (int i = span.Start; i < span.End; i++) if (!_isTag[i]) ls = Math.Max(ls, _sizes[i]);
+            _lineSizes.Add(ls > 0 ? ls : span.Start < _sizes.Count ? _sizes[span.Start] : size);
+        }
         int shown = _spans.Count;
+        float total = 0f;
         if (s.verticalOverflow == VerticalWrapMode.Truncate && boxH > 0f)
-            shown = Math.Min(shown, (int)MathF.Floor((boxH + 0.01f) / MathF.Max(step, 0.0001f)));
-        float total = step * shown;
-        _totalHeight = step * _spans.Count;
+        {
+            shown = 0;
+            for (int li = 0; li < _spans.Count; li++)
+            {
+                float step = font.GetLineMetrics(_lineSizes[li]).LineHeight * spacing;
+                if (total + step > boxH + 0.01f) break;
+                total += step;
+                shown++;
+            }
+        }
+        else
+        {
+            total = TotalHeight(font, spacing);
+        }
+        _totalHeight = TotalHeight(font, spacing);
         _maxLineWidth = Widest();
 
         float left = -s.pivot.x * boxW, bottom = -s.pivot.y * boxH, top = bottom + boxH;
@@ -54,16 +79,18 @@ public partial class TextGenerator
             1 => top - (boxH - total) / 2f,
             _ => bottom + total,
         };
-        Color32 color = s.color;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         int next = 0;
-        float penX = left, lineTop = blockTop, baseline = blockTop;
+        float penX = left, lineTop = blockTop;
+        Color32 lastColor = s.color;
         for (int li = 0; li < _spans.Count; li++)
         {
             LineSpan span = _spans[li];
             bool visible = li < shown;
-            lineTop = blockTop - step * li;
-            baseline = MathF.Round(lineTop - (step - (lm.Ascent + lm.Descent)) / 2f - lm.Ascent);
+            FontLineMetrics lm = font.GetLineMetrics(_lineSizes[li]);
+            float step = lm.LineHeight * spacing;
+            if (li > 0) lineTop -= font.GetLineMetrics(_lineSizes[li - 1]).LineHeight * spacing;
+            float baseline = MathF.Round(lineTop - (step - (lm.Ascent + lm.Descent)) / 2f - lm.Ascent);
             float x0 = col switch
             {
                 0 => left,
@@ -73,12 +100,19 @@ public partial class TextGenerator
             if (visible)
                 _lines.Add(new UILineInfo { startCharIdx = span.Start, height = (int)MathF.Round(step), topY = lineTop, leading = step - lm.Ascent - lm.Descent });
             // Characters before the line (dropped spaces, line breaks) stand at the previous pen.
-            for (; next < span.Start; next++) AddBlank(penX, lineTop, color, 0f);
+            for (; next < span.Start; next++) AddBlank(penX, lineTop, lastColor, 0f);
             penX = x0;
             int prev = -1;
             for (int i = span.Start; i < span.End; i++)
             {
                 char c = str[i];
+                Color32 color = _colors[i];
+                lastColor = color;
+                if (_isTag[i])
+                {
+                    AddBlank(penX, lineTop, color, 0f);
+                    continue;
+                }
                 int cp = c;
                 if (char.IsHighSurrogate(c) && i + 1 < span.End && char.IsLowSurrogate(str[i + 1])) cp = char.ConvertToUtf32(c, str[i + 1]);
                 else if (char.IsLowSurrogate(c) && i > span.Start && char.IsHighSurrogate(str[i - 1]))
@@ -86,8 +120,10 @@ public partial class TextGenerator
                     AddBlank(penX, lineTop, color, 0f);
                     continue;
                 }
-                if (!font.GetCharacterInfo(cp, out CharacterInfo ci, size, s.fontStyle) && ci.Advance <= 0f) ci.Advance = size * 0.5f;
-                if (prev >= 0) penX += font.GetKerning(prev, cp, size);
+                int px = _sizes[i];
+                FontStyle style = _styles[i];
+                if (!font.GetCharacterInfo(cp, out CharacterInfo ci, px, style) && ci.Advance <= 0f) ci.Advance = px * 0.5f;
+                if (prev >= 0) penX += font.GetKerning(prev, cp, px);
                 prev = cp;
                 _chars.Add(new UICharInfo { cursorPos = new Vector2(penX, lineTop), charWidth = ci.Advance });
                 float gx = MathF.Round(penX);
@@ -107,10 +143,24 @@ public partial class TextGenerator
             }
             next = span.End;
         }
-        for (; next < str.Length; next++) AddBlank(penX, lineTop, color, 0f);
+        for (; next < str.Length; next++) AddBlank(penX, lineTop, lastColor, 0f);
         _chars.Add(new UICharInfo { cursorPos = new Vector2(penX, lineTop), charWidth = 0f });
         if (minX <= maxX) _extents = Rect.MinMaxRect(minX, minY, maxX, maxY);
         return true;
+    }
+
+    private float TotalHeight(Font font, float spacing)
+    {
+        float h = 0f;
+        for (int li = 0; li < _spans.Count; li++)
+        {
+            LineSpan span = _spans[li];
+            int ls = 0;
+            for (int i = span.Start; i < span.End; i++) if (!_isTag[i]) ls = Math.Max(ls, _sizes[i]);
+            if (ls == 0) ls = span.Start < _sizes.Count ? _sizes[span.Start] : 1;
+            h += font.GetLineMetrics(ls).LineHeight * spacing;
+        }
+        return h;
     }
 
     private void AddBlank(float penX, float lineTop, Color32 color, float width)
@@ -137,7 +187,7 @@ public partial class TextGenerator
         return w;
     }
 
-    private void BreakLines(string text, Font font, int size, FontStyle style, float maxWidth)
+    private void BreakLines(string text, Font font, float maxWidth)
     {
         _spans.Clear();
         if (text.Length == 0) return;
@@ -147,13 +197,13 @@ public partial class TextGenerator
             int nl = text.IndexOf('\n', start);
             int end = nl < 0 ? text.Length : nl;
             int paraEnd = end > start && text[end - 1] == '\r' ? end - 1 : end;
-            BreakParagraph(text, start, paraEnd, nl < 0 ? end : nl + 1, font, size, style, maxWidth);
+            BreakParagraph(text, start, paraEnd, nl < 0 ? end : nl + 1, font, maxWidth);
             if (nl < 0) break;
             start = nl + 1;
         }
     }
 
-    private void BreakParagraph(string text, int start, int end, int next, Font font, int size, FontStyle style, float maxWidth)
+    private void BreakParagraph(string text, int start, int end, int next, Font font, float maxWidth)
     {
         int lineStart = start;
         float width = 0f;
@@ -164,9 +214,15 @@ public partial class TextGenerator
         while (i < end)
         {
             char c = text[i];
+            if (_isTag[i])
+            {
+                i++;
+                continue;
+            }
             int len = char.IsHighSurrogate(c) && i + 1 < end && char.IsLowSurrogate(text[i + 1]) ? 2 : 1;
             int cp = len == 2 ? char.ConvertToUtf32(c, text[i + 1]) : c;
-            float adv = Advance(font, cp, size, style) + (i > lineStart && prev >= 0 ? font.GetKerning(prev, cp, size) : 0f);
+            int size = _sizes[i];
+            float adv = Advance(font, cp, size, _styles[i]) + (i > lineStart && prev >= 0 ? font.GetKerning(prev, cp, size) : 0f);
             prev = cp;
             bool wide = IsWide(cp);
             if (wide && i > lineStart)
@@ -179,13 +235,13 @@ public partial class TextGenerator
                 int cut = breakAt > lineStart ? breakAt : i;
                 float cutWidth = breakAt > lineStart ? widthAtBreak : width;
                 int e = cut;
-                while (e > lineStart && text[e - 1] == ' ')
+                while (e > lineStart && (text[e - 1] == ' ' || _isTag[e - 1]))
                 {
                     e--;
-                    cutWidth -= Advance(font, ' ', size, style);
+                    if (!_isTag[e]) cutWidth -= Advance(font, ' ', _sizes[e], _styles[e]);
                 }
                 int resume = cut;
-                while (resume < end && text[resume] == ' ') resume++;
+                while (resume < end && text[resume] == ' ' && !_isTag[resume]) resume++;
                 _spans.Add(new LineSpan(lineStart, e, resume, cutWidth));
                 lineStart = resume;
                 i = lineStart;

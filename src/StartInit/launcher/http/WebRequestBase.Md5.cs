@@ -1,0 +1,71 @@
+using System.Security.Cryptography;
+
+namespace Tarn;
+
+public abstract partial class WebRequestBase
+{
+    // Under sync: the running MD5 of the bytes written this run, and whether they are the whole file.
+    private IncrementalHash _md5;
+    private long _md5Bytes;
+    private bool _md5Whole;
+
+    /// <summary>
+    /// Asks for the file's MD5 to be computed as its bytes arrive, so that a check after the download needs no
+    /// second pass over the file. Only a file written from byte 0 in this run gets a value: a resumed file
+    /// (or one asked for after bytes arrived) answers null from <see cref="StreamedMd5"/>, and the caller
+    /// hashes it from disk.
+    /// </summary>
+    public void HashWhileDownloading()
+    {
+        lock (sync)
+        {
+            if (_md5 != null || downfile == null) return;
+            _md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            _md5Bytes = 0;
+            _md5Whole = bytesDownloaded == 0;
+        }
+    }
+
+    /// <summary>
+    /// The MD5 text of the downloaded file when <see cref="HashWhileDownloading"/> was asked in time, the
+    /// download succeeded and every byte of the file passed through the hash; else null.
+    /// </summary>
+    public string StreamedMd5
+    {
+        get
+        {
+            if (!isDone || error != null) return null;
+            lock (sync)
+            {
+                if (_md5 == null || !_md5Whole) return null;
+                long length;
+                try
+                {
+                    length = new FileInfo(downfile).Length;
+                }
+                catch (IOException)
+                {
+                    return null;
+                }
+                return length == _md5Bytes ? Convert.ToHexStringLower(_md5.GetCurrentHash()) : null;
+            }
+        }
+    }
+
+    // Under sync, on every fragment written to the file.
+    private void HashFragment(ReadOnlySpan<byte> data)
+    {
+        if (_md5 == null) return;
+        _md5.AppendData(data);
+        _md5Bytes += data.Length;
+    }
+
+    // Under sync: the file starts again from byte 0, so the hash covers it whole again.
+    private void RestartHash()
+    {
+        if (_md5 == null) return;
+        _md5.GetHashAndReset();
+        _md5Bytes = 0;
+        _md5Whole = true;
+    }
+}
