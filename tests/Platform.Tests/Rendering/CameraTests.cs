@@ -116,4 +116,33 @@ public sealed class CameraTests
         Assert.NotEqual(new Color32(0, 0, 0, 255), r.GetPixel(150, 50));
         Assert.Equal(2, Camera.DrawCallsLastFrame);
     }
+
+    [Fact]
+    public void AWorldSpaceCanvasIsSeenThroughItsCamera()
+    {
+        using var engine = new HeadlessEngine(200, 100);
+        Camera cam = MakeCamera();
+        cam.ClearFlags = CameraClearFlags.Depth;
+        var canvasSo = new SceneObject("World", typeof(RectTransform));
+        var canvas = canvasSo.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        var rt = (RectTransform)canvasSo.Transform;
+        rt.SizeDelta = new Vector2(100f, 100f);
+        rt.AnchoredPosition = Vector2.Zero;
+        rt.LocalScale = new Vector3(0.1f, 0.1f, 0.1f);
+        // 20 UI units at 0.1 world units each: 2 units, 20 pixels at the camera's 10 pixels per unit, centred.
+        var img = new SceneObject("Img", typeof(RectTransform));
+        img.Transform.SetParent(rt, false);
+        ((RectTransform)img.Transform).SizeDelta = new Vector2(20f, 20f);
+        img.AddComponent<Image>().Color = Color.Red;
+        engine.Step();
+        Assert.Equal(new Color32(255, 0, 0, 255), engine.Renderer.GetPixel(100, 50));
+        Assert.Equal(new Color32(255, 0, 0, 255), engine.Renderer.GetPixel(91, 41));
+        Assert.Equal(new Color32(0, 0, 0, 255), engine.Renderer.GetPixel(112, 50));
+        Assert.Equal(new Vector2(100f, 100f), rt.SizeDelta);
+        cam.Transform.Position = new Vector3(1f, 0f, -10f);
+        engine.Step();
+        Assert.Equal(new Color32(0, 0, 0, 255), engine.Renderer.GetPixel(105, 50));
+        Assert.Equal(new Color32(255, 0, 0, 255), engine.Renderer.GetPixel(85, 50));
+    }
 }

@@ -15,6 +15,9 @@ public class MagicThread : SingletonComponent<MagicThread>
     private readonly List<IEnumerator> newTasks = new List<IEnumerator>();
     private volatile bool isRunning = true;
 
+    // Pool threads stepping a task now; asked to stop when the component goes, so long steps end too.
+    private readonly HashSet<Thread> _poolThreads = new HashSet<Thread>();
+
     private readonly WaitCallback m_globalHandleThread;
 
     public MagicThread()
@@ -72,6 +75,11 @@ public class MagicThread : SingletonComponent<MagicThread>
     protected override void OnDestroyed()
     {
         isRunning = false;
+        lock (_poolThreads)
+        {
+            foreach (var t in _poolThreads)
+                Utility.AbortThread(t);
+        }
         base.OnDestroyed();
     }
 
@@ -110,8 +118,10 @@ public class MagicThread : SingletonComponent<MagicThread>
     // (a step may also end itself with Utility.ThrowIfStopRequested); the pool thread is then free of the request.
     private void HandleThread(IEnumerator task)
     {
+        var thread = Thread.CurrentThread;
         try
         {
+            lock (_poolThreads) _poolThreads.Add(thread);
             while (isRunning)
             {
                 if (Utility.IsStopRequested())
@@ -124,6 +134,10 @@ public class MagicThread : SingletonComponent<MagicThread>
                 }
             }
         }
+        catch (OperationCanceledException) when (!isRunning)
+        {
+            // the component went: the task stops without a word
+        }
         catch (Exception ex)
         {
             var format = ex is OperationCanceledException or ThreadInterruptedException
@@ -133,6 +147,7 @@ public class MagicThread : SingletonComponent<MagicThread>
         }
         finally
         {
+            lock (_poolThreads) _poolThreads.Remove(thread);
             Utility.ClearStopRequest();
         }
     }

@@ -5,7 +5,8 @@ namespace Tarn;
 /// <summary>
 /// The second downloader: the engine-style web request with a download handler of its own, over .NET
 /// networking. The time-out argument limits the time until the response starts (0: no limit); any
-/// download that stalls for 10 seconds ends with "timeout". Both rules run on the frame clock.
+/// download that stalls for 10 seconds, or whose body comes slower than <see cref="HttpClientDown.minimumRate"/>
+/// over such a span, ends with "timeout". The rules run on the frame clock.
 /// </summary>
 public sealed partial class EngineWebRequestDown : WebRequestBase
 {
@@ -25,6 +26,9 @@ public sealed partial class EngineWebRequestDown : WebRequestBase
     private volatile bool isDowning;
     private MemoryStream bytes_ms;
     private float last_time;
+    // The span over which the body's rate is measured: its start and the bytes there were then.
+    private float _rateStart = -1f;
+    private long _rateBytes;
     private long total_length;
     private HttpTransfer request;
 
@@ -38,6 +42,7 @@ public sealed partial class EngineWebRequestDown : WebRequestBase
     protected override void OnBegin(bool isStream, string downfile)
     {
         last_time = Now;
+        _rateStart = -1f;
         isDowning = false;
         var handler = new DownloadHandler(this);
         var transfer = new HttpTransfer(s_client.Value, url, bytesDownloaded, handler.ReceiveDataNotice);
@@ -99,6 +104,24 @@ public sealed partial class EngineWebRequestDown : WebRequestBase
         };
     }
 
+    // Bytes that only trickle in keep the speed windows closing: the body must also come at the minimum rate.
+    private bool Trickles(float now)
+    {
+        if (!isDowning) return false;
+        long bytes = bytesDownloaded;
+        if (_rateStart < 0f)
+        {
+            _rateStart = now;
+            _rateBytes = bytes;
+            return false;
+        }
+        if (now - _rateStart < StallSeconds) return false;
+        bool slow = bytes - _rateBytes < HttpClientDown.minimumRate * (now - _rateStart);
+        _rateStart = now;
+        _rateBytes = bytes;
+        return slow;
+    }
+
     protected override bool CheckDone()
     {
         float now = Now;
@@ -108,7 +131,7 @@ public sealed partial class EngineWebRequestDown : WebRequestBase
             return true;
         }
         if (request == null || IsFinishingFile) return false;
-        if (now - last_time >= StallSeconds)
+        if (now - last_time >= StallSeconds || Trickles(now))
         {
             OnError("timeout");
             return true;

@@ -8,6 +8,7 @@ public partial class Canvas
     private static readonly List<int> s_batchIndices = new();
     private static MeshDrawState s_batchState;
     private static IRenderer? s_renderer;
+    private static Camera? s_projector;
     private static int s_depth;
 
     /// <summary>Batched draws issued by the last frame's draw pass.</summary>
@@ -31,7 +32,10 @@ public partial class Canvas
             {
                 Canvas c = s_canvases[i];
                 if (!c.IsRootCanvas) continue;
-                c.FitScreen();
+                // A world-space canvas keeps its placement and is seen through its camera.
+                s_projector = c.RenderMode == RenderMode.WorldSpace ? (c.WorldCamera is { } wc && wc ? wc : Camera.Main) : null;
+                if (c.RenderMode == RenderMode.WorldSpace && s_projector is null) continue;
+                if (s_projector is null) c.FitScreen();
                 Transform? parent = c.Transform.Parent;
                 Walk(c.SceneObject, parent?.LocalToWorldMatrix ?? Matrix4x4.Identity, parent is RectTransform prt ? prt.Rect : Rect.Zero, 1f, false, default, 0);
                 Flush();
@@ -42,6 +46,7 @@ public partial class Canvas
             s_batchVerts.Clear();
             s_batchIndices.Clear();
             s_renderer = null;
+            s_projector = null;
         }
         DrawCallsLastFrame = s_drawCalls;
         GraphicsDrawnLastFrame = s_depth;
@@ -81,7 +86,7 @@ public partial class Canvas
                     alpha = (group.IgnoreParentGroups ? 1f : alpha) * Mathf.Clamp01(group.Alpha);
                     break;
                 case RectMask2D { IsActiveAndEnabled: true } rm:
-                    Rect r = rm.ScreenClipRect;
+                    Rect r = ScreenBounds(rm.LocalClipRect, world);
                     childClip = childHasClip ? Intersect(childClip, r) : r;
                     childHasClip = true;
                     break;
@@ -158,7 +163,7 @@ public partial class Canvas
         for (int i = 0; i < verts.Count; i++)
         {
             UIVertex v = verts[i];
-            v.position = m.MultiplyPoint3x4(v.position);
+            v.position = ToScreen(m.MultiplyPoint3x4(v.position));
             if (!plainTint) v.color = (Color32)((Color)v.color * tint);
             if (a < 1f) v.color.a = (byte)(v.color.a * a + 0.5f);
             s_batchVerts.Add(v);
@@ -172,11 +177,29 @@ public partial class Canvas
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < verts.Count; i++)
         {
-            Vector3 p = m.MultiplyPoint3x4(verts[i].position);
+            Vector3 p = ToScreen(m.MultiplyPoint3x4(verts[i].position));
             minX = MathF.Min(minX, p.x); maxX = MathF.Max(maxX, p.x);
             minY = MathF.Min(minY, p.y); maxY = MathF.Max(maxY, p.y);
         }
         return maxX <= clip.XMin || minX >= clip.XMax || maxY <= clip.YMin || minY >= clip.YMax;
+    }
+
+    /// <summary>World to screen: the identity for screen canvases, the camera's projection for world-space ones.</summary>
+    private static Vector3 ToScreen(Vector3 world)
+    {
+        if (s_projector is null) return world;
+        Vector3 p = s_projector.WorldToScreenPoint(world);
+        return new Vector3(p.x, p.y, 0f);
+    }
+
+    private static Rect ScreenBounds(Rect local, Matrix4x4 m)
+    {
+        Vector3 a = ToScreen(m.MultiplyPoint3x4(new Vector3(local.XMin, local.YMin, 0f)));
+        Vector3 b = ToScreen(m.MultiplyPoint3x4(new Vector3(local.XMin, local.YMax, 0f)));
+        Vector3 c = ToScreen(m.MultiplyPoint3x4(new Vector3(local.XMax, local.YMax, 0f)));
+        Vector3 d = ToScreen(m.MultiplyPoint3x4(new Vector3(local.XMax, local.YMin, 0f)));
+        return Rect.MinMaxRect(MathF.Min(MathF.Min(a.x, b.x), MathF.Min(c.x, d.x)), MathF.Min(MathF.Min(a.y, b.y), MathF.Min(c.y, d.y)),
+            MathF.Max(MathF.Max(a.x, b.x), MathF.Max(c.x, d.x)), MathF.Max(MathF.Max(a.y, b.y), MathF.Max(c.y, d.y)));
     }
 
     private static void Flush()

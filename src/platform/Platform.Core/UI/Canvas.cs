@@ -7,7 +7,9 @@ namespace Engine;
 /// update (<see cref="CanvasUpdateRegistry"/>), the draw pass walks the enabled root canvases by
 /// <see cref="SortingOrder"/> (then by enabling order) and draws their graphics depth first, parents before
 /// children, batching consecutive meshes that share material, texture, clip and stencil into one draw. A canvas
-/// below another canvas is drawn as part of its parent's walk.
+/// below another canvas is drawn as part of its parent's walk. A world-space root canvas keeps its own placement
+/// and is projected through <see cref="WorldCamera"/> (else the main camera; without either it is not drawn);
+/// a camera-space canvas draws like an overlay.
 /// </summary>
 public partial class Canvas : Behaviour
 {
@@ -35,7 +37,7 @@ public partial class Canvas : Behaviour
 
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
 
-    /// <summary>The camera of a camera-space or world-space canvas (drawn as an overlay in this engine).</summary>
+    /// <summary>The camera of a camera-space or world-space canvas (world space: the camera it is seen through).</summary>
     public Camera? WorldCamera { get; set; }
 
     /// <summary>Extra vertex channels that custom shaders of this canvas read.</summary>
@@ -91,7 +93,7 @@ public partial class Canvas : Behaviour
     /// <summary>Makes a root canvas's rect cover the screen at its scale factor.</summary>
     internal void FitScreen()
     {
-        if (!IsRootCanvas || Transform is not RectTransform rt) return;
+        if (RenderMode == RenderMode.WorldSpace || !IsRootCanvas || Transform is not RectTransform rt) return;
         float s = _scaleFactor;
         float w = Screen.Width / s, h = Screen.Height / s;
         var scale = new Vector3(s, s, 1f);
@@ -121,7 +123,7 @@ public partial class Canvas : Behaviour
         try { WillRenderCanvases?.Invoke(); }
         catch (Exception e) { EngineLog.Exception(e); }
         for (int i = 0; i < s_canvases.Count; i++)
-            if (s_canvases[i].IsRootCanvas) s_canvases[i].FitScreen();
+            if (s_canvases[i].IsRootCanvas && s_canvases[i].RenderMode != RenderMode.WorldSpace) s_canvases[i].FitScreen();
         CanvasUpdateRegistry.PerformUpdate();
         DrawAll(renderer);
     }

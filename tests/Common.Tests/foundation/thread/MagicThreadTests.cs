@@ -190,6 +190,42 @@ public class MagicThreadTests
     }
 
     [Fact]
+    public void DestroyingTheComponentEndsALongStepThatChecksTheStopRequest()
+    {
+        using var engine = Start();
+        using var capture = new LogCapture();
+        using var inStep = new ManualResetEventSlim();
+        bool ended = false;
+        IEnumerator Task()
+        {
+            inStep.Set();
+            // A long operation that checks the request between its parts.
+            for (int i = 0; i < 100_000; i++)
+            {
+                Utility.ThrowIfStopRequested();
+                Thread.Sleep(1);
+            }
+            ended = true;
+            yield break;
+        }
+        MagicThread.StartBackground(Task());
+        engine.Step();
+        Assert.True(inStep.Wait(Patience));
+        var thread = MagicThread.Instance;
+        EngineObject.Destroy(thread.SceneObject);
+        engine.Step();
+        Assert.True(SpinWait.SpinUntil(() => !Volatile.Read(ref ended) && capture.Log.Calls.Count == 0 && PoolIdle(thread), Patience));
+        Assert.False(ended);
+        Assert.Empty(capture.Log.Calls);
+    }
+
+    static bool PoolIdle(MagicThread t)
+    {
+        var set = (HashSet<Thread>)typeof(MagicThread).GetField("_poolThreads", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(t)!;
+        lock (set) return set.Count == 0;
+    }
+
+    [Fact]
     public void DestroyingTheComponentStopsPoolTasksAfterTheirCurrentStepSilently()
     {
         using var engine = Start();

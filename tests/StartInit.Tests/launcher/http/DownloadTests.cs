@@ -70,12 +70,15 @@ public sealed class DownloadTests
         Assert.True(File.Exists(file + "_size_"), "a file that is not the one asked for is not taken as complete");
     }
 
-    [Fact]
-    public void ABodyThatOnlyTricklesIsStalledBelowTheMinimumRate()
+    [Theory]
+    [InlineData("client", "Processing the request Timed Out!")]
+    [InlineData("engine", "timeout")]
+    public void ABodyThatOnlyTricklesIsStalledBelowTheMinimumRate(string downloader, string expected)
     {
         using var bed = new HttpTestBed();
         bed.Server.SetFile("t.bin", HttpTestBed.Content(1000, 9));
         bed.Server.AddFault(new HttpFault { TrickleMs = 20 });
+        if (downloader == "engine") HttpFactory.downfile = HttpFactory.DownEngine;
         HttpClientDown.processingTimeout = 5f;
         float rate = HttpClientDown.minimumRate;
         try
@@ -89,7 +92,7 @@ public sealed class DownloadTests
                 bed.Frame();
             }
             Assert.True(http.isDone, "a trickling body never stalled");
-            Assert.Equal("Processing the request Timed Out!", http.error);
+            Assert.Equal(expected, http.error);
             Assert.True(http.bytesDownloaded < 1000);
         }
         finally
