@@ -24,6 +24,7 @@ public class SerializerBench
     private byte[] _pack;
     private JsonSerializerOptions _jsonOptions;
     private MessagePackSerializerOptions _packOptions;
+    private readonly WRStream _stream = new(512);
 
     [GlobalSetup]
     public void Setup()
@@ -45,6 +46,17 @@ public class SerializerBench
 
     [Benchmark, BenchmarkCategory("write")]
     public byte[] WriteBinary() => BinarySerializable.WriteTo(_save).GetBytes();
+
+    // The same with one stream kept between writes, as a caller that writes often does (the JSON writer pools its
+    // buffers too): only the result is allocated, besides the boxed field values.
+    [Benchmark, BenchmarkCategory("write")]
+    public byte[] WriteBinaryReusedStream()
+    {
+        _stream.WritePos = 0;
+        _stream.ReadPos = 0;
+        BinarySerializable.WriteTo(_save, _stream);
+        return _stream.GetBytes();
+    }
 
     [Benchmark, BenchmarkCategory("write")]
     public byte[] WritePack() => MessagePackSerializer.Serialize(_save, _packOptions);

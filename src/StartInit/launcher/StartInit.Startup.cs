@@ -73,9 +73,20 @@ public partial class StartInit
         yield return null;
         // The main scene's script objects are made when it is restored: their modules come first.
         while (!_gameLogicLoaded) yield return null;
-        RALoad.LoadScene(MainScene, () => pending--);
+        bool sceneLoaded = false;
+        AssetManager.LoadScene(MainScene, entry =>
+        {
+            sceneLoaded = entry != null;
+            pending--;
+        });
 
         while (pending > 0) yield return null;
+        if (!sceneLoaded)
+        {
+            // The game logic starts from the main scene: without it the start would wait for ever.
+            OnResourceSetupFailed(new InvalidDataException("main scene " + MainScene + " could not be loaded"));
+            yield break;
+        }
         while (!isInited) yield return null;
         Destroy(SceneObject);
     }

@@ -9,7 +9,8 @@ namespace Platform.Headless;
 /// </summary>
 public sealed class HeadlessInput : IInputSource
 {
-    private readonly HashSet<KeyCode> _keys = new();
+    // Held keys by code: polled every frame, so a flat array rather than a set (empty-frame benchmark).
+    private readonly bool[] _keys = new bool[(int)KeyCode.Count];
     private readonly bool[] _buttons = new bool[5];
     private readonly List<Touch> _touches = new();
     private Vector2 _mouse;
@@ -42,13 +43,13 @@ public sealed class HeadlessInput : IInputSource
 
     public void PressKey(KeyCode key)
     {
-        _keys.Add(key);
+        if ((uint)key < (uint)_keys.Length) _keys[(int)key] = true;
         _edges.Add(((int)key, false, true));
     }
 
     public void ReleaseKey(KeyCode key)
     {
-        _keys.Remove(key);
+        if ((uint)key < (uint)_keys.Length) _keys[(int)key] = false;
         _edges.Add(((int)key, false, false));
     }
 
@@ -84,7 +85,7 @@ public sealed class HeadlessInput : IInputSource
         }
         _edges.Clear();
         for (int i = 0; i < _buttons.Length; i++) state.SetButton(i, _buttons[i]);
-        for (int k = 0; k < (int)KeyCode.Count; k++) state.SetKey((KeyCode)k, _keys.Contains((KeyCode)k));
+        for (int k = 0; k < _keys.Length; k++) state.SetKey((KeyCode)k, _keys[k]);
         foreach (char c in _typed) state.AddTyped(c);
         foreach (Touch t in _touches) state.AddTouch(t);
         _scroll = Vector2.Zero;

@@ -40,6 +40,9 @@ public static partial class AssetManager
         if (entry.assetBundle == null || !Engine.Scenes.IsRegistered(sceneName))
         {
             Log.Error("scene:{0} not find!", path);
+            // Nothing was loaded: the path keeps no reference, so a later load may try again.
+            Scenes.Remove(path);
+            entry.SubRef();
             if (onEnd != null) TimerMgrObj.Instance.AddUpdate(onEnd, (ABManager.Asset)null);
             return;
         }

@@ -76,42 +76,43 @@ internal sealed class HookList
         _iterating = true;
         try
         {
-            Behaviour?[] items = _items;
-            int count = _count;
-            switch (_kind)
+            int i = 0;
+            while (i < _count)
             {
-                case HookKind.Update:
-                    for (int i = 0; i < count; i++)
-                    {
-                        Behaviour? b = items[i];
-                        if (b is null) continue;
-                        try { b.OnUpdate(); }
-                        catch (Exception e) { EngineLog.Exception(e); }
-                    }
-                    break;
-                case HookKind.LateUpdate:
-                    for (int i = 0; i < count; i++)
-                    {
-                        Behaviour? b = items[i];
-                        if (b is null) continue;
-                        try { b.OnLateUpdate(); }
-                        catch (Exception e) { EngineLog.Exception(e); }
-                    }
-                    break;
-                default:
-                    for (int i = 0; i < count; i++)
-                    {
-                        Behaviour? b = items[i];
-                        if (b is null) continue;
-                        try { b.OnGui(); }
-                        catch (Exception e) { EngineLog.Exception(e); }
-                    }
-                    break;
+                // One try around the pass rather than one per behaviour; after an exception the pass resumes
+                // with the next behaviour (engine frame benchmark).
+                try
+                {
+                    RunFrom(ref i);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception(e);
+                    i++;
+                }
             }
         }
         finally
         {
             _iterating = false;
+        }
+    }
+
+    private void RunFrom(ref int i)
+    {
+        Behaviour?[] items = _items;
+        int count = _count;
+        switch (_kind)
+        {
+            case HookKind.Update:
+                for (; i < count; i++) items[i]?.OnUpdate();
+                break;
+            case HookKind.LateUpdate:
+                for (; i < count; i++) items[i]?.OnLateUpdate();
+                break;
+            default:
+                for (; i < count; i++) items[i]?.OnGui();
+                break;
         }
     }
 
