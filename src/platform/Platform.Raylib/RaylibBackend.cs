@@ -122,6 +122,7 @@ public sealed class RaylibBackend : IBackend
         if (!IsOpen)
             return;
         _renderer.ReleaseAll();
+        _input.Dispose();
         RL.CloseWindow();
         IsOpen = false;
     }
