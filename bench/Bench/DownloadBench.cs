@@ -1,19 +1,21 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using StartInit.Tests.Infrastructure;
 using Tarn;
 using XTools;
 
 namespace Bench;
 
 /// <summary>
-/// A download of a large file from a loopback server into a file through the default downloader
-/// (CRC-32 computed while streaming), against curl -o from the same server in the same run, and the
-/// resume of that file from 900/1024 of its length (900 MiB of 1 GiB) (only the rest is fetched; the CRC of the present part is
-/// read in 1 MiB pieces). The size in MiB comes from BENCH_DOWNLOAD_MIB (default 1024).
+/// A download of a large file into a file through the default downloader against curl -o of the same file from
+/// the same server in the same run. The server runs in a process of its own: the demo update server, and nginx
+/// as a second case where it is installed. Neither side computes a checksum in the compared pair
+/// (<see cref="Download"/>); <see cref="DownloadWithCrc"/> adds the downloader's streaming CRC-32, and
+/// <see cref="Resume"/> resumes the file from 900/1024 of its length (only the rest is fetched; the CRC of the
+/// present part is read in 1 MiB pieces). The size in MiB comes from BENCH_DOWNLOAD_MIB (default 1024).
 /// Peak memory is the peak working set above the level before each download, sampled every 5 ms.
-/// Run: BENCH_DOWNLOAD_MIB=1024 dotnet run -c Release --project bench/Bench -- --filter '*DownloadBench*'
+/// Run: dotnet build -c Release tools/UpdateServer, then
+/// BENCH_DOWNLOAD_MIB=1024 dotnet run -c Release --project bench/Bench -- --filter '*DownloadBench*'
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3)]
 [MemoryDiagnoser]
@@ -22,11 +24,16 @@ public class DownloadBench
     private string _dir;
     private string _served;
     private string _target;
-    private TestHttpServer _server;
+    private FileServerProcess _server;
     private byte[] _piece;
 
     [ParamsSource(nameof(Sizes))]
     public int SizeMiB { get; set; }
+
+    [ParamsSource(nameof(Servers))]
+    public string Server { get; set; }
+
+    public static IEnumerable<string> Servers() => FileServerProcess.Available();
 
     public static IEnumerable<int> Sizes()
         => [int.TryParse(Environment.GetEnvironmentVariable("BENCH_DOWNLOAD_MIB"), out int mib) && mib > 0 ? mib : 1024];
@@ -48,7 +55,7 @@ public class DownloadBench
                 f.Write(_piece);
             }
         }
-        _server = TestHttpServer.Start(_dir + "/www");
+        _server = FileServerProcess.Start(Server, _dir + "/www");
         if (!Singleton<TimerMgrObj>.IsHas) Singleton<TimerMgrObj>.CreateInstance();
     }
 
@@ -59,7 +66,7 @@ public class DownloadBench
         Directory.Delete(_dir, true);
     }
 
-    [IterationSetup(Targets = [nameof(Curl), nameof(Download)])]
+    [IterationSetup(Targets = [nameof(Curl), nameof(Download), nameof(DownloadWithCrc)])]
     public void RemoveTarget()
     {
         Directory.CreateDirectory(_dir + "/local");
@@ -96,12 +103,15 @@ public class DownloadBench
     }
 
     [Benchmark]
-    public uint Download() => Run("download");
+    public uint Download() => Run("download", crc: false);
 
     [Benchmark]
-    public uint Resume() => Run("resume");
+    public uint DownloadWithCrc() => Run("download with CRC", crc: true);
 
-    private uint Run(string what)
+    [Benchmark]
+    public uint Resume() => Run("resume", crc: true);
+
+    private uint Run(string what, bool crc)
     {
         long baseline = Environment.WorkingSet;
         long peak = baseline;
@@ -112,7 +122,7 @@ public class DownloadBench
         }) { IsBackground = true };
         sampler.Start();
         var watch = Stopwatch.StartNew();
-        var http = HttpFactory.Down(_server.Url("data.bin"), _target, 0, true);
+        var http = HttpFactory.Down(_server.Url("data.bin"), _target, 0, crc);
         // the frame loop of the benchmark: the update list as fast as it goes
         while (!http.isDone)
         {
@@ -125,7 +135,7 @@ public class DownloadBench
         if (http.error != null) throw new InvalidOperationException(http.error);
         if (new FileInfo(_target).Length != new FileInfo(_served).Length) throw new InvalidOperationException("short file");
         Console.WriteLine($"// {what} {SizeMiB} MiB: {SizeMiB / watch.Elapsed.TotalSeconds:F0} MiB/s of the whole file, "
-            + $"peak working set +{(peak - baseline) / (1024.0 * 1024):F1} MiB, last range \"{_server.Requests.Last().Range}\"");
+            + $"peak working set +{(peak - baseline) / (1024.0 * 1024):F1} MiB, {http.bytesDownloaded} bytes");
         return http.crc32;
     }
 }

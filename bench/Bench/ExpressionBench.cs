@@ -5,7 +5,8 @@ namespace Bench;
 
 /// <summary>
 /// One formula, "x * 2 + max(y, 3) / (x - 1.5)", evaluated from its parsed tree against the same formula as a
-/// compiled C# lambda, both reading x and y from one context object.
+/// compiled C# lambda, both reading x and y from one context object, over the same 100 inputs. Figures are per
+/// evaluation.
 /// </summary>
 [MemoryDiagnoser]
 public class ExpressionBench
@@ -37,9 +38,31 @@ public class ExpressionBench
         _lambda = v => v.x * 2 + Math.Max(v.y, 3) / (v.x - 1.5);
     }
 
-    [Benchmark(Baseline = true)]
-    public double CompiledLambda() => _lambda(_vars);
+    private const int Inputs = 100;
 
-    [Benchmark]
-    public double ParsedTree() => _tree.Eval(_vars);
+    [Benchmark(Baseline = true, OperationsPerInvoke = Inputs)]
+    public double CompiledLambda()
+    {
+        double sum = 0;
+        for (int i = 0; i < Inputs; i++)
+        {
+            _vars.x = i;
+            _vars.y = Inputs - i;
+            sum += _lambda(_vars);
+        }
+        return sum;
+    }
+
+    [Benchmark(OperationsPerInvoke = Inputs)]
+    public double ParsedTree()
+    {
+        double sum = 0;
+        for (int i = 0; i < Inputs; i++)
+        {
+            _vars.x = i;
+            _vars.y = Inputs - i;
+            sum += _tree.Eval(_vars);
+        }
+        return sum;
+    }
 }

@@ -6,8 +6,10 @@ namespace Bench;
 
 /// <summary>
 /// Merging four patch archives that hold the given total (default 1 GiB, BENCH_MERGE_MIB for
-/// another size) into a new archive, against Stream.CopyTo of the same patch files into one file
-/// (target: within 1.3x). Memory stays at the merge's one 1 MiB buffer whatever the size.
+/// another size) into a new archive, against Stream.CopyTo of the same patch files into one new file with the
+/// merge's 1 MiB buffer (target: within 1.3x). Before every iteration of either, the written data is synced
+/// to disk, so neither starts while the other's (or the set-up's) writes are still being flushed. Memory stays
+/// at the merge's one 1 MiB buffer whatever the size.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3)]
 [MemoryDiagnoser]
@@ -61,21 +63,23 @@ public class MergeBench
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(_dir, true);
 
-    [IterationCleanup]
-    public void RemoveOutputs()
+    [IterationSetup]
+    public void SettleDisk()
     {
         File.Delete(_dir + "/patchs.awb");
         File.Delete(_dir + "/copy.bin");
+        using var sync = System.Diagnostics.Process.Start("sync");
+        sync?.WaitForExit();
     }
 
     [Benchmark(Baseline = true)]
     public long CopyTo()
     {
-        using var output = new FileStream(_dir + "/copy.bin", FileMode.Create, FileAccess.Write, FileShare.None);
+        using var output = new FileStream(_dir + "/copy.bin", FileMode.CreateNew, FileAccess.Write, FileShare.None, 1);
         foreach (var patch in _patches)
         {
-            using var input = new FileStream(patch, FileMode.Open, FileAccess.Read, FileShare.Read);
-            input.CopyTo(output);
+            using var input = new FileStream(patch, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            input.CopyTo(output, 1 << 20);
         }
         return output.Length;
     }

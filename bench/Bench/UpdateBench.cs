@@ -5,16 +5,16 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Engine;
 using Platform.Headless;
-using StartInit.Tests.Infrastructure;
 using Tarn;
 using XTools;
 
 namespace Bench;
 
 /// <summary>
-/// A resource patch of SizeMiB from a loopback server through the update state machine: downloaded, its MD5
-/// checked, merged into the local patch archive and the pack reopened, against curl -o of the same bytes plus
-/// a copy of the file (the least a download and a merge can cost) in the same run. While the machine runs, the
+/// A resource patch of SizeMiB from a loopback server (the demo update server, a process of its own) through the
+/// update state machine: downloaded, its MD5 checked, merged into the local patch archive and the pack reopened,
+/// against curl -o of the same bytes from the same server plus a copy of the file with the merge's 1 MiB buffer
+/// into a new file (the least a download and a merge can cost) in the same run. While the machine runs, the
 /// main thread steps frames; the longest frame during the merge is printed (target: none over 50 ms).
 /// The size comes from BENCH_UPDATE_MIB (default 200).
 /// Run: BENCH_UPDATE_MIB=200 dotnet run -c Release --project bench/Bench -- --filter '*UpdateBench*'
@@ -23,7 +23,7 @@ namespace Bench;
 public class UpdateBench
 {
     private string _dir;
-    private TestHttpServer _server;
+    private FileServerProcess _server;
     private HeadlessEngine _engine;
     private byte[] _oldPatch;
 
@@ -67,7 +67,7 @@ public class UpdateBench
             w.Write("1.0.0\nandroid_cn\n\n\n\n");
         }
 
-        _server = TestHttpServer.Start(_dir + "/www");
+        _server = FileServerProcess.StartDemo(_dir + "/www");
         string md5 = Md5.GetFileMd5(patch);
         long size = new FileInfo(patch).Length;
         string config = "x\n40\n"
@@ -110,7 +110,9 @@ public class UpdateBench
             curl.WaitForExit();
             if (curl.ExitCode != 0) throw new InvalidOperationException("curl failed: " + curl.ExitCode);
         }
-        File.Copy(target, _dir + "/curl/copy.wp");
+        using var input = new FileStream(target, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        using var output = new FileStream(_dir + "/curl/copy.wp", FileMode.CreateNew, FileAccess.Write, FileShare.None, 1);
+        input.CopyTo(output, 1 << 20);
     }
 
     [Benchmark]

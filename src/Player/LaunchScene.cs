@@ -5,7 +5,9 @@ namespace Player;
 
 /// <summary>
 /// The launch scene: one scene object that carries a root canvas (drawn above the game's canvases) and the
-/// launcher component, which shows the launch screen from the package's "login.prefab" and starts everything.
+/// launcher component, which shows the launch screen from the package's "login.prefab" and starts everything; and
+/// the UI event system, kept across scene loads, whose input module delivers pointer and navigation events through
+/// the framework's handler chain.
 /// </summary>
 internal static class LaunchScene
 {
@@ -16,6 +18,11 @@ internal static class LaunchScene
 
     public static StartInit Create()
     {
+        var events = new SceneObject("EventSystem");
+        events.AddComponent<Engine.EventSystems.EventSystem>();
+        events.AddComponent<Kp.UI.StandaloneInputModuleH>();
+        EngineObject.KeepAcrossLoads(events);
+
         var root = new SceneObject(ObjectName, typeof(RectTransform));
         // The canvas comes first: the launcher puts the launch screen below its own object at creation.
         root.AddComponent<Canvas>().SortingOrder = SortingOrder;

@@ -4,7 +4,10 @@ using Player.Tests.Infrastructure;
 
 namespace Player.Tests;
 
-/// <summary>Clicks sent to the window reach a button's handler through the event system, instant clicks included.</summary>
+/// <summary>
+/// Clicks sent to the window reach a button's handler through the framework's input module and handler chain,
+/// instant clicks included.
+/// </summary>
 public class WindowClickTests
 {
     [WindowFact]
@@ -19,6 +22,11 @@ public class WindowClickTests
         var loop = new EngineLoop(backend);
         try
         {
+            var events = new SceneObject("EventSystem");
+            events.AddComponent<Engine.EventSystems.EventSystem>();
+            events.AddComponent<Kp.UI.StandaloneInputModuleH>();
+            int chained = 0;
+            int id = Kp.UI.EventHandler.pointerClickHandler.AddEnd((go, e) => { chained++; return true; }, 0);
             var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
             var so = new SceneObject("Button", typeof(RectTransform));
             var rt = (RectTransform)so.Transform;
@@ -53,6 +61,8 @@ public class WindowClickTests
             }
             for (int i = 0; i < 10; i++) loop.Tick();
             Assert.Equal(4, clicks);
+            Assert.Equal(4, chained);
+            Kp.UI.EventHandler.pointerClickHandler.Remove(id);
         }
         finally
         {

@@ -1,7 +1,5 @@
+using System.Runtime.InteropServices;
 using Engine;
-using Engine.Media;
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using EngineColor = Engine.Color;
 using EngineFont = Engine.Font;
 
@@ -9,33 +7,25 @@ namespace Platform.Raylib;
 
 internal sealed unsafe partial class RaylibRenderer
 {
-    private readonly Dictionary<TrueTypeFont, GlyphAtlas> _atlases = new();
+    private readonly List<UIVertex> _textVerts = new();
+    private readonly List<int> _textIndices = new();
 
+    /// <summary>
+    /// A line of immediate-mode text: the glyphs of the font's own atlas (the one UI text uses) as quads on the
+    /// line box's baseline, drawn as one mesh.
+    /// </summary>
     public void DrawText(EngineFont font, string text, Rect rect, float size, EngineColor color)
     {
-        if (!_inFrame || string.IsNullOrEmpty(text) || size <= 0)
+        if (!_inFrame || font is null || string.IsNullOrEmpty(text) || size <= 0)
             return;
-        var tint = ToNative(color);
-        int pixelSize = Math.Max(1, (int)MathF.Round(size));
-        // A null font (from callers without nullable checks) has no face, like a font without bytes.
-        TrueTypeFont? face = TrueTypeFontService.GetFace(font);
-        float top = _frameHeight - rect.y - rect.height;
-        if (face == null)
-        {
-            // Fonts without TrueType bytes use raylib's built-in face (Latin only).
-            RL.DrawTextEx(RL.GetFontDefault(), text, new System.Numerics.Vector2(rect.x, top), pixelSize,
-                pixelSize / 10f, tint);
-            return;
-        }
-
-        if (!_atlases.TryGetValue(face, out var atlas))
-            _atlases[face] = atlas = new GlyphAtlas(face);
-        var metrics = TrueTypeFontService.Instance.GetLineMetrics(font, pixelSize);
-        // The line box's top edge is the line's top: the baseline sits one ascent below it, centred in any
-        // extra height the layout gave the line.
-        float extra = Math.Max(0f, rect.height - (metrics.Ascent + metrics.Descent));
-        float baseline = MathF.Round(top + extra / 2f + metrics.Ascent);
+        int px = Math.Max(1, (int)MathF.Round(size));
+        font.RequestCharactersInTexture(text, px);
+        FontLineMetrics lm = font.GetLineMetrics(px);
+        float baseline = MathF.Round(rect.YMax - Math.Max(0f, rect.height - (lm.Ascent + lm.Descent)) / 2f - lm.Ascent);
         float pen = rect.x;
+        Color32 c32 = color;
+        _textVerts.Clear();
+        _textIndices.Clear();
         for (int i = 0; i < text.Length; i++)
         {
             int cp = text[i];
@@ -44,23 +34,34 @@ internal sealed unsafe partial class RaylibRenderer
                 cp = char.ConvertToUtf32(text[i], text[i + 1]);
                 i++;
             }
-            if (cp == '\n' || cp == '\r')
+            if (cp is '\n' or '\r')
                 continue;
-            var g = atlas.Get(cp, pixelSize);
-            if (g.Width > 0)
+            font.GetCharacterInfo(cp, out CharacterInfo ci, px);
+            if (ci.Advance <= 0f)
+                ci.Advance = px * 0.5f;
+            if (ci.MaxX > ci.MinX && ci.MaxY > ci.MinY)
             {
-                float x = MathF.Round(pen) + g.Left, y = baseline - g.Top;
-                RL.DrawTexturePro(atlas.Texture, new Rectangle(g.X, g.Y, g.Width, g.Height),
-                    new Rectangle(x, y, g.Width, g.Height), System.Numerics.Vector2.Zero, 0f, tint);
+                float gx = MathF.Round(pen);
+                int start = _textVerts.Count;
+                _textVerts.Add(Vert(gx + ci.MinX, baseline + ci.MinY, ci.UvBottomLeft, c32));
+                _textVerts.Add(Vert(gx + ci.MinX, baseline + ci.MaxY, ci.UvTopLeft, c32));
+                _textVerts.Add(Vert(gx + ci.MaxX, baseline + ci.MaxY, ci.UvTopRight, c32));
+                _textVerts.Add(Vert(gx + ci.MaxX, baseline + ci.MinY, ci.UvBottomRight, c32));
+                _textIndices.Add(start); _textIndices.Add(start + 1); _textIndices.Add(start + 2);
+                _textIndices.Add(start + 2); _textIndices.Add(start + 3); _textIndices.Add(start);
             }
-            pen += g.Advance;
+            pen += ci.Advance;
         }
+        if (_textVerts.Count > 0)
+            DrawMesh(CollectionsMarshal.AsSpan(_textVerts), CollectionsMarshal.AsSpan(_textIndices), MeshDrawState.Default with { Texture = font.MainTexture });
     }
 
-    private void ReleaseAtlases()
+    private static UIVertex Vert(float x, float y, Vector2 uv, Color32 c)
     {
-        foreach (var atlas in _atlases.Values)
-            atlas.Dispose();
-        _atlases.Clear();
+        var v = UIVertex.SimpleVert;
+        v.position = new Vector3(x, y, 0f);
+        v.uv0 = new Vector4(uv.x, uv.y, 0f, 0f);
+        v.color = c;
+        return v;
     }
 }

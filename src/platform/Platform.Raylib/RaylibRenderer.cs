@@ -140,12 +140,11 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer
         }
     }
 
-    /// <summary>Frees every GPU texture and glyph atlas (the window is closing).</summary>
+    /// <summary>Frees every GPU texture and program (the window is closing).</summary>
     public void ReleaseAll()
     {
         foreach (var gpu in _textures.ToArray())
             Unload(gpu);
-        ReleaseAtlases();
         ReleasePrograms();
     }
 

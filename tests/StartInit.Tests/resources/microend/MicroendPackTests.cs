@@ -251,6 +251,8 @@ public sealed class MicroendPackTests : IDisposable
             AfterResponse = () => { lock (times) times.Add(Engine.Time.RealtimeSinceStartupAsDouble); } });
         pack.Find("AB/ui.ab", (p, o, l) => { });
         _bed.RunUntil(() => _bed.Server.RequestsFor("m/AB/ui.ab") == 4);
+        // The server counts a request before its after-response hook has run: wait for the fourth time too.
+        _bed.RunUntil(() => { lock (times) return times.Count == 4; });
         lock (times)
         {
             for (int i = 1; i < 4; i++)
