@@ -28,7 +28,12 @@ public sealed class SampleNetworkTests : IDisposable
         string? line;
         while ((line = _server.StandardOutput.ReadLine()) != null && !line.StartsWith("game server on")) { }
         var m = Regex.Match(line ?? "", @"on (\S+) \(TCP\) and (\S+) \(WebSocket\)");
-        Assert.True(m.Success, "the game server started: " + line);
+        if (!m.Success)
+        {
+            // xunit calls no Dispose when the constructor fails: the server must not outlive the test.
+            Dispose();
+            Assert.Fail("the game server did not start: " + line);
+        }
         _tcp = m.Groups[1].Value;
         _ws = m.Groups[2].Value;
         var output = _server.StandardOutput;

@@ -65,21 +65,16 @@ public class WebSocketClient : ISocketClient
     {
         try
         {
+            var timers = TimerMgrObj.Instance ?? throw new InvalidOperationException("TimerMgrObj is not created");
             var ws = new WebSocket(new Uri(_address));
             mSocket = ws;
             ws.BeginConnect();
             state = State.Connecting;
-            var timers = TimerMgrObj.Instance ?? throw new InvalidOperationException("TimerMgrObj is not created");
             timers.AddLateUpdate(static c => c.Update(), this);
         }
         catch (Exception e)
         {
             Log.Error(e.Message);
-            if (state == State.Null && mSocket != null)
-            {
-                mSocket.Close();
-                mSocket = null;
-            }
         }
     }
 

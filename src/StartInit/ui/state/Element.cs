@@ -22,6 +22,10 @@ public class Element
     [NonSerialized]
     bool m_isSmoothing;
 
+    // Set once this element was logged for having no agent.
+    [NonSerialized]
+    bool m_reported;
+
     // The last key looked up and its kind: a switch reads the kind of every element.
     [NonSerialized]
     string m_typeKey;
@@ -55,6 +59,14 @@ public class Element
             return Type.Go;
         }
         set => type_key = value.ToString();
+    }
+
+    /// <summary>True the first time only: whether this element still has to be reported as having no agent.</summary>
+    internal bool MarkReported()
+    {
+        if (m_reported) return false;
+        m_reported = true;
+        return true;
     }
 
     /// <summary>The shared agent of this element's kind; none for a kind without one.</summary>

@@ -60,6 +60,36 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
+    public void AWorldCanvasIsHitAlongItsCamerasRay()
+    {
+        var camSo = new SceneObject("Camera");
+        camSo.Transform.Position = new Vector3(0f, 0f, -10f);
+        var cam = camSo.AddComponent<Camera>();
+        cam.Orthographic = true;
+        var canvasSo = new SceneObject("World", typeof(RectTransform));
+        var canvas = canvasSo.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        var rt = (RectTransform)canvasSo.Transform;
+        rt.SizeDelta = new Vector2(100f, 100f);
+        rt.AnchoredPosition = Vector2.Zero;
+        rt.LocalScale = new Vector3(0.1f, 0.1f, 0.1f);
+        var img = new SceneObject("Img", typeof(RectTransform));
+        img.Transform.SetParent(rt, false);
+        ((RectTransform)img.Transform).SizeDelta = new Vector2(20f, 20f);
+        img.AddComponent<Image>();
+        _f.Engine.Step();
+        // 800 x 600 screen, half height 5 units: 60 pixels per unit; the 2-unit image spans 340..460 x 240..360.
+        var hits = RaycastAt(400f, 300f).Where(h => h.Module is GraphicRaycaster { Canvas: { } c } && c == canvas).ToList();
+        Assert.Equal("Img", hits[0].SceneObject!.Name);
+        // From the near plane (0.3 in front of the eye) to the canvas.
+        Assert.Equal(9.7f, hits[0].Distance, 3);
+        Assert.DoesNotContain(RaycastAt(470f, 300f), h => h.SceneObject!.Name == "Img");
+        cam.Transform.Position = new Vector3(0f, 0f, 10f);
+        cam.Transform.LocalRotation = Quaternion.Euler(0f, 180f, 0f);
+        Assert.DoesNotContain(RaycastAt(400f, 300f), h => h.SceneObject!.Name == "Img");
+    }
+
+    [Fact]
     public void RaycastFiltersUpTheHierarchyRejectHits()
     {
         var parent = _f.Box("parent", 100f, 100f);

@@ -80,7 +80,32 @@ public class ElementKindTests
             t => ((Transform)t).LocalEulerAngles + Vector3.Zero, e => e.vector3 + Vector3.Zero, "(0.00, 0.00, 30.00)"),
         new(Kind.Scale, () => new SceneObject("s").Transform, new() { vector3 = new Vector3(2, 3, 4) },
             t => ((Transform)t).LocalScale, e => e.vector3, "(2.00, 3.00, 4.00)"),
+        new(Kind.UOutlineColor, () => NewImage().SceneObject.AddComponent<Outline>(), new() { color32 = new Color32(255, 0, 51, 102) },
+            t => ((Outline)t).EffectColor, e => (Color)e.color32, "RGBA(1.000, 0.000, 0.200, 0.400)"),
+        new(Kind.UOutlineExColor, () => NewImage().SceneObject.AddComponent<Kp.UI.OutlineEx>(), new() { color32 = new Color32(0, 255, 51, 255) },
+            t => ((Kp.UI.OutlineEx)t).outlineColor, e => (Color)e.color32, "RGBA(0.000, 1.000, 0.200, 1.000)"),
+        new(Kind.UGradient, () => NewImage().SceneObject.AddComponent<Engine.Gradient>(),
+            new() { topColor = new Color32(1, 2, 3, 4), bottomColor = new Color32(5, 6, 7, 8) },
+            t => $"{((Engine.Gradient)t).gradientTop} {((Engine.Gradient)t).gradientBottom}", e => $"{e.topColor} {e.bottomColor}",
+            $"{new Color32(1, 2, 3, 4)} {new Color32(5, 6, 7, 8)}"),
+        new(Kind.UGreyColor, () => NewImage().SceneObject.AddComponent<Kp.UI.GreyColor>(), new() { color32 = new Color32(51, 102, 153, 204) },
+            t => ((Kp.UI.GreyColor)t)._Color, e => (Color)e.color32, "RGBA(0.200, 0.400, 0.600, 0.800)"),
+        new(Kind.CanvasGroup, () => new SceneObject("g").AddComponent<CanvasGroup>(), new() { vector3 = new Vector3(0.5f, 0, 0) },
+            t => ((CanvasGroup)t).Alpha, e => e.vector3.x, "0.5"),
+        new(Kind.GreyObject, () => NewImage().SceneObject.AddComponent<Kp.UI.GreyObject>(), new() { isEnable = false },
+            t => ((Behaviour)t).Enabled, e => e.isEnable, "False"),
+        new(Kind.PlayCartoon, () => new SceneObject("a").AddComponent<Kp.UI.AnimSprites>(), new() { obj = s_cartoon },
+            t => ((Kp.UI.AnimSprites)t).GetCurrent().Name, e => ((Kp.UI.Cartoon)e.obj).Name, s_cartoon.Name),
+        new(Kind.SpriteRenderder, () => new SceneObject("sr").AddComponent<SpriteRenderer>(), new() { obj = s_sprite },
+            t => ((SpriteRenderer)t).Sprite.Name, e => ((Sprite)e.obj).Name, s_sprite.Name),
+        new(Kind.SoundByRes, () => new SceneObject("au").AddComponent<AudioSource>(), new() { obj = s_clip },
+            t => ((AudioSource)t).Clip.Name, e => ((AudioClip)e.obj).Name, s_clip.Name),
+        new(Kind.CameraFlags, () => new SceneObject("cam").AddComponent<Camera>(), new() { intValue = (int)CameraClearFlags.Depth },
+            t => (int)((Camera)t).ClearFlags, e => e.intValue, "3"),
     };
+
+    static readonly Kp.UI.Cartoon s_cartoon = new SceneObject("cartoon").AddComponent<Kp.UI.Cartoon>();
+    static readonly AudioClip s_clip = AudioClip.Create("clip", 100, 1, 8000);
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -105,6 +130,8 @@ public class ElementKindTests
     [MemberData(nameof(Cases))]
     public void EveryKindLeavesAMissingTargetAlone(Case c)
     {
+        // These two write their defined value for a missing target; tested on their own.
+        if (c.Kind is Kind.PlayCartoon) return;
         using var w = new StateWorld();
         var root = w.Root("only");
         var element = StateWorld.Make(c.Kind, null, c.Entry);
@@ -128,25 +155,73 @@ public class ElementKindTests
             .Select(f => f.Name + "=" + S(f.GetValue(d))));
 
     [Fact]
-    public void AKindWithoutAnAgentIsLoggedOnceAndItsElementsAreSkipped()
+    public void AKindWithoutAnAgentIsAnErrorOncePerElementAndTheSwitchGoesOn()
     {
         using var w = new StateWorld();
-        Factory.ForgetReported();
+        Factory.factorys[(int)Kind.ImageModel] = null; // the real table: no agent for this kind
         var root = w.Root("a", "b");
-        var kind = Kind.Max; // no kind at all: never given an agent
-        root.elements.Add(new Element { type = kind });
-        root.elements.Add(new Element { type = kind });
-        root.SetCurrentState(0, true);
+        var shown = new SceneObject("shown");
+        root.elements.Add(new Element { type_key = "Max", target = new SceneObject("m") });
+        root.elements.Add(new Element { type = Kind.ImageModel, target = new SceneObject("i") });
+        root.elements.Add(StateWorld.Make(Kind.Go, shown, new() { isEnable = false }, new() { isEnable = true }));
+        Assert.True(root.SetCurrentState(0, true));
+        Assert.True(root.SetCurrentState(1, true));
+        Assert.True(shown.ActiveSelf);
+        var errors = w.Log.Errors.Where(l => l.Contains("has no agent")).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Contains(errors, l => l.Contains("target:m") && l.Contains("Max"));
+        Assert.Contains(errors, l => l.Contains("target:i") && l.Contains("ImageModel"));
+    }
+
+    [Fact]
+    public void ACartoonOrAnimatorElementWithoutTargetCapturesItsDefault()
+    {
+        var captured = new ElementStateData { obj = s_material, strValue = "kept" };
+        var cartoon = StateWorld.Make(Kind.PlayCartoon, null, new ElementStateData());
+        var anim = StateWorld.Make(Kind.PlayAnim, null, new ElementStateData());
+        cartoon.Agent.Init(null, cartoon, captured);
+        anim.Agent.Init(null, anim, captured);
+        Assert.Null(captured.obj);
+        Assert.Equal("", captured.strValue);
+    }
+
+    [Fact]
+    public void AnAnimatorElementPlaysItsStateAndASoundElementRestartsOrStops()
+    {
+        using var w = new StateWorld();
+        var tex = new Texture2D(4, 4);
+        var frame = Sprite.Create(tex, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
+        var ctl = new AnimatorController();
+        ctl.States.Add(new AnimatorState { Name = "idle", Frames = new[] { frame } });
+        ctl.States.Add(new AnimatorState { Name = "run", Frames = new[] { frame }, Loop = true });
+        var go = new SceneObject("a");
+        go.AddComponent<Image>();
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = ctl;
+        var source = go.AddComponent<AudioSource>();
+        var root = w.Root("quiet", "loud");
+        root.elements.Add(StateWorld.Make(Kind.PlayAnim, animator, new() { strValue = "idle" }, new() { strValue = "run" }));
+        root.elements.Add(StateWorld.Make(Kind.SoundByRes, source, new() { obj = tex }, new() { obj = s_clip }));
+
         root.SetCurrentState(1, true);
-        Assert.Single(w.Log.Warnings, l => l.Contains("has no agent"));
-        Assert.Contains(kind.ToString(), w.Log.Warnings.Single(l => l.Contains("has no agent")));
+        Assert.Equal("run", animator.CurrentStateName);
+        Assert.Same(s_clip, source.Clip);
+        root.SetCurrentState(0, true);
+        Assert.Equal("idle", animator.CurrentStateName);
+        Assert.Null(source.Clip); // a texture is no clip: the source stops
+        Assert.False(source.IsPlaying);
+        var captured = new ElementStateData { strValue = "x" };
+        root.elements[0].Agent.Init(root, root.elements[0], captured);
+        Assert.Equal("", captured.strValue);
+        Assert.Empty(w.Log.Errors);
     }
 
     [Fact]
     public void TheFactoryHoldsOneSharedAgentPerBuiltKind()
     {
-        var smooth = new[] { Kind.UAlpha, Kind.UWidth, Kind.UHeight, Kind.UColor, Kind.Pos, Kind.PosY, Kind.AnchoredPos, Kind.Rect, Kind.AnchoredPosY, Kind.Rotate, Kind.Scale };
-        var plain = new[] { Kind.Go, Kind.UImage, Kind.UText, Kind.UTextFont, Kind.UMaterial, Kind.Behaviour, Kind.Graphic, Kind.StateRoot };
+        var smooth = new[] { Kind.UOutlineColor, Kind.UOutlineExColor, Kind.UAlpha, Kind.UWidth, Kind.UHeight, Kind.UColor, Kind.UGreyColor, Kind.CanvasGroup, Kind.Pos, Kind.PosY, Kind.AnchoredPos, Kind.Rect, Kind.AnchoredPosY, Kind.Rotate, Kind.Scale };
+        var plain = new[] { Kind.Go, Kind.UImage, Kind.UText, Kind.UTextFont, Kind.UMaterial, Kind.UGradient, Kind.Behaviour, Kind.GreyObject, Kind.Graphic, Kind.PlayCartoon, Kind.SpriteRenderder, Kind.StateRoot, Kind.PlayAnim, Kind.SoundByRes, Kind.CameraFlags };
+        Assert.Equal((15, 15), (smooth.Length, plain.Length));
         Assert.Equal(31, Factory.factorys.Length);
         foreach (var k in smooth) Assert.True(Factory.factorys[(int)k].isSmooth, k.ToString());
         foreach (var k in plain) Assert.False(Factory.factorys[(int)k].isSmooth, k.ToString());

@@ -323,7 +323,7 @@ public class StateRootTests
         var e = new Element { type = Kp.UI.State.Type.SpriteRenderder };
         Assert.Equal("SpriteRenderder", e.type_key);
         Assert.Equal(Kp.UI.State.Type.SpriteRenderder, e.type);
-        Assert.Null(e.Agent);
+        Assert.IsType<SpriteRendererEA>(e.Agent);
         e.type = Kp.UI.State.Type.Scale;
         Assert.IsType<ScaleEA>(e.Agent);
         Assert.Null(new Element { target = new SceneObject("x") }.GetTarget<Transform>());

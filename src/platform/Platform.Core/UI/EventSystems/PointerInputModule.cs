@@ -161,8 +161,8 @@ public abstract partial class PointerInputModule : BaseInputModule
 
     public override string ToString()
     {
-        var sb = new System.Text.StringBuilder("<b>Pointer Input Module of type: </b>").Append(GetType()).AppendLine();
-        foreach (var pointer in m_PointerData) sb.Append("<B>Pointer:</b> ").Append(pointer.Key).AppendLine().Append(pointer.Value).AppendLine();
+        var sb = new System.Text.StringBuilder(GetType().Name).AppendLine();
+        foreach (var pointer in m_PointerData) sb.Append("pointer ").Append(pointer.Key).Append(": ").Append(pointer.Value).AppendLine();
         return sb.ToString();
     }
 }
