@@ -1,0 +1,26 @@
+namespace QON;
+
+/// <summary>What nodes and the parser need of the component that owns them.</summary>
+public interface Owner
+{
+    /// <summary>The least height of a line.</summary>
+    int minLineHeight { get; set; }
+
+    /// <summary>Extra advance in pixels added to every character of <paramref name="font"/>.</summary>
+    float GetWordSpacing(Engine.Font font);
+
+    /// <summary>Formatting of nodes whose own is <see cref="Anchor.Null"/>.</summary>
+    Anchor anchor { get; }
+
+    /// <summary>The hover state of a node changed: redraw.</summary>
+    void SetRenderDirty();
+
+    /// <summary>The segmenter that cuts text runs into elements, or null.</summary>
+    ElementSegment elementSegment { get; }
+
+    /// <summary>The material draw objects start from, or null.</summary>
+    Engine.Material material { get; }
+
+    /// <summary>Vertical alignment of nodes whose own is <see cref="LineAlignment.Default"/>.</summary>
+    LineAlignment lineAlignment { get; }
+}

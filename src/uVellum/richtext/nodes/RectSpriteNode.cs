@@ -1,0 +1,28 @@
+using Engine;
+
+namespace QON;
+
+/// <summary>A picture in a rectangle of its own, outside the line flow.</summary>
+public class RectSpriteNode : NodeBase
+{
+    public Rect rect;
+    public ISprite sprite;
+    public Color color;
+
+    public void SetSprite(ISprite s)
+    {
+        sprite = s;
+        s?.AddRef();
+    }
+
+    public override float getWidth() => rect.width;
+
+    public override float getHeight() => rect.height;
+
+    protected override void ReleaseSelf()
+    {
+        ISprite s = sprite;
+        sprite = null;
+        s?.SubRef();
+    }
+}

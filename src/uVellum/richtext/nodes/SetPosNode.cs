@@ -1,0 +1,14 @@
+namespace QON;
+
+/// <summary>Moves the pen to a position.</summary>
+public class SetPosNode : NodeBase
+{
+    public TypePosition type = TypePosition.Relative;
+    public float d_value;
+
+    public override float getWidth() => 0f;
+
+    public override float getHeight() => 0f;
+
+    protected override void ReleaseSelf() => d_value = 0;
+}

@@ -1,0 +1,13 @@
+namespace QON;
+
+/// <summary>Vertical space.</summary>
+public class YSpaceNode : NodeBase
+{
+    public float d_offset;
+
+    public override float getWidth() => 0.001f;
+
+    public override float getHeight() => d_offset;
+
+    protected override void ReleaseSelf() => d_offset = 0;
+}

@@ -1,0 +1,71 @@
+using QON;
+
+namespace uVellum.Tests.richtext;
+
+public sealed class PoolTests : IDisposable
+{
+    private readonly RichTextFixture _fx = new();
+
+    public void Dispose() => _fx.Dispose();
+
+    private sealed class NodeA : XSpaceNode { }
+
+    private sealed class NodeB : XSpaceNode { }
+
+    [Fact]
+    public void Text_builders_are_reused_empty()
+    {
+        PD<System.Text.StringBuilder> a = Pool.GetSB(), b = Pool.GetSB();
+        Assert.NotSame(a.value, b.value);
+        a.value.Append("x");
+        var first = a.value;
+        var second = b.value;
+        a.Dispose();
+        b.Dispose();
+        PD<System.Text.StringBuilder> c = Pool.GetSB(), d = Pool.GetSB();
+        Assert.Contains(c.value, new[] { first, second });
+        Assert.Contains(d.value, new[] { first, second });
+        Assert.Equal(0, c.value.Length);
+        c.Dispose();
+        d.Dispose();
+    }
+
+    [Fact]
+    public void Node_pool_starts_with_eight_and_hands_out_oldest_first()
+    {
+        NodeA first = NodePools<NodeA>.Get();
+        Assert.Equal(7, NodePools<NodeA>.IdleCount);
+        NodePools<NodeB>.Reset(20);
+        Assert.Equal(20, NodePools<NodeB>.IdleCount);
+        NodePools<NodeB>.Reset(3);
+        Assert.Equal(20, NodePools<NodeB>.IdleCount);
+        NodeA x = new(), y = new();
+        NodePools<NodeA>.Release();
+        NodePools<NodeA>.Free(x);
+        NodePools<NodeA>.Free(y);
+        Assert.Same(x, NodePools<NodeA>.Get());
+        Assert.Same(y, NodePools<NodeA>.Get());
+        Assert.NotNull(first);
+    }
+
+    [Fact]
+    public void Object_pool_reports_a_double_release()
+    {
+        var pool = new ObjectPool<List<int>>(null, l => l.Clear());
+        List<int> list = pool.Get();
+        pool.Release(list);
+        pool.Release(list);
+        Assert.Equal(1, pool.countInactive);
+        Assert.Equal(new[] { "Internal error. Trying to destroy object that is already released to pool." }, _fx.Errors);
+    }
+
+    [Fact]
+    public void Parsed_nodes_go_back_to_their_pool()
+    {
+        List<NodeBase> nodes = _fx.Parse("a#Rb");
+        int idle = NodePools<TextNode>.IdleCount;
+        foreach (NodeBase n in nodes)
+            n.Release();
+        Assert.Equal(idle + 2, NodePools<TextNode>.IdleCount);
+    }
+}
