@@ -69,6 +69,6 @@ public sealed class TextMeasureTests : IDisposable
         new TextParser().parser(_owner, "The quick brown fox #Rjumps#n over the lazy dog.", style, list, null);
         var lines = new List<Line>();
         LineLayout.UpdateTextHeight(list, lines, _owner.around, 160, 1, 0);
-        Assert.Equal("", string.Join("|", lines.Select(l => l.x + "x" + l.y)));
+        Assert.Equal("98x23|160x23|136x23|42x23", string.Join("|", lines.Select(l => l.x + "x" + l.y)));
     }
 }
