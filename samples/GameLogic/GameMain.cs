@@ -17,7 +17,7 @@ public sealed partial class GameMain
     public const string FontName = "WenQuanYiMicroHei";
     public const string SpritePath = "Assets/Arts/UIData/Images/UIResources/main/hero.png";
     public const string AnimationName = "smile";
-    public const string Title = "主界面";
+    public const string Title = Edition.Title;
 
     private IAsset _sprite;
     private EngineImage _spriteImage;
@@ -44,7 +44,7 @@ public sealed partial class GameMain
     private void OnCreated()
     {
         Current = this;
-        Log.Debug("GameMain created, program {0}", GameVersion.Text);
+        Log.Debug("GameMain created, edition {0}, program {1}", Edition.Number, GameVersion.Text);
         ShowMainScreen();
         SceneObject.AddComponent<ConsoleDemo>();
         // From here on the launcher pumps nothing: this object does, every frame.
@@ -72,7 +72,8 @@ public sealed partial class GameMain
         var font = FontLoad.Get(FontName) ?? Font.Default;
         Screen = UiFactory.Canvas("MainScreen", 10);
         var root = Screen.Transform;
-        UiFactory.Text(root, "Title", new Rect(40f, 640f, 600f, 56f), font, 40, title ?? Title);
+        UiFactory.Text(root, "Title", new Rect(40f, 640f, 600f, 56f), font, 40, Edition.ShownTitle(title));
+        Edition.AddElements(root, font);
         VersionText = UiFactory.Text(root, "Version", new Rect(40f, 20f, 700f, 32f), font, 22, GameVersion.Text);
 
         _spriteImage = UiFactory.Image(root, "Hero", new Rect(880f, 330f, 256f, 256f), new Color(1f, 1f, 1f, 0f));

@@ -4,7 +4,34 @@ namespace Player;
 internal sealed class PlayerOptions
 {
     public const string Usage = "usage: Player [--headless] [--frames N] [--screenshot FILE] [--screenshot-at N FILE]..."
-        + " [--quit-after-inited N] [--quit-on-main-scene] [--storage DIR] [--bare] [--login-url URL]";
+        + " [--quit-after-inited N] [--quit-on-main-scene] [--storage DIR] [--reset] [--bare] [--login-url URL] [--verbose] [--help]";
+
+    /// <summary>The usage line and what each option does (the answer to --help).</summary>
+    public const string Help = Usage + @"
+
+  --headless              no window: the headless back end on the real clock
+  --frames N              quit after N frames
+  --screenshot FILE       save the last frame as PNG
+  --screenshot-at N FILE  save frame N (counted from 1) as PNG; may be given several times
+  --quit-after-inited N   quit N frames after the game logic has started and the launcher is gone
+  --quit-on-main-scene    quit after the first frame of the main scene
+  --storage DIR           keep the writable storage and cache below DIR instead of the user's folders
+  --reset                 empty the storage and cache (the --storage ones when given) before starting
+  --bare                  the engine and the window only, no launcher
+  --login-url URL         store URL (http, https or NO) as LoginURL.txt: the server configuration's address
+  --verbose               show the whole engine log on the console, not only warnings and errors
+  --help                  show this text
+
+The log file's path is printed at start; it holds the whole log of the run.";
+
+    /// <summary>Print the usage and quit.</summary>
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Show the whole log on the console, not only warnings, errors and the player's own lines.</summary>
+    public bool Verbose { get; private set; }
+
+    /// <summary>Empty the writable storage and cache before starting.</summary>
+    public bool Reset { get; private set; }
 
     /// <summary>Run without a window on the headless back end.</summary>
     public bool Headless { get; private set; }
@@ -43,6 +70,15 @@ internal sealed class PlayerOptions
             {
                 case "--headless":
                     options.Headless = true;
+                    break;
+                case "--help" or "-h":
+                    options.ShowHelp = true;
+                    break;
+                case "--verbose":
+                    options.Verbose = true;
+                    break;
+                case "--reset":
+                    options.Reset = true;
                     break;
                 case "--bare":
                     options.Bare = true;
@@ -91,7 +127,7 @@ internal sealed class PlayerOptions
                     options.StoragePath = storage;
                     break;
                 case "--login-url":
-                    if (i + 1 >= args.Length || !LoginUrlFile.IsValid(args[i + 1]))
+                    if (i + 1 >= args.Length || IsOption(args[i + 1]) || !LoginUrlFile.IsValid(args[i + 1]))
                     {
                         error = "--login-url needs an http or https address (or NO)";
                         return false;
@@ -99,7 +135,7 @@ internal sealed class PlayerOptions
                     options.LoginUrl = args[++i];
                     break;
                 default:
-                    error = $"unknown argument {args[i]}";
+                    error = $"unknown argument {args[i]} (--help lists the options)";
                     return false;
             }
         }
@@ -118,9 +154,12 @@ internal sealed class PlayerOptions
     private static bool TryPath(string[] args, ref int i, out string? path)
     {
         path = null;
-        if (i + 1 >= args.Length || args[i + 1].Length == 0)
+        if (i + 1 >= args.Length || args[i + 1].Length == 0 || IsOption(args[i + 1]))
             return false;
         path = Path.GetFullPath(args[++i]);
         return true;
     }
+
+    // A value that looks like the next option is that option: the one before it lacks its value.
+    private static bool IsOption(string arg) => arg.StartsWith("--", StringComparison.Ordinal);
 }

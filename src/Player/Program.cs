@@ -19,13 +19,18 @@ internal static class Program
             Console.Error.WriteLine(PlayerOptions.Usage);
             return 2;
         }
+        if (options.ShowHelp)
+        {
+            Console.Out.WriteLine(PlayerOptions.Help);
+            return 0;
+        }
         if (options.StoragePath != null)
         {
             App.PersistentDataPath = Directory.CreateDirectory(Path.Combine(options.StoragePath, "persistent")).FullName;
             App.TemporaryCachePath = Directory.CreateDirectory(Path.Combine(options.StoragePath, "cache")).FullName;
         }
-
-        if (options.LoginUrl != null && !LoginUrlFile.Write(options.LoginUrl))
+        PlayerConsole.Install(options.Verbose);
+        if (!ScreenshotFoldersExist(options))
             return 1;
 
         IBackend backend = options.Headless ? Backends.CreateHeadless() : Backends.CreateWindow();
@@ -39,66 +44,78 @@ internal static class Program
             return 1;
         }
 
+        using var storageLock = StorageLock.TryAcquire(App.PersistentDataPath, out error);
+        if (storageLock == null)
+        {
+            Console.Error.WriteLine(error);
+            backend.Close();
+            return 1;
+        }
+        if (options.Reset)
+        {
+            if (!StorageReset.Empty([App.PersistentDataPath, App.TemporaryCachePath], storageLock.Path))
+            {
+                backend.Close();
+                return 1;
+            }
+            PlayerConsole.Status($"Storage emptied: {App.PersistentDataPath} and {App.TemporaryCachePath}");
+        }
+        if (options.LoginUrl != null && !LoginUrlFile.Write(options.LoginUrl))
+        {
+            backend.Close();
+            return 1;
+        }
+
         var loop = new EngineLoop(backend);
+        var run = new FrameRun(options);
+        int exitCode = 0;
         try
         {
             App.TargetFrameRate = 60;
-            App.Quitting += () => EngineLog.Info($"Player quit after {Time.FrameCount} frames");
-            if (!options.Bare)
-                LaunchScene.Create();
-            RunFrames(loop, backend, options);
+            App.Quitting += () => PlayerConsole.Status($"Player quit after {Time.FrameCount} frames");
+            DesktopBrowser.Install();
+            if (!options.Bare && !File.Exists(App.PackagePath))
+            {
+                string message = $"The installed package is missing: no {App.PackagePath}. Build the player again"
+                    + " (its build writes the sample package) or put a package there.";
+                PlayerConsole.Error(message);
+                MissingPackageScreen.Create(message);
+                // The window shows the message until it is closed; without a window there is nothing to wait for.
+                run.RunFrames(loop, backend, options.Headless && options.Frames == 0 ? 1 : options.Frames);
+                exitCode = 1;
+            }
+            else
+            {
+                if (!options.Bare)
+                {
+                    LaunchScene.Create();
+                    if (Logger.Instance?.logfile is { } logfile)
+                        PlayerConsole.Status("Log file: " + logfile);
+                }
+                run.RunFrames(loop, backend, options.Frames);
+            }
         }
         finally
         {
             loop.Shutdown();
         }
-        return 0;
+        return run.ReportScreenshots() ? exitCode : 1;
     }
 
-    /// <summary>
-    /// Runs until the window closes, the application quits, the frame limit is reached or a quit condition of the
-    /// options holds. The screenshot is taken of the last frame: the limit's, the one drawn when the window was
-    /// asked to close, or the one in which a quit condition held.
-    /// </summary>
-    private static void RunFrames(EngineLoop loop, IBackend backend, PlayerOptions options)
+    // A screenshot into a folder that is not there would be lost after the whole run.
+    private static bool ScreenshotFoldersExist(PlayerOptions options)
     {
-        int frames = 0;
-        int initedAt = -1;
-        bool mainSceneSeen = false;
-        while (loop.IsRunning)
+        var files = options.ScreenshotsAt.Select(s => s.Path);
+        if (options.ScreenshotPath != null) files = files.Append(options.ScreenshotPath);
+        foreach (string file in files)
         {
-            if (initedAt < 0 && StartInit.isInited && StartInit.instance == null)
+            string? folder = Path.GetDirectoryName(file);
+            if (folder != null && !Directory.Exists(folder))
             {
-                initedAt = frames;
-                EngineLog.Info($"Game started after {frames} frames");
+                Console.Error.WriteLine($"Cannot save the screenshot {file}: there is no folder {folder}");
+                return false;
             }
-            bool mainScene = Scenes.ActiveScene.Name == MainSceneName;
-            bool closing = backend.IsCloseRequested || backend is RaylibBackend { IsClosePending: true };
-            bool last = (options.Frames > 0 && frames + 1 >= options.Frames) || closing || App.IsQuitRequested
-                || (options.QuitAfterInited >= 0 && initedAt >= 0 && frames - initedAt >= options.QuitAfterInited)
-                || (options.QuitOnMainScene && mainScene);
-            string? shot = last ? options.ScreenshotPath : null;
-            foreach (var (frame, path) in options.ScreenshotsAt)
-                if (frame == frames + 1) shot = path;
-            if (shot != null)
-            {
-                // The software renderer only paints the frames that are saved.
-                if (backend.Renderer is HeadlessRenderer software)
-                    software.Rasterize = true;
-                loop.CaptureScreenshot(shot);
-            }
-            loop.Tick();
-            if (backend.Renderer is HeadlessRenderer painted)
-                painted.Rasterize = false;
-            frames++;
-            if (mainScene && !mainSceneSeen)
-            {
-                mainSceneSeen = true;
-                var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                EngineLog.Info($"First frame of the main scene: frame {frames}, {since.TotalMilliseconds:F0} ms after the process start");
-            }
-            if (last)
-                break;
         }
+        return true;
     }
 }

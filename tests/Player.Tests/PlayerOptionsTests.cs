@@ -41,6 +41,11 @@ public class PlayerOptionsTests
     [InlineData("--login-url")]
     [InlineData("--login-url", "ftp://127.0.0.1/ABServerInfo.txt")]
     [InlineData("--login-url", "ABServerInfo.txt")]
+    // An option right behind one that needs a value is not taken as that value.
+    [InlineData("--screenshot", "--headless")]
+    [InlineData("--storage", "--reset")]
+    [InlineData("--screenshot-at", "3", "--frames", "5")]
+    [InlineData("--login-url", "--headless")]
     public void RejectsBadArguments(params string[] args)
     {
         Assert.False(PlayerOptions.TryParse(args, out _, out string error));
@@ -54,5 +59,24 @@ public class PlayerOptionsTests
     {
         Assert.True(PlayerOptions.TryParse(["--login-url", url], out var o, out _));
         Assert.Equal(url, o.LoginUrl);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpIsAskedFor(string arg)
+    {
+        Assert.True(PlayerOptions.TryParse([arg], out var o, out _));
+        Assert.True(o.ShowHelp);
+        Assert.Contains("--reset", PlayerOptions.Help);
+    }
+
+    [Fact]
+    public void ParsesResetAndVerbose()
+    {
+        Assert.True(PlayerOptions.TryParse(["--reset", "--verbose"], out var o, out _));
+        Assert.True(o.Reset && o.Verbose);
+        Assert.True(PlayerOptions.TryParse([], out var d, out _));
+        Assert.False(d.Reset || d.Verbose || d.ShowHelp);
     }
 }

@@ -40,7 +40,7 @@ public class PlayerRunTests : IDisposable
     {
         string launch = Path.Combine(_dir, "launch.png"), main = Path.Combine(_dir, "main.png");
 
-        var run = PlayerProcess.Run(Timeout, new Dictionary<string, string> { ["DISPLAY"] = "" }, "--headless",
+        var run = PlayerProcess.Run(Timeout, new Dictionary<string, string> { ["DISPLAY"] = "" }, "--headless", "--verbose",
             "--storage", Path.Combine(_dir, "storage"), "--screenshot-at", SampleScreens.TipFrame.ToString(), launch,
             "--quit-after-inited", "20", "--screenshot", main);
 

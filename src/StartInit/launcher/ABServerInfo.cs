@@ -45,6 +45,8 @@ public partial class ABServerInfo
     public string errorTitle = "更新";
     public string errorContent = "下载服务器列表失败，请确定网络连接之后重试！";
     public string errorBtn = "重试";
+    /// <summary>The error dialog's message when a download of the update failed (a patch, the program, micro-client files).</summary>
+    public string downErrorContent = "下载失败，请确定网络连接之后重试！";
     public int replaceSystemLanguage;
     public string extendedname;
     public bool showGMPanel;

@@ -76,7 +76,7 @@ public partial class StartInit
         protected override void OnCurrentIsNew() => isDone = true;
 
         protected override IHttpDown CreateHttpDown(string url, string dst)
-            => string.IsNullOrEmpty(dst) ? HttpFactory.Down(url, 0, false) : HttpFactory.Down(url, dst, 0, false);
+            => string.IsNullOrEmpty(dst) ? DownSmallFile(url, 0) : HttpFactory.Down(url, dst, 0, false);
 
         protected override void OnEnd() => isDone = true;
 

@@ -166,7 +166,8 @@ public partial class StartInit
 
         private static void SetText(Text t, string value)
         {
-            if (t != null) t.Content = value ?? "";
+            // Shown as plain text until the dialog's texts are rich texts.
+            if (t != null) t.Content = MarkupText.Strip(value ?? "");
         }
 
         public void OnOkBtnClick()

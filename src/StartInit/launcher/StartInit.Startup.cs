@@ -171,6 +171,12 @@ public partial class StartInit
         onBytes = bytes =>
         {
             attempts++;
+            if (bytes != null && !ABServerInfo.IsConfiguration(bytes))
+            {
+                // An error page or garbage is a failed attempt: saved, it would break every later start.
+                Log.Error("{0} answered {1} bytes that are no server configuration", address, bytes.Length);
+                bytes = null;
+            }
             if (bytes != null)
             {
                 SaveConfiguration(bytes);
@@ -179,15 +185,19 @@ public partial class StartInit
             }
             if (attempts < 3)
             {
+                ShowConnecting(attempts + 1);
                 DownFile(address, onBytes);
                 return;
             }
+            instance?.UpdateSliderAndText("", -1, 0);
             onDownErrorRepate?.Invoke(address, () =>
             {
                 attempts = 0;
+                ShowConnecting(1);
                 DownFile(address, onBytes);
             });
         };
+        ShowConnecting(1);
         DownFile(address, onBytes);
     }
 
@@ -254,10 +264,28 @@ public partial class StartInit
         }
     }
 
+    /// <summary>
+    /// Seconds without an answer after which the download of a small file (the server configuration, a version
+    /// file) is a failed attempt; patches and complete data keep the downloader's own, longer limit.
+    /// </summary>
+    public static float SmallFileTimeout = 10f;
+
+    /// <summary>A download of a small file into memory, given up after <see cref="SmallFileTimeout"/> without an answer.</summary>
+    internal static IHttpDown DownSmallFile(string url, int timeout)
+    {
+        var http = HttpFactory.Down(url, timeout, false);
+        if (http is HttpClientDown client) client.requestTimeout = SmallFileTimeout;
+        return http;
+    }
+
+    // The status line while the configuration is fetched: the configuration's text and the attempt.
+    private static void ShowConnecting(int attempt)
+        => instance?.UpdateSliderAndText(GetLang(ABServerInfo.current.updataContent) + " (" + attempt + "/3)", -1, 0);
+
     /// <summary>Downloads into memory with a 5-second time-out; <paramref name="onend"/> gets the bytes, or null on an error.</summary>
     private static void DownFile(string url, Action<byte[]> onend)
     {
-        var http = HttpFactory.Down(url, 5, false);
+        var http = DownSmallFile(url, 5);
         TimerMgrObj.Instance.AddLateUpdate(() =>
         {
             if (!http.isDone) return true;

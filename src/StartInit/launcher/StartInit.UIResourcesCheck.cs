@@ -122,7 +122,11 @@ public partial class StartInit
         public void OnRepeatTask(TryAgainTask rt)
         {
             var info = ABServerInfo.current;
-            si.dialog.Show(info.errorTitle, info.errorContent, info.errorBtn, () =>
+            // A failed download says so; the server list's text is for failures before any download.
+            var failed = (rt.Current as VersionUpdate)?.CurrentStep;
+            string content = failed is VersionUpdate.Step.DownPatching or VersionUpdate.Step.DownPrograming
+                ? info.downErrorContent : info.errorContent;
+            si.dialog.Show(info.errorTitle, content, info.errorBtn, () =>
             {
                 isUpdateRes = false;
                 currentStep = VersionUpdate.Step.Null;

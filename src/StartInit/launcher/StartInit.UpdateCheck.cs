@@ -186,7 +186,7 @@ public partial class StartInit
                 askedForNet = true;
                 Log.Error("micro-client start: downloads wait for the network");
                 var si = ABServerInfo.current;
-                dialog.Show(si.errorTitle, si.errorContent, si.errorBtn, () =>
+                dialog.Show(si.errorTitle, si.downErrorContent, si.errorBtn, () =>
                 {
                     askedForNet = false;
                     MicroendPack.OnNetSucce();
@@ -194,16 +194,19 @@ public partial class StartInit
             }
             if (isCanUpdate && info.totalSize != 0)
             {
+                // The files still coming count with what they have received, so one large file moves the bar.
+                long received = Math.Min(info.currentSize + info.downingSize, info.totalSize);
                 float now = Time.RealtimeSinceStartup;
                 if (now - lastTime >= 0.5f)
                 {
-                    speed = (int)((info.currentSize - lastSize) / (now - lastTime));
+                    speed = (int)Math.Max(0, (received - lastSize) / (now - lastTime));
                     lastTime = now;
-                    lastSize = info.currentSize;
+                    lastSize = received;
                 }
-                float share = (float)info.currentSize / info.totalSize;
-                string text = SafeFormat.Format(GetLang(ABServerInfo.current.resContent), Utility.ToMb(info.currentSize),
-                    Utility.ToMb(info.totalSize), (share * 100).ToString("0.00"), Utility.ToMb(speed));
+                float share = (float)received / info.totalSize;
+                // The same figures as the patch progress: the speed in kilobytes per second.
+                string text = SafeFormat.Format(GetLang(ABServerInfo.current.resContent), Utility.ToMb(received),
+                    Utility.ToMb(info.totalSize), (share * 100).ToString("0.00"), (speed / 1024f).ToString("0.00"));
                 UpdateSliderAndText(text, share, speed);
             }
             yield return null;

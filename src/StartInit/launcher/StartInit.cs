@@ -141,7 +141,7 @@ public partial class StartInit : Behaviour
     /// <summary>Writes the status line; a progress of -1 or less hides the bar, else shows it at that value (0..1).</summary>
     private void UpdateSliderAndText(string text, float progress, float speed)
     {
-        if (this.text != null) this.text.Content = text;
+        if (this.text != null) this.text.Content = MarkupText.Strip(text);
         if (slider == null) return;
         if (progress <= -1)
         {

@@ -5,6 +5,8 @@ public class EmptyOwner : Owner
 {
     public int minLineHeight { get; set; } = 10;
 
+    public Around around => null;
+
     public float GetWordSpacing(Engine.Font font) => 0f;
 
     public Anchor anchor => Anchor.LowerLeft;

@@ -6,6 +6,9 @@ public interface Owner
     /// <summary>The least height of a line.</summary>
     int minLineHeight { get; set; }
 
+    /// <summary>The exclusion areas text flows around, or null.</summary>
+    Around around { get; }
+
     /// <summary>Extra advance in pixels added to every character of <paramref name="font"/>.</summary>
     float GetWordSpacing(Engine.Font font);
 

@@ -78,3 +78,41 @@ public sealed class StandInTests : IDisposable
         Assert.Equal(0, trail.PositionCount);
     }
 }
+
+public sealed class SkeletonGraphicTests : IDisposable
+{
+    private readonly HeadlessEngine _engine = new() { FrameTime = 0.1 };
+
+    public void Dispose() => _engine.Dispose();
+
+    [Fact]
+    public void TheStartingAnimationPlaysAndAOneShotCompletesOnce()
+    {
+        using var log = new LogCapture();
+        var data = new SkeletonDataAsset { Name = "hero" };
+        data.Animations.AddRange(new[] { "idle", "attack" });
+        data.Durations["attack"] = 0.3f;
+        var g = new SceneObject("s", typeof(RectTransform)).AddComponent<SkeletonGraphic>();
+        g.SkeletonData = data;
+        g.StartingAnimation = "idle";
+        g.StartingLoop = true;
+        g.Initialize(true);
+        Assert.True(g.IsValid);
+        Assert.Equal("idle", g.GetCurrent(0)!.Animation);
+        _engine.Step(15);
+        Assert.InRange(g.GetCurrent(0)!.Time, 0f, 1f);
+
+        int completed = 0;
+        g.Complete += _ => completed++;
+        g.SetAnimation(1, "attack", false);
+        _engine.Step(10);
+        Assert.Equal(1, completed);
+        Assert.True(g.GetCurrent(1)!.IsComplete);
+
+        Assert.Null(g.SetAnimation(0, "fly", true));
+        Assert.Single(log.OfType(LogType.Warning));
+        g.Clear();
+        Assert.False(g.IsValid);
+        Assert.Null(g.GetCurrent(0));
+    }
+}

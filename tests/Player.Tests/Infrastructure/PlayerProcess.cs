@@ -30,8 +30,22 @@ internal static class PlayerProcess
         return running.WaitForExit(timeout);
     }
 
+    /// <summary>Runs the player of another folder (<paramref name="dll"/>) to its end.</summary>
+    public static Result RunDll(string dll, TimeSpan timeout, IDictionary<string, string> environment, params string[] args)
+    {
+        using var running = Start(dll, environment, args);
+        return running.WaitForExit(timeout);
+    }
+
     /// <summary>Starts the player and leaves it running; dispose kills it if it is still there.</summary>
     public static Running Start(IDictionary<string, string> environment, params string[] args)
+        => Start(PlayerDll, environment, args);
+
+    private static Running Start(string dll, IDictionary<string, string> environment, string[] args)
+        => StartDll(dll, Path.GetDirectoryName(dll)!, environment, args);
+
+    /// <summary>Starts any built program (<paramref name="dll"/>) in <paramref name="workingDirectory"/>.</summary>
+    public static Running StartDll(string dll, string workingDirectory, IDictionary<string, string> environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -39,9 +53,9 @@ internal static class PlayerProcess
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(PlayerDll)!,
+            WorkingDirectory = workingDirectory,
         };
-        psi.ArgumentList.Add(PlayerDll);
+        psi.ArgumentList.Add(dll);
         foreach (string a in args)
             psi.ArgumentList.Add(a);
         foreach (var (k, v) in environment)
@@ -86,6 +100,14 @@ internal static class PlayerProcess
             }
             _process.WaitForExit(); // drains the redirected streams
             return new Result(_process.ExitCode, false, Output);
+        }
+
+        /// <summary>Ends the process at once, as a crash would.</summary>
+        public void Kill()
+        {
+            if (_process.HasExited) return;
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
         }
 
         public void Dispose()

@@ -134,4 +134,35 @@ public class ContentToolTests
         Assert.Equal(expected, code);
         Assert.Contains("usage: ContentTool", output + err);
     }
+
+    [Theory]
+    [InlineData("bundle-list", "random", "is not a bundle file")]
+    [InlineData("bundle-list", "zip", "is not a bundle file")]
+    [InlineData("list", "zip", "is a zip file (an installed package?), not a resource archive")]
+    [InlineData("list", "random", "is not a resource archive")]
+    [InlineData("extract", "zip", "is a zip file")]
+    public void AFileOfTheWrongKindIsAClearError(string command, string kind, string message)
+    {
+        using var dir = new TempDir();
+        string file = dir["input.bin"];
+        if (kind == "zip")
+        {
+            using var zip = System.IO.Compression.ZipFile.Open(file, System.IO.Compression.ZipArchiveMode.Create);
+            using var entry = new StreamWriter(zip.CreateEntry("assets/Data.awb").Open());
+            entry.Write("not really");
+        }
+        else
+        {
+            var bytes = new byte[2000];
+            new Random(7).NextBytes(bytes);
+            File.WriteAllBytes(file, bytes);
+        }
+
+        string[] args = command == "extract" ? [command, file, dir["out"]] : [command, file];
+        var (code, _, err) = Tool(args);
+
+        Assert.Equal(2, code);
+        Assert.Contains(message, err);
+        Assert.StartsWith("error: ", err);
+    }
 }

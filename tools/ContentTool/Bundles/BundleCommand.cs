@@ -15,7 +15,15 @@ internal sealed class BundleCommand : ICommand
     {
         if (args.Length != 1) throw new UsageException("expected a bundle file");
         using var source = BundleSource.FromMemory(File.ReadAllBytes(args[0]));
-        var table = BundleTable.Read(source);
+        BundleTable table;
+        try
+        {
+            table = BundleTable.Read(source);
+        }
+        catch (BundleFormatException e)
+        {
+            throw new InvalidDataException(args[0] + " is not a bundle file (" + e.Message + ")");
+        }
         foreach (var e in table.Entries) output.WriteLine($"{e.Kind}\t{e.Length}\t{e.Name}");
         return 0;
     }

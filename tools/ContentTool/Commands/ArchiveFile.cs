@@ -15,6 +15,9 @@ internal sealed class ArchiveFile
     {
         if (!File.Exists(path))
             throw new FileNotFoundException("no such archive: " + path);
+        if (IsZip(path))
+            throw new InvalidDataException(path + " is a zip file (an installed package?), not a resource archive;"
+                + " its base archive is the entry assets/Data.awb");
         var result = new ArchiveFile { Path = path };
         var archive = new Archive(path, 0);
         try
@@ -32,11 +35,22 @@ internal sealed class ArchiveFile
                 result.Version = rc.version;
             }
         }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException(path + " is not a resource archive (.awb, .wp): " + e.Message, e);
+        }
         finally
         {
             archive.Close();
         }
         return result;
+    }
+
+    private static bool IsZip(string path)
+    {
+        using var fs = File.OpenRead(path);
+        Span<byte> head = stackalloc byte[4];
+        return fs.Read(head) == 4 && head[0] == (byte)'P' && head[1] == (byte)'K' && head[2] == 3 && head[3] == 4;
     }
 
     public Stream Open(Archive.FileItem item)

@@ -15,6 +15,9 @@ public sealed partial class HttpClientDown : WebRequestBase
     /// <summary>Seconds without headers or body bytes after which a request is given up (the client's own limit).</summary>
     public static float processingTimeout = 60f;
 
+    /// <summary>Seconds without headers or body bytes after which this request is given up; <see cref="processingTimeout"/> unless set.</summary>
+    public float requestTimeout = processingTimeout;
+
     /// <summary>Body bytes per second below which a transfer counts as stalled over <see cref="processingTimeout"/> (1024).</summary>
     public static float minimumRate = 1024f;
 
@@ -121,7 +124,7 @@ public sealed partial class HttpClientDown : WebRequestBase
             _lastActivity = activity;
             _lastActivityTime = now;
         }
-        else if (now - _lastActivityTime >= processingTimeout)
+        else if (now - _lastActivityTime >= requestTimeout)
         {
             stalled = true;
         }

@@ -70,11 +70,27 @@ public partial class MicroendPack
             if (i % batch == 0)
             {
                 while (inFlight > 0)
+                {
+                    minfo.downingSize = DowningBytes();
                     yield return null;
+                }
             }
         }
         while (inFlight > 0)
+        {
+            minfo.downingSize = DowningBytes();
             yield return null;
+        }
+        minfo.downingSize = 0;
+    }
+
+    /// <summary>Bytes received so far by the downloads in flight.</summary>
+    long DowningBytes()
+    {
+        long sum = 0;
+        foreach (var d in _downs.Values)
+            if (d.http != null) sum += d.http.bytesDownloaded;
+        return sum;
     }
 
     /// <summary>

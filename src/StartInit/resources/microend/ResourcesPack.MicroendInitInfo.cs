@@ -15,6 +15,9 @@ public partial class ResourcesPack
         public int current;
         public long currentSize;
 
+        /// <summary>Bytes received so far of the files still downloading (not yet in <see cref="currentSize"/>).</summary>
+        public long downingSize;
+
         /// <summary>Entries that have to be downloaded.</summary>
         public long needDownCount;
         public long needDownSize;

@@ -8,16 +8,18 @@ namespace Engine;
 /// </summary>
 public sealed class FloatTween
 {
-    private readonly Func<float> _getter;
-    private readonly Action<float> _setter;
-    private float _start;
-    private float _elapsed;
-    private bool _started;
+    internal readonly Func<float> Getter;
+    internal readonly Action<float> Setter;
+    private Ease _ease = Ease.OutQuad;
+    private bool _ignoreTimeScale;
+
+    /// <summary>Index of this tween's slot in <see cref="Tweens"/> while active.</summary>
+    internal int Slot = -1;
 
     internal FloatTween(Func<float> getter, Action<float> setter, float endValue, float duration)
     {
-        _getter = getter;
-        _setter = setter;
+        Getter = getter;
+        Setter = setter;
         EndValue = endValue;
         Duration = duration;
     }
@@ -26,10 +28,26 @@ public sealed class FloatTween
 
     public float Duration { get; }
 
-    public Ease Ease { get; set; } = Ease.OutQuad;
+    public Ease Ease
+    {
+        get => _ease;
+        set
+        {
+            _ease = value;
+            if (IsActive) Tweens.SetEase(Slot, value);
+        }
+    }
 
     /// <summary>Runs on unscaled time when true (scaled game time by default).</summary>
-    public bool IgnoreTimeScale { get; set; }
+    public bool IgnoreTimeScale
+    {
+        get => _ignoreTimeScale;
+        set
+        {
+            _ignoreTimeScale = value;
+            if (IsActive) Tweens.SetUnscaled(Slot, value);
+        }
+    }
 
     /// <summary>Called once when the tween reaches its end (not when killed without completing).</summary>
     public Action? OnComplete { get; set; }
@@ -38,7 +56,9 @@ public sealed class FloatTween
     public bool IsActive { get; internal set; } = true;
 
     /// <summary>Seconds run so far.</summary>
-    public float Elapsed => _elapsed;
+    public float Elapsed => IsActive ? Tweens.ElapsedOf(Slot) : FinalElapsed;
+
+    internal float FinalElapsed;
 
     public FloatTween SetEase(Ease ease)
     {
@@ -62,45 +82,11 @@ public sealed class FloatTween
     public void Kill(bool complete = false)
     {
         if (!IsActive) return;
-        if (complete)
-        {
-            if (!_started) Start();
-            Finish();
-            return;
-        }
+        FinalElapsed = Tweens.ElapsedOf(Slot);
+        Tweens.MarkDead(Slot);
         IsActive = false;
-    }
-
-    /// <summary>One step; answers false once the tween is over.</summary>
-    internal bool Step(float scaledDelta, float unscaledDelta)
-    {
-        if (!IsActive) return false;
-        if (!_started)
-        {
-            Start();
-            if (!IsActive) return false;
-        }
-        _elapsed += IgnoreTimeScale ? unscaledDelta : scaledDelta;
-        if (_elapsed >= Duration)
-        {
-            Finish();
-            return false;
-        }
-        float t = Easing.Apply(Ease, _elapsed / Duration);
-        _setter(_start + (EndValue - _start) * t);
-        return IsActive;
-    }
-
-    private void Start()
-    {
-        _started = true;
-        _start = _getter();
-    }
-
-    private void Finish()
-    {
-        IsActive = false;
-        _setter(EndValue);
+        if (!complete) return;
+        Setter(EndValue);
         OnComplete?.Invoke();
     }
 }

@@ -3,15 +3,29 @@ namespace Engine;
 /// <summary>
 /// The running <see cref="FloatTween"/>s, stepped once per frame by the loop. A tween made during a step first
 /// moves on the next frame. An exception from a setter or completion callback is logged and ends that tween only.
-/// Steady-state stepping allocates nothing.
+/// Steady-state stepping allocates nothing; the tweens' timing lives in one array of slots (TweenBench).
 /// </summary>
 public static class Tweens
 {
-    private static readonly List<FloatTween> s_active = new();
-    private static bool s_stepping;
+    private struct Slot
+    {
+        public FloatTween Owner;
+        public Action<float> Setter;
+        public float Start;
+        public float End;
+        public float Duration;
+        public float Elapsed;
+        public Ease Ease;
+        public bool Unscaled;
+        public bool Started;
+        public bool Dead;
+    }
 
-    /// <summary>Number of tweens that have not completed or been killed (dropped ones leave at the next step).</summary>
-    public static int Count => s_active.Count;
+    private static Slot[] s_slots = new Slot[64];
+    private static int s_count;
+
+    /// <summary>Number of tween slots in use (killed or completed ones leave at the next step).</summary>
+    public static int Count => s_count;
 
     /// <summary>A tween of the float that <paramref name="getter"/> reads and <paramref name="setter"/> writes.</summary>
     public static FloatTween To(Func<float> getter, Action<float> setter, float endValue, float duration)
@@ -19,57 +33,107 @@ public static class Tweens
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         var t = new FloatTween(getter, setter, endValue, duration);
-        s_active.Add(t);
+        if (s_count == s_slots.Length) Array.Resize(ref s_slots, s_slots.Length * 2);
+        t.Slot = s_count;
+        s_slots[s_count++] = new Slot
+        {
+            Owner = t, Setter = setter, End = endValue, Duration = duration, Ease = t.Ease, Unscaled = t.IgnoreTimeScale,
+        };
         return t;
     }
 
     /// <summary>Kills every running tween without completing it.</summary>
     public static void KillAll()
     {
-        foreach (FloatTween t in s_active) t.IsActive = false;
-        if (!s_stepping) s_active.Clear();
+        for (int i = 0; i < s_count; i++)
+        {
+            ref Slot s = ref s_slots[i];
+            if (s.Dead) continue;
+            s.Dead = true;
+            s.Owner.FinalElapsed = s.Elapsed;
+            s.Owner.IsActive = false;
+        }
     }
 
     internal static void Reset()
     {
         KillAll();
-        s_active.Clear();
+        Array.Clear(s_slots, 0, s_count);
+        s_count = 0;
     }
+
+    internal static void SetEase(int slot, Ease ease) => s_slots[slot].Ease = ease;
+
+    internal static void SetUnscaled(int slot, bool unscaled) => s_slots[slot].Unscaled = unscaled;
+
+    internal static float ElapsedOf(int slot) => s_slots[slot].Elapsed;
+
+    internal static void MarkDead(int slot) => s_slots[slot].Dead = true;
 
     /// <summary>Steps every running tween by the frame's time.</summary>
     public static void Update() => Step(Time.DeltaTime, Time.UnscaledDeltaTime);
 
     internal static void Step(float scaled, float unscaled)
     {
-        if (s_active.Count == 0) return;
-        s_stepping = true;
-        int count = s_active.Count, kept = 0;
-        try
+        int count = s_count;
+        if (count == 0) return;
+        for (int i = 0; i < count; i++)
         {
-            for (int i = 0; i < count; i++)
+            // Indexed each time: a callback may add tweens (and grow the array) during the step.
+            if (s_slots[i].Dead) continue;
+            try
             {
-                // Indexed each time: a callback may add tweens (and grow the list) during the step.
-                FloatTween t = s_active[i];
-                bool alive;
-                try { alive = t.Step(scaled, unscaled); }
-                catch (Exception e)
+                if (!s_slots[i].Started)
                 {
-                    t.IsActive = false;
-                    alive = false;
-                    EngineLog.Exception(e);
+                    s_slots[i].Started = true;
+                    float start = s_slots[i].Owner.Getter();
+                    s_slots[i].Start = start;
+                    if (s_slots[i].Dead) continue;
                 }
-                if (!alive) continue;
-                if (kept != i) s_active[kept] = t;
-                kept++;
+                ref Slot s = ref s_slots[i];
+                s.Elapsed += s.Unscaled ? unscaled : scaled;
+                if (s.Elapsed >= s.Duration)
+                {
+                    FloatTween owner = s.Owner;
+                    s.Dead = true;
+                    owner.FinalElapsed = s.Elapsed;
+                    owner.IsActive = false;
+                    owner.Setter(s.End);
+                    owner.OnComplete?.Invoke();
+                    continue;
+                }
+                float t = Easing.Apply(s.Ease, s.Elapsed / s.Duration);
+                s.Setter(s.Start + (s.End - s.Start) * t);
+            }
+            catch (Exception e)
+            {
+                ref Slot s = ref s_slots[i];
+                if (!s.Dead)
+                {
+                    s.Dead = true;
+                    s.Owner.FinalElapsed = s.Elapsed;
+                    s.Owner.IsActive = false;
+                }
+                EngineLog.Exception(e);
             }
         }
-        finally
+        Compact();
+    }
+
+    private static void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < s_count; i++)
         {
-            // Tweens made during the step sit past the old count; keep them, after the survivors.
-            int added = s_active.Count - count;
-            for (int i = 0; i < added; i++) s_active[kept + i] = s_active[count + i];
-            s_active.RemoveRange(kept + added, s_active.Count - kept - added);
-            s_stepping = false;
+            if (s_slots[i].Dead) continue;
+            if (kept != i)
+            {
+                s_slots[kept] = s_slots[i];
+                s_slots[kept].Owner.Slot = kept;
+            }
+            kept++;
         }
+        Array.Clear(s_slots, kept, s_count - kept);
+        s_count = kept;
     }
 }

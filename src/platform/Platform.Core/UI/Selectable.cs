@@ -8,9 +8,9 @@ namespace Engine;
 /// a neighbour on navigation. Every enabled selectable is listed in <see cref="AllSelectables"/>.
 /// </summary>
 /// <remarks>
-/// The tint multiplies the target graphic's own colour, taken when the selectable first shows a state; a colour
-/// set on the graphic afterwards is taken as its own colour again at the next state change. Sprite swap replaces
-/// the image's sprite and puts the own sprite back in states without one.
+/// The tint is the target graphic's canvas renderer colour (it multiplies the graphic's own colour when drawn),
+/// faded over <see cref="ColorBlock.FadeDuration"/> in unscaled time. Sprite swap replaces the image's sprite and
+/// puts the own sprite back in states without one.
 /// </remarks>
 public partial class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler,
     IPointerExitHandler, ISelectHandler, IDeselectHandler
@@ -28,9 +28,8 @@ public partial class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, 
     [NonSerialized] private bool _isPointerDown;
     [NonSerialized] private bool _hasSelection;
     [NonSerialized] private bool _haveOwnLook;
-    [NonSerialized] private Color _ownColor;
-    [NonSerialized] private Color _appliedColor;
     [NonSerialized] private Sprite? _ownSprite;
+    [NonSerialized] private Routine? _fade;
     [NonSerialized] private Sprite? _appliedSprite;
 
     /// <summary>The enabled selectables, in the order they were enabled.</summary>
@@ -141,13 +140,11 @@ public partial class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, 
     protected virtual void DoStateTransition(SelectionState state, bool instant)
     {
         if (_targetGraphic is null || !_targetGraphic) return;
-        if (!_haveOwnLook || _targetGraphic.Color != _appliedColor)
+        if (_targetGraphic is Image img)
         {
-            _ownColor = _targetGraphic.Color;
+            if (!_haveOwnLook || img.Sprite != _appliedSprite) _ownSprite = img.Sprite;
             _haveOwnLook = true;
-            if (_targetGraphic is Image ownImage) _ownSprite = ownImage.Sprite;
         }
-        if (_targetGraphic is Image img && img.Sprite != _appliedSprite) _ownSprite = img.Sprite;
         switch (Transition)
         {
             case SelectionTransition.ColorTint:
@@ -159,11 +156,9 @@ public partial class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, 
                     SelectionState.Disabled => Colors.DisabledColor,
                     _ => Colors.NormalColor,
                 };
-                _appliedColor = _ownColor * (tint * Colors.ColorMultiplier);
-                _targetGraphic.Color = _appliedColor;
+                StartColorTween(tint * Colors.ColorMultiplier, instant);
                 break;
             case SelectionTransition.SpriteSwap:
-                _appliedColor = _targetGraphic.Color;
                 if (_targetGraphic is Image image)
                 {
                     Sprite? sprite = state switch
@@ -178,10 +173,36 @@ public partial class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, 
                     image.Sprite = _appliedSprite;
                 }
                 break;
-            default:
-                _appliedColor = _targetGraphic.Color;
-                break;
         }
+    }
+
+    private void StartColorTween(Color target, bool instant)
+    {
+        if (_fade is not null)
+        {
+            StopRoutine(_fade);
+            _fade = null;
+        }
+        CanvasRenderer cr = _targetGraphic!.CanvasRenderer;
+        if (instant || Colors.FadeDuration <= 0f || !IsActiveAndEnabled)
+        {
+            cr.SetColor(target);
+            return;
+        }
+        _fade = StartRoutine(FadeColor(cr, cr.GetColor(), target, Colors.FadeDuration));
+    }
+
+    private System.Collections.IEnumerator FadeColor(CanvasRenderer cr, Color from, Color to, float duration)
+    {
+        float start = Time.UnscaledTime;
+        while (true)
+        {
+            float t = Mathf.Clamp01((Time.UnscaledTime - start) / duration);
+            if (cr) cr.SetColor(Color.Lerp(from, to, t));
+            if (t >= 1f) break;
+            yield return null;
+        }
+        _fade = null;
     }
 
     private void EvaluateAndTransitionToSelectionState() => DoStateTransition(CurrentSelectionState, false);

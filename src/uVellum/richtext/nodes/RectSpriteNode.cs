@@ -17,6 +17,9 @@ public class RectSpriteNode : NodeBase
 
     public override float getWidth() => rect.width;
 
+    /// <summary>Takes no room in the lines: its rectangle is an exclusion area.</summary>
+    public override void fill(ref Vector2 position, List<Line> lines, float maxWidth, float pixelsPerUnit) { }
+
     public override float getHeight() => rect.height;
 
     protected override void ReleaseSelf()

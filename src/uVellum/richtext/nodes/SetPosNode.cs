@@ -11,4 +11,7 @@ public class SetPosNode : NodeBase
     public override float getHeight() => 0f;
 
     protected override void ReleaseSelf() => d_value = 0;
+
+    public override void AlterX(ref float x, float maxWidth) =>
+        x = type == TypePosition.Relative ? d_value * maxWidth : d_value;
 }

@@ -192,28 +192,34 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void AColourTintShowsEachStateOverTheGraphicsOwnColour()
+    public void AColourTintFadesEachStateOverTheGraphicsOwnColour()
     {
         var so = _f.Box("button", 100f, 100f);
         var image = so.GetComponent<Image>()!;
         image.Color = new Color(1f, 0f, 0f, 1f);
         var button = so.AddComponent<Button>();
-        button.Colors = button.Colors with { HighlightedColor = new Color(0.5f, 0.5f, 0.5f, 1f), PressedColor = new Color(0.25f, 0.25f, 0.25f, 1f) };
+        button.Colors = button.Colors with { HighlightedColor = new Color(0.5f, 0.5f, 0.5f, 1f), PressedColor = new Color(0.25f, 0.25f, 0.25f, 1f), FadeDuration = 0.1f };
+        Color Tint() => image.CanvasRenderer.GetColor();
         _f.Engine.Step();
-        Assert.Equal(new Color(1f, 0f, 0f, 1f), image.Color);
+        Assert.Equal(Color.White, Tint());
         _f.Engine.Input.MoveMouse(150f, 150f);
-        _f.Engine.Step();
-        Assert.Equal(new Color(0.5f, 0f, 0f, 1f), image.Color);
+        _f.Engine.Step(2);
+        Assert.True(Tint().r < 1f && Tint().r > 0.5f, "half way: " + Tint());
+        _f.Engine.Step(10);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), Tint());
         _f.Engine.Input.PressMouse();
-        _f.Engine.Step();
-        Assert.Equal(new Color(0.25f, 0f, 0f, 1f), image.Color);
+        _f.Engine.Step(10);
+        Assert.Equal(new Color(0.25f, 0.25f, 0.25f, 1f), Tint());
         Assert.True(button.IsPressed);
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), image.Color);
+        // Drawn: the graphic's colour times the tint.
+        Assert.Equal(new Color32(64, 0, 0, 255), _f.Engine.Renderer.GetPixel(150, 150));
         _f.Engine.Input.ReleaseMouse();
         _f.Engine.Input.MoveMouse(700f, 500f);
         _f.Engine.Step();
         button.Interactable = false;
         Assert.Equal(SelectionState.Disabled, button.CurrentSelectionState);
-        Assert.Equal(new Color(1f, 0f, 0f, 1f) * ColorBlock.DefaultColorBlock.DisabledColor, image.Color);
+        Assert.Equal(ColorBlock.DefaultColorBlock.DisabledColor, Tint());
     }
 
     [Fact]

@@ -160,7 +160,8 @@ public sealed class UpdateFlowTests : IDisposable
     {
         var patch = Serve("p.wp", "1.0.1", ("x.txt", Encoding.UTF8.GetBytes("new")));
         _server.SetFile("p.wp", Encoding.UTF8.GetBytes("not the archive that was announced"));
-        var si = Start("skipUpdate=0\nerrorContent=bad update\n" + Programs("1.0.0") + "\n" + UpdateBed.Patchs(patch));
+        // A failed patch shows the configuration's text for a failed download, not the server list's.
+        var si = Start("skipUpdate=0\nerrorContent=bad list\ndownErrorContent=bad update\n" + Programs("1.0.0") + "\n" + UpdateBed.Patchs(patch));
 
         _world.StepUntil(() => si.dialog.isVisable, 20);
         Assert.Equal("bad update", si.dialog.content.Content);
@@ -510,6 +511,41 @@ public sealed class UpdateFlowTests : IDisposable
     }
 
     [Fact]
+    public void AMicroClientFileInFlightMovesTheBarAndTheSpeedIsInKilobytesPerSecond()
+    {
+        var big = new byte[100_000];
+        _server.SetFile("m/Data/big.bin", big);
+        _server.SetFile("m/resoruce_config", Encoding.UTF8.GetBytes("1.0.0\n"));
+        var list = "Data/big.bin\t" + big.Length + "\t" + System.IO.Hashing.Crc32.HashToUInt32(big) + "\n"
+            + "resoruce_config\t6\t" + System.IO.Hashing.Crc32.HashToUInt32(Encoding.UTF8.GetBytes("1.0.0\n")) + "\n";
+        _server.SetFile("m/filelist.txt", Encoding.UTF8.GetBytes(list));
+        _server.SetFile("m/version.txt", Encoding.UTF8.GetBytes("1"));
+        _server.AddFault(new HttpFault { Path = "m/Data/big.bin", PauseAfterBytes = 30_000 });
+        ResourcesPack.MicroendOverride = Path.Combine(Path.GetTempPath(), "microend-bar-" + Guid.NewGuid().ToString("N")).Replace('\\', '/') + "/";
+        try
+        {
+            var si = Start("skipUpdate=1\nisMicroend=1\nmicroend_url=" + _server.Url("m/") + "\nmobileContent=\n"
+                + "resContent=res {0} of {1} {2}% {3} kb/s\n" + Programs("1.0.0"));
+
+            // The one file has only part of its bytes: they count, and the speed is a number of kilobytes.
+            _world.StepUntil(() => _server.StallsEntered >= 1 && si.slider.Value > 0.2f, 20);
+            Assert.Matches(@"^res \S+ of \S+ \d+\.\d\d% \d+\.\d\d kb/s$", si.text.Content);
+            Assert.InRange(si.slider.Value, 30_000f / (big.Length + 6) - 0.01f, 1f);
+            _server.ReleaseStalls();
+            _world.StepUntil(() => si.LoadDllTask != null, 20);
+            Assert.Equal(big.Length, UpdateBed.Read("Data/big.bin").Length);
+        }
+        finally
+        {
+            _server.ReleaseStalls();
+            var dir = ResourcesPack.MicroendOverride;
+            ResourcesPack.MicroendOverride = null;
+            ResourcesPack.Release();
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void AMicroClientFileThatFailsEveryAttemptAsksForTheNetworkAndTheAnswerFetchesItAgain()
     {
         var small = Encoding.UTF8.GetBytes("a small file");
@@ -528,7 +564,7 @@ public sealed class UpdateFlowTests : IDisposable
 
             _world.StepUntil(() => si.dialog.isVisable || si.LoadDllTask != null, 20);
             Assert.True(si.dialog.isVisable);
-            Assert.Equal(ABServerInfo.current.errorContent, si.dialog.content.Content);
+            Assert.Equal(ABServerInfo.current.downErrorContent, si.dialog.content.Content);
             Assert.Equal(4, _server.RequestsFor("m/Data/a.txt"));
             Assert.True(MicroendPack.isWaitingNet);
 

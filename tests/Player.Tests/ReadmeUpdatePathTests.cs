@@ -1,0 +1,107 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
+using Player.Tests.Infrastructure;
+
+namespace Player.Tests;
+
+/// <summary>
+/// The README's optional update path, its commands taken from README.md as written and run in a fresh folder that
+/// sees the repository's src, tools and samples: publish, the demo server, the player against it. The built
+/// programs stand for their `dotnet run --project`; the test adds a free port (other runs may hold 8642), a
+/// headless player with its own storage, and a quit once the game logic runs.
+/// </summary>
+public class ReadmeUpdatePathTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+    private const string DefaultPort = "8642";
+    private readonly string _dir = Directory.CreateTempSubdirectory("readme-update-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void TheReadmeUpdateCommandsShowVersionTwoAndServeThePatchOnce()
+    {
+        string repo = RepositoryRoot();
+        var commands = UpdateCommands(File.ReadAllText(Path.Combine(repo, "README.md")));
+        Assert.Equal(["tools/ContentTool", "tools/UpdateServer", "src/Player"], commands.Select(c => c.Project));
+        foreach (string top in new[] { "src", "tools", "samples" })
+            Directory.CreateSymbolicLink(Path.Combine(_dir, top), Path.Combine(repo, top));
+        string port = FreePort().ToString();
+        var env = new Dictionary<string, string> { ["DISPLAY"] = "" };
+
+        var publish = PlayerProcess.StartDll(Built(repo, commands[0].Project), _dir, env,
+            [.. commands[0].Args, "--url", $"http://127.0.0.1:{port}/"]).WaitForExit(Timeout);
+        Assert.True(publish.ExitCode == 0, $"publish: exit code {publish.ExitCode}: {publish.Output}");
+        Assert.Contains("module replaced: Dll/GameLogic.dll.bytes", publish.Output);
+        string v2 = Regex.Match(publish.Output, @"as patchs/(\S+)\.wp").Groups[1].Value;
+        Assert.NotEmpty(v2);
+
+        using var server = PlayerProcess.StartDll(Built(repo, commands[1].Project), _dir, env, [.. commands[1].Args, "--port", port]);
+        var deadline = DateTime.UtcNow + Timeout;
+        while (!server.Output.Contains("serving") && !server.HasExited && DateTime.UtcNow < deadline)
+            Thread.Sleep(20);
+        // "--root published" is the folder the command was typed in.
+        Assert.Contains("serving " + Path.Combine(_dir, "published") + " at", server.Output);
+
+        string[] player = [.. commands[2].Args.Select(a => a.Replace(":" + DefaultPort + "/", ":" + port + "/")),
+            "--headless", "--storage", Path.Combine(_dir, "storage"), "--quit-after-inited", "5"];
+        for (int run = 1; run <= 2; run++)
+        {
+            var result = PlayerProcess.StartDll(Built(repo, commands[2].Project), _dir, env, player).WaitForExit(Timeout);
+            Assert.True(result.ExitCode == 0, $"player run {run}: exit code {result.ExitCode}: {result.Output}");
+            // The main screen of version 2, with the patch's resource version in its version line.
+            Assert.Contains($"GameMain created, edition 2, program v1.0.0  res {v2}", LogText(Path.Combine(_dir, "storage")));
+        }
+        Assert.Single(Regex.Matches(server.Output, $@"GET /patchs/{Regex.Escape(v2)}\.wp -> 200"));
+    }
+
+    private sealed record Command(string Project, string[] Args);
+
+    // "dotnet run --project P -- ARGS" lines of the section from "Optionally, run the update path" to "Run the tests".
+    private static List<Command> UpdateCommands(string readme)
+    {
+        int start = readme.IndexOf("Optionally, run the update path", StringComparison.Ordinal);
+        int end = readme.IndexOf("Run the tests", start, StringComparison.Ordinal);
+        Assert.True(start >= 0 && end > start, "README.md has the update path section");
+        var commands = new List<Command>();
+        foreach (string line in readme[start..end].Split('\n'))
+        {
+            var m = Regex.Match(line, @"^    dotnet run --project (\S+) -- (.*)$");
+            if (m.Success)
+                commands.Add(new Command(m.Groups[1].Value, m.Groups[2].Value.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+        }
+        return commands;
+    }
+
+    // The program a project's `dotnet run` would start, built in the configuration of this test run.
+    private static string Built(string repo, string project)
+    {
+        string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        string dll = Path.Combine(repo, project, "bin", config, "net10.0", Path.GetFileName(project) + ".dll");
+        Assert.True(File.Exists(dll), "built " + dll);
+        return dll;
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Client.slnx")))
+                return dir.FullName;
+        throw new DirectoryNotFoundException("no Client.slnx above " + AppContext.BaseDirectory);
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    private static string LogText(string storage)
+    {
+        var log = Assert.Single(Directory.GetFiles(Path.Combine(storage, "cache"), "Logger*.log"));
+        using var f = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(f).ReadToEnd();
+    }
+}
