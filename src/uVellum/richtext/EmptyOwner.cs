@@ -7,6 +7,8 @@ public class EmptyOwner : Owner
 
     public Around around => null;
 
+    public RenderCache renderCache => null;
+
     public float GetWordSpacing(Engine.Font font) => 0f;
 
     public Anchor anchor => Anchor.LowerLeft;

@@ -12,6 +12,8 @@ public sealed class LayoutOwner : Owner
 
     public float WordSpacing;
 
+    public RenderCache renderCache { get; set; }
+
     public float GetWordSpacing(Font font) => WordSpacing;
 
     public Anchor anchor { get; set; } = Anchor.UpperLeft;

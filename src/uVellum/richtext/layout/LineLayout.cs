@@ -33,6 +33,21 @@ public static class LineLayout
                 l.y = minLineHeight;
     }
 
+    /// <summary>
+    /// Placement pass: releases <paramref name="cache"/>, then places every node in the lines and caches what it
+    /// draws. Skipped for a width of 0 or less.
+    /// </summary>
+    public static void UpdateRender(List<NodeBase> nodes, List<Line> lines, RenderCache cache, float width)
+    {
+        cache.Release();
+        if (width <= 0 || lines.Count == 0)
+            return;
+        float x = 0;
+        int yline = 0;
+        foreach (NodeBase n in nodes)
+            n.render(width, cache, ref x, ref yline, lines, 0, 0);
+    }
+
     /// <summary>The text height: the sum of the line heights.</summary>
     public static float getNodeHeight(List<Line> lines)
     {

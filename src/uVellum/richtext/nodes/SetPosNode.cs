@@ -12,6 +12,9 @@ public class SetPosNode : NodeBase
 
     protected override void ReleaseSelf() => d_value = 0;
 
+    public override void render(float maxWidth, RenderCache cache, ref float x, ref int yline, List<Line> lines,
+        float offsetX, float offsetY) => AlterX(ref x, maxWidth);
+
     public override void AlterX(ref float x, float maxWidth) =>
         x = type == TypePosition.Relative ? d_value * maxWidth : d_value;
 }

@@ -3,7 +3,7 @@ using Engine;
 namespace QON;
 
 /// <summary>A run of characters in one style.</summary>
-public class TextNode : NodeBase
+public partial class TextNode : NodeBase
 {
     public Vector2 size;
     public List<Element> d_widthList = new();
@@ -87,6 +87,16 @@ public class TextNode : NodeBase
     }
 
     public bool isUnderLine => d_bUnderline;
+
+    /// <summary>The glyph of '_' at size 20, bold: its texture coordinates paint underlines and strike-outs.</summary>
+    public void GetLineCharacterInfo(out CharacterInfo info)
+    {
+        if (!d_font.GetCharacterInfo('_', out info, 20, FontStyle.Bold) || info.GlyphWidth <= 0)
+        {
+            d_font.RequestCharactersInTexture("_", 20, FontStyle.Bold);
+            d_font.GetCharacterInfo('_', out info, 20, FontStyle.Bold);
+        }
+    }
 
     public virtual Color currentColor => d_color;
 
