@@ -139,4 +139,16 @@ public partial class RenderCache
         foreach (BaseData d in DataList)
             d.Render(vh, area, offset, pixelsPerUnit);
     }
+
+    /// <summary>As <see cref="RenderVertices(VertexHelper, Rect, Vector2, float)"/> for the records on one texture.</summary>
+    public void RenderVertices(VertexHelper vh, Rect area, Vector2 offset, float pixelsPerUnit, Texture texture)
+    {
+        DrawOffset = offset;
+        int index = materials.IndexOf(texture);
+        if (index < 0)
+            return;
+        foreach (BaseData d in DataList)
+            if (d.subMaterial == index && d is TextData)
+                d.Render(vh, area, offset, pixelsPerUnit);
+    }
 }
