@@ -28,8 +28,8 @@ public static class Edition
     public static void AddElements(Transform root, Font font)
     {
 #if SAMPLE_V2
-        UiFactory.Image(root, "NewBadge", new Rect(660f, 644f, 120f, 48f), new Color(0.85f, 0.25f, 0.3f, 1f));
-        UiFactory.Text(root, "NewBadgeText", new Rect(660f, 644f, 120f, 48f), font, 26, "NEW", TextAnchor.MiddleCenter);
+        UiFactory.Image(root, "NewBadge", new Rect(210f, 648f, 100f, 44f), new Color(0.85f, 0.25f, 0.3f, 1f));
+        UiFactory.Text(root, "NewBadgeText", new Rect(210f, 648f, 100f, 44f), font, 26, "NEW", TextAnchor.MiddleCenter);
 #endif
     }
 }

@@ -5,8 +5,8 @@ using Player.Tests.Infrastructure;
 namespace Player.Tests;
 
 /// <summary>
-/// Clicks sent to the window reach a button's handler through the framework's input module and handler chain,
-/// instant clicks included.
+/// Clicks and keys sent to the window reach buttons through the framework's input module and handler chain,
+/// presses released at once included.
 /// </summary>
 public class WindowClickTests
 {
@@ -38,6 +38,16 @@ public class WindowClickTests
             so.AddComponent<Image>();
             int clicks = 0;
             so.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+            var other = new SceneObject("Other", typeof(RectTransform));
+            var ort = (RectTransform)other.Transform;
+            ort.SetParent(canvas.Transform, false);
+            ort.AnchorMin = ort.AnchorMax = Vector2.Zero;
+            ort.Pivot = Vector2.Zero;
+            ort.AnchoredPosition = new Vector2(250f, 100f);
+            ort.SizeDelta = new Vector2(100f, 100f);
+            other.AddComponent<Image>();
+            int otherClicks = 0;
+            other.AddComponent<Button>().OnClick.AddListener(() => otherClicks++);
             loop.Tick();
             var origin = Raylib_cs.Raylib.GetWindowPosition();
 
@@ -63,6 +73,16 @@ public class WindowClickTests
             Assert.Equal(4, clicks);
             Assert.Equal(4, chained);
             Kp.UI.EventHandler.pointerClickHandler.Remove(id);
+
+            // Keys tapped back to back: Right moves the selection to the other button, Return clicks it.
+            Assert.Equal(so, Engine.EventSystems.EventSystem.Current!.CurrentSelectedObject);
+            X11.Key(x, 0xff53, true);
+            X11.Key(x, 0xff53, false);
+            Assert.True(RunUntil(loop, () => Engine.EventSystems.EventSystem.Current!.CurrentSelectedObject == other), "Right moved the selection");
+            X11.Key(x, 0xff0d, true);
+            X11.Key(x, 0xff0d, false);
+            Assert.True(RunUntil(loop, () => otherClicks == 1), "Return clicked the selected button");
+            Assert.Equal(4, clicks);
         }
         finally
         {

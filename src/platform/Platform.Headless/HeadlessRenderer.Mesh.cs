@@ -46,13 +46,14 @@ public sealed partial class HeadlessRenderer
         Material? mat = st.Material is { } mm && mm ? mm : null;
         Color matColor = mat?.Color ?? Color.White;
         bool grey = mat is not null && IsGrey(mat.Shader.Name);
+        SoftMask soft = mat is not null && mat.Shader.Name.EndsWith(SoftMask.Suffix, StringComparison.Ordinal) ? new SoftMask(mat) : default;
         Rect clip = _clips.Count > 0 ? _clips.Peek() : new Rect(0, 0, _width, _height);
         if (st.HasClip) clip = Intersect(clip, st.Clip);
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
             int i0 = idx[t], i1 = idx[t + 1], i2 = idx[t + 2];
             if ((uint)i0 >= (uint)v.Length || (uint)i1 >= (uint)v.Length || (uint)i2 >= (uint)v.Length) continue;
-            RasterTriangle(v[i0], v[i1], v[i2], tex, matColor, grey, clip, st);
+            RasterTriangle(v[i0], v[i1], v[i2], tex, matColor, grey, soft, clip, st);
         }
     }
 
@@ -65,7 +66,7 @@ public sealed partial class HeadlessRenderer
         _ => default,
     };
 
-    private void RasterTriangle(UIVertex a, UIVertex b, UIVertex c, Texture? tex, Color matColor, bool grey, Rect clip, in MeshDrawState st)
+    private void RasterTriangle(UIVertex a, UIVertex b, UIVertex c, Texture? tex, Color matColor, bool grey, in SoftMask soft, Rect clip, in MeshDrawState st)
     {
         float area = Edge(a.position, b.position, c.position.x, c.position.y);
         if (area == 0f) return;
@@ -113,6 +114,11 @@ public sealed partial class HeadlessRenderer
                     {
                         float l = src.r * 0.299f + src.g * 0.587f + src.b * 0.114f;
                         src = new Color(l, l, l, src.a);
+                    }
+                    if (soft.On)
+                    {
+                        src.a *= soft.Factor(px, py);
+                        if (src.a <= 0f) continue;
                     }
                     Blend(at, src);
                 }
@@ -199,8 +205,8 @@ public sealed partial class HeadlessRenderer
                 var tl = Vert(gx + ci.MinX, baseline + ci.MaxY, ci.UvTopLeft, c32);
                 var tr = Vert(gx + ci.MaxX, baseline + ci.MaxY, ci.UvTopRight, c32);
                 var br = Vert(gx + ci.MaxX, baseline + ci.MinY, ci.UvBottomRight, c32);
-                RasterTriangle(bl, tl, tr, tex, Color.White, false, clip, MeshDrawState.Default);
-                RasterTriangle(tr, br, bl, tex, Color.White, false, clip, MeshDrawState.Default);
+                RasterTriangle(bl, tl, tr, tex, Color.White, false, default, clip, MeshDrawState.Default);
+                RasterTriangle(tr, br, bl, tex, Color.White, false, default, clip, MeshDrawState.Default);
             }
             x += ci.Advance;
         }

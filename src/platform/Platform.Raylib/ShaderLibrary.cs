@@ -3,7 +3,7 @@ namespace Platform.Raylib;
 /// <summary>
 /// The GLSL programs of the engine's shaders, by shader name. Every program shares the UI vertex stage
 /// ("ui.vs": position, colour, uv0 to uv3, normal, tangent); the fragment stage is chosen by name. Grey variants
-/// are any name ending in " Grey" (and "UI/Grey"). To add programs (the soft-mask variants, for instance), add a
+/// are any name ending in " Grey" (and "UI/Grey"), soft-mask variants any name ending in " Soft Mask". To add programs, add a
 /// fragment file under Shaders/ and a line to <see cref="s_fragments"/>; a shader made at run time with GLSL
 /// source (<c>Shader.Create(name, source)</c>) uses that source as its fragment stage instead.
 /// </summary>
@@ -30,11 +30,13 @@ internal static class ShaderLibrary
         if (!string.IsNullOrEmpty(shader.Source)) return shader.Source!;
         if (s_fragments.TryGetValue(shader.Name, out string? file)) return Read(file);
         if (shader.Name.EndsWith(" Grey", StringComparison.Ordinal)) return Read("UI_Grey.fs");
+        if (shader.Name.EndsWith(" Soft Mask", StringComparison.Ordinal)) return Read("UI_SoftMask.fs");
         return Read("UI_Default.fs");
     }
 
     /// <summary>Whether the window back end has a program of its own for the name.</summary>
-    public static bool IsKnown(string name) => s_fragments.ContainsKey(name) || name.EndsWith(" Grey", StringComparison.Ordinal);
+    public static bool IsKnown(string name) => s_fragments.ContainsKey(name) || name.EndsWith(" Grey", StringComparison.Ordinal)
+        || name.EndsWith(" Soft Mask", StringComparison.Ordinal);
 
     private static string Read(string file)
     {

@@ -5,6 +5,10 @@ public class EmptyOwner : Owner
 {
     public int minLineHeight { get; set; } = 10;
 
+    public Around around => null;
+
+    public RenderCache renderCache => null;
+
     public float GetWordSpacing(Engine.Font font) => 0f;
 
     public Anchor anchor => Anchor.LowerLeft;

@@ -6,6 +6,12 @@ public interface Owner
     /// <summary>The least height of a line.</summary>
     int minLineHeight { get; set; }
 
+    /// <summary>The exclusion areas text flows around, or null.</summary>
+    Around around { get; }
+
+    /// <summary>Where the placement pass caches what the text draws, or null.</summary>
+    RenderCache renderCache { get; }
+
     /// <summary>Extra advance in pixels added to every character of <paramref name="font"/>.</summary>
     float GetWordSpacing(Engine.Font font);
 

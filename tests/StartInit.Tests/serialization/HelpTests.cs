@@ -88,6 +88,31 @@ public sealed class HelpTests : IDisposable
         Assert.Contains("type:No.Such.Type not find!", _log.Errors);
     }
 
+    public static TheoryData<string, Type> ProgramNames => new()
+    {
+        { typeof(HelpTests).FullName, typeof(HelpTests) },
+        { typeof(Parent).FullName, typeof(Parent) },
+        { typeof(List<>).FullName, typeof(List<>) },
+        { typeof(Dictionary<,>.Enumerator).FullName, typeof(Dictionary<,>.Enumerator) },
+        // Only names of listed types: no arrays, generic instances or assembly-qualified names.
+        { typeof(int[]).FullName, null },
+        { typeof(List<int>).FullName, null },
+        { typeof(HelpTests).AssemblyQualifiedName, null },
+        { "system.string", null },
+        { "", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ProgramNames))]
+    public void ProgramTypesResolveByTheirListedFullName(string name, Type expected)
+    {
+        Assert.Equal(expected, Help.TryGetTypeByFullName(name, out var t) ? t : null);
+        // The same answer once every type has been listed.
+        Help.ForEach(_ => { });
+        Assert.Equal(expected, Help.TryGetTypeByFullName(name, out t) ? t : null);
+        Help.Init();
+    }
+
     [Fact]
     public void RegTypeRefusesADuplicateAndRegReplaces()
     {

@@ -7,7 +7,8 @@ namespace qon.IL;
 /// <summary>
 /// The script type registry and reflection bridge: every loaded type by full name, a member cache per type,
 /// instance creation and the rules that decide which fields the serializer stores. Built at first use from every
-/// module of the process; the game-logic modules that the hot-update runtime loads later are added as they load
+/// module of the process (their types are looked up by name when first asked for, and listed in full only for the
+/// calls that walk them all); the game-logic modules that the hot-update runtime loads later are added as they load
 /// (on the next lookup, whatever thread loaded them), a later module's type winning over an earlier one of the
 /// same name. Main thread only, except that modules may load on any thread.
 /// </summary>
@@ -26,6 +27,12 @@ public static partial class Help
     static readonly Type[] EmptyType = new Type[0];
     static readonly HashSet<Type> BaseTypes = new();
     static readonly Dictionary<string, Type> AllTypesByFullName = new(StringComparer.Ordinal);
+
+    // The modules of the process when the registry was built, their types found by name on demand (misses too),
+    // and whether all their types have been added to the registry.
+    static Assembly[] s_programModules = Array.Empty<Assembly>();
+    static readonly Dictionary<string, Type> s_programTypes = new(StringComparer.Ordinal);
+    static bool s_programListed;
 
     // Types that stored data may name (see the class remarks), and modules loaded since the last lookup.
     static readonly HashSet<Type> s_gameTypes = new();
@@ -52,16 +59,9 @@ public static partial class Help
     public static void Init()
     {
         ReleaseAll();
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            foreach (var t in TypesOf(assembly))
-            {
-                string name = t.FullName;
-                if (name == null || name.StartsWith('<'))
-                    continue;
-                AllTypesByFullName.TryAdd(name, t);
-            }
-        }
+        // Listing every type of the runtime's libraries costs a large part of the start-up: names are looked up
+        // in these modules when asked for instead.
+        s_programModules = AppDomain.CurrentDomain.GetAssemblies();
         foreach (var t in s_aliases)
             BaseTypes.Add(t.type);
         foreach (var (alias, type) in s_aliases)
@@ -77,6 +77,9 @@ public static partial class Help
     public static void ReleaseAll()
     {
         AllTypesByFullName.Clear();
+        s_programModules = Array.Empty<Assembly>();
+        s_programTypes.Clear();
+        s_programListed = false;
         BaseTypes.Clear();
         Caches.Clear();
         s_gameTypes.Clear();
@@ -86,6 +89,9 @@ public static partial class Help
     /// <summary>Adds a type under its full name (a duplicate name is an error) and makes it a game type.</summary>
     public static void RegType(Type type)
     {
+        Refresh();
+        if (!AllTypesByFullName.ContainsKey(type.FullName) && ProgramType(type.FullName) is { } taken)
+            throw new ArgumentException("a type named " + type.FullName + " is registered already: " + taken.AssemblyQualifiedName, nameof(type));
         AllTypesByFullName.Add(type.FullName, type);
         s_gameTypes.Add(type);
     }
@@ -111,7 +117,12 @@ public static partial class Help
     {
         Refresh();
         type = null;
-        return name != null && AllTypesByFullName.TryGetValue(name, out type);
+        if (name == null)
+            return false;
+        if (AllTypesByFullName.TryGetValue(name, out type))
+            return true;
+        type = ProgramType(name);
+        return type != null;
     }
 
     /// <summary>The type of that full name (or alias); null, logged, when there is none.</summary>
@@ -178,6 +189,7 @@ public static partial class Help
     public static void ForEach(Action<Type> action)
     {
         Refresh();
+        ListProgramTypes();
         foreach (var t in AllTypesByFullName.Values.ToArray())
             action(t);
     }
@@ -186,6 +198,7 @@ public static partial class Help
     public static List<Type> GetCustomAttributesType(Type attributeType)
     {
         Refresh();
+        ListProgramTypes();
         var list = new List<Type>();
         foreach (var t in AllTypesByFullName.Values.Distinct())
         {
@@ -201,6 +214,7 @@ public static partial class Help
     public static List<Type> GetBaseType(string baseTypeFullName)
     {
         Refresh();
+        ListProgramTypes();
         var list = new List<Type>();
         foreach (var t in AllTypesByFullName.Values.Distinct())
         {
@@ -246,7 +260,9 @@ public static partial class Help
             string name = t.FullName;
             if (name == null || name.StartsWith('<'))
                 continue;
-            bool replaced = AllTypesByFullName.TryGetValue(name, out var old) && old != t;
+            if (!AllTypesByFullName.TryGetValue(name, out var old))
+                old = ProgramType(name);
+            bool replaced = old != null && old != t;
             AllTypesByFullName[name] = t;
             s_gameTypes.Add(t);
             if (replaced)
@@ -256,6 +272,60 @@ public static partial class Help
                 TypeReplaced?.Invoke(name);
             }
         }
+    }
+
+    /// <summary>
+    /// The type of that full name in the program's modules (the first module that has it), as the registry's
+    /// listing of all their types would hold it; null when none has it. Answers are kept.
+    /// </summary>
+    static Type ProgramType(string name)
+    {
+        // Arrays, generic instances and assembly-qualified texts are never listed (and must load nothing).
+        if (s_programListed || name.Length == 0 || name[0] == '<' || name.AsSpan().IndexOfAny("[]*&,\\") >= 0)
+            return null;
+        if (s_programTypes.TryGetValue(name, out var known))
+            return known;
+        Type found = null;
+        foreach (var assembly in s_programModules)
+        {
+            Type t;
+            try
+            {
+                t = assembly.GetType(name, false, false);
+            }
+            catch (Exception)
+            {
+                // A text that is no plain type name names no listed type.
+                break;
+            }
+            // The lookup also builds arrays and generic instances, which a listing never holds.
+            if (t != null && !t.HasElementType && !t.IsConstructedGenericType && t.FullName == name)
+            {
+                found = t;
+                break;
+            }
+        }
+        s_programTypes[name] = found;
+        return found;
+    }
+
+    /// <summary>Adds every type of the program's modules that no entry names yet (once per build of the registry).</summary>
+    static void ListProgramTypes()
+    {
+        if (s_programListed)
+            return;
+        foreach (var assembly in s_programModules)
+        {
+            foreach (var t in TypesOf(assembly))
+            {
+                string name = t.FullName;
+                if (name == null || name.StartsWith('<'))
+                    continue;
+                AllTypesByFullName.TryAdd(name, t);
+            }
+        }
+        s_programListed = true;
+        s_programTypes.Clear();
     }
 
     static Type[] TypesOf(Assembly assembly)

@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine;
 
 /// <summary>Static UI helpers: placing an element under a screen point, making children, layers, destroying, colours.</summary>
-public static class UITools
+public static partial class UITools
 {
     /// <summary>Shared list for the mask hit test.</summary>
     public static readonly List<Component> masks = new();

@@ -67,6 +67,9 @@ public partial class Canvas : Behaviour
     /// <summary>The canvases that draw, in order.</summary>
     internal static IReadOnlyList<Canvas> All => s_canvases;
 
+    /// <summary>This canvas's place in the drawing order of canvases (-1 while it is not drawn).</summary>
+    public int RenderOrder => s_canvases.IndexOf(this);
+
     /// <summary>The default UI material.</summary>
     public static Material GetDefaultCanvasMaterial() => Graphic.DefaultGraphicMaterial;
 

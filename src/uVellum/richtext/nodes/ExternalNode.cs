@@ -11,6 +11,8 @@ public class ExternalNode : RectNode
 
     public override float getHeight() => node.height;
 
+    public override void OnRectRender(RenderCache cache, Line line, Engine.Rect rect) => node?.OnRender(owner, rect);
+
     protected override void ReleaseSelf()
     {
         width = 0;

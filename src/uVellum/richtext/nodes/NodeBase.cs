@@ -105,7 +105,7 @@ public abstract partial class NodeBase
     }
 
     /// <summary>One breakable piece: the widths of its characters, or a single width.</summary>
-    public readonly struct Element
+    public readonly partial struct Element
     {
         public readonly List<float> widthList;
         public readonly float totalWidth;

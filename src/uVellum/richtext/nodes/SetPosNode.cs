@@ -11,4 +11,10 @@ public class SetPosNode : NodeBase
     public override float getHeight() => 0f;
 
     protected override void ReleaseSelf() => d_value = 0;
+
+    public override void render(float maxWidth, RenderCache cache, ref float x, ref int yline, List<Line> lines,
+        float offsetX, float offsetY) => AlterX(ref x, maxWidth);
+
+    public override void AlterX(ref float x, float maxWidth) =>
+        x = type == TypePosition.Relative ? d_value * maxWidth : d_value;
 }

@@ -17,4 +17,7 @@ public class SpriteNode : RectNode
         sprite = null;
         s?.SubRef();
     }
+
+    public override void OnRectRender(RenderCache cache, Line line, Engine.Rect rect) =>
+        cache.cacheISprite(line, this, sprite, rect);
 }

@@ -3,7 +3,7 @@ using Engine;
 namespace QON;
 
 /// <summary>A run of characters in one style.</summary>
-public class TextNode : NodeBase
+public partial class TextNode : NodeBase
 {
     public Vector2 size;
     public List<Element> d_widthList = new();
@@ -31,6 +31,42 @@ public class TextNode : NodeBase
 
     public override float getWidth() => size.x;
 
+    private float _unitsPerPixel;
+    private int _pixelSize;
+    private float _spacing;
+    private Func<char, float> _charWidth;
+
+    /// <summary>Measures the run: its elements (by the owner's segmenter, else one per character) and its size.</summary>
+    public override void UpdateWidthList(out List<Element> widths, float ppu)
+    {
+        widths = d_widthList;
+        widths.Clear();
+        if (string.IsNullOrEmpty(d_text) || d_font is null)
+            return;
+        _unitsPerPixel = 1f / ppu;
+        _pixelSize = (int)(d_fontSize * ppu);
+        size.x = 0;
+        size.y = _unitsPerPixel * FontCache.GetLineHeight(d_font, _pixelSize, d_fontStyle, d_lingSpacing);
+        _spacing = owner?.GetWordSpacing(d_font) ?? 0f;
+        _charWidth ??= CharWidth;
+        ElementSegment segment = owner?.elementSegment;
+        if (segment != null)
+        {
+            segment.Segment(d_text, widths, _charWidth);
+        }
+        else
+        {
+            foreach (char c in d_text)
+                widths.Add(new Element(CharWidth(c)));
+        }
+        float total = 0;
+        foreach (Element e in widths)
+            total += e.totalWidth;
+        size.x = total;
+    }
+
+    private float CharWidth(char c) => (FontCache.GetAdvance(d_font, _pixelSize, d_fontStyle, c) + _spacing) * _unitsPerPixel;
+
     public override float getHeight() => size.y;
 
     public override void SetConfig(TextParser.Config config)
@@ -51,6 +87,16 @@ public class TextNode : NodeBase
     }
 
     public bool isUnderLine => d_bUnderline;
+
+    /// <summary>The glyph of '_' at size 20, bold: its texture coordinates paint underlines and strike-outs.</summary>
+    public void GetLineCharacterInfo(out CharacterInfo info)
+    {
+        if (!d_font.GetCharacterInfo('_', out info, 20, FontStyle.Bold) || info.GlyphWidth <= 0)
+        {
+            d_font.RequestCharactersInTexture("_", 20, FontStyle.Bold);
+            d_font.GetCharacterInfo('_', out info, 20, FontStyle.Bold);
+        }
+    }
 
     public virtual Color currentColor => d_color;
 

@@ -1,0 +1,151 @@
+using Engine;
+
+namespace QON;
+
+public partial class SymbolText
+{
+    protected override void OnCreated()
+    {
+        mRenderCache = new RenderCache(this);
+        base.OnCreated();
+        m_textDirty = true;
+        m_renderNodeDirty = true;
+    }
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        ActiveList.Add(this);
+    }
+
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        ActiveList.Remove(this);
+    }
+
+    protected override void OnDestroyed()
+    {
+        mRenderCache?.Release();
+        base.OnDestroyed();
+        Clear();
+    }
+
+    /// <summary>Runs the pending stages, then the graphic's own rebuild, before drawing.</summary>
+    public override void Rebuild(CanvasUpdate update)
+    {
+        if (update != CanvasUpdate.PreRender || PixelsPerUnit >= 10)
+            return;
+        UpdateByDirty();
+        base.Rebuild(update);
+    }
+
+    /// <summary>Runs the dirty stages in order: parse, layout, placement.</summary>
+    public void UpdateByDirty()
+    {
+        if (m_textDirty)
+        {
+            UpdateByTextDirty();
+            m_textDirty = false;
+            UpdateTextHeight();
+            m_layoutDirty = false;
+            UpdateRenderElement();
+            m_renderNodeDirty = false;
+        }
+        else if (m_layoutDirty)
+        {
+            UpdateTextHeight();
+            m_layoutDirty = false;
+            UpdateRenderElement();
+            m_renderNodeDirty = false;
+        }
+        else if (m_renderNodeDirty)
+        {
+            UpdateRenderElement();
+            m_renderNodeDirty = false;
+        }
+    }
+
+    private void UpdateByTextDirty()
+    {
+        Clear();
+        sTextParser.parser(this, Content, CreateConfig(), mNodeList, _getExternalNode);
+    }
+
+    private void UpdateTextHeight()
+    {
+        renderCache.Release();
+        float width = RectTransform != null ? RectTransform.Rect.width : 0;
+        LineLayout.UpdateTextHeight(mNodeList, mLines, d_Around, width, PixelsPerUnit, m_MinLineHeight);
+    }
+
+    private void UpdateRenderElement()
+    {
+        if (PixelsPerUnit <= 0)
+            return;
+        float width = RectTransform != null ? RectTransform.Rect.width : 0;
+        LineLayout.UpdateRender(mNodeList, mLines, renderCache, width);
+    }
+
+    /// <summary>
+    /// Builds the vertices of the placed runs in the component's own mesh: the runs in its font (glyphs,
+    /// underlines, strike-outs). Pieces on other textures and animated pieces need draw objects of their own.
+    /// </summary>
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        vh.Clear();
+        RectTransform rt = RectTransform;
+        if (rt == null || mRenderCache == null || mRenderCache.isEmpty)
+        {
+            last_size = new Vector2(0, 0);
+            return;
+        }
+        Rect r = rt.Rect;
+        if (r.width < 0 || r.height < 0)
+        {
+            last_size = new Vector2(0, 0);
+            return;
+        }
+        Vector2 pivot = rt.Pivot;
+        float textHeight = LineLayout.getNodeHeight(mLines);
+        int row = (int)Alignment / 3;
+        float v = row == 0 ? 0 : row == 1 ? (r.height - textHeight) / 2 : r.height - textHeight;
+        var offset = new Vector2(-pivot.x * r.width, v + pivot.y * r.height);
+        foreach (Line l in mLines)
+        {
+            l.minY = float.MaxValue;
+            l.maxY = -float.MaxValue;
+        }
+        mRenderCache.OnCheckLineY(PixelsPerUnit);
+        mRenderCache.RenderVertices(vh, r, offset, PixelsPerUnit, MainTexture);
+        last_size = new Vector2(r.width, r.height);
+    }
+
+    public override float PreferredWidth
+    {
+        get
+        {
+            UpdateByDirty();
+            return LineLayout.getNodeWidth(mNodeList);
+        }
+    }
+
+    public override float PreferredHeight
+    {
+        get
+        {
+            UpdateByDirty();
+            return LineLayout.getNodeHeight(mLines);
+        }
+    }
+
+    /// <summary>The placed piece under a point in the component's local space, or null.</summary>
+    public RenderCache.BaseData HitTest(Vector2 localPoint)
+    {
+        RectTransform rt = RectTransform;
+        if (rt == null || mRenderCache == null)
+            return null;
+        // The cache takes the point as drawn (x, area height - y) and removes the draw offset itself.
+        return mRenderCache.Get(new Vector2(localPoint.x, rt.Rect.height - localPoint.y));
+    }
+}

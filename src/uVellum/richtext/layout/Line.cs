@@ -1,0 +1,31 @@
+using System.Globalization;
+using Engine;
+
+namespace QON;
+
+/// <summary>One laid-out line: the x reached at its end, its height, and its glyph bounds in pixels.</summary>
+public class Line
+{
+    private Vector2 size;
+    private float _minY;
+    private float _maxY;
+
+    public Line(Vector2 size) => this.size = size;
+
+    public float x { get => size.x; set => size.x = value; }
+
+    public float y { get => size.y; set => size.y = value; }
+
+    public Vector2 s => size;
+
+    public float minY { get => _minY; set => _minY = value; }
+
+    public float maxY { get => _maxY; set => _maxY = value; }
+
+    public float fontHeight => _maxY - _minY;
+
+    public void Clear() => size = new Vector2(0, 0);
+
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture,
+        "w:{0} h:{1} minY:{2} maxY:{3} fh:{4}", size.x, size.y, _minY, _maxY, fontHeight);
+}

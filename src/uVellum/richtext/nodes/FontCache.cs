@@ -1,0 +1,71 @@
+using Engine;
+
+namespace QON;
+
+/// <summary>Cached font measurements of text and line nodes: line heights and glyph advances in pixels.</summary>
+public static class FontCache
+{
+    private static readonly Dictionary<long, int> FontLineHeight = new();
+    private static readonly Dictionary<long, int> FontAdvances = new();
+    private static readonly TextGenerator sCachedTextGenerator = new();
+
+    /// <summary>Drops every cached measurement, for a change of the engine's font back end.</summary>
+    public static void Clear()
+    {
+        FontLineHeight.Clear();
+        FontAdvances.Clear();
+    }
+
+    /// <summary>
+    /// The distance between two laid-out lines of "a" at that size, style and spacing (spacing above 1 is
+    /// measured as 1), truncated to whole pixels.
+    /// </summary>
+    public static int GetLineHeight(Font font, int size, FontStyle style, float lineSpacing)
+    {
+        long key = ((long)font.GetHashCode() << 32) | ((long)(size & 0xFFFF) << 16) | ((long)((int)style & 0xF) << 12)
+            | (long)((int)(lineSpacing * 10) & 0xFFF);
+        if (FontLineHeight.TryGetValue(key, out int cached))
+            return cached;
+        var settings = new TextGenerationSettings
+        {
+            font = font,
+            fontSize = size,
+            lineSpacing = Math.Min(lineSpacing, 1f),
+            richText = false,
+            scaleFactor = 1f,
+            fontStyle = style,
+            textAnchor = TextAnchor.LowerLeft,
+            alignByGeometry = false,
+            resizeTextForBestFit = false,
+            generationExtents = new Vector2(1000, 1000),
+            color = Color.White,
+        };
+        sCachedTextGenerator.Invalidate();
+        sCachedTextGenerator.Populate("a\na", settings);
+        IList<UIVertex> verts = sCachedTextGenerator.Verts;
+        // Four vertices per text unit: the line feed has a quad of its own, so the second 'a' starts at 8.
+        int height = verts.Count >= 12 ? (int)(verts[0].position.y - verts[8].position.y) : 0;
+        FontLineHeight[key] = height;
+        return height;
+    }
+
+    /// <summary>The advance of <paramref name="c"/> in pixels; a glyph the font cannot make measures 0.</summary>
+    public static int GetAdvance(Font font, int size, FontStyle style, char c)
+    {
+        long key = ((long)font.GetHashCode() << 32) | ((long)size << 24) | ((long)(int)style << 16) | c;
+        if (FontAdvances.TryGetValue(key, out int cached))
+            return cached;
+        int advance = 0;
+        if (font.GetCharacterInfo(c, out CharacterInfo info, size, style)
+            || (RequestAndRetry(font, c, size, style, out info)))
+            advance = (int)info.Advance;
+        FontAdvances[key] = advance;
+        return advance;
+    }
+
+    private static bool RequestAndRetry(Font font, char c, int size, FontStyle style, out CharacterInfo info)
+    {
+        font.RequestCharactersInTexture(c.ToString(), size, style);
+        return font.GetCharacterInfo(c, out info, size, style);
+    }
+}

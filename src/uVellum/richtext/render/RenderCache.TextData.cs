@@ -1,0 +1,101 @@
+using Engine;
+
+namespace QON;
+
+public partial class RenderCache
+{
+    /// <summary>A run of text: glyph quads, static underline and strike-out.</summary>
+    public class TextData : BaseData
+    {
+        public string text;
+
+        public TextNode Node => node as TextNode;
+
+        public override void OnMouseEnter() => node?.onMouseEnter();
+
+        public override void OnMouseLevel() => node?.onMouseLeave();
+
+        protected override void OnRelease() => text = null;
+
+        public override Vector2 GetStartLeftBottom(float u)
+        {
+            Line l = line;
+            if (l == null)
+                return base.GetStartLeftBottom(u);
+            switch (lineAlignment)
+            {
+                case LineAlignment.Top:
+                    return new Vector2(m_Rect.x, m_Rect.y + l.maxY * u);
+                case LineAlignment.Center:
+                    return new Vector2(m_Rect.x, m_Rect.y + l.maxY * u + (l.y - (l.maxY - l.minY) * u) / 2);
+                case LineAlignment.Bottom:
+                    return new Vector2(m_Rect.x, m_Rect.y + l.y + l.minY * u);
+                default:
+                    return new Vector2(m_Rect.x, m_Rect.y + m_Rect.height);
+            }
+        }
+
+        public override void OnLineYCheck(float pixelsPerUnit)
+        {
+            TextNode n = Node;
+            if (line == null || n?.d_font is null || string.IsNullOrEmpty(text))
+                return;
+            int size = (int)(n.d_fontSize * pixelsPerUnit);
+            n.d_font.RequestCharactersInTexture(text, size, n.d_fontStyle);
+            foreach (char c in text)
+            {
+                if (!n.d_font.GetCharacterInfo(c, out CharacterInfo info, size, n.d_fontStyle))
+                    continue;
+                line.minY = Math.Min(line.minY, info.MinY);
+                line.maxY = Math.Max(line.maxY, info.MaxY);
+            }
+        }
+
+        public override void Render(VertexHelper vh, Rect area, Vector2 offset, float pixelsPerUnit)
+        {
+            TextNode n = Node;
+            if (n?.d_font is null || string.IsNullOrEmpty(text))
+                return;
+            Color colour = n.currentColor;
+            if (colour.a <= 0.01f)
+                return;
+            Color32 c32 = colour;
+            float u = 1f / pixelsPerUnit;
+            Vector2 start = GetStartLeftBottom(u);
+            float spacing = n.owner?.GetWordSpacing(n.d_font) ?? 0f;
+            int size = (int)(n.d_fontSize * pixelsPerUnit);
+            Font font = n.d_font;
+            font.RequestCharactersInTexture(text, size, n.d_fontStyle);
+            float bx = offset.x + start.x;
+            float by = area.height - (offset.y + start.y);
+            float pen = 0;
+            float lowest = float.MaxValue, highest = float.MinValue;
+            foreach (char ch in text)
+            {
+                if (!font.GetCharacterInfo(ch, out CharacterInfo g, size, n.d_fontStyle))
+                    continue;
+                float xMin = bx + (pen + g.MinX) * u, xMax = bx + (pen + g.MaxX) * u;
+                float yMin = by + g.MinY * u, yMax = by + g.MaxY * u;
+                int first = vh.CurrentVertCount;
+                vh.AddVert(new Vector3(xMin, yMax, 0), c32, new Vector4(g.UvTopLeft.x, g.UvTopLeft.y, 0, 0));
+                vh.AddVert(new Vector3(xMax, yMax, 0), c32, new Vector4(g.UvTopRight.x, g.UvTopRight.y, 0, 0));
+                vh.AddVert(new Vector3(xMax, yMin, 0), c32, new Vector4(g.UvBottomRight.x, g.UvBottomRight.y, 0, 0));
+                vh.AddVert(new Vector3(xMin, yMin, 0), c32, new Vector4(g.UvBottomLeft.x, g.UvBottomLeft.y, 0, 0));
+                vh.AddTriangle(first, first + 1, first + 2);
+                vh.AddTriangle(first + 2, first + 3, first);
+                pen += g.Advance + spacing;
+                lowest = Math.Min(lowest, yMin);
+                highest = Math.Max(highest, yMax);
+            }
+            if (!n.d_bUnderline && !n.d_bStrickout)
+                return;
+            n.GetLineCharacterInfo(out CharacterInfo lineGlyph);
+            Vector2 uv = new((lineGlyph.UvBottomLeft.x + lineGlyph.UvTopRight.x) / 2,
+                (lineGlyph.UvBottomLeft.y + lineGlyph.UvTopRight.y) / 2);
+            if (n.d_bUnderline)
+                Tools.AddLine(vh, new Vector2(bx, by - 2), uv, m_Rect.width, 2 * u, colour);
+            if (n.d_bStrickout && lowest <= highest)
+                Tools.AddLine(vh, new Vector2(bx, u + (lowest + highest) / 2), uv, m_Rect.width, 2 * u, colour);
+        }
+    }
+}

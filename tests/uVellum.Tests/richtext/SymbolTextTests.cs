@@ -1,0 +1,100 @@
+using Engine;
+using Platform.Headless;
+using QON;
+
+namespace uVellum.Tests.richtext;
+
+/// <summary>The component drawn headless: parse, layout and placement before the canvas draws.</summary>
+public sealed class SymbolTextTests : IDisposable
+{
+    private readonly RichTextFixture _fx = new();
+    private readonly HeadlessEngine _engine = new(200, 60);
+    private readonly SymbolText _text;
+
+    public SymbolTextTests()
+    {
+        var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        var so = new SceneObject("Rich", typeof(RectTransform));
+        var rt = (RectTransform)so.Transform;
+        rt.SetParent(canvas.Transform, false);
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = Vector2.Zero;
+        rt.AnchoredPosition = Vector2.Zero;
+        rt.SizeDelta = new Vector2(200, 60);
+        _text = so.AddComponent<SymbolText>();
+        _text.FontSize = 24;
+        _text.Alignment = TextAnchor.UpperLeft;
+    }
+
+    public void Dispose()
+    {
+        _engine.Dispose();
+        _fx.Dispose();
+    }
+
+    private int Count(Func<Color32, bool> match, int x0 = 0, int x1 = 200)
+    {
+        int n = 0;
+        for (int y = 0; y < 60; y++)
+            for (int x = x0; x < x1; x++)
+                if (match(_engine.Renderer.GetPixel(x, y))) n++;
+        return n;
+    }
+
+    private static bool Red(Color32 c) => c.r > 150 && c.g < 80 && c.b < 80;
+
+    private static bool White(Color32 c) => c.r > 150 && c.g > 150 && c.b > 150;
+
+    [Fact]
+    public void Colour_codes_become_colour_not_characters()
+    {
+        _text.text = "ab#Rcd#n#uul#u";
+        _engine.Step();
+        Assert.Equal(3, _text.Nodes.Count);
+        float split = _text.Nodes[0].getWidth();
+        Assert.True(Count(White, 0, (int)split) > 20, "white run drawn");
+        Assert.True(Count(Red, (int)split + 1, 200) > 20, "red run drawn");
+        Assert.Equal(0, Count(Red, 0, (int)split - 1));
+        Assert.True(_text.PreferredWidth > split);
+        if (Environment.GetEnvironmentVariable("RICH_DUMP") is { } path)
+        {
+            Color32[] px = _engine.Renderer.ReadPixels(out int w, out int h);
+            System.IO.File.WriteAllBytes(path, Engine.Media.ImageCodec.EncodePng(w, h, px));
+        }
+    }
+
+    [Fact]
+    public void Same_text_twice_marks_nothing_and_a_new_text_reparses()
+    {
+        _text.text = "ab";
+        _engine.Step();
+        NodeBase first = _text.Nodes[0];
+        _text.text = "ab";
+        _engine.Step();
+        Assert.Same(first, _text.Nodes[0]);
+        _text.text = "cd";
+        _engine.Step();
+        Assert.Equal("cd", ((TextNode)_text.Nodes[0]).d_text);
+    }
+
+    [Fact]
+    public void A_link_is_found_under_the_pointer()
+    {
+        _text.text = "go #hshop{buy}#h";
+        _engine.Step();
+        RenderCache.BaseData link = _text.renderCache[1];
+        Rect r = link.rect;
+        // Local space is y up from the pivot at the bottom-left; layout y runs down from the top.
+        var local = new Vector2(r.x + 2, 60 - (r.y + r.height / 2));
+        Assert.IsType<HyperlinkNode>(_text.HitTest(local)?.node);
+        Assert.Null(_text.HitTest(new Vector2(190, 5)));
+    }
+
+    [Fact]
+    public void Word_spacing_of_minus_one_narrows_each_character()
+    {
+        Assert.Equal(-1f, _text.GetWordSpacing(Font.Default));
+        _text.wordSpacing = 2;
+        Assert.Equal(2f, _text.GetWordSpacing(Font.Default));
+    }
+}

@@ -1,0 +1,74 @@
+using Engine;
+using QON;
+
+namespace uVellum.Tests.richtext;
+
+/// <summary>Text runs measured and laid out with the built-in font read from its TrueType data.</summary>
+public sealed class TextMeasureTests : IDisposable
+{
+    private readonly RichTextFixture _fx = new();
+    private readonly IFontService _previous = Font.Service;
+    private readonly LayoutOwner _owner = new();
+
+    public TextMeasureTests()
+    {
+        Font.Service = new Engine.Media.TrueTypeFontService();
+        FontCache.Clear();
+    }
+
+    public void Dispose()
+    {
+        Font.Service = _previous;
+        FontCache.Clear();
+        _fx.Dispose();
+    }
+
+    private TextNode Run(string text, int size)
+    {
+        var n = new TextNode { owner = _owner, d_text = text, d_font = Font.Default, d_fontSize = size };
+        return n;
+    }
+
+    [Fact]
+    public void Width_is_the_sum_of_advances_plus_spacing()
+    {
+        TextNode n = Run("ab", 20);
+        n.UpdateWidthList(out List<NodeBase.Element> widths, 1);
+        int a = FontCache.GetAdvance(Font.Default, 20, FontStyle.Normal, 'a');
+        int b = FontCache.GetAdvance(Font.Default, 20, FontStyle.Normal, 'b');
+        Assert.Equal(new float[] { a, b }, widths.Select(e => e.totalWidth));
+        Assert.Equal(a + b, n.size.x);
+        _owner.WordSpacing = -1;
+        n.UpdateWidthList(out widths, 1);
+        Assert.Equal(new float[] { a - 1, b - 1 }, widths.Select(e => e.totalWidth));
+    }
+
+    [Fact]
+    public void Pixel_size_follows_the_units_factor()
+    {
+        TextNode n = Run("a", 14);
+        n.UpdateWidthList(out List<NodeBase.Element> widths, 2);
+        Assert.Equal(FontCache.GetAdvance(Font.Default, 28, FontStyle.Normal, 'a') / 2f, widths[0].totalWidth);
+        Assert.Equal(FontCache.GetLineHeight(Font.Default, 28, FontStyle.Normal, 1) / 2f, n.size.y);
+    }
+
+    [Fact]
+    public void Line_height_is_near_the_font_line_metrics()
+    {
+        int h = FontCache.GetLineHeight(Font.Default, 20, FontStyle.Normal, 1);
+        float expected = Font.Default.GetLineMetrics(20).LineHeight;
+        Assert.InRange(h, expected - 2, expected + 1);
+    }
+
+    [Fact]
+    public void Golden_layout_of_a_mixed_text()
+    {
+        _owner.elementSegment = ESFactory.Get("Default");
+        var list = new List<NodeBase>();
+        var style = RichTextFixture.Style();
+        new TextParser().parser(_owner, "The quick brown fox #Rjumps#n over the lazy dog.", style, list, null);
+        var lines = new List<Line>();
+        LineLayout.UpdateTextHeight(list, lines, _owner.around, 160, 1, 0);
+        Assert.Equal("98x23|160x23|136x23|42x23", string.Join("|", lines.Select(l => l.x + "x" + l.y)));
+    }
+}
