@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 
@@ -8,15 +10,23 @@ namespace Bench;
 /// Time from the start of the player's process to the first frame of the sample game's main scene (the launcher's
 /// whole start-up from the installed package: launch screen, configuration, resource pack, bundle index, sprites,
 /// fonts, shaders, module loading and the main scene), against the player's bare start (engine and window, one
-/// frame) in the same run; the Ratio column is the one divided by the other. Each operation is one process that
-/// quits after that frame, so both include process start-up and shutdown. The window back end is measured when
-/// an X display is set, the headless one always.
+/// frame) in the same run. Each operation is one process that quits after that frame, so both include process
+/// start-up and shutdown. The window back end is measured when an X display is set, the headless one always.
 /// </summary>
+/// <remarks>
+/// The target is a difference, shown by <see cref="StartupColumns"/>: "Over bare" is the mean of the row less the
+/// bare start's mean; "Waiting frames" is what the launcher's frames after the first spent presenting (the player
+/// reports it: the frames it waits for by design, at 60 frames a second mostly frame pacing; the bare start
+/// presents one frame as the sample's first one); "Over bare, waits excluded" is the first less the second, the
+/// figure the target speaks of.
+/// </remarks>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8)]
-public class StartupBench
+[Config(typeof(StartupColumns.Config))]
+public partial class StartupBench
 {
     private string _player = "";
     private string _storage = "";
+    private readonly List<double> _waited = new();
 
     [ParamsSource(nameof(Backends))]
     public string Backend { get; set; } = "headless";
@@ -27,23 +37,45 @@ public class StartupBench
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) yield return "window";
     }
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(BareStart))]
     public void Setup()
     {
         _player = FindPlayer();
         _storage = Directory.CreateTempSubdirectory("startup-bench-").FullName;
     }
 
+    [GlobalSetup(Target = nameof(SampleStart))]
+    public void SetupSample()
+    {
+        Setup();
+        File.Delete(StartupColumns.WaitsFile(Backend));
+    }
+
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(_storage, true);
+    public void Cleanup()
+    {
+        Directory.Delete(_storage, true);
+        // The benchmark runs in a process of its own: the summary's columns read the waits from this file.
+        if (_waited.Count > 0)
+            File.WriteAllText(StartupColumns.WaitsFile(Backend), _waited.Average().ToString("R", CultureInfo.InvariantCulture));
+    }
 
     [Benchmark(Baseline = true, Description = "bare start (engine and window)")]
     public void BareStart() => Run("--bare", "--frames", "1");
 
     [Benchmark(Description = "sample package to the main scene")]
-    public void SampleStart() => Run("--quit-on-main-scene");
+    public void SampleStart()
+    {
+        string output = Run("--quit-on-main-scene");
+        var m = MainSceneLine().Match(output);
+        if (!m.Success) throw new InvalidOperationException("the player did not report the main scene: " + output);
+        _waited.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+    }
 
-    private void Run(params string[] args)
+    [GeneratedRegex(@"First frame of the main scene: frame \d+, \d+ ms after the process start, (\d+) ms of it presenting")]
+    private static partial Regex MainSceneLine();
+
+    private string Run(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -67,6 +99,7 @@ public class StartupBench
         }
         if (p.ExitCode != 0)
             throw new InvalidOperationException($"the player failed ({p.ExitCode}): {output.Result}{errors.Result}");
+        return output.Result;
     }
 
     // The player built beside this repository's bench project (Release first).

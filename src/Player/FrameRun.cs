@@ -26,6 +26,7 @@ internal sealed class FrameRun
         var options = _options;
         int initedAt = -1;
         bool mainSceneSeen = false;
+        double presentedFirst = 0;
         while (loop.IsRunning)
         {
             if (initedAt < 0 && StartInit.isInited && StartInit.instance == null)
@@ -59,11 +60,16 @@ internal sealed class FrameRun
                 else _failed.Add($"Cannot save the screenshot of frame {_frames + 1} to {shot}");
             }
             _frames++;
+            if (_frames == 1)
+                presentedFirst = loop.PresentSeconds;
             if (mainScene && !mainSceneSeen)
             {
                 mainSceneSeen = true;
                 var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                PlayerConsole.Status($"First frame of the main scene: frame {_frames}, {since.TotalMilliseconds:F0} ms after the process start");
+                // A bare start presents one frame too: what the frames after the first spent presenting is the
+                // launcher's waiting for frames, mostly frame pacing.
+                double waited = (loop.PresentSeconds - presentedFirst) * 1000;
+                PlayerConsole.Status($"First frame of the main scene: frame {_frames}, {since.TotalMilliseconds:F0} ms after the process start, {waited:F0} ms of it presenting frames 2 to {_frames}");
             }
             if (last)
                 break;

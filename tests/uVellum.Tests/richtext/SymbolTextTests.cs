@@ -91,10 +91,39 @@ public sealed class SymbolTextTests : IDisposable
     }
 
     [Fact]
+    public void Plain_text_is_not_parsed_and_markup_comes_back()
+    {
+        _text.plainText = "#Rab";
+        _engine.Step();
+        Assert.Equal("#Rab", ((TextNode)Assert.Single(_text.Nodes)).d_text);
+        _text.text = "#Rab";
+        _engine.Step();
+        Assert.Equal("ab", ((TextNode)Assert.Single(_text.Nodes)).d_text);
+    }
+
+    [Fact]
     public void Word_spacing_of_minus_one_narrows_each_character()
     {
         Assert.Equal(-1f, _text.GetWordSpacing(Font.Default));
         _text.wordSpacing = 2;
         Assert.Equal(2f, _text.GetWordSpacing(Font.Default));
+    }
+}
+
+public sealed class PlainTextTests : IDisposable
+{
+    private readonly RichTextFixture _fx = new();
+
+    public void Dispose() => _fx.Dispose();
+
+    [Theory]
+    [InlineData("#Rred <sprite n=a> #hx{y}#h ##", "\"#Rred <sprite n=a> #hx{y}#h ##\"")]
+    [InlineData("a\n\nb", "\"a\"/ L/ \"b\"")]
+    public void Plain_path_shows_text_literally(string text, string expected)
+    {
+        var list = new List<NodeBase>();
+        new TextParser().plain(new EmptyOwner(), text, RichTextFixture.Style(), list);
+        Assert.Equal(expected, NodeText.Of(list));
+        Assert.Equal(0, _fx.Sprites["a"].Refs);
     }
 }

@@ -81,12 +81,55 @@ public static class StreamingAssetLoad
 
     public static byte[] GetFileBytes(string file)
     {
-        using var stream = GetFile(file);
+        Init();
+        using var stream = ApkFile.FindFileStream(Assets + file);
         if (stream == null)
             return null;
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
+        if (stream is Archive.PartialInputStream)
+        {
+            var stored = new byte[stream.Length];
+            stream.ReadExactly(stored);
+            return stored;
+        }
+        if (ApkFile.TryGetSizes(Assets + file, out long length, out long compressed) && IsPlausible(length, compressed))
+            return Inflate(stream, length);
+        using var copy = CheckStream(stream);
+        var bytes = new byte[copy.Length];
+        copy.ReadExactly(bytes);
         return bytes;
+    }
+
+    // Deflate expands at most about 1032 to 1: a larger size in the directory is not believed (nothing of it is
+    // allocated), the entry is copied as it comes instead.
+    private static bool IsPlausible(long length, long compressed)
+        => length >= 0 && length <= Array.MaxLength && length <= compressed * 1032 + 1024;
+
+    /// <summary>
+    /// Inflates a whole entry straight into an array of its stated size; the answer is what the entry holds,
+    /// shorter or longer than stated.
+    /// </summary>
+    private static byte[] Inflate(Stream stream, long length)
+    {
+        var bytes = new byte[length];
+        try
+        {
+            int n = stream.ReadAtLeast(bytes, bytes.Length, false);
+            if (n < bytes.Length)
+                return bytes.AsSpan(0, n).ToArray();
+            int next = stream.ReadByte();
+            if (next < 0)
+                return bytes;
+            var more = new MemoryStream();
+            more.Write(bytes);
+            more.WriteByte((byte)next);
+            stream.CopyTo(more);
+            return more.ToArray();
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException)
+        {
+            Logger.LogException(ex);
+            throw new IOException("copying a package entry failed", ex);
+        }
     }
 
     /// <summary>Reads the file into the start of <paramref name="bytes"/>; false when it is missing or does not fit.</summary>

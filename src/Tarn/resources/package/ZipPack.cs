@@ -103,6 +103,21 @@ public class ZipPack
         return mZipfile.Entries[(int)index].Open();
     }
 
+    /// <summary>
+    /// The sizes the zip directory gives for the entry named <paramref name="file"/> (uncompressed and stored);
+    /// false without such an entry.
+    /// </summary>
+    public bool TryGetSizes(string file, out long length, out long compressedLength)
+    {
+        length = compressedLength = 0;
+        if (mZipfile == null || !mZipEntrys.TryGetValue(file, out long index))
+            return false;
+        var entry = mZipfile.Entries[(int)index];
+        length = entry.Length;
+        compressedLength = entry.CompressedLength;
+        return true;
+    }
+
     public bool hasExist(string file) => mZipEntrys.ContainsKey(file);
 
     public void EachAllFile(Action<string> fun)

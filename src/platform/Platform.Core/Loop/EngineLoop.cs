@@ -51,6 +51,14 @@ public sealed class EngineLoop
     /// <summary>Raised at the end of every frame, after destroys.</summary>
     public event Action? FrameEnded;
 
+    /// <summary>
+    /// Seconds spent in the back end's present since the loop was made: with a target frame rate mostly the wait
+    /// for the next frame.
+    /// </summary>
+    public double PresentSeconds => _presentTicks / (double)System.Diagnostics.Stopwatch.Frequency;
+
+    private long _presentTicks;
+
     /// <summary>True until the quit of the application was handled.</summary>
     public bool IsRunning => !_quitHandled;
 
@@ -151,8 +159,10 @@ public sealed class EngineLoop
             try { SaveScreenshot(r, path); }
             catch (Exception e) { EngineLog.Exception(e); }
         }
+        long presentAt = System.Diagnostics.Stopwatch.GetTimestamp();
         try { Backend.Present(); }
         catch (Exception e) { EngineLog.Exception(e); }
+        _presentTicks += System.Diagnostics.Stopwatch.GetTimestamp() - presentAt;
     }
 
     private static void SaveScreenshot(IRenderer r, string path)

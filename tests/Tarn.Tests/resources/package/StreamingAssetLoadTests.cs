@@ -81,6 +81,28 @@ public class StreamingAssetLoadTests : IDisposable
         Assert.Equal(0, ms.Position);
         Assert.Equal(s_config, ms.ToArray());
         Assert.Equal(File.ReadAllBytes(_src + "/assets/Data.awb"), StreamingAssetLoad.GetFileBytes("Data.awb"));
+        Assert.Equal(s_config, StreamingAssetLoad.GetFileBytes("program_config"));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(100_000)]
+    public void ACompressedEntryStatedLargerThanItIsAnswersWhatItHolds(long change)
+    {
+        Packages.Make("ZipArchive optimal", _src, _package);
+        // The central directory's uncompressed size of "program_config".
+        var zip = File.ReadAllBytes(_package);
+        byte[] name = Encoding.ASCII.GetBytes("assets/program_config");
+        int at = -1;
+        for (int i = 0; i + 46 + name.Length <= zip.Length && at < 0; i++)
+            if (BitConverter.ToUInt32(zip, i) == 0x02014b50 && zip.AsSpan(i + 46, name.Length).SequenceEqual(name))
+                at = i;
+        Assert.True(at >= 0);
+        long size = BitConverter.ToUInt32(zip, at + 24) + change;
+        BitConverter.GetBytes((uint)size).CopyTo(zip, at + 24);
+        File.WriteAllBytes(_package, zip);
+
+        Assert.Equal(s_config, StreamingAssetLoad.GetFileBytes("program_config"));
     }
 
     [Fact]
