@@ -6,9 +6,10 @@ using UI;
 namespace Bench;
 
 /// <summary>
-/// One frame of 10,000 running float tweens of the engine layer (eased value written through each tween's setter),
-/// against a plain loop that computes the same eased values and stores them; and one engine frame of 10,000 UI
-/// scale tweens against a plain loop setting the same local scales.
+/// One step of 10,000 running float tweens of the engine layer, against a plain loop that computes the same eased
+/// values and writes them through setters of the same form as the tweens' (<see cref="DirectStores"/> stores them
+/// without a setter, to show what the setter call costs); and one step of 10,000 UI scale tweens, each updated as
+/// the engine updates it, against a plain loop setting the same local scales on the same objects.
 /// </summary>
 [MemoryDiagnoser]
 public class TweenBench
@@ -18,6 +19,7 @@ public class TweenBench
     private float[] _values;
     private float[] _starts;
     private float[] _elapsed;
+    private Action<float>[] _setters;
     private SceneObject[] _objects;
     private TweenScale[] _scales;
 
@@ -32,6 +34,7 @@ public class TweenBench
         _values = new float[Count];
         _starts = new float[Count];
         _elapsed = new float[Count];
+        _setters = new Action<float>[Count];
         if (Kind == "float")
         {
             for (int i = 0; i < Count; i++)
@@ -39,6 +42,7 @@ public class TweenBench
                 int k = i;
                 _starts[i] = i;
                 _values[i] = i;
+                _setters[i] = v => _values[k] = v;
                 Tweens.To(() => _values[k], v => _values[k] = v, i + 100, 1e9f).SetEase(Ease.InOutCubic);
             }
             Tweens.Update();
@@ -70,6 +74,24 @@ public class TweenBench
         float dt = Time.DeltaTime;
         if (Kind == "float")
         {
+            Action<float>[] setters = _setters;
+            for (int i = 0; i < setters.Length; i++)
+            {
+                float t = Easing.Apply(Ease.InOutCubic, (_elapsed[i] += dt) / 1e9f);
+                setters[i](_starts[i] + 100f * t);
+            }
+            return _values[0];
+        }
+        return SetScales(dt);
+    }
+
+    /// <summary>The float anchor without setters: the same values stored straight into the array (for the UI kind the anchor).</summary>
+    [Benchmark]
+    public float DirectStores()
+    {
+        float dt = Time.DeltaTime;
+        if (Kind == "float")
+        {
             for (int i = 0; i < _values.Length; i++)
             {
                 float t = Easing.Apply(Ease.InOutCubic, (_elapsed[i] += dt) / 1e9f);
@@ -77,6 +99,11 @@ public class TweenBench
             }
             return _values[0];
         }
+        return SetScales(dt);
+    }
+
+    private float SetScales(float dt)
+    {
         for (int i = 0; i < _objects.Length; i++)
         {
             float f = (_elapsed[i] += dt) / 1e6f;

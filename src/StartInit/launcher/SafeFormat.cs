@@ -52,6 +52,39 @@ public static class SafeFormat
         return sb.ToString();
     }
 
+    /// <summary>Whether every brace of <paramref name="format"/> is an escaped brace or an item with an index below <paramref name="argCount"/>.</summary>
+    public static bool IsWellFormed(string format, int argCount)
+    {
+        if (string.IsNullOrEmpty(format))
+            return true;
+        for (int i = 0; i < format.Length; i++)
+        {
+            char c = format[i];
+            if (c != '{' && c != '}')
+                continue;
+            if (i + 1 < format.Length && format[i + 1] == c)
+            {
+                i++;
+                continue;
+            }
+            if (c == '}')
+                return false;
+            int close = format.IndexOf('}', i + 1);
+            if (close < 0)
+                return false;
+            var item = format.AsSpan(i + 1, close - i - 1);
+            int n = 0;
+            while (n < item.Length && char.IsAsciiDigit(item[n]))
+                n++;
+            if (n == 0 || n > 6 || !int.TryParse(item[..n], NumberStyles.None, CultureInfo.InvariantCulture, out int index) || index >= argCount)
+                return false;
+            if (n < item.Length && item[n] != ',' && item[n] != ':')
+                return false;
+            i = close;
+        }
+        return true;
+    }
+
     static bool TryItem(ReadOnlySpan<char> item, object[] args, StringBuilder sb)
     {
         int n = 0;

@@ -164,11 +164,7 @@ public partial class StartInit
             return true;
         };
 
-        private static void SetText(Text t, string value)
-        {
-            // Shown as plain text until the dialog's texts are rich texts.
-            if (t != null) t.Content = MarkupText.Strip(value ?? "");
-        }
+        private static void SetText(Text t, string value) => StartInit.ShowMarkup(t, value);
 
         public void OnOkBtnClick()
         {

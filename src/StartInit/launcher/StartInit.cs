@@ -138,10 +138,20 @@ public partial class StartInit : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
+    /// <summary>
+    /// Shows a launcher text that carries markup: a rich text styles it; a plain text (an older login screen)
+    /// shows it with the codes taken out.
+    /// </summary>
+    internal static void ShowMarkup(Text t, string value)
+    {
+        if (t == null) return;
+        t.Content = t is QON.SymbolText ? value ?? "" : MarkupText.Strip(value ?? "");
+    }
+
     /// <summary>Writes the status line; a progress of -1 or less hides the bar, else shows it at that value (0..1).</summary>
     private void UpdateSliderAndText(string text, float progress, float speed)
     {
-        if (this.text != null) this.text.Content = MarkupText.Strip(text);
+        ShowMarkup(this.text, text);
         if (slider == null) return;
         if (progress <= -1)
         {

@@ -74,14 +74,21 @@ public static partial class Lang
         return text?.Replace("#r", "\n");
     }
 
-    // The translation is a composite format from the language table: a stray brace is shown, not thrown.
-    public static string To(string value, object obj1) => Tarn.SafeFormat.Format(To(value, true), obj1);
+    // The translation is a composite format from the language table: a stray brace is logged and shown, not thrown.
+    public static string To(string value, object obj1) => Format(To(value, true), obj1);
 
-    public static string To(string value, object obj1, object obj2) => Tarn.SafeFormat.Format(To(value, true), obj1, obj2);
+    public static string To(string value, object obj1, object obj2) => Format(To(value, true), obj1, obj2);
 
-    public static string To(string value, object obj1, object obj2, object obj3) => Tarn.SafeFormat.Format(To(value, true), obj1, obj2, obj3);
+    public static string To(string value, object obj1, object obj2, object obj3) => Format(To(value, true), obj1, obj2, obj3);
 
-    public static string To(string value, object[] objs) => Tarn.SafeFormat.Format(To(value, true), objs);
+    public static string To(string value, object[] objs) => Format(To(value, true), objs);
+
+    static string Format(string format, params object[] args)
+    {
+        if (!Tarn.SafeFormat.IsWellFormed(format, args?.Length ?? 0))
+            Log.Error("language text:{0} is not a valid format: its braces are shown as they stand", format);
+        return Tarn.SafeFormat.Format(format, args);
+    }
 
     /// <summary>Translates every item in place (no digit rule, no "#r" replacement); answers the same list.</summary>
     public static List<string> To(List<string> values)

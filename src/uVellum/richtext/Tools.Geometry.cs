@@ -25,3 +25,21 @@ public static partial class Tools
 
     public static void LT2LB(ref Vector2 pos, float height) => pos.y += height;
 }
+
+public static partial class Tools
+{
+    /// <summary>
+    /// A screen point in the rectangle's local space with y measured down from the top edge (as the render cache
+    /// hit-tests); false when the point cannot be converted. UI coordinates are screen pixels here, so the camera
+    /// is not consulted.
+    /// </summary>
+    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera camera,
+        out Vector2 pos)
+    {
+        pos = default;
+        if (rect == null || !RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, screenPoint, out pos))
+            return false;
+        pos.y = rect.Rect.height - pos.y;
+        return true;
+    }
+}

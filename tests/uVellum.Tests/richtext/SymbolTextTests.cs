@@ -91,10 +91,107 @@ public sealed class SymbolTextTests : IDisposable
     }
 
     [Fact]
+    public void Plain_text_is_not_parsed_and_markup_comes_back()
+    {
+        _text.plainText = "#Rab";
+        _engine.Step();
+        Assert.Equal("#Rab", ((TextNode)Assert.Single(_text.Nodes)).d_text);
+        _text.text = "#Rab";
+        _engine.Step();
+        Assert.Equal("ab", ((TextNode)Assert.Single(_text.Nodes)).d_text);
+    }
+
+    [Fact]
     public void Word_spacing_of_minus_one_narrows_each_character()
     {
         Assert.Equal(-1f, _text.GetWordSpacing(Font.Default));
         _text.wordSpacing = 2;
         Assert.Equal(2f, _text.GetWordSpacing(Font.Default));
+    }
+}
+
+public sealed class PlainTextTests : IDisposable
+{
+    private readonly RichTextFixture _fx = new();
+
+    public void Dispose() => _fx.Dispose();
+
+    [Theory]
+    [InlineData("#Rred <sprite n=a> #hx{y}#h ##", "\"#Rred <sprite n=a> #hx{y}#h ##\"")]
+    [InlineData("a\n\nb", "\"a\"/ L/ \"b\"")]
+    public void Plain_path_shows_text_literally(string text, string expected)
+    {
+        var list = new List<NodeBase>();
+        new TextParser().plain(new EmptyOwner(), text, RichTextFixture.Style(), list);
+        Assert.Equal(expected, NodeText.Of(list));
+        Assert.Equal(0, _fx.Sprites["a"].Refs);
+    }
+}
+
+public sealed class SymbolTextEventTests : IDisposable
+{
+    private readonly RichTextFixture _fx = new();
+    private readonly HeadlessEngine _engine = new(200, 60);
+    private readonly SymbolText _text;
+    private readonly SymbolTextEvent _events;
+    private readonly List<string> _clicks = new();
+
+    public SymbolTextEventTests()
+    {
+        var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        var so = new SceneObject("Rich", typeof(RectTransform));
+        var rt = (RectTransform)so.Transform;
+        rt.SetParent(canvas.Transform, false);
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = Vector2.Zero;
+        rt.SizeDelta = new Vector2(200, 60);
+        _text = so.AddComponent<SymbolText>();
+        _text.FontSize = 24;
+        _text.Alignment = TextAnchor.UpperLeft;
+        _text.text = "go #hshop{buy}#h";
+        _events = so.AddComponent<SymbolTextEvent>();
+        _events.OnClick.AddListener(n => _clicks.Add("click " + (n as HyperlinkNode)?.d_link));
+        _events.OnRawClick.AddListener(n => _clicks.Add("raw " + (n as HyperlinkNode)?.d_link));
+        _engine.Step();
+    }
+
+    public void Dispose()
+    {
+        _engine.Dispose();
+        _fx.Dispose();
+    }
+
+    private Vector2 LinkPoint()
+    {
+        Rect r = _text.renderCache[1].rect;
+        return new Vector2(r.x + 3, 60 - (r.y + r.height / 2));
+    }
+
+    private void Press(Vector2 down, Vector2 up, bool drag = false)
+    {
+        _events.OnPointerDown(new Engine.EventSystems.PointerEventData(null) { Position = down });
+        _events.OnPointerUp(new Engine.EventSystems.PointerEventData(null) { Position = up, Dragging = drag });
+    }
+
+    [Fact]
+    public void Press_and_release_on_a_link_clicks_it()
+    {
+        Press(LinkPoint(), LinkPoint());
+        Assert.Equal(new[] { "click buy", "raw buy" }, _clicks);
+    }
+
+    [Fact]
+    public void Release_elsewhere_or_a_drag_clicks_nothing()
+    {
+        Press(LinkPoint(), new Vector2(190, 5));
+        Press(LinkPoint(), LinkPoint(), drag: true);
+        Assert.Empty(_clicks);
+    }
+
+    [Fact]
+    public void Empty_space_gives_a_raw_click_without_node()
+    {
+        Press(new Vector2(190, 5), new Vector2(190, 5));
+        Assert.Equal(new[] { "raw " }, _clicks);
     }
 }

@@ -1,58 +1,11 @@
 namespace CommonBase;
 
-/// <summary>16 bits in one integer; position p is the bit of weight 2^p of <see cref="value"/>.</summary>
-public class Int16Bit : IBit
+/// <summary>16 bits in one integer; position p is the bit of weight 2^p of <see cref="IntBit{T}.value"/>.</summary>
+public class Int16Bit : IntBit<ushort>
 {
-    public ushort value;
-
     public Int16Bit() { }
 
-    public Int16Bit(ushort value) => this.value = value;
+    public Int16Bit(ushort value) : base(value) { }
 
-    public int Count => 16;
-
-    public bool isZero => value == 0;
-
-    public bool this[int pos]
-    {
-        get => Get(pos);
-        set => Set(pos, value);
-    }
-
-    public bool this[object pos]
-    {
-        get => Get(pos);
-        set => Set(pos, value);
-    }
-
-    public bool Get(object v) => Get(BitHelp.ToPos(v));
-
-    public bool Get(int pos)
-    {
-        Check(pos);
-        return (value & (1 << pos)) != 0;
-    }
-
-    public void Set(object pos, bool value) => Set(BitHelp.ToPos(pos), value);
-
-    public void Set(int pos, bool value)
-    {
-        Check(pos);
-        if (value) this.value = (ushort)(this.value | (1 << pos));
-        else this.value = (ushort)(this.value & ~(1 << pos));
-    }
-
-    public void SetZero() => value = 0;
-
-    public void SetAll(bool value) => this.value = value ? ushort.MaxValue : (ushort)0;
-
-    public IBit Clone() => new Int16Bit(value);
-
-    private static void Check(int pos)
-    {
-        if ((uint)pos >= 16) Throw(pos);
-    }
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static void Throw(int pos) => throw new IndexOutOfRangeException(string.Format("Int16Bit Index Range! pos:{0}", pos));
+    public override IBit Clone() => new Int16Bit(value);
 }

@@ -223,17 +223,6 @@ namespace Kp.UI
             m_InputPointerEvent = pointerEvent;
         }
 
-        void BeginPress(PointerEventData pointerEvent, SceneObject current)
-        {
-            pointerEvent.EligibleForClick = true;
-            pointerEvent.Delta = Vector2.Zero;
-            pointerEvent.Dragging = false;
-            pointerEvent.UseDragThreshold = true;
-            pointerEvent.PressPosition = pointerEvent.Position;
-            pointerEvent.PointerPressRaycast = pointerEvent.PointerCurrentRaycast;
-            DeselectIfSelectionChanged(current, pointerEvent);
-        }
-
         void PressTargets(PointerEventData pointerEvent, SceneObject current)
         {
             SceneObject newPressed = EventHandler.ExecuteHierarchy(current, pointerEvent, EventHandler.pointerDownHandler);
@@ -277,13 +266,7 @@ namespace Kp.UI
         }
 
         /// <summary>The raw move of the navigation axes; an axis that went down as a button this frame counts a full step.</summary>
-        protected Vector2 GetRawMoveVector()
-        {
-            Vector2 move = new Vector2(Input.GetAxisRaw(m_HorizontalAxis), Input.GetAxisRaw(m_VerticalAxis));
-            if (Input.GetButtonDown(m_HorizontalAxis) && move.x != 0f) move.x = move.x < 0f ? -1f : 1f;
-            if (Input.GetButtonDown(m_VerticalAxis) && move.y != 0f) move.y = move.y < 0f ? -1f : 1f;
-            return move;
-        }
+        protected Vector2 GetRawMoveVector() => GetRawMoveVector(m_HorizontalAxis, m_VerticalAxis);
 
         /// <summary>A move to the selected object: at once, the first repeat after the repeat delay, then at the action rate.</summary>
         protected bool SendMoveEventToSelectedObject()

@@ -3,10 +3,13 @@ using Engine;
 namespace UI;
 
 /// <summary>Tweens the alpha of the canvas group on its object, else of its UI graphic's colour (clamped); reads 0 without either.</summary>
-public class TweenAlpha : UITweener
+public class TweenAlpha : ValueTweener<float>
 {
-    public float from = 1f;
-    public float to = 1f;
+    public TweenAlpha()
+    {
+        from = 1f;
+        to = 1f;
+    }
 
     [NonSerialized] private bool mCached;
     [NonSerialized] private Graphic mGraphic;
@@ -19,7 +22,7 @@ public class TweenAlpha : UITweener
         if (mCanvasGroup == null) mGraphic = GetComponent<Graphic>();
     }
 
-    public float value
+    public override float value
     {
         get
         {
@@ -45,20 +48,5 @@ public class TweenAlpha : UITweener
     protected override void OnUpdate(float factor, bool isFinished) => value = Mathf.Lerp(from, to, factor);
 
     public static TweenAlpha Begin(SceneObject go, float duration, float alpha)
-    {
-        TweenAlpha comp = Begin<TweenAlpha>(go, duration);
-        if (comp == null) return null;
-        comp.from = comp.value;
-        comp.to = alpha;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.Enabled = false;
-        }
-        return comp;
-    }
-
-    public override void SetStartToCurrentValue() => from = value;
-
-    public override void SetEndToCurrentValue() => to = value;
+        => BeginTo<TweenAlpha>(go, duration, alpha);
 }

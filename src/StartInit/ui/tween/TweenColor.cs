@@ -8,10 +8,13 @@ namespace UI;
 /// else of its light (switched on exactly while red + green + blue is above 0.01), else of a UI graphic below it.
 /// Reads black when there is no target.
 /// </summary>
-public class TweenColor : UITweener
+public class TweenColor : ValueTweener<Color>
 {
-    public Color from = Color.White;
-    public Color to = Color.White;
+    public TweenColor()
+    {
+        from = Color.White;
+        to = Color.White;
+    }
 
     [NonSerialized] private bool mCached;
     [NonSerialized] private Graphic mGraphic;
@@ -43,7 +46,7 @@ public class TweenColor : UITweener
         set => this.value = value;
     }
 
-    public Color value
+    public override Color value
     {
         get
         {
@@ -71,22 +74,7 @@ public class TweenColor : UITweener
     protected override void OnUpdate(float factor, bool isFinished) => value = Color.Lerp(from, to, factor);
 
     public static TweenColor Begin(SceneObject go, float duration, Color color)
-    {
-        TweenColor comp = Begin<TweenColor>(go, duration);
-        if (comp == null) return null;
-        comp.from = comp.value;
-        comp.to = color;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.Enabled = false;
-        }
-        return comp;
-    }
-
-    public override void SetStartToCurrentValue() => from = value;
-
-    public override void SetEndToCurrentValue() => to = value;
+        => BeginTo<TweenColor>(go, duration, color);
 
     public void SetCurrentValueToStart() => value = from;
 

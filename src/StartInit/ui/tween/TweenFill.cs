@@ -3,15 +3,18 @@ using Engine;
 namespace UI;
 
 /// <summary>Tweens the fill amount of the UI image on its object (clamped); reads 0 without one.</summary>
-public class TweenFill : UITweener
+public class TweenFill : ValueTweener<float>
 {
-    public float from = 1f;
-    public float to = 1f;
+    public TweenFill()
+    {
+        from = 1f;
+        to = 1f;
+    }
 
     [NonSerialized] private bool mCached;
     [NonSerialized] private Image mImage;
 
-    public float value
+    public override float value
     {
         get
         {
@@ -34,20 +37,5 @@ public class TweenFill : UITweener
     protected override void OnUpdate(float factor, bool isFinished) => value = Mathf.Lerp(from, to, factor);
 
     public static TweenFill Begin(SceneObject go, float duration, float fill)
-    {
-        TweenFill comp = Begin<TweenFill>(go, duration);
-        if (comp == null) return null;
-        comp.from = comp.value;
-        comp.to = fill;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.Enabled = false;
-        }
-        return comp;
-    }
-
-    public override void SetStartToCurrentValue() => from = value;
-
-    public override void SetEndToCurrentValue() => to = value;
+        => BeginTo<TweenFill>(go, duration, fill);
 }

@@ -3,10 +3,13 @@ using Engine;
 namespace UI;
 
 /// <summary>Tweens the <see cref="SizeScale.value"/> of the size scale on its object.</summary>
-public class TweenSizeScale : UITweener
+public class TweenSizeScale : ValueTweener<float>
 {
-    public float from = 1f;
-    public float to = 1f;
+    public TweenSizeScale()
+    {
+        from = 1f;
+        to = 1f;
+    }
 
     [NonSerialized] private SizeScale mSizeScale;
 
@@ -19,7 +22,7 @@ public class TweenSizeScale : UITweener
         }
     }
 
-    public float value
+    public override float value
     {
         get => cachedSizeScale != null ? cachedSizeScale.value : 0f;
         set
@@ -31,22 +34,7 @@ public class TweenSizeScale : UITweener
     protected override void OnUpdate(float factor, bool isFinished) => value = from * (1f - factor) + to * factor;
 
     public static TweenSizeScale Begin(SceneObject go, float duration, float scale)
-    {
-        TweenSizeScale comp = Begin<TweenSizeScale>(go, duration);
-        if (comp == null) return null;
-        comp.from = comp.value;
-        comp.to = scale;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.Enabled = false;
-        }
-        return comp;
-    }
-
-    public override void SetStartToCurrentValue() => from = value;
-
-    public override void SetEndToCurrentValue() => to = value;
+        => BeginTo<TweenSizeScale>(go, duration, scale);
 
     public void SetCurrentValueToStart() => value = from;
 

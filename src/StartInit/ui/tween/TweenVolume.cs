@@ -6,10 +6,13 @@ namespace UI;
 /// Tweens the volume of the audio source on its object; the source is enabled exactly while its volume is above
 /// 0.01. Without a source it logs an error and disables itself.
 /// </summary>
-public class TweenVolume : UITweener
+public class TweenVolume : ValueTweener<float>
 {
-    public float from = 1f;
-    public float to = 1f;
+    public TweenVolume()
+    {
+        from = 1f;
+        to = 1f;
+    }
 
     [NonSerialized] private AudioSource mSource;
 
@@ -37,7 +40,7 @@ public class TweenVolume : UITweener
         set => this.value = value;
     }
 
-    public float value
+    public override float value
     {
         get => audioSource != null ? mSource.Volume : 0f;
         set
@@ -66,8 +69,4 @@ public class TweenVolume : UITweener
         }
         return comp;
     }
-
-    public override void SetStartToCurrentValue() => from = value;
-
-    public override void SetEndToCurrentValue() => to = value;
 }

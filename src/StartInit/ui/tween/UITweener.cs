@@ -176,16 +176,10 @@ public abstract partial class UITweener : Behaviour
                 val = 1f - BounceLogic(1f - val);
                 break;
         }
-        if (animationCurve != null && !IsIdentity(animationCurve)) val = animationCurve.Evaluate(val);
+        // The default curve maps every value to itself: evaluating it would only cost time.
+        AnimationCurve curve = animationCurve;
+        if (curve != null && !curve.IsIdentity) val = curve.Evaluate(val);
         OnUpdate(val, isFinished);
-    }
-
-    // The default curve maps every value to itself; skipping it saves a spline per tween and frame (TweenBench).
-    private static bool IsIdentity(AnimationCurve c)
-    {
-        if (c.Length != 2) return false;
-        Keyframe a = c[0], b = c[1];
-        return a.time == 0f && a.value == 0f && a.outTangent == 1f && b.time == 1f && b.value == 1f && b.inTangent == 1f;
     }
 
     /// <summary>The bounce curve.</summary>

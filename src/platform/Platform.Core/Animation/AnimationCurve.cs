@@ -10,6 +10,10 @@ public class AnimationCurve
 {
     private Keyframe[] _keys;
 
+    // The keys for which _isIdentity was last worked out; every change of the keys replaces the array.
+    [NonSerialized] private Keyframe[]? _identityKeys;
+    [NonSerialized] private bool _isIdentity;
+
     public AnimationCurve() => _keys = Array.Empty<Keyframe>();
 
     public AnimationCurve(params Keyframe[] keys) => _keys = Sorted(keys);
@@ -24,6 +28,25 @@ public class AnimationCurve
     public int Length => _keys.Length;
 
     public Keyframe this[int index] => _keys[index];
+
+    /// <summary>
+    /// True when the curve is the two keys (0, 0) with out-tangent 1 and (1, 1) with in-tangent 1, which map every
+    /// value of 0..1 to itself; worked out once per set of keys, so callers may skip evaluating such a curve.
+    /// </summary>
+    public bool IsIdentity
+    {
+        get
+        {
+            Keyframe[] k = _keys;
+            if (!ReferenceEquals(k, _identityKeys))
+            {
+                _isIdentity = k.Length == 2 && k[0].time == 0f && k[0].value == 0f && k[0].outTangent == 1f
+                    && k[1].time == 1f && k[1].value == 1f && k[1].inTangent == 1f;
+                _identityKeys = k;
+            }
+            return _isIdentity;
+        }
+    }
 
     /// <summary>A straight line from (t0, v0) to (t1, v1).</summary>
     public static AnimationCurve Linear(float t0, float v0, float t1, float v1)

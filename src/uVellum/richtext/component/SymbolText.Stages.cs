@@ -69,7 +69,10 @@ public partial class SymbolText
     private void UpdateByTextDirty()
     {
         Clear();
-        sTextParser.parser(this, Content, CreateConfig(), mNodeList, _getExternalNode);
+        if (_plain)
+            sTextParser.plain(this, Content, CreateConfig(), mNodeList);
+        else
+            sTextParser.parser(this, Content, CreateConfig(), mNodeList, _getExternalNode);
     }
 
     private void UpdateTextHeight()

@@ -47,8 +47,41 @@ public partial class SymbolText : Text, Owner
     public string text
     {
         get => Content;
-        set => Content = value;
+        set
+        {
+            if (_plain)
+            {
+                _plain = false;
+                if (value == base.Content)
+                    SetTextDirty();
+            }
+            Content = value;
+        }
     }
+
+    private bool _plain;
+
+    /// <summary>
+    /// Shows a text literally, codes and tags included, for text from players and servers; setting
+    /// <see cref="text"/> goes back to markup.
+    /// </summary>
+    public string plainText
+    {
+        get => _plain ? Content : null;
+        set
+        {
+            if (!_plain)
+            {
+                _plain = true;
+                if ((value ?? "") == base.Content)
+                    SetTextDirty();
+            }
+            Content = value;
+        }
+    }
+
+    /// <summary>True while the text is shown literally.</summary>
+    public bool isPlainText => _plain;
 
     public override string Content
     {

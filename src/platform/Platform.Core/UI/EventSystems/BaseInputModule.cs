@@ -109,6 +109,24 @@ public abstract class BaseInputModule : Behaviour
         return _axisEventData;
     }
 
+    /// <summary>The raw values of the two navigation axes; an axis that went down as a button this frame and is
+    /// not 0 counts a full step (-1 or +1 by its sign).</summary>
+    protected static Vector2 GetRawMoveVector(string horizontalAxis, string verticalAxis)
+    {
+        Vector2 move = new(Input.GetAxisRaw(horizontalAxis), Input.GetAxisRaw(verticalAxis));
+        if (Input.GetButtonDown(horizontalAxis))
+        {
+            if (move.x < 0f) move.x = -1f;
+            if (move.x > 0f) move.x = 1f;
+        }
+        if (Input.GetButtonDown(verticalAxis))
+        {
+            if (move.y < 0f) move.y = -1f;
+            if (move.y > 0f) move.y = 1f;
+        }
+        return move;
+    }
+
     /// <summary>The module's reused basic record, cleared.</summary>
     protected virtual BaseEventData GetBaseEventData()
     {

@@ -152,6 +152,19 @@ public abstract partial class PointerInputModule : BaseInputModule
         EventSystem.SetSelectedGameObject(null, baseEventData);
     }
 
+    /// <summary>Readies a record for a new press on <paramref name="current"/>: eligible for click, no delta, not
+    /// dragging, drag threshold on, press position and raycast from the current ones; then the selection check.</summary>
+    protected void BeginPress(PointerEventData pointerEvent, SceneObject? current)
+    {
+        pointerEvent.EligibleForClick = true;
+        pointerEvent.Delta = Vector2.Zero;
+        pointerEvent.Dragging = false;
+        pointerEvent.UseDragThreshold = true;
+        pointerEvent.PressPosition = pointerEvent.Position;
+        pointerEvent.PointerPressRaycast = pointerEvent.PointerCurrentRaycast;
+        DeselectIfSelectionChanged(current, pointerEvent);
+    }
+
     /// <summary>Deselects the selected object when a press lands on an object that does not take selection there.</summary>
     protected void DeselectIfSelectionChanged(SceneObject? currentOverGo, BaseEventData pointerEvent)
     {

@@ -92,7 +92,7 @@ public class StandaloneInputModule : PointerInputModule
         SceneObject? current = pointerEvent.PointerCurrentRaycast.SceneObject;
         if (pressed)
         {
-            Press(pointerEvent, current);
+            BeginPress(pointerEvent, current);
             if (pointerEvent.PointerEnter != current)
             {
                 HandlePointerExitAndEnter(pointerEvent, current);
@@ -135,7 +135,7 @@ public class StandaloneInputModule : PointerInputModule
         SceneObject? current = pointerEvent.PointerCurrentRaycast.SceneObject;
         if (data.PressedThisFrame())
         {
-            Press(pointerEvent, current);
+            BeginPress(pointerEvent, current);
             PressTargets(pointerEvent, current);
         }
         if (data.ReleasedThisFrame())
@@ -147,17 +147,6 @@ public class StandaloneInputModule : PointerInputModule
                 HandlePointerExitAndEnter(pointerEvent, current);
             }
         }
-    }
-
-    private void Press(PointerEventData pointerEvent, SceneObject? current)
-    {
-        pointerEvent.EligibleForClick = true;
-        pointerEvent.Delta = Vector2.Zero;
-        pointerEvent.Dragging = false;
-        pointerEvent.UseDragThreshold = true;
-        pointerEvent.PressPosition = pointerEvent.Position;
-        pointerEvent.PointerPressRaycast = pointerEvent.PointerCurrentRaycast;
-        DeselectIfSelectionChanged(current, pointerEvent);
     }
 
     private void PressTargets(PointerEventData pointerEvent, SceneObject? current)
@@ -206,27 +195,11 @@ public class StandaloneInputModule : PointerInputModule
         return data.Used;
     }
 
-    private Vector2 GetRawMoveVector()
-    {
-        Vector2 move = new(Input.GetAxisRaw(HorizontalAxis), Input.GetAxisRaw(VerticalAxis));
-        if (Input.GetButtonDown(HorizontalAxis))
-        {
-            if (move.x < 0f) move.x = -1f;
-            if (move.x > 0f) move.x = 1f;
-        }
-        if (Input.GetButtonDown(VerticalAxis))
-        {
-            if (move.y < 0f) move.y = -1f;
-            if (move.y > 0f) move.y = 1f;
-        }
-        return move;
-    }
-
     /// <summary>A move to the selected object: at once, again after <see cref="RepeatDelay"/>, then at <see cref="InputActionsPerSecond"/>.</summary>
     protected bool SendMoveEventToSelectedObject()
     {
         float time = Time.UnscaledTime;
-        Vector2 movement = GetRawMoveVector();
+        Vector2 movement = GetRawMoveVector(HorizontalAxis, VerticalAxis);
         if (Mathf.Approximately(movement.x, 0f) && Mathf.Approximately(movement.y, 0f))
         {
             _consecutiveMoveCount = 0;
