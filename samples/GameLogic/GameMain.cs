@@ -86,6 +86,7 @@ public sealed partial class GameMain
         Network = NetworkDemo.Start(root, font);
         UiFactory.Text(root, "PathInfo", new Rect(40f, 450f, 600f, 32f), font, 22, "寻路: " + (Path.Count - 1) + " 步");
         ButtonDemo.Build(root, font);
+        TabDemo.Build(root, font);
         RichTextPanel.Build(root, font);
     }
 

@@ -5,8 +5,10 @@ namespace Engine;
 /// and every shader made with <see cref="Create"/> (a later one replaces an earlier one of the same name). The
 /// built-ins are the UI and sprite defaults, their grey variants (the base name plus " Grey"; "UI/Grey" too),
 /// the text detail shader, the outline shader "TSF Shaders/UI/OutlineEx" (reads uv1, uv2, uv3, normal and
-/// tangent) and the gradient "Custom/GradientColor" ("_ColorTop", "_ColorMid", "_ColorBot"). A back end draws
-/// each by name with its own program (the window back end in GLSL, the headless one on the CPU: grey only);
+/// tangent), the gradient "Custom/GradientColor" ("_ColorTop", "_ColorMid", "_ColorBot") and the soft-mask
+/// variants of the defaults (the base name plus " Soft Mask": "_Min", "_Max" rectangle in screen pixels,
+/// "_SoftEdge" fade widths). A back end draws each by name with its own program (the window back end in GLSL,
+/// the headless one on the CPU: grey and soft mask only);
 /// <see cref="Source"/>, when given, is GLSL fragment code for the window back end.
 /// </summary>
 public sealed class Shader : EngineObject
@@ -25,6 +27,7 @@ public sealed class Shader : EngineObject
     {
         "UI/Default", "UI/Default Grey", "UI/Grey", "Sprites/Default", "Sprites/Default Grey",
         "UI/Unlit/Text Detail", "UI/Unlit/Text Detail Grey", "TSF Shaders/UI/OutlineEx", "Custom/GradientColor",
+        "UI/Default Soft Mask", "UI/Unlit/Text Detail Soft Mask", "Sprites/Default Soft Mask",
     };
 
     private Shader(string name, string? source)

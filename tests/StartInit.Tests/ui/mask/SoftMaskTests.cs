@@ -7,13 +7,7 @@ namespace StartInit.Tests.UI.Mask;
 public sealed class SoftMaskTests : IDisposable
 {
     private readonly EffectWorld _w = new();
-    private readonly Shader _soft = Shader.Create("UI/Default Soft Mask");
-
-    public void Dispose()
-    {
-        EngineObject.DestroyImmediate(_soft);
-        _w.Dispose();
-    }
+    public void Dispose() => _w.Dispose();
 
     private RectSoftAlphaMask Mask(string name, float x, float y, float w, float h, Transform parent = null, float edge = 0f)
     {
