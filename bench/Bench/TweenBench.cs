@@ -20,6 +20,8 @@ public class TweenBench
     private float[] _starts;
     private float[] _elapsed;
     private Action<float>[] _setters;
+    private Vector3[] _from;
+    private Vector3[] _to;
     private SceneObject[] _objects;
     private TweenScale[] _scales;
 
@@ -51,12 +53,14 @@ public class TweenBench
         {
             _objects = new SceneObject[Count];
             _scales = new TweenScale[Count];
+            _from = new Vector3[Count];
+            _to = new Vector3[Count];
             for (int i = 0; i < Count; i++)
             {
                 var go = _objects[i] = new SceneObject("t" + i);
                 var tw = _scales[i] = go.AddComponent<TweenScale>();
-                tw.from = Vector3.One;
-                tw.to = new Vector3(2, 2, 2);
+                tw.from = _from[i] = Vector3.One;
+                tw.to = _to[i] = new Vector3(2, 2, 2);
                 tw.duration = 1e6f;
                 tw.method = UITweener.Method.EaseInOut;
             }
@@ -104,11 +108,12 @@ public class TweenBench
 
     private float SetScales(float dt)
     {
+        // Each object has its own start and end scale, as each tween has.
         for (int i = 0; i < _objects.Length; i++)
         {
             float f = (_elapsed[i] += dt) / 1e6f;
             float v = f - MathF.Sin(f * MathF.PI * 2f) / (MathF.PI * 2f);
-            _objects[i].Transform.LocalScale = new Vector3(1 + v, 1 + v, 1 + v);
+            _objects[i].Transform.LocalScale = _from[i] * (1f - v) + _to[i] * v;
         }
         return _objects[0].Transform.LocalScale.x;
     }

@@ -111,8 +111,12 @@ public sealed class SampleGameTests : IDisposable
     // State 0 shows one button in the middle, state 1 both buttons side by side.
     private static void CheckDialogStates(StartInit.Dialog dialog)
     {
-        dialog.Show("t", "c", "ok", "cancel", () => { }, () => { });
+        dialog.Show("t", "约#B12 MB,#n点击更新", "ok", "cancel", () => { }, () => { });
         Assert.True(dialog.isVisable);
+        // The question's codes become styling in the rich text, not characters.
+        var content = Assert.IsType<QON.SymbolText>(dialog.content);
+        content.UpdateByDirty();
+        Assert.Equal(new[] { "约", "12 MB,", "点击更新" }, content.Nodes.Select(n => ((QON.TextNode)n).d_text));
         Assert.Equal(1, dialog.sr.CurrentState);
         Assert.True(dialog.cannel.SceneObject.ActiveSelf);
         Assert.Equal(80f, ((RectTransform)dialog.ok.Transform).AnchoredPosition.x);

@@ -1,14 +1,17 @@
 using System.Text.RegularExpressions;
 
 /// <summary>The default and the current language, and the translation functions of the whole client.</summary>
-public static class Lang
+public static partial class Lang
 {
     internal const string TableName = "lang/多语言.csv";
 
     static ILang s_defaultLang;
     static ILang s_current;
 
-    public static readonly Regex numReg = new Regex("^[0-9]\\d*$", RegexOptions.Compiled);
+    public static readonly Regex numReg = NumberPattern();
+
+    [GeneratedRegex("^[0-9]\\d*$")]
+    private static partial Regex NumberPattern();
 
     /// <summary>The built-in Chinese language, made at first use.</summary>
     public static ILang defaultLang

@@ -58,6 +58,9 @@ internal static class SampleScreens
         Assert.True(shot.Share(StatusLine, c => c.b > 200 && c.g > 190) > 0.02, "the loading tip is drawn");
     }
 
+    // The sample's rich-text panel (samples/GameLogic/RichTextPanel.cs), y up.
+    private static readonly Rect RichTextLine = new(40f, 560f, 500f, 40f);
+
     public static void AssertMainScreen(Shot shot)
     {
         var start = Cell(0, 0);
@@ -70,6 +73,8 @@ internal static class SampleScreens
         Color32 hero = shot.At(880 + 128, 330 + 128);
         Assert.True(hero.r > 220 && hero.g > 170 && hero.b < 130, $"the atlas sprite is shown, got {hero}");
         Assert.True(shot.Share(VersionLine, c => c.r > 220 && c.g > 220 && c.b > 220) > 0.01, "the version text is drawn");
+        Assert.True(shot.Share(RichTextLine, c => c.r > 200 && c.g < 90 && c.b < 90) > 0.003, "the rich text's red run is drawn");
+        Assert.True(shot.Share(RichTextLine, c => c.r > 200 && c.g > 200 && c.b > 200) > 0.01, "the rich text's white runs are drawn");
         Color32 nothingOfTheLaunch = shot.At((int)Bar.x + 3, (int)(Bar.y + Bar.height / 2));
         Assert.False(Orange(nothingOfTheLaunch), "the launch screen is gone");
     }

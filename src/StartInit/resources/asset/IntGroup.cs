@@ -17,7 +17,10 @@ public partial class IntGroup
 
     public Dictionary<int, Group> Groups = new Dictionary<int, Group>();
 
-    private static readonly Regex s_pattern = new Regex("Tarn/(.*)", RegexOptions.CultureInvariant);
+    private static readonly Regex s_pattern = TarnPattern();
+
+    [GeneratedRegex("Tarn/(.*)", RegexOptions.CultureInvariant)]
+    private static partial Regex TarnPattern();
 
     private Group GetGroup(int gn, bool bCreate)
     {

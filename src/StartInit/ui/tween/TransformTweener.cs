@@ -3,8 +3,9 @@ using Engine;
 namespace UI;
 
 /// <summary>
-/// A UI tween of a vector of its object's transform (straight interpolation of <see cref="ValueTweener{T}.from"/>
-/// and <see cref="ValueTweener{T}.to"/>); the transform is looked up again whenever the kept one no longer exists.
+/// A UI tween of a vector of its object's transform, interpolated straight between <see cref="ValueTweener{T}.from"/>
+/// and <see cref="ValueTweener{T}.to"/>; the transform is looked up again whenever the kept one no longer exists.
+/// Subclasses write the transform straight in their <c>OnUpdate</c> (one call less per tween and frame).
 /// </summary>
 public abstract class TransformTweener : ValueTweener<Vector3>
 {
@@ -19,7 +20,8 @@ public abstract class TransformTweener : ValueTweener<Vector3>
         }
     }
 
-    protected override void OnUpdate(float factor, bool isFinished) => value = from * (1f - factor) + to * factor;
+    /// <summary>(1 - factor) × from + factor × to, which may leave the range when the curve overshoots.</summary>
+    protected Vector3 Straight(float factor) => from * (1f - factor) + to * factor;
 
     public void SetCurrentValueToStart() => value = from;
 

@@ -11,6 +11,8 @@ public class TweenPosition : TransformTweener
         set => cachedTransform.LocalPosition = value;
     }
 
+    protected override void OnUpdate(float factor, bool isFinished) => cachedTransform.LocalPosition = Straight(factor);
+
     /// <summary>Takes, prepares and answers an anchored-position tween (not a local-position one).</summary>
     public static TweenAnchoredPosition Begin(SceneObject go, float duration, Vector3 pos)
         => TweenAnchoredPosition.Begin(go, duration, pos);

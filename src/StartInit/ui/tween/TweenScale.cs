@@ -17,5 +17,7 @@ public class TweenScale : TransformTweener
         set => cachedTransform.LocalScale = value;
     }
 
+    protected override void OnUpdate(float factor, bool isFinished) => cachedTransform.LocalScale = Straight(factor);
+
     public static TweenScale Begin(SceneObject go, float duration, Vector3 pos) => BeginTo<TweenScale>(go, duration, pos);
 }

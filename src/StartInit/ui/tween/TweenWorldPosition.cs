@@ -11,6 +11,8 @@ public class TweenWorldPosition : TransformTweener
         set => cachedTransform.Position = value;
     }
 
+    protected override void OnUpdate(float factor, bool isFinished) => cachedTransform.Position = Straight(factor);
+
     public static TweenWorldPosition Begin(SceneObject go, float duration, Vector3 pos)
         => BeginTo<TweenWorldPosition>(go, duration, pos);
 }

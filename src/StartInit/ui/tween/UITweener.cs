@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using UI.AnimationOrTween;
 
@@ -141,6 +142,7 @@ public abstract partial class UITweener : Behaviour
     }
 
     /// <summary>Applies the easing and the curve to <paramref name="factor"/> and writes the value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // into the per-frame step: one call less per tween and frame
     public void Sample(float factor, bool isFinished)
     {
         float val = Mathf.Clamp01(factor);
