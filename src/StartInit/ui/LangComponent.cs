@@ -10,7 +10,7 @@ namespace Tarn;
 /// </summary>
 public class LangComponent : Behaviour
 {
-    /// <summary>The components to translate (scene data): UI texts, images and state roots; other kinds are left alone.</summary>
+    /// <summary>The components to translate (scene data): UI texts, images, buttons, state roots and dropdowns; other kinds are left alone.</summary>
     public Component[] objs;
 
     /// <summary>The components that <see cref="UpdateAll"/> refreshes; filled by the game logic.</summary>
@@ -18,6 +18,7 @@ public class LangComponent : Behaviour
 
     Dictionary<Text, string> normalText = new Dictionary<Text, string>();
     Dictionary<Image, Sprite> normalImage = new Dictionary<Image, Sprite>();
+    Dictionary<Dropdown.OptionData, string> optionNormal = new Dictionary<Dropdown.OptionData, string>();
 
     /// <summary>Calls <see cref="Set"/> on every member of <see cref="Activites"/> that still exists, in order.</summary>
     public static void UpdateAll()
@@ -58,11 +59,47 @@ public class LangComponent : Behaviour
                 }
                 image.Sprite = Kp.SpritesLoad.LangTo(source);
             }
+            else if (obj is Button button)
+            {
+                // The sprites in place are mapped; nothing is remembered.
+                var states = button.SpriteState;
+                states.HighlightedSprite = Kp.SpritesLoad.LangTo(states.HighlightedSprite);
+                states.PressedSprite = Kp.SpritesLoad.LangTo(states.PressedSprite);
+                states.SelectedSprite = Kp.SpritesLoad.LangTo(states.SelectedSprite);
+                states.DisabledSprite = Kp.SpritesLoad.LangTo(states.DisabledSprite);
+                button.SpriteState = states;
+            }
             else if (obj is StateRoot root)
             {
                 SetStates(root);
             }
+            else if (obj is Dropdown dropdown)
+            {
+                SetOptions(dropdown);
+            }
         }
+    }
+
+    // Option texts are translated from the first non-empty text seen; their images are mapped in place.
+    void SetOptions(Dropdown dropdown)
+    {
+        var options = dropdown.Options;
+        if (options == null)
+            return;
+        foreach (var option in options)
+        {
+            if (option == null)
+                continue;
+            if (!optionNormal.TryGetValue(option, out string source))
+            {
+                source = option.Text;
+                if (!string.IsNullOrEmpty(source))
+                    optionNormal[option] = source;
+            }
+            option.Text = Lang.To(source, true);
+            option.Image = Kp.SpritesLoad.LangTo(option.Image);
+        }
+        dropdown.Options = options;
     }
 
     // The values in place are mapped: a state root is translated from what it holds now.

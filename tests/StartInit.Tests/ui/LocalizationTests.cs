@@ -188,4 +188,34 @@ public sealed class LocalizationTests : IDisposable
         }
         Assert.DoesNotContain(comp, Tarn.LangComponent.Activites);
     }
+
+    [Fact]
+    public void LangComponentTranslatesDropdownOptionsFromTheirFirstTextsAndKeepsButtonSprites()
+    {
+        var obj = new Engine.SceneObject("form");
+        obj.SetActive(false);
+        var dropdown = obj.AddComponent<Engine.Dropdown>();
+        var options = new List<Engine.Dropdown.OptionData> { new() { Text = "你好" }, new() { Text = "7" }, new() };
+        dropdown.Options = options;
+        var button = obj.AddComponent<Engine.Button>();
+        var pressed = Engine.Sprite.Create(new Engine.Texture2D(2, 2), new Engine.Rect(0, 0, 2, 2), Engine.Vector2.Zero);
+        button.SpriteState = new Engine.SpriteState { PressedSprite = pressed };
+        var comp = obj.AddComponent<Tarn.LangComponent>();
+        comp.objs = new Engine.Component[] { dropdown, button };
+        try
+        {
+            comp.Set();
+            Assert.Equal(new[] { "hello\nworld", "7", null }, dropdown.Options.Select(o => o.Text));
+            // Without a language atlas a sprite is its own language version.
+            Assert.Same(pressed, button.SpriteState.PressedSprite);
+
+            _lang.Table["你好"] = "again";
+            comp.Set();
+            Assert.Equal("again", dropdown.Options[0].Text);
+        }
+        finally
+        {
+            Engine.EngineObject.DestroyImmediate(obj);
+        }
+    }
 }
