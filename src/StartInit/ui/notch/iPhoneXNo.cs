@@ -1,0 +1,6 @@
+using Engine;
+
+/// <summary>An empty marker component.</summary>
+public class iPhoneXNo : Behaviour
+{
+}
