@@ -57,10 +57,15 @@ public static class Input
     /// <summary>Desktop: zero.</summary>
     public static Vector3 Acceleration => s_current.Acceleration;
 
-    /// <summary>The on-screen keyboard's area (desktop: zero).</summary>
-    public static Rect KeyboardArea => Rect.Zero;
+    private static Rect s_keyboardArea;
 
-    public static bool IsKeyboardVisible => false;
+    /// <summary>The on-screen keyboard's area in screen pixels (desktop: zero unless simulated).</summary>
+    public static Rect KeyboardArea => s_keyboardArea;
+
+    public static bool IsKeyboardVisible => s_keyboardArea.height > 0f;
+
+    /// <summary>Sets the on-screen keyboard's area (tests, device simulation); zero hides it.</summary>
+    public static void SimulateKeyboard(Rect area) => s_keyboardArea = area;
 
     /// <summary>The value of a named axis, -1..1 (no smoothing: the same as <see cref="GetAxisRaw"/>).</summary>
     public static float GetAxis(string axisName) => GetAxisRaw(axisName);
