@@ -17,6 +17,9 @@ public class EmptyOwner : Owner
 
     public ElementSegment elementSegment => null;
 
+    public Draw GetDraw(DrawType type, long key, Action<Draw, object> onCreate, object para) => null;
+
+
     public Engine.Material material => null;
 
     public LineAlignment lineAlignment => LineAlignment.Top;

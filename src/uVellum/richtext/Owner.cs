@@ -24,6 +24,12 @@ public interface Owner
     /// <summary>The segmenter that cuts text runs into elements, or null.</summary>
     ElementSegment elementSegment { get; }
 
+    /// <summary>
+    /// The draw object of <paramref name="type"/> and <paramref name="key"/> used since the draws were last freed,
+    /// or a new one (then <paramref name="onCreate"/> gets it with <paramref name="para"/>); null without a component.
+    /// </summary>
+    Draw GetDraw(DrawType type, long key, Action<Draw, object> onCreate, object para);
+
     /// <summary>The material draw objects start from, or null.</summary>
     Engine.Material material { get; }
 

@@ -24,6 +24,9 @@ public sealed class LayoutOwner : Owner
 
     public ElementSegment elementSegment { get; set; }
 
+    public Draw GetDraw(DrawType type, long key, Action<Draw, object> onCreate, object para) => null;
+
+
     public Material material => null;
 
     public LineAlignment lineAlignment { get; set; } = LineAlignment.Bottom;

@@ -69,6 +69,9 @@ public sealed class RichTextFixture : IDisposable
 
         public void SubRef() => Refs--;
 
-        public Sprite Get() => null;
+        /// <summary>The loaded picture; null until the test "loads" it.</summary>
+        public Sprite Picture;
+
+        public Sprite Get() => Picture;
     }
 }

@@ -96,8 +96,12 @@ public partial class Canvas
             }
         }
         Graphic? maskGraphic = mask?.Graphic;
+        bool hasGraphic = false;
+        CanvasRenderer? bare = null;
         for (int i = 0; i < comps.Count; i++)
         {
+            if (comps[i] is Graphic) hasGraphic = true;
+            else if (comps[i] is CanvasRenderer c) bare = c;
             if (comps[i] is not Graphic { IsActiveAndEnabled: true } g) continue;
             try
             {
@@ -114,6 +118,12 @@ public partial class Canvas
                 EngineLog.Exception(e);
             }
         }
+        // A canvas renderer without a graphic is filled by its owner's code (child meshes of a component).
+        if (!hasGraphic && bare is not null)
+        {
+            try { EmitRenderer(bare, null, world, alpha, hasClip, clip, stencil > 0 ? StencilMode.Test : StencilMode.Off, stencil, true, false); }
+            catch (Exception e) { EngineLog.Exception(e); }
+        }
         int childStencil = maskGraphic is not null ? stencil + 1 : stencil;
         var children = so._transform._children;
         for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, world, rect, alpha, childHasClip, childClip, childStencil);
@@ -124,9 +134,11 @@ public partial class Canvas
         }
     }
 
-    private static void Emit(Graphic g, Matrix4x4 m, float alpha, bool hasClip, Rect clip, StencilMode stencil, int stencilRef, bool colorWrite, bool isMask)
+    private static void Emit(Graphic g, Matrix4x4 m, float alpha, bool hasClip, Rect clip, StencilMode stencil, int stencilRef, bool colorWrite, bool isMask) =>
+        EmitRenderer(g.CanvasRenderer, g, m, alpha, hasClip, clip, stencil, stencilRef, colorWrite, isMask);
+
+    private static void EmitRenderer(CanvasRenderer cr, Graphic? g, Matrix4x4 m, float alpha, bool hasClip, Rect clip, StencilMode stencil, int stencilRef, bool colorWrite, bool isMask)
     {
-        CanvasRenderer cr = g.CanvasRenderer;
         float a = alpha * cr.GetAlpha();
         cr.InheritedAlpha = a;
         List<UIVertex> verts = cr.Vertices;
@@ -141,16 +153,16 @@ public partial class Canvas
         {
             // Culled when its bounds lie outside the clip: nothing is sent.
             bool outside = OutsideClip(verts, m, clip);
-            if (g is MaskableGraphic mg && g.CulledByClip != outside)
+            if (g is MaskableGraphic mg && mg.CulledByClip != outside)
             {
-                g.CulledByClip = outside;
+                mg.CulledByClip = outside;
                 mg.RaiseCullStateChanged(outside);
             }
             if (outside) return;
         }
-        else if (g.CulledByClip && g is MaskableGraphic mg2)
+        else if (g is MaskableGraphic { CulledByClip: true } mg2)
         {
-            g.CulledByClip = false;
+            mg2.CulledByClip = false;
             mg2.RaiseCullStateChanged(false);
         }
         var state = new MeshDrawState(cr.GetTexture(), cr.GetMaterial(0), hasClip, clip, stencil, stencilRef, colorWrite);

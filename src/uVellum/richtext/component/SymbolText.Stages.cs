@@ -10,6 +10,7 @@ public partial class SymbolText
         base.OnCreated();
         m_textDirty = true;
         m_renderNodeDirty = true;
+        DestroyDrawChild();
     }
 
     protected override void OnEnabled()
@@ -21,12 +22,14 @@ public partial class SymbolText
     protected override void OnDisabled()
     {
         base.OnDisabled();
+        FreeDraws();
         ActiveList.Remove(this);
     }
 
     protected override void OnDestroyed()
     {
         mRenderCache?.Release();
+        FreeDraws();
         base.OnDestroyed();
         Clear();
     }
@@ -86,13 +89,14 @@ public partial class SymbolText
     {
         if (PixelsPerUnit <= 0)
             return;
+        FreeDraws();
         float width = RectTransform != null ? RectTransform.Rect.width : 0;
         LineLayout.UpdateRender(mNodeList, mLines, renderCache, width);
     }
 
     /// <summary>
-    /// Builds the vertices of the placed runs in the component's own mesh: the runs in its font (glyphs,
-    /// underlines, strike-outs). Pieces on other textures and animated pieces need draw objects of their own.
+    /// Builds the placed pieces into child draw objects (one per texture, blink and movement; cartoons, late
+    /// sprites and growing lines in their own); the component's own mesh stays empty.
     /// </summary>
     protected override void OnPopulateMesh(VertexHelper vh)
     {
@@ -120,7 +124,10 @@ public partial class SymbolText
             l.maxY = -float.MaxValue;
         }
         mRenderCache.OnCheckLineY(PixelsPerUnit);
-        mRenderCache.RenderVertices(vh, r, offset, PixelsPerUnit, MainTexture);
+        FreeDraws();
+        mRenderCache.Render(vh, r, offset, PixelsPerUnit, WorkerMesh);
+        vh.Clear();
+        UpdateMaterial();
         last_size = new Vector2(r.width, r.height);
     }
 

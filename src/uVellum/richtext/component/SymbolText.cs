@@ -171,6 +171,7 @@ public partial class SymbolText : Text, Owner
         m_textDirty = true;
         m_renderNodeDirty = true;
         SetMaterialDirty();
+        FreeDraws();
         if (IsActiveAndEnabled)
             CanvasUpdateRegistry.RegisterCanvasElementForGraphicRebuild(this);
     }
@@ -178,6 +179,7 @@ public partial class SymbolText : Text, Owner
     /// <summary>A node's hover state changed: build the vertices again.</summary>
     public void SetRenderDirty()
     {
+        FreeDraws();
         SetVerticesDirty();
         SetMaterialDirty();
     }
@@ -228,6 +230,7 @@ public partial class SymbolText : Text, Owner
         foreach (NodeBase n in mNodeList)
             FreeNode(n);
         mNodeList.Clear();
+        FreeDraws();
     }
 
     public static void FreeNode(NodeBase node)

@@ -46,7 +46,23 @@ public partial class RenderCache
     /// <summary>A sprite whose picture is not loaded yet; drawn by a draw object of its own.</summary>
     public class ISpriteData : SpriteData
     {
-        public override void Render(VertexHelper vh, Rect area, Vector2 offset, float pixelsPerUnit) { }
+        private static readonly Action<Draw, object> s_onCreate = (d, p) =>
+        {
+            var draw = (ISpriteDraw)d;
+            draw.isOpenAlpha = ((NodeBase)p).d_bBlink;
+            draw.isOpenOffset = false;
+        };
+
+        public override void Render(VertexHelper vh, Rect area, Vector2 offset, float pixelsPerUnit)
+        {
+            if (sprite == null || node == null || node.d_color.a <= 0.01f)
+                return;
+            Vector2 start = GetStartLeftBottom(1);
+            var point = new Vector2(offset.x + start.x, area.height - (offset.y + start.y));
+            long key = node.keyPrefix + sprite.GetHashCode();
+            if (node.owner?.GetDraw(DrawType.ISprite, key, s_onCreate, node) is ISpriteDraw draw)
+                draw.Add(sprite, point, m_Rect.width, m_Rect.height, node.d_color);
+        }
     }
 
     /// <summary>An animated emoticon; drawn by a draw object of its own.</summary>
@@ -54,8 +70,26 @@ public partial class RenderCache
     {
         public Cartoon cartoon;
 
+        private static readonly Action<Draw, object> s_onCreate = (d, p) =>
+        {
+            var draw = (CartoonDraw)d;
+            var data = (CartoonData)p;
+            draw.isOpenAlpha = data.node.d_bBlink;
+            draw.isOpenOffset = false;
+            draw.cartoon = data.cartoon;
+        };
+
         protected override void OnRelease() => cartoon = null;
 
-        public override void Render(VertexHelper vh, Rect area, Vector2 offset, float pixelsPerUnit) { }
+        public override void Render(VertexHelper vh, Rect area, Vector2 offset, float pixelsPerUnit)
+        {
+            if (cartoon == null || node == null || node.d_color.a <= 0.01f)
+                return;
+            Vector2 start = GetStartLeftBottom(1);
+            var point = new Vector2(offset.x + start.x, area.height - (offset.y + start.y));
+            long key = node.keyPrefix + cartoon.GetHashCode();
+            if (node.owner?.GetDraw(DrawType.Cartoon, key, s_onCreate, this) is CartoonDraw draw)
+                draw.Add(point, m_Rect.width, m_Rect.height, node.d_color);
+        }
     }
 }

@@ -88,20 +88,40 @@ public partial class RenderCache
                 lowest = Math.Min(lowest, yMin);
                 highest = Math.Max(highest, yMax);
             }
-            if (n.d_bUnderline || n.d_bStrickout)
+            if (n.d_bUnderline || n.d_bStrickout || n.d_bDynUnderline || n.d_bDynStrickout)
                 AddLines(vh, n, bx, by, u, lowest, highest, colour);
             Effect.Apply(vh, effectStart, n);
         }
+
+        private static readonly Action<Draw, object> s_onLineDraw = (d, p) =>
+        {
+            var draw = (OutlineDraw)d;
+            var node = (TextNode)p;
+            draw.isOpenAlpha = node.d_bBlink;
+            draw.texture = node.d_font?.MainTexture;
+        };
 
         private void AddLines(VertexHelper vh, TextNode n, float bx, float by, float u, float lowest, float highest, Color colour)
         {
             n.GetLineCharacterInfo(out CharacterInfo lineGlyph);
             Vector2 uv = new((lineGlyph.UvBottomLeft.x + lineGlyph.UvTopRight.x) / 2,
                 (lineGlyph.UvBottomLeft.y + lineGlyph.UvTopRight.y) / 2);
-            if (n.d_bUnderline)
-                Tools.AddLine(vh, new Vector2(bx, by - 2), uv, m_Rect.width, 2 * u, colour);
-            if (n.d_bStrickout && lowest <= highest)
-                Tools.AddLine(vh, new Vector2(bx, u + (lowest + highest) / 2), uv, m_Rect.width, 2 * u, colour);
+            if (n.d_bUnderline || n.d_bDynUnderline)
+                AddLine(vh, n, n.d_bDynUnderline, new Vector2(bx, by - 2), uv, 2 * u, colour);
+            if ((n.d_bStrickout || n.d_bDynStrickout) && lowest <= highest)
+                AddLine(vh, n, n.d_bDynStrickout, new Vector2(bx, u + (lowest + highest) / 2), uv, 2 * u, colour);
+        }
+
+        private void AddLine(VertexHelper vh, TextNode n, bool animated, Vector2 start, Vector2 uv, float thickness, Color colour)
+        {
+            if (!animated)
+            {
+                Tools.AddLine(vh, start, uv, m_Rect.width, thickness, colour);
+                return;
+            }
+            long key = n.keyPrefix + (n.d_font?.MainTexture?.InstanceId ?? 0);
+            if (n.owner?.GetDraw(DrawType.Outline, key, s_onLineDraw, n) is OutlineDraw draw)
+                draw.AddLine(n, start, m_Rect.width, thickness, colour, uv, n.d_dynSpeed);
         }
     }
 }

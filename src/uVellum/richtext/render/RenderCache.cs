@@ -140,15 +140,42 @@ public partial class RenderCache
             d.Render(vh, area, offset, pixelsPerUnit);
     }
 
-    /// <summary>As <see cref="RenderVertices(VertexHelper, Rect, Vector2, float)"/> for the records on one texture.</summary>
-    public void RenderVertices(VertexHelper vh, Rect area, Vector2 offset, float pixelsPerUnit, Texture texture)
+    /// <summary>
+    /// Groups the records into batches (same texture, blink and movement), builds each batch's vertices in
+    /// <paramref name="vh"/> and hands them to the owner's draw object of that batch through
+    /// <paramref name="workerMesh"/>. Records that animate on their own fill draw objects of their kind.
+    /// <paramref name="vh"/> is left empty.
+    /// </summary>
+    public void Render(VertexHelper vh, Rect area, Vector2 offset, float pixelsPerUnit, Mesh workerMesh)
     {
         DrawOffset = offset;
-        int index = materials.IndexOf(texture);
-        if (index < 0)
-            return;
+        s_keys.Clear();
         foreach (BaseData d in DataList)
-            if (d.subMaterial == index && d is TextData)
+        {
+            int k = 0;
+            while (k < s_keys.Count && !s_keys[k].IsEquals(d))
+                k++;
+            if (k == s_keys.Count)
+                s_keys.Add(new Key(d));
+            s_keys[k].nodes.Add(d);
+        }
+        vh.Clear();
+        foreach (Key key in s_keys)
+        {
+            foreach (BaseData d in key.nodes)
                 d.Render(vh, area, offset, pixelsPerUnit);
+            if (vh.CurrentVertCount > 0 && key.subMaterial < materials.Count)
+            {
+                Draw draw = key.Get(mOwner, materials[key.subMaterial]);
+                if (draw != null)
+                {
+                    vh.FillMesh(workerMesh);
+                    draw.FillMesh(workerMesh);
+                }
+            }
+            vh.Clear();
+            ListPool<BaseData>.Release(key.nodes);
+        }
+        s_keys.Clear();
     }
 }

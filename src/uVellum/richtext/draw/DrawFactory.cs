@@ -1,0 +1,113 @@
+using Engine;
+
+namespace QON;
+
+/// <summary>Makes and pools draw objects per class; at most 11 idle objects of a class are kept.</summary>
+public static class DrawFactory
+{
+    private const int MaxIdle = 11;
+
+    /// <summary>Draw objects ever created (names the new child objects).</summary>
+    public static int s_total;
+
+    public interface IFactory
+    {
+        Draw Create(SceneObject parent);
+
+        void Free(Draw draw);
+    }
+
+    /// <summary>Idle objects of one class, most recently freed last.</summary>
+    public static class Pool<T> where T : DrawObject
+    {
+        public static readonly List<T> EmptyList = new();
+
+        public static T GetOrCreate(SceneObject parent)
+        {
+            T draw = null;
+            while (EmptyList.Count > 0)
+            {
+                T idle = EmptyList.pop_back();
+                if (EngineObject.IsAlive(idle) && EngineObject.IsAlive(idle.SceneObject))
+                {
+                    draw = idle;
+                    break;
+                }
+            }
+            if (draw == null)
+            {
+                s_total++;
+                var child = new SceneObject(s_total.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    typeof(RectTransform));
+                child.Transform.SetParent(parent.Transform, false);
+                draw = child.AddComponent<T>();
+            }
+            else if (draw.Transform.Parent != parent.Transform)
+            {
+                draw.Transform.SetParent(parent.Transform, false);
+            }
+            draw.SceneObject.Layer = parent.Layer;
+            draw.OnInit();
+            return draw;
+        }
+
+        public static void Free(T draw)
+        {
+            draw.Release();
+            if (EmptyList.Count >= MaxIdle)
+                draw.DestroySelf();
+            else
+                EmptyList.Add(draw);
+        }
+    }
+
+    public sealed class Factory<T> : IFactory where T : DrawObject
+    {
+        public Draw Create(SceneObject parent) => Pool<T>.GetOrCreate(parent);
+
+        public void Free(Draw draw)
+        {
+            if (draw is T t)
+                Pool<T>.Free(t);
+            else
+                draw.DestroySelf();
+        }
+    }
+
+    public static readonly IFactory DefaultFactory = new Factory<DrawObject>();
+
+    private static readonly Dictionary<DrawType, IFactory> factorys = new()
+    {
+        [DrawType.Alpha] = new Factory<AlphaDraw>(),
+        [DrawType.Offset] = new Factory<OffsetDraw>(),
+        [DrawType.Outline] = new Factory<OutlineDraw>(),
+        [DrawType.OffsetAndAlpha] = new Factory<AlphaOffsetDraw>(),
+        [DrawType.Cartoon] = new Factory<CartoonDraw>(),
+        [DrawType.ISprite] = new Factory<ISpriteDraw>(),
+    };
+
+    /// <summary>The factory of <paramref name="type"/>, or null (logged) for an unknown type.</summary>
+    public static IFactory Get(DrawType type)
+    {
+        if (type == DrawType.Default)
+            return DefaultFactory;
+        if (factorys.TryGetValue(type, out IFactory f))
+            return f;
+        EngineLog.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "type:{0} not find!", type));
+        return null;
+    }
+
+    public static Draw Create(SceneObject parent, DrawType type) => Get(type)?.Create(parent);
+
+    /// <summary>Back to its pool; a draw of an unknown type is destroyed.</summary>
+    public static void Free(Draw draw)
+    {
+        if (draw == null)
+            return;
+        IFactory f = Get(draw.type);
+        if (f != null)
+            f.Free(draw);
+        else
+            draw.DestroySelf();
+    }
+}
