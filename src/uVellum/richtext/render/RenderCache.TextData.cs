@@ -60,6 +60,7 @@ public partial class RenderCache
             if (colour.a <= 0.01f)
                 return;
             Color32 c32 = colour;
+            int effectStart = vh.CurrentIndexCount;
             float u = 1f / pixelsPerUnit;
             Vector2 start = GetStartLeftBottom(u);
             float spacing = n.owner?.GetWordSpacing(n.d_font) ?? 0f;
@@ -87,8 +88,13 @@ public partial class RenderCache
                 lowest = Math.Min(lowest, yMin);
                 highest = Math.Max(highest, yMax);
             }
-            if (!n.d_bUnderline && !n.d_bStrickout)
-                return;
+            if (n.d_bUnderline || n.d_bStrickout)
+                AddLines(vh, n, bx, by, u, lowest, highest, colour);
+            Effect.Apply(vh, effectStart, n);
+        }
+
+        private void AddLines(VertexHelper vh, TextNode n, float bx, float by, float u, float lowest, float highest, Color colour)
+        {
             n.GetLineCharacterInfo(out CharacterInfo lineGlyph);
             Vector2 uv = new((lineGlyph.UvBottomLeft.x + lineGlyph.UvTopRight.x) / 2,
                 (lineGlyph.UvBottomLeft.y + lineGlyph.UvTopRight.y) / 2);
