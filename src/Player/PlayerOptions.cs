@@ -4,7 +4,7 @@ namespace Player;
 internal sealed class PlayerOptions
 {
     public const string Usage = "usage: Player [--headless] [--frames N] [--screenshot FILE] [--screenshot-at N FILE]..."
-        + " [--quit-after-inited N] [--quit-on-main-scene] [--storage DIR] [--reset] [--bare] [--login-url URL] [--verbose] [--help]";
+        + " [--quit-after-inited N] [--quit-on-main-scene] [--storage DIR] [--reset] [--bare] [--notch] [--login-url URL] [--verbose] [--help]";
 
     /// <summary>The usage line and what each option does (the answer to --help).</summary>
     public const string Help = Usage + @"
@@ -18,6 +18,7 @@ internal sealed class PlayerOptions
   --storage DIR           keep the writable storage and cache below DIR instead of the user's folders
   --reset                 empty the storage and cache (the --storage ones when given) before starting
   --bare                  the engine and the window only, no launcher
+  --notch                 simulate a display cut-out on the left edge and a safe area beside it
   --login-url URL         store URL (http, https or NO) as LoginURL.txt: the server configuration's address
   --verbose               show the whole engine log on the console, not only warnings and errors
   --help                  show this text
@@ -57,6 +58,9 @@ The log file's path is printed at start; it holds the whole log of the run.";
     /// <summary>Only the engine and the window, no launcher: the baseline of the start-up benchmark.</summary>
     public bool Bare { get; private set; }
 
+    /// <summary>Simulate a display cut-out (notch layouts on the desktop).</summary>
+    public bool Notch { get; private set; }
+
     /// <summary>The server configuration's address to store as "LoginURL.txt" in local storage, or null.</summary>
     public string? LoginUrl { get; private set; }
 
@@ -82,6 +86,9 @@ The log file's path is printed at start; it holds the whole log of the run.";
                     break;
                 case "--bare":
                     options.Bare = true;
+                    break;
+                case "--notch":
+                    options.Notch = true;
                     break;
                 case "--quit-on-main-scene":
                     options.QuitOnMainScene = true;

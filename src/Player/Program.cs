@@ -37,6 +37,7 @@ internal static class Program
         try
         {
             backend.Open("Player", 1280, 720);
+            if (options.Notch) DesktopNotch.Apply(backend.ScreenSize);
         }
         catch (Exception e)
         {

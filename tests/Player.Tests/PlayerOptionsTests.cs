@@ -7,7 +7,7 @@ public class PlayerOptionsTests
     {
         Assert.True(PlayerOptions.TryParse(["--headless", "--frames", "12", "--screenshot", "out.png",
             "--screenshot-at", "3", "a.png", "--screenshot-at", "9", "b.png", "--quit-after-inited", "0",
-            "--quit-on-main-scene", "--storage", "store", "--bare"], out var o, out _));
+            "--quit-on-main-scene", "--storage", "store", "--bare", "--notch"], out var o, out _));
 
         Assert.True(o.Headless);
         Assert.Equal(12, o.Frames);
@@ -17,6 +17,7 @@ public class PlayerOptionsTests
         Assert.True(o.QuitOnMainScene);
         Assert.Equal(Path.GetFullPath("store"), o.StoragePath);
         Assert.True(o.Bare);
+        Assert.True(o.Notch);
     }
 
     [Fact]

@@ -179,3 +179,36 @@ public sealed class SoftMaskTests : IDisposable
         Assert.Equal(Vector4.Zero, copy.GetVector("_Min"));
     }
 }
+
+public sealed class SoftMaskModleTests : IDisposable
+{
+    private readonly EffectWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void RenderersBelowAMaskMoveToTheVariantGetTheMaskDataAndCanBeRestored()
+    {
+        var rt = new SceneObject("mask", _w.Canvas.Transform).AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+        rt.SizeDelta = new Vector2(20, 20);
+        rt.SceneObject.AddComponent<RectSoftAlphaMask>();
+        var fx = new SceneObject("fx", rt);
+        var plain = new SceneObject("plain", fx.Transform).AddComponent<SpriteRenderer>();
+        plain.SharedMaterial = new Material(Shader.Find("Sprites/Default")!);
+        var already = new SceneObject("already", fx.Transform).AddComponent<SpriteRenderer>();
+        already.SharedMaterial = new Material(Shader.Find("Sprites/Default Soft Mask")!);
+        var modle = fx.AddComponent<SoftMaskModle>();
+        _w.Engine.Step(2);
+
+        Assert.Equal("Sprites/Default Soft Mask", plain.Material.Shader.Name);
+        Assert.Equal(new Vector4(20, 20, 0, 0), plain.Material.GetVector("_Max"));
+        Assert.Equal("Sprites/Default Soft Mask", already.Material.Shader.Name);
+
+        modle.Restore();
+        Assert.Equal("Sprites/Default", plain.Material.Shader.Name);
+        Assert.Equal("Sprites/Default", already.Material.Shader.Name);
+        EngineObject.DestroyImmediate(modle);
+        Assert.Null(modle.mDatas);
+    }
+}
