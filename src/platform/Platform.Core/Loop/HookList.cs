@@ -77,20 +77,7 @@ internal sealed class HookList
         try
         {
             int i = 0;
-            while (i < _count)
-            {
-                // One try around the pass rather than one per behaviour; after an exception the pass resumes
-                // with the next behaviour (engine frame benchmark).
-                try
-                {
-                    RunFrom(ref i);
-                }
-                catch (Exception e)
-                {
-                    EngineLog.Exception(e);
-                    i++;
-                }
-            }
+            while (i < _count) i = RunFrom(i);
         }
         finally
         {
@@ -98,21 +85,35 @@ internal sealed class HookList
         }
     }
 
-    private void RunFrom(ref int i)
+    /// <summary>
+    /// Calls the hook from <paramref name="start"/> on; answers where to resume: the end, or the slot after one
+    /// whose hook threw (logged). One try per pass, and the index stays a local so the loop keeps it in a register.
+    /// </summary>
+    private int RunFrom(int start)
     {
         Behaviour?[] items = _items;
         int count = _count;
-        switch (_kind)
+        int i = start;
+        try
         {
-            case HookKind.Update:
-                for (; i < count; i++) items[i]?.OnUpdate();
-                break;
-            case HookKind.LateUpdate:
-                for (; i < count; i++) items[i]?.OnLateUpdate();
-                break;
-            default:
-                for (; i < count; i++) items[i]?.OnGui();
-                break;
+            switch (_kind)
+            {
+                case HookKind.Update:
+                    for (; i < count; i++) items[i]?.OnUpdate();
+                    break;
+                case HookKind.LateUpdate:
+                    for (; i < count; i++) items[i]?.OnLateUpdate();
+                    break;
+                default:
+                    for (; i < count; i++) items[i]?.OnGui();
+                    break;
+            }
+            return i;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+            return i + 1;
         }
     }
 
