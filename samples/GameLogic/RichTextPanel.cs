@@ -5,10 +5,10 @@ using QON;
 
 namespace GameLogic;
 
-/// <summary>The main screen's rich-text panel: a coloured run, an underlined run and a link whose click is logged and shown.</summary>
+/// <summary>The main screen's rich-text panel: a coloured run, an underlined run, an animated emoticon and a link whose click is logged and shown.</summary>
 public static class RichTextPanel
 {
-    public const string Markup = "富文本 #R红色#n #u下划线#u #hshop{shop}#h";
+    public const string Markup = "富文本 #R红色#n #u下划线#u <face n=smile> #hshop{shop}#h";
 
     public static SymbolText Build(Transform root, Font font)
     {

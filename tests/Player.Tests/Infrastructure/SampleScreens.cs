@@ -75,6 +75,7 @@ internal static class SampleScreens
         Assert.True(shot.Share(VersionLine, c => c.r > 220 && c.g > 220 && c.b > 220) > 0.01, "the version text is drawn");
         Assert.True(shot.Share(RichTextLine, c => c.r > 200 && c.g < 90 && c.b < 90) > 0.003, "the rich text's red run is drawn");
         Assert.True(shot.Share(RichTextLine, c => c.r > 200 && c.g > 200 && c.b > 200) > 0.01, "the rich text's white runs are drawn");
+        Assert.True(shot.Share(RichTextLine, c => c.r > 220 && c.g > 170 && c.b < 130) > 0.02, "the rich text's emoticon is drawn");
         Color32 nothingOfTheLaunch = shot.At((int)Bar.x + 3, (int)(Bar.y + Bar.height / 2));
         Assert.False(Orange(nothingOfTheLaunch), "the launch screen is gone");
     }

@@ -228,4 +228,43 @@ public sealed class DrawObjectTests : IDisposable
         Assert.True(_text.Transform.ChildCount <= children + 1);
         Assert.Equal(draws, _text.UsedDraws.Count);
     }
+
+    [Theory]
+    [InlineData(Tweener.Style.Once, 1.5f, 1f, true)]
+    [InlineData(Tweener.Style.Loop, 1.25f, 0.25f, false)]
+    [InlineData(Tweener.Style.PingPong, 1.25f, 0.75f, false)]
+    public void A_linear_tween_ends_loops_or_turns(Tweener.Style style, float seconds, float value, bool finished)
+    {
+        float got = -1;
+        bool done = false;
+        var t = new Tweener { style = style, OnUpdate = (v, f) => { got = v; done = f; } };
+        t.Update(seconds);
+        Assert.Equal(value, got, 4);
+        Assert.Equal(finished, done);
+    }
+
+    [Theory]
+    [InlineData(Tweener.Method.EaseInOut, 0.5f, 0.5f)]
+    [InlineData(Tweener.Method.EaseIn, 1f, 1f)]
+    [InlineData(Tweener.Method.BounceOut, 0f, 0f)]
+    [InlineData(Tweener.Method.BounceIn, 1f, 1f)]
+    public void Easing_keeps_its_ends(Tweener.Method method, float factor, float value)
+    {
+        float got = -1;
+        var t = new Tweener { method = method, OnUpdate = (v, _) => got = v };
+        t.Sample(factor, false);
+        Assert.Equal(value, got, 2);
+    }
+
+    [Fact]
+    public void Steady_and_blinking_runs_of_one_font_draw_in_two_objects()
+    {
+        _text.text = "ab#bcd#b ef";
+        _engine.Step();
+        Assert.Equal(new[] { DrawType.Default, DrawType.Alpha }, _text.UsedDraws.Select(d => d.type).ToArray());
+        Assert.True(_text.UsedDraws.All(d => d.canvasRenderer.VertexCount > 0));
+        _text.text = "ab cd";
+        _engine.Step();
+        Assert.Equal(DrawType.Default, Assert.Single(_text.UsedDraws).type);
+    }
 }
