@@ -144,7 +144,7 @@ internal sealed partial class FileServerProcess : IDisposable
         return port;
     }
 
-    /// <summary>A tool of tools/ as built by the solution (Release first).</summary>
+    /// <summary>A program of tools/ as built by the solution (Release first).</summary>
     internal static string FindDll(string tool)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

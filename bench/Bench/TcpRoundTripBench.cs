@@ -64,7 +64,7 @@ public class TcpRoundTripBench
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(FindServer());
+        psi.ArgumentList.Add(FileServerProcess.FindDll("GameServer"));
         foreach (var a in new[] { "--port", "0", "--ws-port", "0" }) psi.ArgumentList.Add(a);
         _server = Process.Start(psi)!;
         string line;
@@ -120,19 +120,5 @@ public class TcpRoundTripBench
         _client.SendMessageSync(_packet);
         if (!_sink.Reply.Wait(10_000)) throw new TimeoutException("no echo");
         return _sink.Sn;
-    }
-
-    static string FindServer()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (!File.Exists(Path.Combine(dir.FullName, "Client.slnx"))) continue;
-            foreach (var config in new[] { "Release", "Debug" })
-            {
-                string dll = Path.Combine(dir.FullName, "tools", "GameServer", "bin", config, "net10.0", "GameServer.dll");
-                if (File.Exists(dll)) return dll;
-            }
-        }
-        throw new FileNotFoundException("build the game server first: dotnet build -c Release tools/GameServer");
     }
 }
