@@ -40,7 +40,7 @@ public partial class TextNode : NodeBase
     public override void UpdateWidthList(out List<Element> widths, float ppu)
     {
         widths = d_widthList;
-        widths.Clear();
+        Element.Free(widths);
         if (string.IsNullOrEmpty(d_text) || d_font is null)
             return;
         _unitsPerPixel = 1f / ppu;
@@ -119,6 +119,7 @@ public partial class TextNode : NodeBase
 
     protected override void ReleaseSelf()
     {
+        Element.Free(d_widthList);
         d_text = null;
         d_font = null;
         d_bUnderline = false;
