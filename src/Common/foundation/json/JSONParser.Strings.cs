@@ -16,7 +16,7 @@ internal sealed partial class JSONParser
         SkipWhitespace();
         string json = _json;
         int start = _index + 1;
-        int stop = start < json.Length ? json.AsSpan(start).IndexOfAny('"', '\\') : -1;
+        int stop = IndexOfStop(json, start);
         if (stop >= 0 && json[start + stop] == '"')
         {
             _index = start + stop + 1;
@@ -33,18 +33,37 @@ internal sealed partial class JSONParser
     {
         string json = _json;
         int start = _index + 1;
-        int stop = start < json.Length ? json.AsSpan(start).IndexOfAny('"', '\\') : -1;
+        int stop = IndexOfStop(json, start, lineFeed: true);
         if (stop >= 0 && json[start + stop] == '"')
         {
             ReadOnlySpan<char> run = json.AsSpan(start, stop);
-            if (run.IndexOf('\n') < 0)
-            {
-                _index = start + stop + 1;
-                // Short texts repeat (flags, versions, codes): share them like keys.
-                return run.Length <= MaxSharedValueLength ? SharedKey(run) : new string(run);
-            }
+            _index = start + stop + 1;
+            // Short texts repeat (flags, versions, codes): share them like keys.
+            return run.Length <= MaxSharedValueLength ? SharedKey(run) : new string(run);
         }
         return ParseEscaped(stored: true);
+    }
+
+    /// <summary>The offset from <paramref name="from"/> of the next double quote or backslash (or, with
+    /// <paramref name="lineFeed"/>, line feed), or -1.</summary>
+    private static int IndexOfStop(string json, int from, bool lineFeed = false)
+    {
+        // Most texts are short: look at a few characters before a vector search is worth its set-up.
+        const int Near = 16;
+        if ((uint)from >= (uint)json.Length)
+            return -1;
+        ReadOnlySpan<char> near = json.AsSpan(from, Math.Min(Near, json.Length - from));
+        for (int i = 0; i < near.Length; i++)
+        {
+            char c = near[i];
+            if (c == '"' || c == '\\' || (lineFeed && c == '\n'))
+                return i;
+        }
+        if (near.Length < Near)
+            return -1;
+        ReadOnlySpan<char> rest = json.AsSpan(from + Near);
+        int found = lineFeed ? rest.IndexOfAny('"', '\\', '\n') : rest.IndexOfAny('"', '\\');
+        return found < 0 ? -1 : found + Near;
     }
 
     private string SharedKey(ReadOnlySpan<char> run)
@@ -73,13 +92,13 @@ internal sealed partial class JSONParser
         SkipWhitespace();
         string json = _json;
         int index = _index + 1;
-        StringBuilder sb = _sb;
+        StringBuilder sb = _sb ??= new StringBuilder();
         sb.Clear();
 
         while (true)
         {
             // Copy the run up to the next quote or backslash at once.
-            int stop = index < json.Length ? json.AsSpan(index).IndexOfAny('"', '\\') : -1;
+            int stop = IndexOfStop(json, index);
             if (stop < 0)
             {
                 _index = json.Length;
@@ -118,7 +137,7 @@ internal sealed partial class JSONParser
                         _success = false;
                         return null;
                     }
-                    if (!uint.TryParse(json.AsSpan(index, 4), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint code))
+                    if (!TryParseHex(json.AsSpan(index, 4), out uint code))
                     {
                         _index = index;
                         _success = false;
@@ -137,6 +156,66 @@ internal sealed partial class JSONParser
         _index = index;
         return sb.ToString();
     }
+
+    /// <summary>Moves past a text as <see cref="ParseEscaped"/> reads it and fails where it fails, building nothing.</summary>
+    private void SkipText()
+    {
+        SkipWhitespace();
+        string json = _json;
+        int index = _index + 1;
+        while (true)
+        {
+            int stop = IndexOfStop(json, index);
+            if (stop < 0)
+            {
+                _index = json.Length;
+                _success = false;
+                return;
+            }
+            index += stop;
+            if (json[index++] == '"')
+                break;
+            if (index == json.Length)
+            {
+                _index = index;
+                _success = false;
+                return;
+            }
+            if (json[index++] == 'u')
+            {
+                if (json.Length - index < 4 || !TryParseHex(json.AsSpan(index, 4), out _))
+                {
+                    _index = index;
+                    _success = false;
+                    return;
+                }
+                index += 4;
+            }
+        }
+        _index = index;
+    }
+
+    /// <summary>Four characters as a hexadecimal number, white space around it allowed.</summary>
+    private static bool TryParseHex(ReadOnlySpan<char> four, out uint code)
+    {
+        code = 0;
+        for (int i = 0; i < four.Length; i++)
+        {
+            int digit = HexDigit(four[i]);
+            if (digit < 0)
+                return uint.TryParse(four, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out code);
+            code = code << 4 | (uint)digit;
+        }
+        return true;
+    }
+
+    private static int HexDigit(char c) => c switch
+    {
+        >= '0' and <= '9' => c - '0',
+        >= 'a' and <= 'f' => c - 'a' + 10,
+        >= 'A' and <= 'F' => c - 'A' + 10,
+        _ => -1,
+    };
 
     private static void AppendRun(StringBuilder sb, ReadOnlySpan<char> run, bool stored)
     {
