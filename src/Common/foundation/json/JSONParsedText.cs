@@ -24,16 +24,26 @@ internal sealed class JSONParsedText
         public int Next;
     }
 
+    // Containers are kept in chunks small enough to stay out of the large object heap.
+    private const int ChunkBits = 12;
+    private const int ChunkSize = 1 << ChunkBits;
+
     public readonly string Json;
-    public readonly Container[] Containers;
+    private readonly Container[][] _chunks;
     private JSONParser _builder;
 
-    public JSONParsedText(string json, Container[] containers, JSONParser builder)
+    /// <summary>Keeps a copy of <paramref name="containers"/>.</summary>
+    public JSONParsedText(string json, ReadOnlySpan<Container> containers, JSONParser builder)
     {
         Json = json;
-        Containers = containers;
+        _chunks = new Container[(containers.Length + ChunkSize - 1) >> ChunkBits][];
+        for (int i = 0; i < _chunks.Length; i++)
+            _chunks[i] = containers.Slice(i << ChunkBits, Math.Min(ChunkSize, containers.Length - (i << ChunkBits))).ToArray();
         _builder = builder;
     }
+
+    /// <summary>The container numbered <paramref name="node"/>.</summary>
+    public ref readonly Container this[int node] => ref _chunks[node >> ChunkBits][node & (ChunkSize - 1)];
 
     public Dictionary<string, object> BuildObject(int node)
     {

@@ -29,10 +29,14 @@ internal sealed partial class JSONParser
     /// last value.</summary>
     public Dictionary<string, object> BuildObject(int node)
     {
-        ref readonly JSONParsedText.Container container = ref _text.Containers[node];
+        ref readonly JSONParsedText.Container container = ref _text[node];
         var map = new Dictionary<string, object>(container.Count);
         _index = container.Start;
         int child = node + 1;
+        int position = 0;
+        // A text with more than one object is worth remembering keys for.
+        if (node > 0)
+            _recentKeys ??= new string[2 * RecentKeyPlaces];
         while (true)
         {
             int token = Peek();
@@ -44,7 +48,7 @@ internal sealed partial class JSONParser
             // The scan saw the closing brace; the end of the text cannot come first.
             if (token == JSONObject.TOKEN_CURLY_CLOSE || token == JSONObject.TOKEN_NONE)
                 return map;
-            string name = ParseKey();
+            string name = ParseKey(position++);
             TakeColon();
             map[name] = BuildValue(ref child);
         }
@@ -53,7 +57,7 @@ internal sealed partial class JSONParser
     /// <summary>The elements of the array recorded as <paramref name="node"/>; the word null is dropped.</summary>
     public List<object> BuildArray(int node)
     {
-        ref readonly JSONParsedText.Container container = ref _text.Containers[node];
+        ref readonly JSONParsedText.Container container = ref _text[node];
         var list = new List<object>(container.Count);
         _index = container.Start;
         int child = node + 1;
@@ -102,7 +106,7 @@ internal sealed partial class JSONParser
     private int SkipContainer(ref int child)
     {
         int node = child;
-        ref readonly JSONParsedText.Container container = ref _text.Containers[node];
+        ref readonly JSONParsedText.Container container = ref _text[node];
         _index = container.End;
         child = container.Next;
         return node;

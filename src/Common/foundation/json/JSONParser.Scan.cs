@@ -32,7 +32,7 @@ internal sealed partial class JSONParser
         }
 
         if (_success)
-            _text = new JSONParsedText(_json, _found.AsSpan(0, _foundCount).ToArray(), this);
+            _text = new JSONParsedText(_json, _found.AsSpan(0, _foundCount), this);
         ArrayPool<JSONParsedText.Container>.Shared.Return(_found);
         _found = null;
         return _success ? token : JSONObject.TOKEN_NONE;

@@ -6,12 +6,15 @@ internal sealed partial class JSONParser
     private const int MaxSharedKeyLength = 64;
     private const int MaxSharedKeys = 4096;
     private const int MaxSharedValueLength = 8;
+    private const int RecentKeyPlaces = 16;
 
     private Dictionary<string, string> _keys;
     private Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _keyLookup;
+    private string[] _recentKeys;
 
     /// <summary>A key, unescaped; keys without escapes are shared between the objects of one text.</summary>
-    private string ParseKey()
+    /// <param name="position">The key's place among its object's members.</param>
+    private string ParseKey(int position)
     {
         SkipWhitespace();
         string json = _json;
@@ -20,9 +23,33 @@ internal sealed partial class JSONParser
         if (stop >= 0 && json[start + stop] == '"')
         {
             _index = start + stop + 1;
-            return SharedKey(json.AsSpan(start, stop));
+            return RecentKey(json.AsSpan(start, stop), position);
         }
         return ParseEscaped(stored: false);
+    }
+
+    /// <summary>The key of <paramref name="run"/>, first compared with the last two keys seen at the same place:
+    /// objects of one shape repeat their keys in order, which spares hashing most of them.</summary>
+    private string RecentKey(ReadOnlySpan<char> run, int position)
+    {
+        string[] recent = _recentKeys;
+        if (recent == null || position >= RecentKeyPlaces)
+            return SharedKey(run);
+        int slot = position * 2;
+        string first = recent[slot];
+        if (first != null && run.SequenceEqual(first))
+            return first;
+        string second = recent[slot + 1];
+        if (second != null && run.SequenceEqual(second))
+        {
+            recent[slot] = second;
+            recent[slot + 1] = first;
+            return second;
+        }
+        string key = SharedKey(run);
+        recent[slot] = key;
+        recent[slot + 1] = first;
+        return key;
     }
 
     /// <summary>
@@ -97,19 +124,24 @@ internal sealed partial class JSONParser
 
         while (true)
         {
-            // Copy the run up to the next quote or backslash at once.
-            int stop = IndexOfStop(json, index);
+            // Copy the run up to the next quote or backslash (or, for the stored form, line feed) at once.
+            int stop = IndexOfStop(json, index, lineFeed: stored);
             if (stop < 0)
             {
                 _index = json.Length;
                 _success = false;
                 return null;
             }
-            AppendRun(sb, json.AsSpan(index, stop), stored);
+            sb.Append(json.AsSpan(index, stop));
             index += stop;
             char c = json[index++];
             if (c == '"')
                 break;
+            if (c == '\n')
+            {
+                sb.Append("\\n");
+                continue;
+            }
 
             if (index == json.Length)
             {
@@ -216,22 +248,6 @@ internal sealed partial class JSONParser
         >= 'A' and <= 'F' => c - 'A' + 10,
         _ => -1,
     };
-
-    private static void AppendRun(StringBuilder sb, ReadOnlySpan<char> run, bool stored)
-    {
-        if (!stored)
-        {
-            sb.Append(run);
-            return;
-        }
-        int lf;
-        while ((lf = run.IndexOf('\n')) >= 0)
-        {
-            sb.Append(run[..lf]).Append("\\n");
-            run = run[(lf + 1)..];
-        }
-        sb.Append(run);
-    }
 
     private static void AppendChar(StringBuilder sb, char c, bool stored)
     {
