@@ -123,12 +123,14 @@ public class UpdateBench
         double longestMerge = 0, longest = 0;
         int frames = 0, mergeFrames = 0;
         string longestStep = "";
+        var steps = new List<(VersionUpdate.Step step, double at)>();
         var vu = new VersionUpdate("0", false);
         while (!vu.isDone)
         {
             if (!vu.isContinue && vu.CurrentStep is VersionUpdate.Step.DownFullData or VersionUpdate.Step.DownPatching)
                 vu.isContinue = true;
             bool merging = vu.CurrentStep == VersionUpdate.Step.InstallPatching;
+            if (steps.Count == 0 || steps[^1].step != vu.CurrentStep) steps.Add((vu.CurrentStep, watch.Elapsed.TotalMilliseconds));
             frame.Restart();
             _engine.Step();
             Singleton<TimerMgrObj>.Instance.Update();
@@ -151,7 +153,8 @@ public class UpdateBench
         if (vu.error != null) throw new InvalidOperationException(vu.error);
         if (ResourcesPack.Instance?.config?.version != System.Version.Parse("1.0.1")) throw new InvalidOperationException("not merged");
         Console.WriteLine($"// update {SizeMiB} MiB: {watch.Elapsed.TotalSeconds:F2} s to downloaded, checked and merged; "
-            + $"{frames} frames, longest {longest:F1} ms ({longestStep}); {mergeFrames} frames during the merge, longest {longestMerge:F1} ms");
+            + $"{frames} frames, longest {longest:F1} ms ({longestStep}); {mergeFrames} frames during the merge, longest {longestMerge:F1} ms; "
+            + "steps from (ms) " + string.Join(", ", steps.Select(s => $"{s.step} {s.at:F0}")));
         return longestMerge;
     }
 

@@ -44,7 +44,11 @@ public sealed class UpdateServerHost : IAsyncDisposable
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = root, WebRootPath = root });
         builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(options.Host, options.Port));
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(options.Host, options.Port);
+            k.Limits.MaxResponseBufferSize = 4 << 20;
+        });
         var app = builder.Build();
 
         if (log != null)
@@ -58,6 +62,7 @@ public sealed class UpdateServerHost : IAsyncDisposable
             });
         }
 
+        app.Use(LargeFileBody.Install);
         var files = new PhysicalFileProvider(root);
         app.UseStaticFiles(new StaticFileOptions
         {

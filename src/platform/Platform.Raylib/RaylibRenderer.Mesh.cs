@@ -20,6 +20,8 @@ internal sealed unsafe partial class RaylibRenderer
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
     private const int UniformVec2 = 1, UniformFloat = 0, UniformVec4 = 3, UniformInt = 4;
 
+    private static readonly int s_detailTexId = EngineShader.PropertyToId("_DetailTex");
+
     private readonly Dictionary<(string Name, string? Source), GpuProgram> _programs = new();
     private readonly List<KeyValuePair<int, float>> _floatProps = new();
     private readonly List<KeyValuePair<int, Vector4>> _vectorProps = new();
@@ -46,6 +48,7 @@ internal sealed unsafe partial class RaylibRenderer
         uint textureId = Rlgl.GetTextureIdDefault();
         if (state.Texture is { IsDestroyed: false } tex && (tex is EngineTexture2D || tex is RenderTexture) && Upload(tex) is { } gpu)
             textureId = gpu.Native.Id;
+        uint detailId = DetailTextureId(program, state.Material);
 
         Rlgl.DrawRenderBatchActive();
         BeginMeshState(state);
@@ -64,12 +67,40 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.EnableTexture(textureId);
         int slot = 0;
         program.Set("texture0", &slot, UniformInt);
+        if (detailId != 0)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(detailId);
+            int detailSlot = 1;
+            Rlgl.SetUniform(program.Location(s_detailTexId), &detailSlot, UniformInt, 1);
+            Rlgl.ActiveTextureSlot(0);
+        }
         Rlgl.DrawVertexArray(0, count);
+        if (detailId != 0)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         EndMeshState(state);
+    }
+
+    /// <summary>
+    /// The texture for slot 1 of a program with a "_DetailTex" sampler: the material's texture of that name, else
+    /// white; 0 for a program without one. Resolved before the draw binds anything (an upload rebinds textures).
+    /// </summary>
+    private uint DetailTextureId(GpuProgram program, Engine.Material? material)
+    {
+        if (program.Location(s_detailTexId) < 0)
+            return 0;
+        if (material is { IsDestroyed: false } && material.GetTexture(s_detailTexId) is { IsDestroyed: false } tex
+            && (tex is EngineTexture2D || tex is RenderTexture) && Upload(tex) is { } gpu)
+            return gpu.Native.Id;
+        return Rlgl.GetTextureIdDefault();
     }
 
     private void SetMaterialUniforms(GpuProgram program, Engine.Material? material)

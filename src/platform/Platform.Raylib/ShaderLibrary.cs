@@ -13,7 +13,7 @@ internal static class ShaderLibrary
     {
         ["UI/Default"] = "UI_Default.fs",
         ["Sprites/Default"] = "UI_Default.fs",
-        ["UI/Unlit/Text Detail"] = "UI_Default.fs",
+        ["UI/Unlit/Text Detail"] = "UI_TextDetail.fs",
         ["UI/Grey"] = "UI_Grey.fs",
         ["TSF Shaders/UI/OutlineEx"] = "UI_Outline.fs",
         ["Custom/GradientColor"] = "UI_Gradient.fs",

@@ -11,6 +11,8 @@ public sealed class UpdateServerTests : IAsyncLifetime
 {
     private readonly TempFolder _dir = new();
     private readonly byte[] _data = new byte[300_000];
+    // several of the pieces in which the server reads a file, and not a whole number of them
+    private readonly byte[] _large = new byte[(3 << 20) + 12_345];
     private UpdateServerHost _host;
     private readonly HttpClient _client = new();
 
@@ -19,6 +21,8 @@ public sealed class UpdateServerTests : IAsyncLifetime
         new Random(5).NextBytes(_data);
         Directory.CreateDirectory(_dir.File("site/patchs"));
         File.WriteAllBytes(_dir.File("site/patchs/1.0.1.wp"), _data);
+        new Random(6).NextBytes(_large);
+        File.WriteAllBytes(_dir.File("site/patchs/large.wp"), _large);
         File.WriteAllText(_dir.File("site/ABServerInfo.txt"), "demo\n40\nskipUpdate=0\n");
         File.WriteAllText(_dir.File("secret.txt"), "outside the site");
         _host = await UpdateServerHost.StartAsync(new ServerOptions { Root = _dir.File("site"), Port = 0 });
@@ -56,6 +60,28 @@ public sealed class UpdateServerTests : IAsyncLifetime
         Assert.Equal(to, response.Content.Headers.ContentRange.To);
         Assert.Equal(_data.Length, response.Content.Headers.ContentRange.Length);
         Assert.Equal(_data.AsSpan(from, to - from + 1).ToArray(), await response.Content.ReadAsByteArrayAsync());
+    }
+
+    [Theory]
+    [InlineData(null, 0, 0)]
+    [InlineData("bytes=1048000-2098000", 1_048_000, 2_098_000)]
+    [InlineData("bytes=3145000-", 3_145_000, (3 << 20) + 12_344)]
+    public async Task ALargeFileArrivesWholeOrInTheAskedPart(string range, int from, int to)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, Url("patchs/large.wp"));
+        if (range != null) request.Headers.Range = RangeHeaderValue.Parse(range);
+        using var response = await _client.SendAsync(request);
+        var body = await response.Content.ReadAsByteArrayAsync();
+        if (range == null)
+        {
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            Assert.Equal(_large, body);
+            return;
+        }
+        Assert.Equal(HttpStatusCode.PartialContent, response.StatusCode);
+        Assert.Equal(from, response.Content.Headers.ContentRange.From);
+        Assert.Equal(to, response.Content.Headers.ContentRange.To);
+        Assert.Equal(_large.AsSpan(from, to - from + 1).ToArray(), body);
     }
 
     [Fact]

@@ -71,4 +71,27 @@ public sealed class TextMeasureTests : IDisposable
         LineLayout.UpdateTextHeight(list, lines, _owner.around, 160, 1, 0);
         Assert.Equal("98x23|160x23|136x23|42x23", string.Join("|", lines.Select(l => l.x + "x" + l.y)));
     }
+
+    [Fact]
+    public void Width_lists_of_words_go_back_to_the_list_pool()
+    {
+        _owner.elementSegment = ESFactory.Get("Default");
+        TextNode n = Run("hello world", 20);
+        n.UpdateWidthList(out List<NodeBase.Element> widths, 1);
+        List<float>[] first = widths.Select(e => e.widthList).ToArray();
+        Assert.Equal(2, first.Length);
+        Assert.All(first, Assert.NotNull);
+        // Measuring again gives the lists back before taking new ones: the same two come out.
+        n.UpdateWidthList(out widths, 1);
+        Assert.Equal(first.ToHashSet(), widths.Select(e => e.widthList).ToHashSet());
+        Assert.Equal(new[] { 6, 5 }, widths.Select(e => e.count));
+        n.Release();
+        Assert.Empty(n.d_widthList);
+        List<float> a = ListPool<float>.Get(), b = ListPool<float>.Get();
+        Assert.Subset(first.ToHashSet(), new HashSet<List<float>> { a, b });
+        Assert.Empty(a);
+        Assert.Empty(b);
+        ListPool<float>.Release(a);
+        ListPool<float>.Release(b);
+    }
 }

@@ -31,6 +31,7 @@ internal sealed class HttpTransfer
     private readonly Func<HttpTransfer, ReadOnlyMemory<byte>, bool> _sink;
     private volatile Phase _phase;
     private long _activity;
+    private volatile bool _settling;
 
     internal HttpTransfer(HttpClient client, string url, long rangeFrom, Func<HttpTransfer, ReadOnlyMemory<byte>, bool> sink)
     {
@@ -87,7 +88,10 @@ internal sealed class HttpTransfer
     {
         await Task.Yield();
         var ct = _cts.Token;
-        byte[] buffer = null;
+        byte[] buffer = null, spare = null;
+        // the read into the spare buffer that runs while the sink takes the last fragment
+        ValueTask<int> next = default;
+        bool reading = false;
         try
         {
             var response = await client.SendAsync(Request, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
@@ -107,21 +111,35 @@ internal sealed class HttpTransfer
             _phase = Phase.Streaming;
             using var body = await OpenBodyAsync(response, ct).ConfigureAwait(false);
             buffer = ArrayPool<byte>.Shared.Rent(FragmentSize);
-            while (true)
+            spare = ArrayPool<byte>.Shared.Rent(FragmentSize);
+            try
             {
                 int n = await body.ReadAsync(buffer.AsMemory(0, FragmentSize), ct).ConfigureAwait(false);
-                if (n <= 0) break;
-                if (!_sink(this, buffer.AsMemory(0, n)))
+                while (n > 0)
                 {
-                    _phase = Phase.Aborted;
-                    return;
+                    // The next fragment comes in while the sink writes this one.
+                    next = body.ReadAsync(spare.AsMemory(0, FragmentSize), ct);
+                    reading = true;
+                    if (ct.IsCancellationRequested || !_sink(this, buffer.AsMemory(0, n)))
+                    {
+                        _phase = Phase.Aborted;
+                        return;
+                    }
+                    Interlocked.Add(ref _received, n);
+                    Interlocked.Increment(ref _activity);
+                    reading = false;
+                    n = await next.ConfigureAwait(false);
+                    (buffer, spare) = (spare, buffer);
                 }
-                Interlocked.Add(ref _received, n);
-                Interlocked.Increment(ref _activity);
+            }
+            finally
+            {
+                // no read may still fill a buffer once it is back in the pool
+                if (reading) await SettleAsync(next).ConfigureAwait(false);
             }
             _phase = Phase.Finished;
         }
-        catch (Exception e) when (ct.IsCancellationRequested)
+        catch (Exception e) when (ct.IsCancellationRequested && !_settling)
         {
             Failure = e;
             _phase = Phase.Aborted;
@@ -139,6 +157,29 @@ internal sealed class HttpTransfer
         finally
         {
             if (buffer != null) ArrayPool<byte>.Shared.Return(buffer);
+            if (spare != null) ArrayPool<byte>.Shared.Return(spare);
+        }
+    }
+
+    // Stops a read that is no longer wanted and waits for it to let go of its buffer. A failure of the sink
+    // that led here stays the transfer's error rather than becoming an abort.
+    private async ValueTask SettleAsync(ValueTask<int> read)
+    {
+        _settling = true;
+        try
+        {
+            _cts.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+        try
+        {
+            await read.ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // the transfer has already ended for another reason
         }
     }
 

@@ -1,30 +1,34 @@
-using System.Security.Cryptography;
-
 namespace Tarn;
 
 public abstract partial class WebRequestBase
 {
     // Under sync: the running MD5 of the bytes written this run, and whether they are the whole file.
-    private IncrementalHash _md5;
+    private BackgroundMd5 _md5;
     private long _md5Bytes;
     private bool _md5Whole;
 
     /// <summary>
-    /// Asks for the file's MD5 to be computed as its bytes arrive, so that a check after the download needs no
-    /// second pass over the file. Only a file written from byte 0 in this run gets a value: a resumed file
-    /// (or one asked for after bytes arrived) answers null from <see cref="StreamedMd5"/>, and the caller
-    /// hashes it from disk.
+    /// Asks for the file's MD5 to be computed as its bytes arrive (on a pool thread, beside the transfer), so
+    /// that a check after the download needs no second pass over the file. Only a file written from byte 0 in
+    /// this run gets a value: a resumed file (or one asked for after bytes arrived) answers null from
+    /// <see cref="StreamedMd5"/>, and the caller hashes it from disk.
     /// </summary>
     public void HashWhileDownloading()
     {
         lock (sync)
         {
             if (_md5 != null || downfile == null) return;
-            _md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            _md5 = new BackgroundMd5();
             _md5Bytes = 0;
             _md5Whole = bytesDownloaded == 0;
         }
     }
+
+    /// <summary>
+    /// True while the last bytes of the file are still being hashed; <see cref="StreamedMd5"/> waits for that
+    /// (a few milliseconds at most), so a frame loop polls this first.
+    /// </summary>
+    public bool IsHashing => _md5?.IsBusy == true;
 
     /// <summary>
     /// The MD5 text of the downloaded file when <see cref="HashWhileDownloading"/> was asked in time, the
@@ -35,9 +39,13 @@ public abstract partial class WebRequestBase
         get
         {
             if (!isDone || error != null) return null;
+            var hash = _md5;
+            if (hash == null) return null;
+            string md5;
+            while (!hash.TryGetHash(out md5)) Thread.Sleep(1);
             lock (sync)
             {
-                if (_md5 == null || !_md5Whole) return null;
+                if (!_md5Whole) return null;
                 long length;
                 try
                 {
@@ -47,7 +55,7 @@ public abstract partial class WebRequestBase
                 {
                     return null;
                 }
-                return length == _md5Bytes ? Convert.ToHexStringLower(_md5.GetCurrentHash()) : null;
+                return length == _md5Bytes ? md5 : null;
             }
         }
     }
@@ -56,7 +64,7 @@ public abstract partial class WebRequestBase
     private void HashFragment(ReadOnlySpan<byte> data)
     {
         if (_md5 == null) return;
-        _md5.AppendData(data);
+        _md5.Append(data);
         _md5Bytes += data.Length;
     }
 
@@ -64,7 +72,7 @@ public abstract partial class WebRequestBase
     private void RestartHash()
     {
         if (_md5 == null) return;
-        _md5.GetHashAndReset();
+        _md5.Reset();
         _md5Bytes = 0;
         _md5Whole = true;
     }

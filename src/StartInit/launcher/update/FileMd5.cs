@@ -8,10 +8,25 @@ internal sealed class FileMd5
 {
     volatile bool _isDone;
     volatile string _md5;
+    // A download whose hash of its last bytes was still running when the value was asked for.
+    WebRequestBase _hashing;
+    string _file;
 
     FileMd5() { }
 
-    public bool isDone => _isDone;
+    /// <summary>Polled once per frame; true once <see cref="md5"/> holds the answer.</summary>
+    public bool isDone
+    {
+        get
+        {
+            if (_isDone) return true;
+            var http = _hashing;
+            if (http == null || http.IsHashing) return false;
+            _hashing = null;
+            TakeStreamed(this, http, _file);
+            return _isDone;
+        }
+    }
 
     public string md5 => _md5;
 
@@ -21,11 +36,28 @@ internal sealed class FileMd5
     /// </summary>
     public static FileMd5 Of(IHttpDown http, string file)
     {
-        string streamed = (http as WebRequestBase)?.StreamedMd5;
-        if (streamed == null) return Start(file);
-        var op = new FileMd5 { _md5 = streamed };
-        op._isDone = true;
+        var op = new FileMd5();
+        if (http is WebRequestBase { IsHashing: true } web)
+        {
+            // the hash trails the transfer by a few pieces: the frames poll until it has caught up
+            op._hashing = web;
+            op._file = file;
+            return op;
+        }
+        TakeStreamed(op, http as WebRequestBase, file);
         return op;
+    }
+
+    static void TakeStreamed(FileMd5 op, WebRequestBase http, string file)
+    {
+        string streamed = http?.StreamedMd5;
+        if (streamed == null)
+        {
+            Hash(op, file);
+            return;
+        }
+        op._md5 = streamed;
+        op._isDone = true;
     }
 
     /// <summary>Asks a download just made to hash its file as the bytes arrive.</summary>
@@ -38,6 +70,12 @@ internal sealed class FileMd5
     public static FileMd5 Start(string file)
     {
         var op = new FileMd5();
+        Hash(op, file);
+        return op;
+    }
+
+    static void Hash(FileMd5 op, string file)
+    {
         ThreadPool.QueueUserWorkItem(static state =>
         {
             var (o, f) = ((FileMd5, string))state;
@@ -51,6 +89,5 @@ internal sealed class FileMd5
             }
             o._isDone = true;
         }, (op, file));
-        return op;
     }
 }

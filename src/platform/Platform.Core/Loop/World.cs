@@ -83,6 +83,7 @@ internal static partial class World
                 case HookKind.Disabled: b.OnDisabled(); break;
                 case HookKind.Destroyed: b.OnDestroyed(); break;
                 case HookKind.Quit: b.OnQuit(); break;
+                case HookKind.ParentChanged: b.OnTransformParentChanged(); break;
             }
         }
         catch (Exception e)

@@ -11,4 +11,5 @@ internal enum HookKind
     Destroyed,
     Quit,
     Gui,
+    ParentChanged,
 }

@@ -229,6 +229,7 @@ public partial class Transform : Component, IEnumerable<Transform>
         OnParentChanged();
         MarkChanged();
         SceneObject.PropagateActive();
+        World.NotifyParentChanged(SceneObject);
     }
 
     public IEnumerator<Transform> GetEnumerator()

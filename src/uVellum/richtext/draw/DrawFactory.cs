@@ -37,10 +37,8 @@ public static class DrawFactory
             if (draw == null)
             {
                 s_total++;
-                var child = new SceneObject(s_total.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                    typeof(RectTransform));
-                child.Transform.SetParent(parent.Transform, false);
-                draw = child.AddComponent<T>();
+                draw = Tools.AddChild<T>(parent);
+                draw.SceneObject.Name = s_total.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
             else if (draw.Transform.Parent != parent.Transform)
             {

@@ -45,6 +45,13 @@ public class DrawObject : Behaviour, Draw
 
     protected override void OnDisabled() => m_CanvasRenderer?.Clear();
 
+    /// <summary>A new parent: cover it while active and enabled.</summary>
+    protected override void OnTransformParentChanged()
+    {
+        if (IsActiveAndEnabled)
+            UpdateRect(Vector2.Zero);
+    }
+
     protected void UpdateRect(Vector2 offset) => Tools.UpdateRect(m_RectTransform, offset);
 
     public virtual void UpdateSelf(float deltaTime) { }
@@ -71,6 +78,6 @@ public class DrawObject : Behaviour, Draw
     public virtual void DestroySelf()
     {
         if (SceneObject != null)
-            Destroy(SceneObject);
+            Tools.Destroy(SceneObject);
     }
 }

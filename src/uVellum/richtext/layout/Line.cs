@@ -10,7 +10,31 @@ public class Line
     private float _minY;
     private float _maxY;
 
+    // Lines of finished layout passes, reused by the next pass (capped).
+    private const int MaxIdle = 4096;
+    private static readonly Stack<Line> s_idle = new();
+
     public Line(Vector2 size) => this.size = size;
+
+    /// <summary>A line of the given size with no glyph bounds, idle or new.</summary>
+    internal static Line Take(Vector2 size)
+    {
+        if (!s_idle.TryPop(out Line line))
+            return new Line(size);
+        line.size = size;
+        line._minY = 0;
+        line._maxY = 0;
+        return line;
+    }
+
+    /// <summary>Empties <paramref name="lines"/>, keeping its lines for later passes.</summary>
+    internal static void FreeAll(List<Line> lines)
+    {
+        foreach (Line l in lines)
+            if (s_idle.Count < MaxIdle)
+                s_idle.Push(l);
+        lines.Clear();
+    }
 
     public float x { get => size.x; set => size.x = value; }
 

@@ -112,7 +112,7 @@ public partial class TextNode
             if (sb.Length > 0)
             {
                 var rect = new Rect(pt.x + alignedX, pt.y, x - _runStartX, fHeight);
-                cache.cacheText(lines[yline], node, sb.ToString(), rect);
+                cache.cacheText(lines[yline], node, TextCache.Get(sb), rect);
                 sb.Clear();
             }
             if (!lineBreak)

@@ -38,7 +38,7 @@ public class TagAttributes
             {
                 if (c == '=')
                 {
-                    key = text.Substring(pairStart, i - pairStart);
+                    key = Key(text, pairStart, i - pairStart);
                     valueStart = i + 1;
                 }
                 else if (c == ' ')
@@ -51,13 +51,23 @@ public class TagAttributes
             {
                 if (key == "t" && !StartsKnownKey(text, i + 1))
                     continue;
-                d_attrs[key] = text.Substring(valueStart, i - valueStart);
+                d_attrs[key] = TextCache.Get(text, valueStart, i - valueStart);
                 key = null;
                 pairStart = i + 1;
             }
         }
         if (key != null)
-            d_attrs[key] = text.Substring(valueStart);
+            d_attrs[key] = TextCache.Get(text, valueStart, n - valueStart);
+    }
+
+    /// <summary>The key's text: a known attribute name as its constant, any other through the text cache.</summary>
+    private static string Key(string text, int start, int length)
+    {
+        ReadOnlySpan<char> k = text.AsSpan(start, length);
+        foreach (string known in s_knownKeys)
+            if (k.SequenceEqual(known))
+                return known;
+        return TextCache.Get(k);
     }
 
     private static bool StartsKnownKey(string text, int at)
