@@ -95,11 +95,10 @@ public partial class TextNode : NodeBase
     /// <summary>The glyph of '_' at size 20, bold: its texture coordinates paint underlines and strike-outs.</summary>
     public void GetLineCharacterInfo(out CharacterInfo info)
     {
-        if (!d_font.GetCharacterInfo('_', out info, 20, FontStyle.Bold) || info.GlyphWidth <= 0)
-        {
-            d_font.RequestCharactersInTexture("_", 20, FontStyle.Bold);
-            d_font.GetCharacterInfo('_', out info, 20, FontStyle.Bold);
-        }
+        // The font answers boxes for glyphs not yet in its atlas, with empty texture coordinates: ask the atlas
+        // (a lookup once the glyph is there).
+        d_font.RequestCharactersInTexture("_", 20, FontStyle.Bold);
+        d_font.GetCharacterInfo('_', out info, 20, FontStyle.Bold);
     }
 
     public virtual Color currentColor => d_color;

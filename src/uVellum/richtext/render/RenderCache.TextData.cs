@@ -80,6 +80,9 @@ public partial class RenderCache
                 return;
             int size = (int)(n.d_fontSize * pixelsPerUnit);
             n.d_font.RequestCharactersInTexture(text, size, n.d_fontStyle);
+            // The line glyph too: an atlas rebuild once vertices are being built would leave stale coordinates.
+            if (n.d_bUnderline || n.d_bStrickout || n.d_bDynUnderline || n.d_bDynStrickout)
+                n.GetLineCharacterInfo(out _);
             foreach (char c in text)
             {
                 if (!n.d_font.GetCharacterInfo(c, out CharacterInfo info, size, n.d_fontStyle))
