@@ -102,18 +102,28 @@ public partial class StartupBench
         return output.Result;
     }
 
-    // The player built beside this repository's bench project (Release first).
+    // The player published beside this repository's bench project (compiled ahead of time, as a shipped client is),
+    // else the plain Release build; both rows run the same one.
     private static string FindPlayer()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             if (!File.Exists(Path.Combine(dir.FullName, "Client.slnx"))) continue;
-            foreach (var config in new[] { "Release", "Debug" })
+            string bin = Path.Combine(dir.FullName, "src", "Player", "bin");
+            string release = Path.Combine(bin, "Release", "net10.0");
+            var published = Directory.Exists(release)
+                ? Directory.EnumerateDirectories(release).Select(d => Path.Combine(d, "publish")).Order(StringComparer.Ordinal)
+                : Enumerable.Empty<string>();
+            foreach (string folder in published.Append(release).Append(Path.Combine(bin, "Debug", "net10.0")))
             {
-                string dll = Path.Combine(dir.FullName, "src", "Player", "bin", config, "net10.0", "Player.dll");
-                if (File.Exists(dll) && File.Exists(Path.Combine(Path.GetDirectoryName(dll)!, "package.zip"))) return dll;
+                string dll = Path.Combine(folder, "Player.dll");
+                if (File.Exists(dll) && File.Exists(Path.Combine(folder, "package.zip")))
+                {
+                    Console.WriteLine("StartupBench runs " + dll);
+                    return dll;
+                }
             }
         }
-        throw new FileNotFoundException("build the player first: dotnet build -c Release src/Player");
+        throw new FileNotFoundException("publish the player first: dotnet publish -c Release -r linux-x64 src/Player");
     }
 }

@@ -66,7 +66,10 @@ public class DefaultES : ElementSegment
             widths.Add(Create(buffer, getWidth));
     }
 
-    /// <summary>Makes the gathered characters into one element and empties the buffer.</summary>
+    /// <summary>
+    /// Makes the gathered characters into one element and empties the buffer. A list of several widths comes from
+    /// the list pool; the text node holding the element gives it back when it drops its elements.
+    /// </summary>
     public static NodeBase.Element Create(StringBuilder buffer, Func<char, float> getWidth)
     {
         NodeBase.Element e;
@@ -76,10 +79,10 @@ public class DefaultES : ElementSegment
         }
         else
         {
-            var list = new List<float>(buffer.Length);
+            List<float> list = ListPool<float>.Get();
             for (int i = 0; i < buffer.Length; i++)
                 list.Add(getWidth(buffer[i]));
-            e = new NodeBase.Element(list);
+            e = NodeBase.Element.FromPooled(list);
         }
         buffer.Clear();
         return e;
