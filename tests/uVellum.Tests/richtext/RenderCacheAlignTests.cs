@@ -3,7 +3,7 @@ using QON;
 
 namespace uVellum.Tests.richtext;
 
-/// <summary>Alignment by glyph geometry: the shift that puts the first line's ink at the top-left.</summary>
+/// <summary>Glyph geometry: the alignment shift of the first line, and the glyphs the measuring pass requests.</summary>
 public sealed class RenderCacheAlignTests : IDisposable
 {
     private readonly RichTextFixture _fx = new();
@@ -77,5 +77,28 @@ public sealed class RenderCacheAlignTests : IDisposable
         var offset = new Vector2(0, 0);
         _cache.OnAlignByGeometry(ref offset, 1, 40);
         Assert.Equal(new Vector2(0, 0), offset);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Measuring_the_lines_requests_every_glyph_that_building_the_vertices_needs(bool underline, bool strike)
+    {
+        var font = new Font("Fresh", Font.Default.Data);
+        var node = new TextNode
+        {
+            owner = _owner, d_text = "ab", d_font = font, d_fontSize = 20, d_color = Color.White,
+            d_bUnderline = underline, d_bStrickout = strike,
+        };
+        var line = new Line(new Vector2(30, 20));
+        _cache.cacheText(line, node, "ab", new Rect(0, 0, 30, 20));
+        line.minY = float.MaxValue;
+        line.maxY = -float.MaxValue;
+        _cache.OnCheckLineY(1);
+        int glyphs = font.Atlas.Count;
+        // An atlas that grew while vertices were built would leave the first ones with stale coordinates.
+        _cache.RenderVertices(new VertexHelper(), new Rect(0, 0, 100, 100), new Vector2(0, 0), 1);
+        Assert.Equal(glyphs, font.Atlas.Count);
     }
 }

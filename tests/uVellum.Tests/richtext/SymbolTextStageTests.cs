@@ -172,6 +172,33 @@ public sealed class SymbolTextSizeTests : RichSceneTests
     }
 }
 
+public sealed class SymbolTextLineTests : RichSceneTests
+{
+    private int Lit()
+    {
+        int n = 0;
+        for (int y = 0; y < 60; y++)
+            for (int x = 0; x < 200; x++)
+                if (Engine.Renderer.GetPixel(x, y).r > 150)
+                    n++;
+        return n;
+    }
+
+    [Theory]
+    [InlineData("#uabcd#u")]
+    [InlineData("#eabcd#e")]
+    public void Underline_and_strike_out_are_drawn_from_the_fonts_line_glyph(string markup)
+    {
+        SymbolText text = Add<SymbolText>("abcd");
+        Engine.Step();
+        int plain = Lit();
+        text.text = markup;
+        Engine.Step();
+        float width = text.Nodes[0].getWidth();
+        Assert.True(Lit() - plain >= width, $"line drawn: {Lit()} vs {plain}, run {width} wide");
+    }
+}
+
 public sealed class SymbolLabelTests : RichSceneTests
 {
     [Fact]
