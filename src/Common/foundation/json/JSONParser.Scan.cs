@@ -4,10 +4,10 @@ using System.Globalization;
 internal sealed partial class JSONParser
 {
     private JSONParsedText.Container[] _found;
+    private int _foundCount;
 
     /// <summary>The scanned text, once <see cref="Scan"/> succeeded.</summary>
     public JSONParsedText Text => _text;
-    private int _foundCount;
 
     /// <summary>
     /// Checks the text from position 0 as one value, or with <paramref name="asArray"/> as an array whose first
