@@ -41,29 +41,41 @@ public class DefaultES : ElementSegment
     {
         if (string.IsNullOrEmpty(text))
             return;
-        using PD<StringBuilder> pd = Pool.GetSB();
-        StringBuilder buffer = pd.value;
+        // The gathered characters are always text[start .. i): they are read where they stand, not copied.
+        int start = 0;
         CharType previous = CharType.Null;
-        foreach (char c in text)
+        for (int i = 0; i < text.Length; i++)
         {
-            CharType type = GetCharType(c);
+            CharType type = GetCharType(text[i]);
             switch (type)
             {
                 case CharType.English:
                 case CharType.Chinese:
-                    if (previous == CharType.Chinese && buffer.Length > 0)
-                        widths.Add(Create(buffer, getWidth));
-                    buffer.Append(c);
+                    if (previous == CharType.Chinese && i > start)
+                    {
+                        widths.Add(Create(text, start, i - start, getWidth));
+                        start = i;
+                    }
                     break;
                 default:
-                    buffer.Append(c);
-                    widths.Add(Create(buffer, getWidth));
+                    widths.Add(Create(text, start, i + 1 - start, getWidth));
+                    start = i + 1;
                     break;
             }
             previous = type;
         }
-        if (buffer.Length > 0)
-            widths.Add(Create(buffer, getWidth));
+        if (text.Length > start)
+            widths.Add(Create(text, start, text.Length - start, getWidth));
+    }
+
+    private static NodeBase.Element Create(string text, int start, int count, Func<char, float> getWidth)
+    {
+        if (count == 1)
+            return new NodeBase.Element(getWidth(text[start]));
+        List<float> list = ListPool<float>.Get();
+        for (int i = start; i < start + count; i++)
+            list.Add(getWidth(text[i]));
+        return NodeBase.Element.FromPooled(list);
     }
 
     /// <summary>

@@ -9,6 +9,7 @@ public class Line
     private Vector2 size;
     private float _minY;
     private float _maxY;
+    private float _top;
 
     // Lines of finished layout passes, reused by the next pass (capped).
     private const int MaxIdle = 4096;
@@ -24,6 +25,7 @@ public class Line
         line.size = size;
         line._minY = 0;
         line._maxY = 0;
+        line._top = 0;
         return line;
     }
 
@@ -47,6 +49,23 @@ public class Line
     public float maxY { get => _maxY; set => _maxY = value; }
 
     public float fontHeight => _maxY - _minY;
+
+    /// <summary>
+    /// The sum of the heights of the lines above this one, as of the last <see cref="UpdateTops"/> over its list
+    /// (the layout pass ends with one and the placement pass starts with one).
+    /// </summary>
+    public float top => _top;
+
+    /// <summary>Stores every line's <see cref="top"/> in one pass over <paramref name="lines"/>.</summary>
+    public static void UpdateTops(List<Line> lines)
+    {
+        float y = 0;
+        foreach (Line l in lines)
+        {
+            l._top = y;
+            y += l.size.y;
+        }
+    }
 
     public void Clear() => size = new Vector2(0, 0);
 

@@ -32,6 +32,7 @@ public static class LineLayout
         foreach (Line l in lines)
             if (l.y < minLineHeight)
                 l.y = minLineHeight;
+        Line.UpdateTops(lines);
     }
 
     /// <summary>
@@ -43,6 +44,7 @@ public static class LineLayout
         cache.Release();
         if (width <= 0 || lines.Count == 0)
             return;
+        Line.UpdateTops(lines);
         float x = 0;
         int yline = 0;
         foreach (NodeBase n in nodes)

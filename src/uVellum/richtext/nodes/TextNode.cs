@@ -42,7 +42,11 @@ public partial class TextNode : NodeBase
         widths = d_widthList;
         Element.Free(widths);
         if (string.IsNullOrEmpty(d_text) || d_font is null)
+        {
+            // Nothing to measure: no size either, so a pooled node keeps none from its last text.
+            size = new Vector2(0, 0);
             return;
+        }
         _unitsPerPixel = 1f / ppu;
         _pixelSize = (int)(d_fontSize * ppu);
         size.x = 0;
@@ -120,6 +124,7 @@ public partial class TextNode : NodeBase
     protected override void ReleaseSelf()
     {
         Element.Free(d_widthList);
+        size = new Vector2(0, 0);
         d_text = null;
         d_font = null;
         d_bUnderline = false;

@@ -9,17 +9,16 @@ public class TagAttributes
 {
     private readonly Dictionary<string, string> d_attrs = new(StringComparer.Ordinal);
 
-    /// <summary>
-    /// Attribute names of every tag. A <c>t</c> value may hold spaces; it ends at a space followed by one of
-    /// these names and <c>=</c>, so the attributes written after it are kept.
-    /// </summary>
+    /// <summary>Attribute names of the built-in tags, used as the keys' own texts.</summary>
     private static readonly string[] s_knownKeys =
     {
         "n", "w", "h", "t", "l", "fs", "ft", "fn", "fc", "fhc", "ul", "so", "ox", "oy", "px", "py", "v", "b", "c", "x", "y",
     };
 
     /// <summary>
-    /// Reads pairs key=value separated by single spaces. A space with no key pending logs "error param!" and
+    /// Reads pairs key=value separated by single spaces. A <c>t</c> value may hold spaces: it ends only at a space
+    /// followed by an attribute name (letters, digits, '_') and '=', so the attributes of any tag written after it
+    /// are kept. A space with no key pending logs "error param!" and
     /// stops (pairs read so far stay); text after the last space without '=' is ignored; a repeated key keeps the
     /// last value.
     /// </summary>
@@ -49,7 +48,7 @@ public class TagAttributes
             }
             else if (c == ' ')
             {
-                if (key == "t" && !StartsKnownKey(text, i + 1))
+                if (key == "t" && !StartsAttribute(text, i + 1))
                     continue;
                 d_attrs[key] = TextCache.Get(text, valueStart, i - valueStart);
                 key = null;
@@ -70,15 +69,13 @@ public class TagAttributes
         return TextCache.Get(k);
     }
 
-    private static bool StartsKnownKey(string text, int at)
+    /// <summary>True when an attribute name and '=' stand at <paramref name="at"/>.</summary>
+    private static bool StartsAttribute(string text, int at)
     {
-        foreach (string k in s_knownKeys)
-        {
-            int end = at + k.Length;
-            if (end < text.Length && text[end] == '=' && string.CompareOrdinal(text, at, k, 0, k.Length) == 0)
-                return true;
-        }
-        return false;
+        int i = at;
+        while (i < text.Length && (char.IsAsciiLetterOrDigit(text[i]) || text[i] == '_'))
+            i++;
+        return i > at && i < text.Length && text[i] == '=';
     }
 
     public void Release() => d_attrs.Clear();

@@ -12,6 +12,9 @@ public partial class TextParser
 {
     private static readonly char[] s_tag_key = { ' ', '=' };
 
+    // Characters that end a run of plain text in the scan.
+    private static readonly System.Buffers.SearchValues<char> s_special = System.Buffers.SearchValues.Create("\n<#");
+
     private Owner mOwner;
     private Func<TagAttributes, IExternalNode> getExternalNode;
     private int d_curPos;
@@ -122,8 +125,11 @@ public partial class TextParser
                     d_curPos++;
                     break;
                 default:
-                    d_text.Append(c);
-                    d_curPos++;
+                    // Plain characters up to the next line feed, tag or escape go into the run at once.
+                    int plain = text.AsSpan(d_curPos + 1).IndexOfAny(s_special);
+                    int count = plain < 0 ? length - d_curPos : plain + 1;
+                    d_text.Append(text, d_curPos, count);
+                    d_curPos += count;
                     break;
             }
         }

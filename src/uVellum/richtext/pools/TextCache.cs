@@ -54,6 +54,13 @@ internal static class TextCache
             return string.Empty;
         if (n > MaxLength)
             return sb.ToString();
+        // A builder in one piece (the usual case once it has grown) is looked up where it stands.
+        foreach (ReadOnlyMemory<char> chunk in sb.GetChunks())
+        {
+            if (chunk.Length == n)
+                return Get(chunk.Span);
+            break;
+        }
         // Only the caller's thread uses the scratch it copied into before it looks up.
         char[] scratch = Interlocked.Exchange(ref s_scratch, null) ?? new char[MaxLength];
         sb.CopyTo(0, scratch, 0, n);

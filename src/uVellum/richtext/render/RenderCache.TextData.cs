@@ -20,6 +20,18 @@ public partial class RenderCache
         public override bool isAlignByGeometry => true;
 
         /// <summary>
+        /// The text anchor a run is generated with: upper row to upper-left, middle row to middle-centre, lower row
+        /// to lower-left; anything else to middle-centre.
+        /// </summary>
+        public static TextAnchor SwitchTextAnchor(TextAnchor textAnchor) => textAnchor switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => TextAnchor.UpperLeft,
+            TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => TextAnchor.MiddleCenter,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => TextAnchor.LowerLeft,
+            _ => TextAnchor.MiddleCenter,
+        };
+
+        /// <summary>
         /// A run at the line start moves the offset by its first glyph's left bearing; every run raises the
         /// offset's y to the room between its line's height and its highest glyph top.
         /// </summary>
