@@ -16,24 +16,6 @@ public class RichTextFrameBench
     private const int Count = 200;
     private HeadlessEngine _engine = null!;
 
-    private sealed class Picture : ISprite
-    {
-        private readonly Sprite _sprite;
-
-        public Picture(Color32 c)
-        {
-            var px = new Color32[16 * 16];
-            Array.Fill(px, c);
-            _sprite = Sprite.Create(new Texture2D(16, 16, px), new Rect(0, 0, 16, 16), new Vector2(0.5f, 0.5f));
-        }
-
-        public int width => 16;
-        public int height => 16;
-        public void AddRef() { }
-        public void SubRef() { }
-        public Sprite Get() => _sprite;
-    }
-
     private static SceneObject Canvas() => new("Canvas", typeof(RectTransform), typeof(Canvas));
 
     private static RectTransform Place(SceneObject canvas, int i)
@@ -66,15 +48,7 @@ public class RichTextFrameBench
     public void SetupRich()
     {
         _engine = new HeadlessEngine();
-        var cartoon = new Cartoon
-        {
-            name = "99", width = 16, height = 12,
-            frames = new[]
-            {
-                new Cartoon.Frame { sprite = new Picture(new Color32(255, 200, 0, 255)), delay = 0.1f },
-                new Cartoon.Frame { sprite = new Picture(new Color32(0, 200, 255, 255)), delay = 0.1f },
-            },
-        };
+        Cartoon cartoon = BenchPicture.Emoticon("99");
         QON.Tools.s_get_cartoon = n => n == "99" ? cartoon : null;
         SceneObject canvas = Canvas();
         for (int i = 0; i < Count; i++)

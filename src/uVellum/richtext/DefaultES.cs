@@ -41,32 +41,47 @@ public class DefaultES : ElementSegment
     {
         if (string.IsNullOrEmpty(text))
             return;
-        using PD<StringBuilder> pd = Pool.GetSB();
-        StringBuilder buffer = pd.value;
+        // The gathered characters are always text[start .. i): they are read where they stand, not copied.
+        int start = 0;
         CharType previous = CharType.Null;
-        foreach (char c in text)
+        for (int i = 0; i < text.Length; i++)
         {
-            CharType type = GetCharType(c);
+            CharType type = GetCharType(text[i]);
             switch (type)
             {
                 case CharType.English:
                 case CharType.Chinese:
-                    if (previous == CharType.Chinese && buffer.Length > 0)
-                        widths.Add(Create(buffer, getWidth));
-                    buffer.Append(c);
+                    if (previous == CharType.Chinese && i > start)
+                    {
+                        widths.Add(Create(text, start, i - start, getWidth));
+                        start = i;
+                    }
                     break;
                 default:
-                    buffer.Append(c);
-                    widths.Add(Create(buffer, getWidth));
+                    widths.Add(Create(text, start, i + 1 - start, getWidth));
+                    start = i + 1;
                     break;
             }
             previous = type;
         }
-        if (buffer.Length > 0)
-            widths.Add(Create(buffer, getWidth));
+        if (text.Length > start)
+            widths.Add(Create(text, start, text.Length - start, getWidth));
     }
 
-    /// <summary>Makes the gathered characters into one element and empties the buffer.</summary>
+    private static NodeBase.Element Create(string text, int start, int count, Func<char, float> getWidth)
+    {
+        if (count == 1)
+            return new NodeBase.Element(getWidth(text[start]));
+        List<float> list = ListPool<float>.Get();
+        for (int i = start; i < start + count; i++)
+            list.Add(getWidth(text[i]));
+        return NodeBase.Element.FromPooled(list);
+    }
+
+    /// <summary>
+    /// Makes the gathered characters into one element and empties the buffer. A list of several widths comes from
+    /// the list pool; the text node holding the element gives it back when it drops its elements.
+    /// </summary>
     public static NodeBase.Element Create(StringBuilder buffer, Func<char, float> getWidth)
     {
         NodeBase.Element e;
@@ -76,10 +91,10 @@ public class DefaultES : ElementSegment
         }
         else
         {
-            var list = new List<float>(buffer.Length);
+            List<float> list = ListPool<float>.Get();
             for (int i = 0; i < buffer.Length; i++)
                 list.Add(getWidth(buffer[i]));
-            e = new NodeBase.Element(list);
+            e = NodeBase.Element.FromPooled(list);
         }
         buffer.Clear();
         return e;

@@ -4,7 +4,8 @@ namespace QON;
 
 /// <summary>
 /// Replaces placeholder keys such as "[name]" in a text. A key may hold one '*': the text before it matches
-/// literally and the match runs to the first occurrence of the text after it (or to the end of the text).
+/// literally and the match runs to the first occurrence of the text after it (or to the end of the text). A walk
+/// over a text searches it once per key, however many places start a key without its end.
 /// </summary>
 public class ParserSymbol
 {
@@ -15,6 +16,47 @@ public class ParserSymbol
     {
         public string key;
         public SwitchKey fun;
+
+        // For a key with '*': its split, and the last search for the text after the '*' in one text. While later
+        // searches start at or before the occurrence found (or after a search that found none), the answer holds,
+        // so a walk over a long text searches each part of it once per key.
+        private string _splitOf;
+        private int _star;
+        private string _tail;
+        private string _searchedText;
+        private bool _searchedIgnoreCase;
+        private int _searchedFrom;
+        private int _found;
+
+        /// <summary>Position of the '*' in <see cref="key"/>, or -1; <paramref name="tail"/> is the text after it.</summary>
+        internal int Star(out string tail)
+        {
+            if (!ReferenceEquals(_splitOf, key))
+            {
+                _splitOf = key;
+                _star = key.IndexOf('*');
+                _tail = _star < 0 ? string.Empty : key.Substring(_star + 1);
+                _searchedText = null;
+            }
+            tail = _tail;
+            return _star;
+        }
+
+        /// <summary>The first occurrence of the tail at or after <paramref name="from"/> in <paramref name="text"/>, or -1.</summary>
+        internal int NextTail(string text, int from, bool ignoreCase)
+        {
+            if (ReferenceEquals(_searchedText, text) && _searchedIgnoreCase == ignoreCase && from >= _searchedFrom
+                && (_found < 0 || from <= _found))
+                return _found;
+            _searchedText = text;
+            _searchedIgnoreCase = ignoreCase;
+            _searchedFrom = from;
+            _found = text.IndexOf(_tail, from, ignoreCase ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+            return _found;
+        }
+
+        /// <summary>Drops the kept search, so that no text stays referenced.</summary>
+        internal void ForgetSearch() => _searchedText = null;
     }
 
     public struct SE
@@ -90,19 +132,20 @@ public class ParserSymbol
         for (int i = se.start; i <= se.end; i++)
         {
             Data d = mDataList[i];
-            if (Match(d.key, text, start, ignoreCase, out matched))
+            if (Match(d, text, start, ignoreCase, out matched))
                 return d;
         }
         matched = 0;
         return null;
     }
 
-    private static bool Match(string key, string text, int start, bool ignoreCase, out int matched)
+    private static bool Match(Data d, string text, int start, bool ignoreCase, out int matched)
     {
         matched = 0;
+        string key = d.key;
         if (key.Length > text.Length - start)
             return false;
-        int star = key.IndexOf('*');
+        int star = d.Star(out string tail);
         int literal = star < 0 ? key.Length : star;
         for (int i = 0; i < literal; i++)
         {
@@ -115,18 +158,22 @@ public class ParserSymbol
             matched = key.Length;
             return true;
         }
-        string tail = key.Substring(star + 1);
         if (tail.Length == 0)
         {
             matched = text.Length - start;
             return true;
         }
-        int at = text.IndexOf(tail, start + literal,
-            ignoreCase ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+        int at = d.NextTail(text, start + literal, ignoreCase);
         if (at < 0)
             return false;
         matched = at + tail.Length - start;
         return true;
+    }
+
+    private void ForgetSearches()
+    {
+        foreach (Data d in mDataList)
+            d.ForgetSearch();
     }
 
     /// <summary>The text with every matched key replaced by its function's answer.</summary>
@@ -151,6 +198,7 @@ public class ParserSymbol
                 pos++;
             }
         }
+        ForgetSearches();
         return sb.ToString();
     }
 
@@ -181,6 +229,7 @@ public class ParserSymbol
                 pos++;
             }
         }
+        ForgetSearches();
         if (sb.Length > 0)
             segment?.Invoke(sb.ToString());
     }
@@ -190,9 +239,10 @@ public class ParserSymbol
     {
         if (string.IsNullOrEmpty(text))
             return false;
-        for (int pos = 0; pos < text.Length; pos++)
-            if (Find(text, pos, out int matched, false) != null && matched > 0)
-                return true;
-        return false;
+        bool found = false;
+        for (int pos = 0; pos < text.Length && !found; pos++)
+            found = Find(text, pos, out int matched, false) != null && matched > 0;
+        ForgetSearches();
+        return found;
     }
 }

@@ -70,7 +70,7 @@ public static partial class Tools
                 pos = next;
                 return current;
             }
-            string name = text.Substring(next + 1, close - next - 1);
+            string name = TextCache.Get(text, next + 1, close - next - 1);
             pos = close + 1;
             return ColorConst.Get(name, current);
         }
@@ -102,7 +102,7 @@ public static partial class Tools
         int len = Math.Min(10, text.Length - pos);
         for (; len > 0; len--)
         {
-            Font f = FindFont(text.Substring(pos, len));
+            Font f = FindFont(TextCache.Get(text, pos, len));
             if (f != null)
             {
                 pos += len;

@@ -257,6 +257,25 @@ public sealed class DrawObjectTests : IDisposable
     }
 
     [Fact]
+    public void A_run_in_a_second_font_gets_its_own_material_batch_and_draw()
+    {
+        var second = new Font("Second", Font.Default.Data);
+        Tools.s_get_font = n => n == "Second" ? second : null;
+        _text.text = "ab#fSecondcd";
+        _engine.Step();
+        RenderCache cache = _text.renderCache;
+        Assert.Equal(2, cache.Count);
+        Assert.Equal(new[] { 0, 1 }, new[] { cache[0].subMaterial, cache[1].subMaterial });
+        Assert.Equal(2, cache.Materials.Count);
+        Assert.Same(second.MainTexture, cache.Materials[1]);
+        Assert.Equal(2, _text.UsedDraws.Count);
+        Assert.All(_text.UsedDraws, d => Assert.Equal(DrawType.Default, d.type));
+        Assert.Same(second.MainTexture, _text.UsedDraws[1].texture);
+        Assert.NotSame(_text.UsedDraws[0].texture, _text.UsedDraws[1].texture);
+        Assert.True(_text.UsedDraws.All(d => d.canvasRenderer.VertexCount > 0));
+    }
+
+    [Fact]
     public void Steady_and_blinking_runs_of_one_font_draw_in_two_objects()
     {
         _text.text = "ab#bcd#b ef";

@@ -110,4 +110,17 @@ public sealed class LineLayoutTests : IDisposable
         Assert.Equal(70f, LineLayout.getNodeWidth(new List<NodeBase> { a, b, c }));
         Assert.Equal(LineLayout.getNodeHeight(_lines), _lines.Sum(l => l.y));
     }
+
+    [Fact]
+    public void Lines_of_a_new_pass_start_without_glyph_bounds()
+    {
+        Layout(25, new FixedNode(_owner, 12, 10, 10, 10, 10));
+        foreach (Line l in _lines)
+        {
+            l.minY = -3;
+            l.maxY = 9;
+        }
+        Assert.Equal("20x12 | 20x12", Layout(25, new FixedNode(_owner, 12, 10, 10, 10, 10)));
+        Assert.All(_lines, l => Assert.Equal((0f, 0f), (l.minY, l.maxY)));
+    }
 }

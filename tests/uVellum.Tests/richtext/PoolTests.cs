@@ -68,4 +68,23 @@ public sealed class PoolTests : IDisposable
             n.Release();
         Assert.Equal(idle + 2, NodePools<TextNode>.IdleCount);
     }
+
+    [Fact]
+    public void Parsing_the_same_markup_again_reuses_its_strings()
+    {
+        const string markup = "ab#Rcd<hy t=go on l=shop>#hbuy{item_3}#h";
+        List<NodeBase> first = _fx.Parse(markup);
+        List<NodeBase> second = _fx.Parse(markup);
+        Assert.Equal(first.Count, second.Count);
+        for (int i = 0; i < first.Count; i++)
+        {
+            var a = (TextNode)first[i];
+            var b = (TextNode)second[i];
+            Assert.Same(a.d_text, b.d_text);
+            if (a is HyperlinkNode ha)
+                Assert.Same(ha.d_link, ((HyperlinkNode)b).d_link);
+        }
+        Assert.Equal(new[] { "ab", "cd", "go on", "buy" }, first.Select(n => ((TextNode)n).d_text));
+        Assert.Equal(new[] { "shop", "item_3" }, first.OfType<HyperlinkNode>().Select(n => n.d_link));
+    }
 }

@@ -64,6 +64,41 @@ public sealed class RenderCacheTests : IDisposable
     }
 
     [Fact]
+    public void Every_piece_of_a_long_text_is_placed_at_the_top_of_its_line()
+    {
+        // 80,000 lines: placement must stay linear in the lines (a sum over the lines above per piece would not end).
+        const int pairs = 40_000;
+        Place(string.Concat(Enumerable.Repeat("ab\n<sprite n=a>\n", pairs)), 500);
+        RenderCache cache = _owner.renderCache;
+        Assert.Equal(2 * pairs, cache.Count);
+        Assert.Equal(2 * pairs + 1, _lines.Count);
+        float top = 0;
+        for (int i = 0; i < cache.Count; i++)
+        {
+            if (cache[i].rect.y != top || !ReferenceEquals(_lines[i], cache[i].line))
+                Assert.Fail($"piece {i} at y {cache[i].rect.y} on another line, expected line {i} at {top}");
+            top += _lines[i].y;
+        }
+        Assert.Equal(LineLayout.getNodeHeight(_lines), top + _lines[^1].y);
+    }
+
+    [Fact]
+    public void A_wrap_past_the_last_line_starts_at_its_bottom()
+    {
+        // Laid out wide (one line), placed narrow: the wrapped runs have no line of their own.
+        var list = new List<NodeBase>();
+        new TextParser().parser(_owner, "aaaaaa", RichTextFixture.Style(), list, null);
+        LineLayout.UpdateTextHeight(list, _lines, _owner.around, 500, 1, 0);
+        Assert.Single(_lines);
+        float letter = list[0].getWidth() / 6;
+        LineLayout.UpdateRender(list, _lines, _owner.renderCache, letter * 2.5f);
+        RenderCache cache = _owner.renderCache;
+        Assert.Equal(3, cache.Count);
+        Assert.Equal(new[] { 0f, _lines[0].y, _lines[0].y }, Enumerable.Range(0, 3).Select(i => cache[i].rect.y));
+        Assert.All(Enumerable.Range(0, 3), i => Assert.Same(_lines[0], cache[i].line));
+    }
+
+    [Fact]
     public void Underline_is_a_quad_as_long_as_the_run_below_the_baseline()
     {
         var node = new TextNode { owner = _owner, d_text = "ab", d_font = Font.Default, d_fontSize = 10, d_bUnderline = true, d_color = Color.White };

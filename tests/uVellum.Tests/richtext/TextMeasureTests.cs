@@ -71,4 +71,68 @@ public sealed class TextMeasureTests : IDisposable
         LineLayout.UpdateTextHeight(list, lines, _owner.around, 160, 1, 0);
         Assert.Equal("98x23|160x23|136x23|42x23", string.Join("|", lines.Select(l => l.x + "x" + l.y)));
     }
+
+    [Theory]
+    [InlineData(false, null)]
+    [InlineData(false, "")]
+    [InlineData(true, null)]
+    public void A_text_node_without_text_has_no_size(bool release, string text)
+    {
+        var n = new HyperlinkNode { owner = _owner, d_text = "hello world", d_font = Font.Default, d_fontSize = 20 };
+        n.UpdateWidthList(out _, 1);
+        Assert.True(n.size.x > 0 && n.size.y > 0);
+        if (release)
+        {
+            n.Release();
+            Assert.Equal((0f, 0f), (n.getWidth(), n.getHeight()));
+            n.d_font = Font.Default;
+        }
+        n.d_text = text;
+        n.UpdateWidthList(out List<NodeBase.Element> widths, 1);
+        Assert.Empty(widths);
+        Assert.Equal((0f, 0f), (n.getWidth(), n.getHeight()));
+    }
+
+    [Fact]
+    public void A_pooled_link_node_keeps_no_size_from_an_earlier_text()
+    {
+        var lines = new List<Line>();
+        for (int i = 0; i < 20; i++)
+        {
+            var used = new List<NodeBase>();
+            new TextParser().parser(_owner, "#hhello world#h", RichTextFixture.Style(), used, null);
+            LineLayout.UpdateTextHeight(used, lines, null, 500, 1, 0);
+            used.ForEach(x => x.Release());
+        }
+        var list = new List<NodeBase>();
+        new TextParser().parser(_owner, "<hy l=x>", RichTextFixture.Style(), list, null);
+        LineLayout.UpdateTextHeight(list, lines, null, 500, 1, 0);
+        NodeBase link = Assert.Single(list);
+        Assert.Equal((0f, 0f), (link.getWidth(), link.getHeight()));
+        Assert.Equal(0f, LineLayout.getNodeWidth(list));
+        list[0].Release();
+    }
+
+    [Fact]
+    public void Width_lists_of_words_go_back_to_the_list_pool()
+    {
+        _owner.elementSegment = ESFactory.Get("Default");
+        TextNode n = Run("hello world", 20);
+        n.UpdateWidthList(out List<NodeBase.Element> widths, 1);
+        List<float>[] first = widths.Select(e => e.widthList).ToArray();
+        Assert.Equal(2, first.Length);
+        Assert.All(first, Assert.NotNull);
+        // Measuring again gives the lists back before taking new ones: the same two come out.
+        n.UpdateWidthList(out widths, 1);
+        Assert.Equal(first.ToHashSet(), widths.Select(e => e.widthList).ToHashSet());
+        Assert.Equal(new[] { 6, 5 }, widths.Select(e => e.count));
+        n.Release();
+        Assert.Empty(n.d_widthList);
+        List<float> a = ListPool<float>.Get(), b = ListPool<float>.Get();
+        Assert.Subset(first.ToHashSet(), new HashSet<List<float>> { a, b });
+        Assert.Empty(a);
+        Assert.Empty(b);
+        ListPool<float>.Release(a);
+        ListPool<float>.Release(b);
+    }
 }

@@ -80,6 +80,89 @@ public sealed class TextParserTests : IDisposable
         Assert.Empty(_fx.Errors);
     }
 
+    [Theory]
+    [InlineData("<size=999>a", "\"a\"s999")]
+    [InlineData("<size=1.5>a", "\"a\"s1")]
+    [InlineData("<size=2000>a", "\"a\"")]
+    [InlineData("<size=1000>a", "\"a\"")]
+    [InlineData("<size=-20>a", "\"a\"")]
+    [InlineData("<size=0>a", "\"a\"")]
+    [InlineData("<size=0.5>a", "\"a\"")]
+    [InlineData("<size=30><size=5000>a", "\"a\"s30")]
+    [InlineData("<hy t=go fs=40>", "H\"go\"{}s40")]
+    [InlineData("<hy t=go fs=2000>", "H\"go\"{}")]
+    [InlineData("<hy t=go fs=-5>", "H\"go\"{}")]
+    [InlineData("<hy t=go fs=0>", "H\"go\"{}")]
+    public void Tag_font_sizes_outside_one_to_999_keep_the_size(string markup, string expected)
+    {
+        Assert.Equal(expected, NodeText.Of(_fx.Parse(markup)));
+    }
+
+    [Theory]
+    [InlineData("<sprite n=flat t=2 h=10>", "S:40x10")]
+    [InlineData("<sprite n=thin t=1 w=10>", "S:10x20")]
+    [InlineData("<sprite n=dot t=1>", "S:0x0")]
+    [InlineData("<sprite n=dot t=2 w=5 h=6>", "S:5x6")]
+    [InlineData("<sprite n=a t=1 w=3e38>", "S:3E+38x20")]
+    [InlineData("<sprite n=a t=2 w=0 h=0>", "S:0x0")]
+    [InlineData("<face n=00 t=1 w=10>", "C:00")]
+    public void Size_rule_without_a_ratio_keeps_the_declared_size(string markup, string expected)
+    {
+        _fx.Sprites["flat"] = new RichTextFixture.FakeSprite(40, 0);
+        _fx.Sprites["thin"] = new RichTextFixture.FakeSprite(0, 20);
+        _fx.Sprites["dot"] = new RichTextFixture.FakeSprite(0, 0);
+        _fx.Cartoons["00"] = new Cartoon { name = "00", width = 0, height = 12, frames = Array.Empty<Cartoon.Frame>() };
+        List<NodeBase> n = _fx.Parse(markup);
+        Assert.Equal(expected, NodeText.Of(n));
+        var rect = (RectNode)Assert.Single(n);
+        Assert.True(float.IsFinite(rect.width) && float.IsFinite(rect.height));
+        if (rect is CartoonNode c)
+            Assert.Equal((10f, 12f), (c.width, c.height));
+    }
+
+    [Theory]
+    [InlineData("<RectSprite n=flat t=2 h=10>", 40f, 10f)]
+    [InlineData("<RectSprite n=thin t=1 w=10>", 10f, 20f)]
+    [InlineData("<RectSprite n=dot t=1>", 0f, 0f)]
+    [InlineData("<RectSprite n=a t=1 w=10>", 10f, 5f)]
+    public void Rect_sprite_without_a_ratio_keeps_the_declared_size(string markup, float width, float height)
+    {
+        _fx.Sprites["flat"] = new RichTextFixture.FakeSprite(40, 0);
+        _fx.Sprites["thin"] = new RichTextFixture.FakeSprite(0, 20);
+        _fx.Sprites["dot"] = new RichTextFixture.FakeSprite(0, 0);
+        var node = Assert.IsType<RectSpriteNode>(Assert.Single(_fx.Parse(markup)));
+        Assert.Equal((width, height), (node.rect.width, node.rect.height));
+    }
+
+    [Theory]
+    [InlineData("t=a b id=7", "a b", "id", "7")]
+    [InlineData("t=click me now l=shop", "click me now", "l", "shop")]
+    [InlineData("t=1 w=30", "1", "w", "30")]
+    [InlineData("t=a b c", "a b c", null, null)]
+    [InlineData("t=x = y", "x = y", null, null)]
+    [InlineData("t=1+1 =2 k_2=v", "1+1 =2", "k_2", "v")]
+    [InlineData("t=see http://a/?q=1", "see http://a/?q=1", null, null)]
+    [InlineData("id=7 t=a b", "a b", "id", "7")]
+    public void T_value_ends_at_the_next_attribute_of_any_tag(string raw, string t, string key, string value)
+    {
+        var a = new TagAttributes();
+        a.Add(raw);
+        Assert.Equal(t, a.getValue("t"));
+        Assert.Equal(key == null ? 1 : 2, a.getCount());
+        if (key != null)
+            Assert.Equal(value, a.getValue(key));
+        Assert.Empty(_fx.Errors);
+    }
+
+    [Fact]
+    public void External_tag_keeps_attributes_written_after_a_spaced_t()
+    {
+        string t = null, id = null;
+        _fx.Parse("<external t=a b id=7>", a => { t = a.getValue("t"); id = a.getValue("id"); return null; });
+        Assert.Equal(("a b", "7"), (t, id));
+        Assert.Equal("S:30x15", NodeText.Of(_fx.Parse("<sprite n=a t=1 w=30>")));
+    }
+
     [Fact]
     public void Restore_codes_differ_on_size()
     {

@@ -6,12 +6,43 @@ using System.Text;
 /// </summary>
 public partial class JSONArray
 {
+    private List<object> _list;
+
+    // An array parsed from a text keeps the text and its number in it until its elements are first asked for.
+    private JSONParsedText _text;
+    private int _node;
+
     /// <summary>The elements.</summary>
-    public List<object> arrayList;
+    /// <remarks>An array parsed from a text builds this list from the text on first access (until then it holds
+    /// on to the text); the result is the same as if it had been built by the parse.</remarks>
+    public List<object> arrayList
+    {
+        get => _list ?? Build();
+        set
+        {
+            _list = value;
+            _text = null;
+        }
+    }
 
     public JSONArray()
     {
-        arrayList = new List<object>();
+        _list = new List<object>();
+    }
+
+    internal JSONArray(JSONParsedText text, int node)
+    {
+        _text = text;
+        _node = node;
+    }
+
+    private List<object> Build()
+    {
+        if (_text == null)
+            return null;
+        _list = _text.BuildArray(_node);
+        _text = null;
+        return _list;
     }
 
     /// <summary>Parses <paramref name="json"/> as an array; an empty or null text gives an empty array, a failure
@@ -20,24 +51,24 @@ public partial class JSONArray
     {
         if (string.IsNullOrEmpty(json))
         {
-            arrayList = new List<object>();
+            _list = new List<object>();
             return;
         }
         var parser = new JSONParser(json);
-        JSONArray parsed = parser.ParseArray();
-        if (parsed == null)
+        if (parser.Scan(asArray: true) == JSONObject.TOKEN_NONE)
         {
             Log.Error("JSONArray constructor ParseArray failed");
-            arrayList = new List<object>();
+            _list = new List<object>();
             return;
         }
-        arrayList = parsed.arrayList;
+        _text = parser.Text;
+        _node = 0;
     }
 
     /// <summary>Uses <paramref name="obj"/> itself as the element list (shared, not copied).</summary>
     public JSONArray(List<object> obj)
     {
-        arrayList = obj;
+        _list = obj;
     }
 
     /// <summary>A new array of the elements of <paramref name="objs"/>, stored as given; null gives an empty array.</summary>

@@ -28,12 +28,43 @@ public partial class JSONObject : IEnumerable<KeyValuePair<string, object>>
     /// <summary>The deepest nesting of objects and arrays the parser accepts.</summary>
     public const int MaxDepth = 256;
 
+    private Dictionary<string, object> _map;
+
+    // An object parsed from a text keeps the text and its number in it until its entries are first asked for.
+    private JSONParsedText _text;
+    private int _node;
+
     /// <summary>The entries, in the dictionary's enumeration order (insertion order while nothing is removed).</summary>
-    public Dictionary<string, object> map;
+    /// <remarks>An object parsed from a text builds this dictionary from the text on first access (until then
+    /// it holds on to the text); the result is the same as if it had been built by the parse.</remarks>
+    public Dictionary<string, object> map
+    {
+        get => _map ?? Build();
+        set
+        {
+            _map = value;
+            _text = null;
+        }
+    }
 
     public JSONObject()
     {
-        map = new Dictionary<string, object>();
+        _map = new Dictionary<string, object>();
+    }
+
+    internal JSONObject(JSONParsedText text, int node)
+    {
+        _text = text;
+        _node = node;
+    }
+
+    private Dictionary<string, object> Build()
+    {
+        if (_text == null)
+            return null;
+        _map = _text.BuildObject(_node);
+        _text = null;
+        return _map;
     }
 
     /// <summary>Parses <paramref name="source"/>; an empty or null text gives an empty object, a failure is logged
@@ -43,41 +74,44 @@ public partial class JSONObject : IEnumerable<KeyValuePair<string, object>>
     {
         if (string.IsNullOrEmpty(source))
         {
-            map = new Dictionary<string, object>();
+            _map = new Dictionary<string, object>();
             return;
         }
         var parser = new JSONParser(source);
-        object value = parser.ParseValue();
-        if (value == null || !parser.Success)
+        int token = parser.Scan(asArray: false);
+        if (token == TOKEN_NONE || token == TOKEN_NULL)
         {
             Log.Error("JSONObject JSONObject() failed at index {0} source:{1}", parser.Index, source);
-            map = new Dictionary<string, object>();
+            _map = new Dictionary<string, object>();
             return;
         }
-        map = ((JSONObject)value).map;
+        if (token != TOKEN_CURLY_OPEN)
+            _ = (JSONObject)parser.BuildTop();
+        _text = parser.Text;
+        _node = 0;
     }
 
     /// <summary>Uses <paramref name="dic"/> itself as the map (shared, not copied).</summary>
     public JSONObject(Dictionary<string, object> dic)
     {
-        map = dic;
+        _map = dic;
     }
 
     /// <summary>A new map holding the entries of <paramref name="other"/> (values shared).</summary>
     public JSONObject(JSONObject other)
     {
-        map = new Dictionary<string, object>(other.map);
+        _map = new Dictionary<string, object>(other.map);
     }
 
     /// <summary><paramref name="key"/> and <paramref name="value"/>, then the key and value pairs of
     /// <paramref name="objs"/> (a trailing odd element is ignored), all stored as given.</summary>
     public JSONObject(string key, object value, object[] objs)
     {
-        map = new Dictionary<string, object> { { key, value } };
+        _map = new Dictionary<string, object> { { key, value } };
         if (objs == null)
             return;
         for (int i = 0; i + 1 < objs.Length; i += 2)
-            map.Add((string)objs[i], objs[i + 1]);
+            _map.Add((string)objs[i], objs[i + 1]);
     }
 
     /// <summary>A new object holding the entries of <paramref name="objs"/>, stored as given.</summary>

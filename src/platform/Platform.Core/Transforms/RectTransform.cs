@@ -10,7 +10,7 @@ namespace Engine;
 /// around the pivot; the pivot sits at parentRect.min + P * lerp(anchorMin, anchorMax, pivot) + anchoredPosition.
 /// A parent that is not a rect transform counts as a zero-size rectangle at its origin.
 /// </remarks>
-public sealed class RectTransform : Transform
+public sealed partial class RectTransform : Transform
 {
     [NonSerialized] private Vector2 _anchorMin = new(0.5f, 0.5f);
     [NonSerialized] private Vector2 _anchorMax = new(0.5f, 0.5f);
@@ -24,11 +24,11 @@ public sealed class RectTransform : Transform
 
     public enum Edge { Left = 0, Right = 1, Top = 2, Bottom = 3 }
 
-    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; MarkChanged(); } }
-    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; MarkChanged(); } }
-    public Vector2 Pivot { get => _pivot; set { _pivot = value; MarkChanged(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set { Rect before = Rect; _anchorMin = value; MarkChanged(); NotifyIfDimensionsChanged(before); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { Rect before = Rect; _anchorMax = value; MarkChanged(); NotifyIfDimensionsChanged(before); } }
+    public Vector2 Pivot { get => _pivot; set { Rect before = Rect; _pivot = value; MarkChanged(); NotifyIfDimensionsChanged(before); } }
     public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; MarkChanged(); } }
-    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; MarkChanged(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { Rect before = Rect; _sizeDelta = value; MarkChanged(); NotifyIfDimensionsChanged(before); } }
 
     public Vector3 AnchoredPosition3D
     {
@@ -42,10 +42,12 @@ public sealed class RectTransform : Transform
         get => _anchoredPosition - Vector2.Scale(_sizeDelta, _pivot);
         set
         {
+            Rect before = Rect;
             Vector2 offset = value - OffsetMin;
             _sizeDelta -= offset;
             _anchoredPosition += Vector2.Scale(offset, Vector2.One - _pivot);
             MarkChanged();
+            NotifyIfDimensionsChanged(before);
         }
     }
 
@@ -55,10 +57,12 @@ public sealed class RectTransform : Transform
         get => _anchoredPosition + Vector2.Scale(_sizeDelta, Vector2.One - _pivot);
         set
         {
+            Rect before = Rect;
             Vector2 offset = value - OffsetMax;
             _sizeDelta += offset;
             _anchoredPosition += Vector2.Scale(offset, _pivot);
             MarkChanged();
+            NotifyIfDimensionsChanged(before);
         }
     }
 
@@ -141,6 +145,7 @@ public sealed class RectTransform : Transform
     /// <summary>Anchors to one parent edge at an inset with a size along that axis.</summary>
     public void SetInsetAndSizeFromParentEdge(Edge edge, float inset, float size)
     {
+        Rect before = Rect;
         int axis = edge is Edge.Top or Edge.Bottom ? 1 : 0;
         bool end = edge is Edge.Top or Edge.Right;
         float anchor = end ? 1f : 0f;
@@ -154,6 +159,7 @@ public sealed class RectTransform : Transform
         _sizeDelta = sd;
         _anchoredPosition = ap;
         MarkChanged();
+        NotifyIfDimensionsChanged(before);
     }
 
     /// <summary>True when a screen point (y up) falls inside the rectangle (overlay UI: world = screen).</summary>

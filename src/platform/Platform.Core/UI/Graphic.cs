@@ -292,11 +292,14 @@ public abstract class Graphic : Behaviour, ICanvasElement
         vh.AddTriangle(2, 3, 0);
     }
 
-    /// <summary>Called when the rect's size or pivot changed (noticed before drawing): vertices and layout are dirty.</summary>
-    protected virtual void OnRectTransformDimensionsChange()
+    /// <summary>
+    /// The rect's size or pivot changed (sent by the rect transform, or noticed by the draw pass): the vertices are
+    /// dirty, and the layout too unless layouts are being rebuilt now.
+    /// </summary>
+    protected internal override void OnRectTransformDimensionsChange()
     {
         SetVerticesDirty();
-        SetLayoutDirty();
+        if (!CanvasUpdateRegistry.IsRebuildingLayout()) SetLayoutDirty();
     }
 
     /// <summary>Draw pass: makes the mesh current (rect change, pending marks) before it is read.</summary>

@@ -37,7 +37,7 @@ public partial class SymbolText
     /// <summary>Runs the pending stages, then the graphic's own rebuild, before drawing.</summary>
     public override void Rebuild(CanvasUpdate update)
     {
-        if (update != CanvasUpdate.PreRender || PixelsPerUnit >= 10)
+        if (CanvasRenderer.Cull || update != CanvasUpdate.PreRender || PixelsPerUnit >= 10)
             return;
         UpdateByDirty();
         base.Rebuild(update);
@@ -118,14 +118,30 @@ public partial class SymbolText
         int row = (int)Alignment / 3;
         float v = row == 0 ? 0 : row == 1 ? (r.height - textHeight) / 2 : r.height - textHeight;
         var offset = new Vector2(-pivot.x * r.width, v + pivot.y * r.height);
-        foreach (Line l in mLines)
+        float ppu = PixelsPerUnit;
+        // Glyph requests below may rebuild a font's atlas; this component is building its vertices already.
+        DisableFontTextureRebuiltCallback = true;
+        try
         {
-            l.minY = float.MaxValue;
-            l.maxY = -float.MaxValue;
+            if (AlignByGeometry && mLines.Count > 0)
+            {
+                var shift = new Vector2(0, 0);
+                mRenderCache.OnAlignByGeometry(ref shift, ppu, mLines[0].y);
+                offset = new Vector2(offset.x - shift.x, offset.y - shift.y);
+            }
+            foreach (Line l in mLines)
+            {
+                l.minY = float.MaxValue;
+                l.maxY = -float.MaxValue;
+            }
+            mRenderCache.OnCheckLineY(ppu);
+            FreeDraws();
+            mRenderCache.Render(vh, r, offset, ppu, WorkerMesh);
         }
-        mRenderCache.OnCheckLineY(PixelsPerUnit);
-        FreeDraws();
-        mRenderCache.Render(vh, r, offset, PixelsPerUnit, WorkerMesh);
+        finally
+        {
+            DisableFontTextureRebuiltCallback = false;
+        }
         vh.Clear();
         UpdateMaterial();
         last_size = new Vector2(r.width, r.height);

@@ -44,7 +44,7 @@ public partial class SymbolText : Text, Owner
     public IReadOnlyList<Line> TextLines => mLines;
 
     /// <summary>The markup shown. Setting it re-parses before the next draw.</summary>
-    public string text
+    public virtual string text
     {
         get => Content;
         set
@@ -190,11 +190,22 @@ public partial class SymbolText : Text, Owner
         SetTextDirty();
     }
 
+    /// <summary>Sizes may have changed: lay out and place again before the next draw.</summary>
     public override void SetLayoutDirty()
     {
         base.SetLayoutDirty();
+        SetMaterialDirty();
+        FreeDraws();
         SetVerticesDirty();
+        SetMaterialDirty();
         m_layoutDirty = true;
+    }
+
+    /// <summary>The vertices go to the draw objects, which take their material again with them.</summary>
+    public override void SetVerticesDirty()
+    {
+        base.SetVerticesDirty();
+        SetMaterialDirty();
     }
 
     /// <summary>The starting style: the component's font, size, style, spacing and colour.</summary>

@@ -8,7 +8,7 @@ namespace QON;
 /// <see cref="OnClick"/> then <see cref="OnRawClick"/> with its node; on empty space only <see cref="OnRawClick"/>
 /// with no node.
 /// </summary>
-public class SymbolTextEvent : Behaviour, IPointerDownHandler, IPointerUpHandler
+public partial class SymbolTextEvent : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     /// <summary>An event whose listeners receive the clicked node (or null).</summary>
     public class OnClickEvent : UiEvent<NodeBase> { }
@@ -27,6 +27,7 @@ public class SymbolTextEvent : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     protected override void OnDisabled()
     {
+        DropHovered();
         d_down_basedata = null;
         localPosition = new Vector2(0, 0);
     }

@@ -10,12 +10,13 @@ public static class LineLayout
     /// <summary>
     /// Breaks <paramref name="nodes"/> into <paramref name="lines"/>: exclusion areas from the rectangle sprites,
     /// one empty line to start, every node's layout pass, then every line raised to the minimum line height. A
-    /// width of 0 or less lays out in a width of 10.
+    /// width of 0 or less lays out in a width of 10. The lines of the previous pass in <paramref name="lines"/>
+    /// are reused, so render records placed on them must be released first.
     /// </summary>
     public static void UpdateTextHeight(List<NodeBase> nodes, List<Line> lines, Around around, float width,
         float pixelsPerUnit, int minLineHeight)
     {
-        lines.Clear();
+        Line.FreeAll(lines);
         float maxWidth = width > 0 ? width : 10;
         if (around != null)
         {
@@ -24,13 +25,14 @@ public static class LineLayout
                 if (n is RectSpriteNode r)
                     around.Add(r.rect);
         }
-        lines.Add(new Line(new Vector2(0, 0)));
+        lines.Add(Line.Take(new Vector2(0, 0)));
         var position = new Vector2(0, 0);
         foreach (NodeBase n in nodes)
             n.fill(ref position, lines, maxWidth, pixelsPerUnit);
         foreach (Line l in lines)
             if (l.y < minLineHeight)
                 l.y = minLineHeight;
+        Line.UpdateTops(lines);
     }
 
     /// <summary>
@@ -42,6 +44,7 @@ public static class LineLayout
         cache.Release();
         if (width <= 0 || lines.Count == 0)
             return;
+        Line.UpdateTops(lines);
         float x = 0;
         int yline = 0;
         foreach (NodeBase n in nodes)

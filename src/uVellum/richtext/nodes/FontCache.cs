@@ -9,11 +9,18 @@ public static class FontCache
     private static readonly Dictionary<long, int> FontAdvances = new();
     private static readonly TextGenerator sCachedTextGenerator = new();
 
+    // Recent advances by key in front of the map: one array probe instead of a hash lookup per character.
+    private const int RecentSize = 1024;
+    private static readonly long[] s_recentKeys = new long[RecentSize];
+    private static readonly int[] s_recentAdvances = new int[RecentSize];
+    private static readonly bool[] s_recentUsed = new bool[RecentSize];
+
     /// <summary>Drops every cached measurement, for a change of the engine's font back end.</summary>
     public static void Clear()
     {
         FontLineHeight.Clear();
         FontAdvances.Clear();
+        Array.Clear(s_recentUsed);
     }
 
     /// <summary>
@@ -53,8 +60,19 @@ public static class FontCache
     public static int GetAdvance(Font font, int size, FontStyle style, char c)
     {
         long key = ((long)font.GetHashCode() << 32) | ((long)size << 24) | ((long)(int)style << 16) | c;
-        if (FontAdvances.TryGetValue(key, out int cached))
-            return cached;
+        int slot = (int)((ulong)(key * -7046029254386353131L) >> 54);
+        if (s_recentUsed[slot] && s_recentKeys[slot] == key)
+            return s_recentAdvances[slot];
+        if (!FontAdvances.TryGetValue(key, out int advance))
+            advance = Measure(font, size, style, c, key);
+        s_recentKeys[slot] = key;
+        s_recentAdvances[slot] = advance;
+        s_recentUsed[slot] = true;
+        return advance;
+    }
+
+    private static int Measure(Font font, int size, FontStyle style, char c, long key)
+    {
         int advance = 0;
         if (font.GetCharacterInfo(c, out CharacterInfo info, size, style)
             || (RequestAndRetry(font, c, size, style, out info)))

@@ -28,6 +28,6 @@ public class LineNode : NodeBase
     {
         NextLineX = d_nextLineX * pixelsPerUnit;
         height = font is null ? 0 : FontCache.GetLineHeight(font, (int)(fontSize * pixelsPerUnit), fs, 1) / pixelsPerUnit;
-        lines.Add(new Line(new Vector2(NextLineX, height)));
+        lines.Add(Line.Take(new Vector2(NextLineX, height)));
     }
 }

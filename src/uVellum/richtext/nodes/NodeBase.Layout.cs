@@ -72,7 +72,7 @@ public abstract partial class NodeBase
         last.y = Math.Max(h, last.y);
         if (d_bNewLine)
         {
-            lines.Add(new Line(new Vector2(0, 0)));
+            lines.Add(Line.Take(new Vector2(0, 0)));
             position.y += h;
             position.x = NextLineX;
         }
@@ -92,7 +92,7 @@ public abstract partial class NodeBase
                     last.y = Math.Max(last.y, height);
                 float lineHeight = last.y;
                 currentLineContain = false;
-                lines.Add(new Line(new Vector2(lineX, 0)));
+                lines.Add(Line.Take(new Vector2(lineX, 0)));
                 position.y += lineHeight;
                 position.x = lineX;
             }
@@ -108,7 +108,7 @@ public abstract partial class NodeBase
                         if (height <= 0 && triedLineStart)
                             break;
                         triedLineStart = true;
-                        lines.Add(new Line(new Vector2(lineX, height)));
+                        lines.Add(Line.Take(new Vector2(lineX, height)));
                         position.y += height;
                         position.x = lineX;
                     }
@@ -139,7 +139,7 @@ public abstract partial class NodeBase
                 if (currentLineContain)
                     last.y = Math.Max(last.y, height);
                 n = width + lineX;
-                lines.Add(new Line(new Vector2(n, height)));
+                lines.Add(Line.Take(new Vector2(n, height)));
                 position.y += height;
             }
             currentLineContain = true;

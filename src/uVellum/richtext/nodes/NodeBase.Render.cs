@@ -8,13 +8,18 @@ public abstract partial class NodeBase
     public virtual void render(float maxWidth, RenderCache cache, ref float x, ref int yline, List<Line> lines,
         float offsetX, float offsetY) { }
 
-    /// <summary>The top of line <paramref name="index"/>: the heights of the lines above it, from offsetY.</summary>
+    /// <summary>
+    /// The top of line <paramref name="index"/> from offsetY: the heights of the lines above it, read from the
+    /// tops stored by <see cref="Line.UpdateTops"/>. An index past the last line answers the last line's bottom.
+    /// </summary>
     public static float LineTop(List<Line> lines, int index, float offsetY)
     {
-        float y = offsetY;
-        for (int i = 0; i < index && i < lines.Count; i++)
-            y += lines[i].y;
-        return y;
+        if (index <= 0 || lines.Count == 0)
+            return offsetY;
+        if (index < lines.Count)
+            return offsetY + lines[index].top;
+        Line last = lines[lines.Count - 1];
+        return offsetY + last.top + last.y;
     }
 
     /// <summary>The next line index, kept on the last line.</summary>

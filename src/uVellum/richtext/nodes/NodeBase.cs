@@ -110,19 +110,40 @@ public abstract partial class NodeBase
         public readonly List<float> widthList;
         public readonly float totalWidth;
 
+        // The width list came from the list pool and goes back to it when the node's elements are dropped.
+        private readonly bool _pooled;
+
         public Element(float width)
         {
             widthList = null;
             totalWidth = width;
+            _pooled = false;
         }
 
-        public Element(List<float> widths)
+        public Element(List<float> widths) : this(widths, false)
+        {
+        }
+
+        private Element(List<float> widths, bool pooled)
         {
             widthList = widths;
             float sum = 0;
             foreach (float w in widths)
                 sum += w;
             totalWidth = sum;
+            _pooled = pooled;
+        }
+
+        /// <summary>An element over a list taken from <see cref="ListPool{T}"/>, which <see cref="Free"/> returns.</summary>
+        internal static Element FromPooled(List<float> widths) => new(widths, true);
+
+        /// <summary>Empties a list of elements, giving the pooled width lists back.</summary>
+        internal static void Free(List<Element> elements)
+        {
+            foreach (Element e in elements)
+                if (e._pooled)
+                    ListPool<float>.Release(e.widthList);
+            elements.Clear();
         }
 
         public float totalwidth => totalWidth;

@@ -112,14 +112,15 @@ public partial class TextNode
             if (sb.Length > 0)
             {
                 var rect = new Rect(pt.x + alignedX, pt.y, x - _runStartX, fHeight);
-                cache.cacheText(lines[yline], node, sb.ToString(), rect);
+                cache.cacheText(lines[yline], node, TextCache.Get(sb), rect);
                 sb.Clear();
             }
             if (!lineBreak)
                 return;
             x = lineX;
+            // Past the last line the run starts at that line's bottom, not over its own text.
+            pt = new Vector2(offsetX, NodeBase.LineTop(lines, yline + 1, offsetY));
             yline = NodeBase.NextLine(lines, yline);
-            pt = new Vector2(offsetX, NodeBase.LineTop(lines, yline, offsetY));
             alignedX = AlignedFormatting(node.owner, xFormatting, maxWidth, lines[yline].x, lineX);
             _runStartX = x;
             if (around != null && !around.isContain(alignedX + pt.x, pt.y, 1, fHeight, out float ox))

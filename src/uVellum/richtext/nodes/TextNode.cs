@@ -40,9 +40,13 @@ public partial class TextNode : NodeBase
     public override void UpdateWidthList(out List<Element> widths, float ppu)
     {
         widths = d_widthList;
-        widths.Clear();
+        Element.Free(widths);
         if (string.IsNullOrEmpty(d_text) || d_font is null)
+        {
+            // Nothing to measure: no size either, so a pooled node keeps none from its last text.
+            size = new Vector2(0, 0);
             return;
+        }
         _unitsPerPixel = 1f / ppu;
         _pixelSize = (int)(d_fontSize * ppu);
         size.x = 0;
@@ -91,11 +95,10 @@ public partial class TextNode : NodeBase
     /// <summary>The glyph of '_' at size 20, bold: its texture coordinates paint underlines and strike-outs.</summary>
     public void GetLineCharacterInfo(out CharacterInfo info)
     {
-        if (!d_font.GetCharacterInfo('_', out info, 20, FontStyle.Bold) || info.GlyphWidth <= 0)
-        {
-            d_font.RequestCharactersInTexture("_", 20, FontStyle.Bold);
-            d_font.GetCharacterInfo('_', out info, 20, FontStyle.Bold);
-        }
+        // The font answers boxes for glyphs not yet in its atlas, with empty texture coordinates: ask the atlas
+        // (a lookup once the glyph is there).
+        d_font.RequestCharactersInTexture("_", 20, FontStyle.Bold);
+        d_font.GetCharacterInfo('_', out info, 20, FontStyle.Bold);
     }
 
     public virtual Color currentColor => d_color;
@@ -120,6 +123,8 @@ public partial class TextNode : NodeBase
 
     protected override void ReleaseSelf()
     {
+        Element.Free(d_widthList);
+        size = new Vector2(0, 0);
         d_text = null;
         d_font = null;
         d_bUnderline = false;

@@ -85,7 +85,7 @@ public class HyConfig
             sb.Append(c);
             startPos++;
         }
-        node.d_text = sb.ToString();
+        node.d_text = TextCache.Get(sb);
         node.hoveColor = node.d_color;
     }
 

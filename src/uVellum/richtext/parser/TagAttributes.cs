@@ -9,17 +9,16 @@ public class TagAttributes
 {
     private readonly Dictionary<string, string> d_attrs = new(StringComparer.Ordinal);
 
-    /// <summary>
-    /// Attribute names of every tag. A <c>t</c> value may hold spaces; it ends at a space followed by one of
-    /// these names and <c>=</c>, so the attributes written after it are kept.
-    /// </summary>
+    /// <summary>Attribute names of the built-in tags, used as the keys' own texts.</summary>
     private static readonly string[] s_knownKeys =
     {
         "n", "w", "h", "t", "l", "fs", "ft", "fn", "fc", "fhc", "ul", "so", "ox", "oy", "px", "py", "v", "b", "c", "x", "y",
     };
 
     /// <summary>
-    /// Reads pairs key=value separated by single spaces. A space with no key pending logs "error param!" and
+    /// Reads pairs key=value separated by single spaces. A <c>t</c> value may hold spaces: it ends only at a space
+    /// followed by an attribute name (letters, digits, '_') and '=', so the attributes of any tag written after it
+    /// are kept. A space with no key pending logs "error param!" and
     /// stops (pairs read so far stay); text after the last space without '=' is ignored; a repeated key keeps the
     /// last value.
     /// </summary>
@@ -38,7 +37,7 @@ public class TagAttributes
             {
                 if (c == '=')
                 {
-                    key = text.Substring(pairStart, i - pairStart);
+                    key = Key(text, pairStart, i - pairStart);
                     valueStart = i + 1;
                 }
                 else if (c == ' ')
@@ -49,26 +48,34 @@ public class TagAttributes
             }
             else if (c == ' ')
             {
-                if (key == "t" && !StartsKnownKey(text, i + 1))
+                if (key == "t" && !StartsAttribute(text, i + 1))
                     continue;
-                d_attrs[key] = text.Substring(valueStart, i - valueStart);
+                d_attrs[key] = TextCache.Get(text, valueStart, i - valueStart);
                 key = null;
                 pairStart = i + 1;
             }
         }
         if (key != null)
-            d_attrs[key] = text.Substring(valueStart);
+            d_attrs[key] = TextCache.Get(text, valueStart, n - valueStart);
     }
 
-    private static bool StartsKnownKey(string text, int at)
+    /// <summary>The key's text: a known attribute name as its constant, any other through the text cache.</summary>
+    private static string Key(string text, int start, int length)
     {
-        foreach (string k in s_knownKeys)
-        {
-            int end = at + k.Length;
-            if (end < text.Length && text[end] == '=' && string.CompareOrdinal(text, at, k, 0, k.Length) == 0)
-                return true;
-        }
-        return false;
+        ReadOnlySpan<char> k = text.AsSpan(start, length);
+        foreach (string known in s_knownKeys)
+            if (k.SequenceEqual(known))
+                return known;
+        return TextCache.Get(k);
+    }
+
+    /// <summary>True when an attribute name and '=' stand at <paramref name="at"/>.</summary>
+    private static bool StartsAttribute(string text, int at)
+    {
+        int i = at;
+        while (i < text.Length && (char.IsAsciiLetterOrDigit(text[i]) || text[i] == '_'))
+            i++;
+        return i > at && i < text.Length && text[i] == '=';
     }
 
     public void Release() => d_attrs.Clear();

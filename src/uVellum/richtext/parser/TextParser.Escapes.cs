@@ -269,7 +269,7 @@ public partial class TextParser
             return;
         }
         save(false);
-        string raw = text.Substring(d_curPos + 1, close - d_curPos - 1);
+        string raw = TextCache.Get(text, d_curPos + 1, close - d_curPos - 1);
         d_curPos = close + 2;
         saveHy(raw);
     }
@@ -284,8 +284,8 @@ public partial class TextParser
             int brace = raw.IndexOf('{');
             if (brace >= 0)
             {
-                link = raw.Substring(brace + 1, raw.Length - brace - 2);
-                raw = raw.Substring(0, brace);
+                link = TextCache.Get(raw, brace + 1, raw.Length - brace - 2);
+                raw = TextCache.Get(raw, 0, brace);
             }
         }
         HyperlinkNode node = CreateNode<HyperlinkNode>();
@@ -311,7 +311,7 @@ public partial class TextParser
         {
             if (d_curPos + len > text.Length)
                 continue;
-            Cartoon cartoon = Tools.GetCartoon(text.Substring(d_curPos, len));
+            Cartoon cartoon = Tools.GetCartoon(TextCache.Get(text, d_curPos, len));
             if (cartoon == null)
                 continue;
             d_curPos += len;

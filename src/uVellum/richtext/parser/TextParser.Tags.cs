@@ -7,6 +7,13 @@ public partial class TextParser
 {
     private static readonly TagAttributes s_TagAttributes = new();
 
+    /// <summary>Largest font size a tag may set (three digits, as the hyperlink escape reads).</summary>
+    private const int MaxTagFontSize = 999;
+
+    /// <summary>A font size from a tag: 1 .. <see cref="MaxTagFontSize"/>, else <paramref name="current"/>.</summary>
+    private static int TagFontSize(float size, int current) =>
+        size >= 1 && size < MaxTagFontSize + 1 ? (int)size : current;
+
     /// <summary>Registers a tag with attributes; its handler gets the parsed attributes.</summary>
     public void Reg(string type, Action<string, TagAttributes> fun)
     {
@@ -56,8 +63,8 @@ public partial class TextParser
         TagFuns["size="] = (_, raw) =>
         {
             if (float.TryParse(raw, NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign,
-                    CultureInfo.InvariantCulture, out float v) && v > int.MinValue && v < int.MaxValue)
-                currentConfig.fontSize = (int)v;
+                    CultureInfo.InvariantCulture, out float v))
+                currentConfig.fontSize = TagFontSize(v, currentConfig.fontSize);
         };
         TagFuns["/size"] = (_, _) => currentConfig.fontSize = startConfig.fontSize;
         TagFuns["/ol"] = (_, _) => currentConfig.effectType = EffectType.Null;
@@ -126,10 +133,10 @@ public partial class TextParser
         switch (attributes.getValueAsInteger("t", 0))
         {
             case 1:
-                h = w * sprite.height / sprite.width;
+                h = Scaled(w, sprite.height, sprite.width, h);
                 break;
             case 2:
-                w = h * sprite.width / sprite.height;
+                w = Scaled(h, sprite.width, sprite.height, w);
                 break;
         }
         node.rect = new Rect(attributes.getValueAsFloat("px", 0), attributes.getValueAsFloat("py", 0), w, h);
@@ -165,7 +172,7 @@ public partial class TextParser
         node.SetConfig(currentConfig);
         node.d_text = attributes.getValueAsString("t");
         node.d_link = attributes.getValueAsString("l");
-        node.d_fontSize = attributes.getValueAsInteger("fs", node.d_fontSize);
+        node.d_fontSize = TagFontSize(attributes.getValueAsInteger("fs", node.d_fontSize), node.d_fontSize);
         node.d_fontStyle = (FontStyle)(attributes.getValueAsInteger("ft", (int)node.d_fontStyle) & 3);
         if (attributes.exists("fn"))
             node.d_font = Tools.GetFont(attributes.getValueAsString("fn")) ?? node.d_font;
@@ -217,12 +224,24 @@ public partial class TextParser
         switch (attributes.getValueAsInteger("t", 0))
         {
             case 2:
-                node.width = size.x * node.height / size.y;
+                node.width = Scaled(node.height, size.x, size.y, node.width);
                 break;
             case 1:
-                node.height = size.y * node.width / size.x;
+                node.height = Scaled(node.width, size.y, size.x, node.height);
                 break;
         }
+    }
+
+    /// <summary>
+    /// <paramref name="value"/> × <paramref name="num"/> / <paramref name="den"/>; a zero denominator or a result
+    /// that is not finite answers <paramref name="declared"/>, the size written or defaulted before scaling.
+    /// </summary>
+    private static float Scaled(float value, float num, float den, float declared)
+    {
+        if (den == 0)
+            return declared;
+        float r = value * num / den;
+        return float.IsFinite(r) ? r : declared;
     }
 
     /// <summary>Blink <c>b</c>, colour <c>c</c>, and offset ranges <c>x</c>, <c>y</c> (halved as integers).</summary>

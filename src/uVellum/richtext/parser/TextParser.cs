@@ -12,6 +12,9 @@ public partial class TextParser
 {
     private static readonly char[] s_tag_key = { ' ', '=' };
 
+    // Characters that end a run of plain text in the scan.
+    private static readonly System.Buffers.SearchValues<char> s_special = System.Buffers.SearchValues.Create("\n<#");
+
     private Owner mOwner;
     private Func<TagAttributes, IExternalNode> getExternalNode;
     private int d_curPos;
@@ -23,6 +26,7 @@ public partial class TextParser
     private bool d_bBegin;
     private readonly Action<string>[] OnFuns = new Action<string>[128];
     private readonly Dictionary<string, Action<string, string>> TagFuns = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Action<string, string>>.AlternateLookup<ReadOnlySpan<char>> _tagsBySpan;
 
     // Forward searches of one parse, kept so that repeated unmatched openers never rescan the rest of the text.
     private NextIndex _nextGreater;
@@ -37,6 +41,7 @@ public partial class TextParser
         clear();
         Reg();
         RegTag();
+        _tagsBySpan = TagFuns.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
     /// <summary>The style the parse started with; the <c>n</c> and <c>g</c> codes return to it.</summary>
@@ -120,8 +125,11 @@ public partial class TextParser
                     d_curPos++;
                     break;
                 default:
-                    d_text.Append(c);
-                    d_curPos++;
+                    // Plain characters up to the next line feed, tag or escape go into the run at once.
+                    int plain = text.AsSpan(d_curPos + 1).IndexOfAny(s_special);
+                    int count = plain < 0 ? length - d_curPos : plain + 1;
+                    d_text.Append(text, d_curPos, count);
+                    d_curPos += count;
                     break;
             }
         }
@@ -134,22 +142,16 @@ public partial class TextParser
         if (close < 0)
             return false;
         int sep = _nextSeparator.FindAny(text, s_tag_key, open + 1);
-        string name;
-        string attributes = null;
-        if (sep >= 0 && sep < close)
-        {
-            name = text.Substring(open + 1, sep - open);
-            attributes = text.Substring(sep + 1, close - sep - 1);
-        }
-        else
-        {
-            name = text.Substring(open + 1, close - open - 1);
-        }
-        if (!TagFuns.TryGetValue(name, out Action<string, string> fun))
+        // The registered name is handed on, so a known tag creates no string for its name.
+        ReadOnlySpan<char> name = sep >= 0 && sep < close
+            ? text.AsSpan(open + 1, sep - open)
+            : text.AsSpan(open + 1, close - open - 1);
+        if (!_tagsBySpan.TryGetValue(name, out string tagName, out Action<string, string> fun))
             return false;
+        string attributes = sep >= 0 && sep < close ? TextCache.Get(text, sep + 1, close - sep - 1) : null;
         save(false);
         d_curPos = close + 1;
-        fun(name, attributes);
+        fun(tagName, attributes);
         return true;
     }
 
@@ -175,7 +177,7 @@ public partial class TextParser
         if (d_text.Length > 0)
         {
             TextNode node = CreateNode<TextNode>();
-            node.d_text = d_text.ToString();
+            node.d_text = TextCache.Get(d_text);
             node.SetConfig(currentConfig);
             node.setNewLine(isNewLine);
             d_nodeList.Add(node);

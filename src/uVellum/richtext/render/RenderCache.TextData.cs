@@ -17,6 +17,44 @@ public partial class RenderCache
 
         protected override void OnRelease() => text = null;
 
+        public override bool isAlignByGeometry => true;
+
+        /// <summary>
+        /// The text anchor a run is generated with: upper row to upper-left, middle row to middle-centre, lower row
+        /// to lower-left; anything else to middle-centre.
+        /// </summary>
+        public static TextAnchor SwitchTextAnchor(TextAnchor textAnchor) => textAnchor switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => TextAnchor.UpperLeft,
+            TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => TextAnchor.MiddleCenter,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => TextAnchor.LowerLeft,
+            _ => TextAnchor.MiddleCenter,
+        };
+
+        /// <summary>
+        /// A run at the line start moves the offset by its first glyph's left bearing; every run raises the
+        /// offset's y to the room between its line's height and its highest glyph top.
+        /// </summary>
+        public override void OnAlignByGeometry(ref Vector2 offset, float pixelsPerUnit)
+        {
+            TextNode n = Node;
+            if (line == null || n?.d_font is null || string.IsNullOrEmpty(text))
+                return;
+            int size = (int)(n.d_fontSize * pixelsPerUnit);
+            float u = 1f / pixelsPerUnit;
+            Font font = n.d_font;
+            font.RequestCharactersInTexture(text, size, n.d_fontStyle);
+            if (m_Rect.x == 0 && font.GetCharacterInfo(text[0], out CharacterInfo first, size, n.d_fontStyle))
+                offset.x = first.MinX * u;
+            float top = float.MinValue;
+            foreach (char c in text)
+                if (font.GetCharacterInfo(c, out CharacterInfo g, size, n.d_fontStyle))
+                    top = Math.Max(top, g.MaxY);
+            // Glyph metrics are pixels, the offset layout units; a run without any glyph leaves y alone.
+            if (top > float.MinValue)
+                offset.y = Math.Max(offset.y, line.y - top * u);
+        }
+
         public override Vector2 GetStartLeftBottom(float u)
         {
             Line l = line;
@@ -42,6 +80,9 @@ public partial class RenderCache
                 return;
             int size = (int)(n.d_fontSize * pixelsPerUnit);
             n.d_font.RequestCharactersInTexture(text, size, n.d_fontStyle);
+            // The line glyph too: an atlas rebuild once vertices are being built would leave stale coordinates.
+            if (n.d_bUnderline || n.d_bStrickout || n.d_bDynUnderline || n.d_bDynStrickout)
+                n.GetLineCharacterInfo(out _);
             foreach (char c in text)
             {
                 if (!n.d_font.GetCharacterInfo(c, out CharacterInfo info, size, n.d_fontStyle))
