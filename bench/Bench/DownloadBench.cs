@@ -13,7 +13,8 @@ namespace Bench;
 /// (<see cref="Download"/>); <see cref="DownloadWithCrc"/> adds the downloader's streaming CRC-32, and
 /// <see cref="Resume"/> resumes the file from 900/1024 of its length (only the rest is fetched; the CRC of the
 /// present part is read in 1 MiB pieces). The size in MiB comes from BENCH_DOWNLOAD_MIB (default 1024).
-/// Peak memory is the peak working set above the level before each download, sampled every 5 ms.
+/// Peak memory is the peak working set above the level before each download, sampled every 5 ms. Every iteration
+/// starts with the disk synced, so none pays for the writes of the set-up or of the iteration before.
 /// Run: dotnet build -c Release tools/UpdateServer, then
 /// BENCH_DOWNLOAD_MIB=1024 dotnet run -c Release --project bench/Bench -- --filter '*DownloadBench*'
 /// </summary>
@@ -57,6 +58,7 @@ public class DownloadBench
         }
         _server = FileServerProcess.Start(Server, _dir + "/www");
         if (!Singleton<TimerMgrObj>.IsHas) Singleton<TimerMgrObj>.CreateInstance();
+        SyncDisk();
     }
 
     [GlobalCleanup]
@@ -72,6 +74,7 @@ public class DownloadBench
         Directory.CreateDirectory(_dir + "/local");
         File.Delete(_target);
         File.Delete(_target + "_size_");
+        SyncDisk();
     }
 
     [IterationSetup(Target = nameof(Resume))]
@@ -89,6 +92,14 @@ public class DownloadBench
             }
         }
         File.WriteAllText(_target + "_size_", new FileInfo(_served).Length.ToString());
+        SyncDisk();
+    }
+
+    // No iteration starts while the set-up's or the previous iteration's writes are still going to the disk.
+    internal static void SyncDisk()
+    {
+        using var sync = Process.Start("sync");
+        sync?.WaitForExit();
     }
 
     [Benchmark(Baseline = true)]

@@ -15,7 +15,10 @@ namespace Bench;
 /// update state machine: downloaded, its MD5 checked, merged into the local patch archive and the pack reopened,
 /// against curl -o of the same bytes from the same server plus a copy of the file with the merge's 1 MiB buffer
 /// into a new file (the least a download and a merge can cost) in the same run. While the machine runs, the
-/// main thread steps frames; the longest frame during the merge is printed (target: none over 50 ms).
+/// main thread steps frames; the longest frame during the merge is printed (target: none over 50 ms), and when
+/// each step began. <see cref="Md5OfPatch"/> (for information) is the MD5 of the patch alone: the download cannot
+/// end before its hash has seen every byte, so that row is the least the update's download can take. Every
+/// iteration starts with the disk synced.
 /// The size comes from BENCH_UPDATE_MIB (default 200).
 /// Run: BENCH_UPDATE_MIB=200 dotnet run -c Release --project bench/Bench -- --filter '*UpdateBench*'
 /// </summary>
@@ -26,6 +29,7 @@ public class UpdateBench
     private FileServerProcess _server;
     private HeadlessEngine _engine;
     private byte[] _oldPatch;
+    private string _patch;
 
     [ParamsSource(nameof(Sizes))]
     public int SizeMiB { get; set; }
@@ -78,6 +82,7 @@ public class UpdateBench
         _engine = new HeadlessEngine();
         if (!Singleton<TimerMgrObj>.IsHas) Singleton<TimerMgrObj>.CreateInstance();
         MagicThread.CreateInstance();
+        _patch = patch;
     }
 
     [GlobalCleanup]
@@ -99,6 +104,7 @@ public class UpdateBench
         foreach (var f in Directory.GetFiles(_dir + "/curl")) File.Delete(f);
         File.WriteAllBytes(ResourcesPath.LocalBasePath + ZipPack.patchname, _oldPatch);
         ResourcesPack.InitUnite();
+        DownloadBench.SyncDisk();
     }
 
     [Benchmark(Baseline = true)]
@@ -114,6 +120,10 @@ public class UpdateBench
         using var output = new FileStream(_dir + "/curl/copy.wp", FileMode.CreateNew, FileAccess.Write, FileShare.None, 1);
         input.CopyTo(output, 1 << 20);
     }
+
+    /// <summary>For information: the MD5 of the served patch alone, which the update must compute over every byte.</summary>
+    [Benchmark]
+    public string Md5OfPatch() => Md5.GetFileMd5(_patch);
 
     [Benchmark]
     public double Update()

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Security.Cryptography;
 using System.Text;
 using MD5Engine = System.Security.Cryptography.MD5;
 
@@ -24,8 +26,23 @@ public static class Md5
         if (!File.Exists(file))
             return null;
         using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        return ToMd5(MD5Engine.HashData(stream));
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        // large reads: a file of hundreds of megabytes in a few hundred calls rather than tens of thousands
+        var buffer = ArrayPool<byte>.Shared.Rent(ReadPiece);
+        try
+        {
+            int n;
+            while ((n = stream.Read(buffer, 0, ReadPiece)) > 0)
+                hash.AppendData(buffer, 0, n);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+        return ToMd5(hash.GetHashAndReset());
     }
+
+    private const int ReadPiece = 1 << 20;
 
     /// <summary>Any byte array as lower-case hexadecimal text, two digits per byte (empty for an empty array).</summary>
     public static string ToMd5(byte[] md5) => Convert.ToHexStringLower(md5);
