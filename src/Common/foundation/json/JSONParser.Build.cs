@@ -37,17 +37,18 @@ internal sealed partial class JSONParser
         // A text with more than one object is worth remembering keys for.
         if (node > 0)
             _recentKeys ??= new string[2 * RecentKeyPlaces];
+        // The scan checked the text: every token here is what it must be, and the closing brace comes.
+        string json = _json;
         while (true)
         {
-            int token = Peek();
-            if (token == JSONObject.TOKEN_COMMA)
+            SkipWhitespace();
+            if (_index == json.Length || json[_index] == '}')
+                return map;
+            if (json[_index] == ',')
             {
                 _index++;
                 continue;
             }
-            // The scan saw the closing brace; the end of the text cannot come first.
-            if (token == JSONObject.TOKEN_CURLY_CLOSE || token == JSONObject.TOKEN_NONE)
-                return map;
             string name = ParseKey(position++);
             TakeColon();
             map[name] = BuildValue(ref child);
@@ -61,16 +62,17 @@ internal sealed partial class JSONParser
         var list = new List<object>(container.Count);
         _index = container.Start;
         int child = node + 1;
+        string json = _json;
         while (true)
         {
-            int token = Peek();
-            if (token == JSONObject.TOKEN_COMMA)
+            SkipWhitespace();
+            if (_index == json.Length || json[_index] == ']')
+                return list;
+            if (json[_index] == ',')
             {
                 _index++;
                 continue;
             }
-            if (token == JSONObject.TOKEN_SQUARED_CLOSE || token == JSONObject.TOKEN_NONE)
-                return list;
             object value = BuildValue(ref child);
             if (value != null)
                 list.Add(value);
@@ -80,25 +82,27 @@ internal sealed partial class JSONParser
     /// <summary>One value of a scanned text; <paramref name="child"/> is the next container in text order.</summary>
     private object BuildValue(ref int child)
     {
-        switch (Peek())
+        SkipWhitespace();
+        // In a checked text the first character tells the value: the words are true, false and null.
+        switch (_json[_index])
         {
-            case JSONObject.TOKEN_STRING:
+            case '"':
                 return ParseStoredString();
-            case JSONObject.TOKEN_NUMBER:
-                return ParseNumber();
-            case JSONObject.TOKEN_CURLY_OPEN:
+            case '{':
                 return new JSONObject(_text, SkipContainer(ref child));
-            case JSONObject.TOKEN_SQUARED_OPEN:
+            case '[':
                 return new JSONArray(_text, SkipContainer(ref child));
-            case JSONObject.TOKEN_TRUE:
+            case 't':
                 _index += 4;
                 return BoxedTrue;
-            case JSONObject.TOKEN_FALSE:
+            case 'f':
                 _index += 5;
                 return BoxedFalse;
-            default:
+            case 'n':
                 _index += 4;
                 return null;
+            default:
+                return ParseNumber();
         }
     }
 

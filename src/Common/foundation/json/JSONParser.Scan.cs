@@ -4,10 +4,10 @@ using System.Globalization;
 internal sealed partial class JSONParser
 {
     private JSONParsedText.Container[] _found;
+    private int _foundCount;
 
     /// <summary>The scanned text, once <see cref="Scan"/> succeeded.</summary>
     public JSONParsedText Text => _text;
-    private int _foundCount;
 
     /// <summary>
     /// Checks the text from position 0 as one value, or with <paramref name="asArray"/> as an array whose first
@@ -83,24 +83,31 @@ internal sealed partial class JSONParser
     {
         if (!Enter())
             return;
-        NextToken();
+        TakeOpening('{');
         int node = Open();
         int count = 0;
+        string json = _json;
         while (true)
         {
-            switch (Peek())
+            SkipWhitespace();
+            char c = _index < json.Length ? json[_index] : '\0';
+            if (c == ',')
             {
-                case JSONObject.TOKEN_NONE:
-                    _success = false;
-                    return;
-                case JSONObject.TOKEN_COMMA:
-                    _index++;
-                    continue;
-                case JSONObject.TOKEN_CURLY_CLOSE:
-                    _index++;
-                    _depth--;
-                    Close(node, count);
-                    return;
+                _index++;
+                continue;
+            }
+            if (c == '}')
+            {
+                _index++;
+                _depth--;
+                Close(node, count);
+                return;
+            }
+            // Any token but these starts a member, its first character taken as the key's opening quote.
+            if (c != '"' && Peek() == JSONObject.TOKEN_NONE)
+            {
+                _success = false;
+                return;
             }
 
             SkipText();
@@ -122,24 +129,30 @@ internal sealed partial class JSONParser
     {
         if (!Enter())
             return;
-        NextToken();
+        TakeOpening('[');
         int node = Open();
         int count = 0;
+        string json = _json;
         while (true)
         {
-            switch (Peek())
+            SkipWhitespace();
+            if (_index == json.Length)
             {
-                case JSONObject.TOKEN_NONE:
-                    _success = false;
-                    return;
-                case JSONObject.TOKEN_COMMA:
-                    _index++;
-                    continue;
-                case JSONObject.TOKEN_SQUARED_CLOSE:
-                    _index++;
-                    _depth--;
-                    Close(node, count);
-                    return;
+                _success = false;
+                return;
+            }
+            char c = json[_index];
+            if (c == ',')
+            {
+                _index++;
+                continue;
+            }
+            if (c == ']')
+            {
+                _index++;
+                _depth--;
+                Close(node, count);
+                return;
             }
 
             int token = ScanValue();
@@ -148,6 +161,15 @@ internal sealed partial class JSONParser
             if (token != JSONObject.TOKEN_NULL)
                 count++;
         }
+    }
+
+    private void TakeOpening(char bracket)
+    {
+        SkipWhitespace();
+        if (_index < _json.Length && _json[_index] == bracket)
+            _index++;
+        else
+            NextToken();
     }
 
     private int Open()
