@@ -30,6 +30,11 @@ internal static class Program
             App.TemporaryCachePath = Directory.CreateDirectory(Path.Combine(options.StoragePath, "cache")).FullName;
         }
         PlayerConsole.Install(options.Verbose);
+        if (!options.Bare)
+        {
+            StartupWarmup.Start(options.Headless);
+            StartInit.WarmUpModules = true;
+        }
         if (!ScreenshotFoldersExist(options))
             return 1;
 

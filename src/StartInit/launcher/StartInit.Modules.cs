@@ -62,6 +62,13 @@ public partial class StartInit
         set => s_moduleWebRoot = value;
     }
 
+    /// <summary>
+    /// When set, the methods of the two game-logic modules are compiled on a background thread as soon as they are
+    /// loaded, while the launcher waits for the main scene's frames; the game's first frames then compile less on
+    /// the main thread. Code loaded from bytes is never precompiled. The player sets it; off by default.
+    /// </summary>
+    public static bool WarmUpModules { get; set; }
+
     /// <summary>The module loading task of the last resource start; null before one.</summary>
     internal Task LoadDllTask { get; private set; }
 
@@ -119,9 +126,26 @@ public partial class StartInit
         foreach (var name in ModuleOrder())
             s_assetDatas[name] = TextLoad.GetDllBytes(name + ".bytes");
         LoadMetadataForAOTAssemblies();
-        HotUpdateRuntime.LoadModule(GetAssetData(GameBaseDll));
-        HotUpdateRuntime.LoadModule(GetAssetData(GameLogicDll));
+        var gameBase = HotUpdateRuntime.LoadModule(GetAssetData(GameBaseDll));
+        var gameLogic = HotUpdateRuntime.LoadModule(GetAssetData(GameLogicDll));
         _gameLogicLoaded = true;
+        if (WarmUpModules) WarmUp(gameLogic, gameBase);
+    }
+
+    // Compiles the modules' methods on a thread of its own, the module the main scene starts first.
+    private static void WarmUp(params System.Reflection.Assembly[] modules)
+    {
+        var thread = new Thread(() =>
+        {
+            foreach (var module in modules)
+                MethodWarmup.Prepare(module);
+        })
+        {
+            IsBackground = true,
+            Name = "Module warm-up",
+            Priority = ThreadPriority.BelowNormal,
+        };
+        thread.Start();
     }
 
     /// <summary>Hands the fifteen metadata images to the runtime; a refused image ends the loading.</summary>
@@ -188,9 +212,10 @@ public partial class StartInit
             }
         }
         LoadMetadataForAOTAssemblies();
-        HotUpdateRuntime.LoadModule(GetAssetData(GameBaseDll));
-        HotUpdateRuntime.LoadModule(GetAssetData(GameLogicDll));
+        var gameBase = HotUpdateRuntime.LoadModule(GetAssetData(GameBaseDll));
+        var gameLogic = HotUpdateRuntime.LoadModule(GetAssetData(GameLogicDll));
         _gameLogicLoaded = true;
+        if (WarmUpModules) WarmUp(gameLogic, gameBase);
         onDownloadComplete?.Invoke();
     }
 

@@ -62,4 +62,48 @@ public sealed class RectTransformDimensionsTests : IDisposable
         _ = fixedSize;
         _ = grandchild;
     }
+
+    private sealed class LayoutStep : ICanvasElement
+    {
+        public Action? Run;
+        public Transform Transform { get; init; } = null!;
+        public void Rebuild(CanvasUpdate executing) { if (executing == CanvasUpdate.Layout) Run?.Invoke(); }
+        public void LayoutComplete() { }
+        public void GraphicUpdateComplete() { }
+        public bool IsDestroyed => false;
+    }
+
+    [Fact]
+    public void A_graphic_resized_by_a_layout_marks_its_vertices_but_not_its_layout_again()
+    {
+        var canvas = new SceneObject("canvas", typeof(RectTransform), typeof(Canvas));
+        var so = new SceneObject("image", typeof(RectTransform));
+        so.Transform.SetParent(canvas.Transform, false);
+        var image = so.AddComponent<Image>();
+        _engine.Step();
+        var rt = (RectTransform)so.Transform;
+        int layoutMarks = 0;
+        void OnLayout(RectTransform r) { if (r == rt) layoutMarks++; }
+        Graphic.LayoutDirtied += OnLayout;
+        try
+        {
+            bool dirtyInside = false;
+            CanvasUpdateRegistry.RegisterCanvasElementForLayoutRebuild(new LayoutStep
+            {
+                Transform = canvas.Transform,
+                Run = () => { rt.SizeDelta = new Vector2(30f, 20f); dirtyInside = image.IsVerticesDirty; },
+            });
+            _engine.Step();
+            Assert.True(dirtyInside);
+            Assert.Equal(0, layoutMarks);
+
+            rt.SizeDelta = new Vector2(40f, 20f);
+            Assert.Equal(1, layoutMarks);
+            Assert.True(image.IsVerticesDirty);
+        }
+        finally
+        {
+            Graphic.LayoutDirtied -= OnLayout;
+        }
+    }
 }

@@ -87,4 +87,12 @@ public sealed class PoolTests : IDisposable
         Assert.Equal(new[] { "ab", "cd", "go on", "buy" }, first.Select(n => ((TextNode)n).d_text));
         Assert.Equal(new[] { "shop", "item_3" }, first.OfType<HyperlinkNode>().Select(n => n.d_link));
     }
+
+    [Fact]
+    public void Runs_too_long_to_keep_still_parse_whole()
+    {
+        string run = string.Concat(Enumerable.Repeat("long words 长文本 ", 40));
+        List<NodeBase> nodes = _fx.Parse(run + "#R" + run);
+        Assert.Equal(new[] { run, run }, nodes.Select(n => ((TextNode)n).d_text));
+    }
 }
