@@ -47,7 +47,8 @@ public sealed class UpdateServerHost : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(options.Host, options.Port);
-            k.Limits.MaxResponseBufferSize = 4 << 20;
+            // room for a few pieces of a large file, so the next is read while the socket sends the last
+            k.Limits.MaxResponseBufferSize = 4 * LargeFileBody.Piece;
         });
         var app = builder.Build();
 
@@ -62,6 +63,7 @@ public sealed class UpdateServerHost : IAsyncDisposable
             });
         }
 
+        // the static files below decide status, headers and ranges; the bytes go out through LargeFileBody
         app.Use(LargeFileBody.Install);
         var files = new PhysicalFileProvider(root);
         app.UseStaticFiles(new StaticFileOptions

@@ -60,10 +60,10 @@ public abstract partial class WebRequestBase
         }
     }
 
-    // Under sync, on every fragment written to the file.
+    // Under sync, on every fragment written to the file; a resumed file is hashed from disk in the end anyway.
     private void HashFragment(ReadOnlySpan<byte> data)
     {
-        if (_md5 == null) return;
+        if (_md5 == null || !_md5Whole) return;
         _md5.Append(data);
         _md5Bytes += data.Length;
     }

@@ -48,4 +48,21 @@ public sealed class StreamedMd5Tests
         if (start == "resumed") Assert.Null(streamed); // the first part never passed through the hash
         else Assert.Equal(expected, streamed);
     }
+
+    [Fact]
+    public void TheCheckAfterALargeDownloadWaitsForTheHashToCatchUp()
+    {
+        using var bed = new HttpTestBed();
+        // several times what the hash may trail behind the transfer
+        var content = HttpTestBed.Content(3 * BackgroundMd5.MaxQueuedBytes + 12_345, 8);
+        bed.Server.SetFile("large.bin", content);
+        var file = bed.Local("large.bin");
+        var http = FileMd5.Watch(HttpFactory.Down(bed.Server.Url("large.bin"), file, 0, false));
+        bed.RunUntilDone(http);
+        Assert.Null(http.error);
+
+        var md5 = FileMd5.Of(http, file);
+        Assert.True(bed.RunUntil(() => md5.isDone), "the check did not end");
+        Assert.Equal(Convert.ToHexStringLower(MD5.HashData(content)), md5.md5);
+    }
 }
