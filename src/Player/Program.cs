@@ -34,6 +34,7 @@ internal static class Program
         {
             StartupWarmup.Start(options.Headless);
             StartInit.WarmUpModules = true;
+            if (File.Exists(App.PackagePath)) StartInit.PrefetchLoginScreen();
         }
         if (!ScreenshotFoldersExist(options))
             return 1;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Xml;
 using Engine.Runtime;
 
 namespace Player;
@@ -27,9 +28,18 @@ internal static class StartupWarmup
         ];
         var thread = new Thread(() =>
         {
-            foreach (var assembly in assemblies.Distinct())
-                if (MethodWarmup.IsPrecompiled(assembly))
-                    MethodWarmup.Prepare(assembly);
+            try
+            {
+                FirstUses();
+                foreach (var assembly in assemblies.Distinct())
+                    if (MethodWarmup.IsPrecompiled(assembly))
+                        MethodWarmup.Prepare(assembly);
+            }
+            catch (Exception e)
+            {
+                // Only time is lost: the main thread does the same work when it comes to it.
+                Engine.EngineLog.Warning("start-up warm-up stopped: " + e.Message);
+            }
         })
         {
             IsBackground = true,
@@ -37,5 +47,16 @@ internal static class StartupWarmup
             Priority = ThreadPriority.BelowNormal,
         };
         thread.Start();
+    }
+
+    // What the launch screen and the settings do first, done once on throwaway data: an image decoded, an XML
+    // document read.
+    private static void FirstUses()
+    {
+        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+        using (var reader = XmlReader.Create(new StringReader("<r><s k=\"a\" v=\"1\"/></r>"), settings))
+            new XmlDocument { XmlResolver = null }.Load(reader);
+        var png = Engine.Media.ImageCodec.EncodePng(2, 2, new Engine.Color32[4]);
+        Engine.Media.ImageCodec.TryDecode(png, out _, out _, out _);
     }
 }

@@ -137,8 +137,16 @@ public partial class StartInit
     {
         var thread = new Thread(() =>
         {
-            foreach (var module in modules)
-                MethodWarmup.Prepare(module);
+            try
+            {
+                foreach (var module in modules)
+                    MethodWarmup.Prepare(module);
+            }
+            catch (Exception e)
+            {
+                // Only time is lost: each method compiles at its first call.
+                EngineLog.Warning("module warm-up stopped: " + e.Message);
+            }
         })
         {
             IsBackground = true,

@@ -172,7 +172,7 @@ public partial class StartInit : Behaviour
 
     private void CreateLoginScreen()
     {
-        var bytes = StreamingAssetLoad.GetFileBytes(LoginBundleFile);
+        var bytes = ReadLoginBundle();
         if (bytes == null)
         {
             // Nothing to show; the start-up goes on with the log and the frame lists only.

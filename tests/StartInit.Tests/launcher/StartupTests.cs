@@ -55,6 +55,25 @@ public sealed class StartupTests
         Assert.Null(Tarn.StartInit.instance);
         Assert.DoesNotContain(w.Log.Errors, e => e.Contains("error", StringComparison.OrdinalIgnoreCase));
     }
+
+    [Fact]
+    public void A_launch_screen_read_ahead_is_the_one_shown_and_is_taken_once()
+    {
+        using (var w = new LauncherWorld(null, LoginUrl("NO")))
+        {
+            Tarn.StartInit.PrefetchLoginScreen();
+            var si = w.Create();
+            Assert.NotNull(si.loginSkeleton);
+            Assert.Equal("正在进入游戏中", si.enterText.Content);
+        }
+        // A later launcher reads its own package: nothing of the earlier read is left over.
+        using (var w = new LauncherWorld(archive => { }, LoginUrl("NO")))
+        {
+            var si = w.Create();
+            Assert.NotNull(si.loginSkeleton);
+            Assert.NotNull(si.text);
+        }
+    }
 }
 
 public sealed class LauncherDestructionTests
