@@ -84,4 +84,16 @@ public sealed class MarkupFuzzTests : IDisposable
         if (opener.StartsWith("#h#"))
             Assert.True(TextParser.ParserValidTextLength("#h" + text + "#h") >= 0);
     }
+
+    [Theory]
+    [InlineData("<")]
+    [InlineData("<x ")]
+    [InlineData("<sprite")]
+    public void Repeated_openers_before_one_far_close_stay_linear(string opener)
+    {
+        // Every opener sees the same distant '>': its name must not be read up to it each time.
+        int count = 400_000 / opener.Length;
+        string text = string.Concat(Enumerable.Repeat(opener, count)) + ">";
+        Assert.Equal(count * opener.Length + 1, TextParser.ParserValidTextLength(text));
+    }
 }

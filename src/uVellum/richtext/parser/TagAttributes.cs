@@ -129,7 +129,8 @@ public class TagAttributes
 
     public override string ToString()
     {
-        var sb = new StringBuilder();
+        using PD<StringBuilder> pd = Pool.GetSB();
+        StringBuilder sb = pd.value;
         sb.AppendLine("count:{0}", d_attrs.Count);
         foreach (KeyValuePair<string, string> kv in d_attrs)
             sb.AppendLine("key:{0} value:{1}", kv.Key, kv.Value);

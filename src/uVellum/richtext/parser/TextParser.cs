@@ -27,6 +27,7 @@ public partial class TextParser
     private readonly Action<string>[] OnFuns = new Action<string>[128];
     private readonly Dictionary<string, Action<string, string>> TagFuns = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Action<string, string>>.AlternateLookup<ReadOnlySpan<char>> _tagsBySpan;
+    private readonly int _longestTag;
 
     // Forward searches of one parse, kept so that repeated unmatched openers never rescan the rest of the text.
     private NextIndex _nextGreater;
@@ -42,6 +43,8 @@ public partial class TextParser
         Reg();
         RegTag();
         _tagsBySpan = TagFuns.GetAlternateLookup<ReadOnlySpan<char>>();
+        foreach (string tag in TagFuns.Keys)
+            _longestTag = Math.Max(_longestTag, tag.Length);
     }
 
     /// <summary>The style the parse started with; the <c>n</c> and <c>g</c> codes return to it.</summary>
@@ -146,7 +149,8 @@ public partial class TextParser
         ReadOnlySpan<char> name = sep >= 0 && sep < close
             ? text.AsSpan(open + 1, sep - open)
             : text.AsSpan(open + 1, close - open - 1);
-        if (!_tagsBySpan.TryGetValue(name, out string tagName, out Action<string, string> fun))
+        // A name longer than every tag is text; hashing it would make openers before a distant '>' quadratic.
+        if (name.Length > _longestTag || !_tagsBySpan.TryGetValue(name, out string tagName, out Action<string, string> fun))
             return false;
         string attributes = sep >= 0 && sep < close ? TextCache.Get(text, sep + 1, close - sep - 1) : null;
         save(false);

@@ -44,7 +44,9 @@ public partial class RenderCache
             long key = nodes[0].node?.keyPrefix ?? 0;
             key += texture?.InstanceId ?? 0;
             s_keyTexture = texture;
-            Draw d = owner.GetDraw(drawType, key, s_onKeyDraw, offsetRect);
+            // Batches without movement share one boxed empty rectangle.
+            object para = offsetRect == default ? s_noOffset : offsetRect;
+            Draw d = owner.GetDraw(drawType, key, s_onKeyDraw, para);
             s_keyTexture = null;
             return d;
         }
@@ -52,6 +54,7 @@ public partial class RenderCache
 
     // The creation callback runs inside GetDraw; the texture travels beside it so no closure is made per batch.
     private static Texture s_keyTexture;
+    private static readonly object s_noOffset = default(Rect);
 
     private static void OnKeyDraw(Draw draw, object para)
     {
