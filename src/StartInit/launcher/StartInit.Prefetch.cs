@@ -1,3 +1,4 @@
+using Engine;
 using Kp;
 
 namespace Tarn;
@@ -10,11 +11,18 @@ public partial class StartInit
     /// Starts reading the launch-screen bundle (<see cref="LoginBundleFile"/>) from the installed package on a pool
     /// thread, for the launcher's creation to take instead of reading it then. Call it before anything else opens
     /// the package, and only when a launcher will be created: the launcher waits for the read before it touches the
-    /// package itself. A failed or empty read is done again at creation, as without a prefetch.
+    /// package itself. A failed or empty read is done again at creation, as without a prefetch. Once read, the
+    /// bundle's templates are prepared on another pool thread (<see cref="AssetBundle.PrepareTemplates"/>).
     /// </summary>
     public static void PrefetchLoginScreen()
     {
-        s_loginBundleRead ??= Task.Run(() => StreamingAssetLoad.GetFileBytes(LoginBundleFile));
+        s_loginBundleRead ??= Task.Run(() =>
+        {
+            var bytes = StreamingAssetLoad.GetFileBytes(LoginBundleFile);
+            // The launcher takes the bytes at once; the template's first parse is prepared beside it.
+            if (bytes != null) Task.Run(() => AssetBundle.PrepareTemplates(bytes));
+            return bytes;
+        });
     }
 
     // The prefetched launch-screen bundle, or a read made now.

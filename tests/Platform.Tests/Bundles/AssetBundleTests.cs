@@ -119,6 +119,35 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void TemplatesPreparedOnAnotherThreadLoadAsWithout()
+    {
+        var bytes = Sample().ToArray();
+        int objects = EngineObject.FindObjectsOfType<SceneObject>(true).Length;
+        Task.Run(() => AssetBundle.PrepareTemplates(bytes)).Wait();
+        Assert.Equal(objects, EngineObject.FindObjectsOfType<SceneObject>(true).Length);
+        Assert.Empty(AssetBundle.AllLoaded);
+
+        var clone = AssetBundle.LoadFromMemory(bytes).LoadAsset<Template>("Login").Instantiate();
+        Assert.Equal(("Hello world", 7), (clone.GetComponent<Holder>().Title, clone.GetComponent<Holder>().Count));
+    }
+
+    [Theory]
+    [InlineData("object Login\n   layer 5\n")]
+    [InlineData("  object Login\n")]
+    [InlineData("object Login\n  component No.Such.Type\n    Title x\n")]
+    [InlineData("object Login\n  component Platform.Tests.Bundles.Holder\n    NoSuchMember 1\n      item\n")]
+    public void PreparingABrokenTemplateLeavesItsErrorToTheLoad(string text)
+    {
+        var w = new BundleWriter();
+        w.AddTemplate("Assets/Tarn/ui/Broken.prefab", text);
+        var bytes = w.ToArray();
+        AssetBundle.PrepareTemplates(bytes);
+        AssetBundle.PrepareTemplates(bytes[..11]);
+        AssetBundle.PrepareTemplates(bytes[..(bytes.Length - 3)]);
+        Assert.Null(AssetBundle.LoadFromMemory(bytes).LoadAsset<Template>("Broken"));
+    }
+
+    [Fact]
     public void ScenesOfABundleLoadByName()
     {
         AssetBundle.LoadFromMemory(Sample().ToArray());

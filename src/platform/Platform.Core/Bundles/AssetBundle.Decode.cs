@@ -128,6 +128,27 @@ public sealed partial class AssetBundle
         }
     }
 
+    /// <summary>
+    /// Prepares, on any thread, the first load of the templates that the bundle held by <paramref name="data"/>
+    /// carries (see <see cref="TemplateText.Prepare"/>), so that the main thread's load pays less. Opens nothing
+    /// and changes nothing; bytes that are no bundle are left to the load to report.
+    /// </summary>
+    public static void PrepareTemplates(byte[] data)
+    {
+        try
+        {
+            using var source = BundleSource.FromMemory(data);
+            foreach (var e in BundleTable.Read(source).Entries)
+                if (e.Kind == BundleKind.Template)
+                    TemplateText.Prepare(Encoding.UTF8.GetString(source.ReadExactly(e.Offset, e.Length)));
+        }
+        catch (Exception e) when (e is IOException or BundleFormatException or ArgumentException or FormatException
+                                       or InvalidOperationException or OverflowException or IndexOutOfRangeException)
+        {
+            // Broken bytes: the load that comes after reports them.
+        }
+    }
+
     private Sprite MakeSprite(BundleSpriteRecord rec)
     {
         var tex = ResolveTexture(rec.Texture) ?? throw new BundleFormatException("sprite " + rec.Name + ": texture " + rec.Texture + " not found");

@@ -1,0 +1,53 @@
+using System.Reflection;
+
+namespace Engine.Bundles;
+
+public static partial class TemplateText
+{
+    /// <summary>
+    /// Does ahead, on any thread, what a first <see cref="Parse"/> of <paramref name="text"/> pays once per process:
+    /// the parser's own code, the look-up of every component type and of every member the text sets. Makes no
+    /// object and touches no engine state; a text that does not parse is left to <see cref="Parse"/> to report.
+    /// </summary>
+    public static void Prepare(string text)
+    {
+        List<Node> roots;
+        try
+        {
+            roots = ParseNodes(text);
+        }
+        catch (BundleFormatException)
+        {
+            return;
+        }
+        foreach (var root in roots) PrepareNode(root);
+    }
+
+    private static void PrepareNode(Node node)
+    {
+        foreach (var (typeName, _, sets) in node.Components)
+        {
+            var type = FindType(typeName);
+            if (type is null) continue;
+            foreach (var member in sets) PrepareMember(type, member);
+        }
+        foreach (var child in node.Children) PrepareNode(child);
+    }
+
+    private static void PrepareMember(Type type, MemberLine m)
+    {
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
+        Type? memberType = type.GetField(m.Word, flags)?.FieldType ?? type.GetProperty(m.Word, flags)?.PropertyType;
+        if (memberType is null || m.Children.Count == 0) return;
+        // A block fills a record or a list whose items are records.
+        if (memberType.IsArray) memberType = memberType.GetElementType()!;
+        else if (memberType.IsGenericType && memberType.GetGenericArguments() is [var item]) memberType = item;
+        foreach (var child in m.Children)
+        {
+            if (child.Word == ItemWord)
+                foreach (var field in child.Children) PrepareMember(memberType, field);
+            else
+                PrepareMember(memberType, child);
+        }
+    }
+}
