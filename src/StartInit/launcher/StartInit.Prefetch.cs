@@ -20,9 +20,22 @@ public partial class StartInit
         {
             var bytes = StreamingAssetLoad.GetFileBytes(LoginBundleFile);
             // The launcher takes the bytes at once; the template's first parse is prepared beside it.
-            if (bytes != null) Task.Run(() => AssetBundle.PrepareTemplates(bytes));
+            if (bytes != null) Task.Run(() => PrepareLoginScreen(bytes));
             return bytes;
         });
+    }
+
+    private static void PrepareLoginScreen(byte[] bytes)
+    {
+        try
+        {
+            AssetBundle.PrepareTemplates(bytes);
+        }
+        catch (Exception e)
+        {
+            // Only time is lost: the launcher's own load does the same work and reports what is wrong.
+            EngineLog.Warning("launch screen preparation stopped: " + e.Message);
+        }
     }
 
     // The prefetched launch-screen bundle, or a read made now.
