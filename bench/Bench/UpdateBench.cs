@@ -16,9 +16,9 @@ namespace Bench;
 /// against curl -o of the same bytes from the same server plus a copy of the file with the merge's 1 MiB buffer
 /// into a new file (the least a download and a merge can cost) in the same run. While the machine runs, the
 /// main thread steps frames; the longest frame during the merge is printed (target: none over 50 ms), and when
-/// each step began. <see cref="Md5OfPatch"/> (for information) is the MD5 of the patch alone: the download cannot
-/// end before its hash has seen every byte, so that row is the least the update's download can take. Every
-/// iteration starts with the disk synced.
+/// each step began. <see cref="Md5OfPatch"/> (for information) is the MD5 of the patch alone: the merged archive
+/// cannot replace the old one before the hash has seen every byte (the merge overlaps it), so that row is the least
+/// the update's download and check can take. Every iteration starts with the disk synced.
 /// The size comes from BENCH_UPDATE_MIB (default 200).
 /// Run: BENCH_UPDATE_MIB=200 dotnet run -c Release --project bench/Bench -- --filter '*UpdateBench*'
 /// </summary>

@@ -4,34 +4,43 @@ using System.Security.Cryptography;
 namespace Tarn;
 
 /// <summary>
-/// An MD5 over bytes handed to it in order, computed on a pool thread so that the thread handing them on (a
-/// download's transfer) is not held up by the hash. <see cref="Append"/> copies the bytes into pooled pieces and
-/// returns at once; it waits only while <see cref="MaxQueuedBytes"/> are still waiting for the hash, so a writer
-/// faster than the hash is slowed to its speed and memory stays bounded.
+/// An MD5 of a file that a writer is filling, computed on a pool thread that reads the written bytes back from
+/// the file behind the writer. <see cref="Append"/> only counts the bytes just written and returns at once, so
+/// the writer is never held up by the hash (it may run ahead by any amount: the bytes wait in the file, not in
+/// memory). The hash reads with one pooled buffer of <see cref="PieceBytes"/> and opens the file only for each
+/// read, so it holds no handle between pieces.
 /// </summary>
 /// <remarks>
-/// One writer at a time (<see cref="Append"/>, <see cref="Reset"/>); <see cref="IsBusy"/> and
-/// <see cref="TryGetHash"/> may be asked from any thread.
+/// One writer at a time (<see cref="Append"/>, <see cref="Reset"/>), which writes the file from byte 0 and calls
+/// <see cref="Append"/> only after the bytes reached the file (an unbuffered stream). <see cref="IsBusy"/> and
+/// <see cref="TryGetHash"/> may be asked from any thread. When the file cannot be read back as far as it was
+/// written (gone, shortened, locked), the hash ends without a value.
 /// </remarks>
 internal sealed class BackgroundMd5
 {
-    /// <summary>Bytes copied but not yet hashed beyond which <see cref="Append"/> waits.</summary>
-    internal const int MaxQueuedBytes = 4 << 20;
+    /// <summary>Bytes read from the file per piece hashed.</summary>
+    internal const int PieceBytes = 1 << 20;
 
-    private const int MaxPiece = 1 << 20;
+    /// <summary>Called on the hash's thread with the file before each piece is read (tests hold the hash there).</summary>
+    internal static Action<string> s_beforePiece;
 
+    private readonly string _file;
     private readonly object _gate = new();
-    private readonly Queue<Piece> _queue = new();
     private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-    private long _queuedBytes;
+    // Under _gate: bytes of the current generation in the file, and whether the hash is running.
+    private long _written;
     private bool _running;
-    // The writer's generation, counted up by every reset, and the one the hash state belongs to.
+    // The writer's generation, counted up by every reset, and the one the hash state belongs to; what of the
+    // latter has been hashed, and whether reading it back failed.
     private int _generation;
     private int _hashGeneration;
+    private long _hashed;
+    private bool _failed;
 
-    private readonly record struct Piece(byte[] Bytes, int Length, int Generation);
+    /// <param name="file">The file the writer fills from byte 0.</param>
+    public BackgroundMd5(string file) => _file = file;
 
-    /// <summary>True while bytes handed to <see cref="Append"/> are still waiting for the hash or being hashed.</summary>
+    /// <summary>True while written bytes are still waiting for the hash or being hashed.</summary>
     public bool IsBusy
     {
         get
@@ -40,47 +49,33 @@ internal sealed class BackgroundMd5
         }
     }
 
-    /// <summary>Hands <paramref name="data"/> to the hash; the caller may reuse its buffer as soon as this returns.</summary>
-    public void Append(ReadOnlySpan<byte> data)
+    /// <summary>Counts <paramref name="count"/> bytes just written at the end of the file; never waits.</summary>
+    public void Append(int count)
     {
-        while (!data.IsEmpty)
+        if (count <= 0) return;
+        bool start;
+        lock (_gate)
         {
-            int n = Math.Min(data.Length, MaxPiece);
-            var bytes = ArrayPool<byte>.Shared.Rent(n);
-            data[..n].CopyTo(bytes);
-            data = data[n..];
-            bool start;
-            lock (_gate)
-            {
-                while (_queuedBytes >= MaxQueuedBytes) Monitor.Wait(_gate);
-                _queue.Enqueue(new Piece(bytes, n, _generation));
-                _queuedBytes += n;
-                start = !_running;
-                _running = true;
-            }
-            if (start) ThreadPool.UnsafeQueueUserWorkItem(static self => self.Run(), this, preferLocal: false);
+            _written += count;
+            start = !_running;
+            _running = true;
         }
+        if (start) ThreadPool.UnsafeQueueUserWorkItem(static self => self.Run(), this, preferLocal: false);
     }
 
-    /// <summary>Forgets every byte handed in so far: the hash starts again from no bytes.</summary>
+    /// <summary>The file starts again from no bytes: the hash forgets what it has seen.</summary>
     public void Reset()
     {
         lock (_gate)
         {
             _generation++;
-            while (_queue.Count > 0)
-            {
-                var piece = _queue.Dequeue();
-                ArrayPool<byte>.Shared.Return(piece.Bytes);
-            }
-            _queuedBytes = 0;
-            Monitor.PulseAll(_gate);
+            _written = 0;
         }
     }
 
     /// <summary>
-    /// The MD5 text of every byte handed in since the last <see cref="Reset"/>; false (and null) while the hash
-    /// still runs.
+    /// False while the hash still runs. Then true, with the MD5 text of every byte counted since the last
+    /// <see cref="Reset"/>, or null when the file could not be read back that far.
     /// </summary>
     public bool TryGetHash(out string md5)
     {
@@ -88,50 +83,106 @@ internal sealed class BackgroundMd5
         {
             md5 = null;
             if (_running) return false;
-            if (_hashGeneration != _generation)
-            {
-                _hash.GetHashAndReset();
-                _hashGeneration = _generation;
-            }
+            StartGenerationIfNew();
+            if (_failed || _hashed != _written) return true;
             md5 = Convert.ToHexStringLower(_hash.GetCurrentHash());
             return true;
         }
     }
 
-    // On a pool thread until the queue is empty; the hash state is only touched here while running.
+    // Under _gate; the hash state is only touched by the running hash, or under _gate while none runs.
+    private void StartGenerationIfNew()
+    {
+        if (_hashGeneration == _generation) return;
+        _hash.GetHashAndReset();
+        _hashGeneration = _generation;
+        _hashed = 0;
+        _failed = false;
+    }
+
+    // On a pool thread until the hash has caught up with the writer (or reading failed).
     private void Run()
     {
-        while (true)
+        byte[] buffer = null;
+        try
         {
-            Piece piece;
-            lock (_gate)
+            while (true)
             {
-                if (_queue.Count == 0)
-                {
-                    _running = false;
-                    return;
-                }
-                piece = _queue.Dequeue();
-                if (piece.Generation != _hashGeneration)
-                {
-                    _hash.GetHashAndReset();
-                    _hashGeneration = piece.Generation;
-                }
-            }
-            try
-            {
-                _hash.AppendData(piece.Bytes, 0, piece.Length);
-            }
-            finally
-            {
-                ArrayPool<byte>.Shared.Return(piece.Bytes);
+                long from;
+                int count, generation;
                 lock (_gate)
                 {
-                    // a reset meanwhile has already set the count to what is left of the new generation
-                    if (piece.Generation == _generation) _queuedBytes -= piece.Length;
-                    Monitor.PulseAll(_gate);
+                    StartGenerationIfNew();
+                    if (_failed || _hashed >= _written)
+                    {
+                        _running = false;
+                        return;
+                    }
+                    from = _hashed;
+                    count = (int)Math.Min(PieceBytes, _written - _hashed);
+                    generation = _generation;
+                }
+                s_beforePiece?.Invoke(_file);
+                buffer ??= ArrayPool<byte>.Shared.Rent(PieceBytes);
+                int read = ReadAt(from, buffer, count);
+                lock (_gate)
+                {
+                    // a reset meanwhile: these bytes belong to the file before it
+                    if (generation != _generation) continue;
+                    if (read < count)
+                    {
+                        _failed = true;
+                        continue;
+                    }
+                }
+                _hash.AppendData(buffer, 0, read);
+                lock (_gate)
+                {
+                    if (generation == _hashGeneration) _hashed += read;
                 }
             }
+        }
+        catch (Exception)
+        {
+            lock (_gate)
+            {
+                _failed = true;
+                _running = false;
+            }
+        }
+        finally
+        {
+            if (buffer != null) ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    // Bytes of the file from `from`, as many as it has up to `count`; 0 when it cannot be opened.
+    private int ReadAt(long from, byte[] buffer, int count)
+    {
+        FileStream reader;
+        try
+        {
+            reader = new FileStream(_file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 0);
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return 0;
+        }
+        using (reader)
+        {
+            reader.Position = from;
+            int total = 0;
+            while (total < count)
+            {
+                int n = reader.Read(buffer, total, count - total);
+                if (n <= 0) break;
+                total += n;
+            }
+            return total;
         }
     }
 }

@@ -8,7 +8,8 @@ public abstract partial class WebRequestBase
     private bool _md5Whole;
 
     /// <summary>
-    /// Asks for the file's MD5 to be computed as its bytes arrive (on a pool thread, beside the transfer), so
+    /// Asks for the file's MD5 to be computed as its bytes arrive (on a pool thread that reads them back from the
+    /// file behind the transfer, which it never holds up), so
     /// that a check after the download needs no second pass over the file. Only a file written from byte 0 in
     /// this run gets a value: a resumed file (or one asked for after bytes arrived) answers null from
     /// <see cref="StreamedMd5"/>, and the caller hashes it from disk.
@@ -18,15 +19,15 @@ public abstract partial class WebRequestBase
         lock (sync)
         {
             if (_md5 != null || downfile == null) return;
-            _md5 = new BackgroundMd5();
+            _md5 = new BackgroundMd5(downfile);
             _md5Bytes = 0;
             _md5Whole = bytesDownloaded == 0;
         }
     }
 
     /// <summary>
-    /// True while the last bytes of the file are still being hashed; <see cref="StreamedMd5"/> waits for that
-    /// (a few milliseconds at most), so a frame loop polls this first.
+    /// True while bytes of the file are still being hashed (the hash may trail a fast transfer by much of the
+    /// file); <see cref="StreamedMd5"/> waits for that, so a frame loop polls this first.
     /// </summary>
     public bool IsHashing => _md5?.IsBusy == true;
 
@@ -64,7 +65,7 @@ public abstract partial class WebRequestBase
     private void HashFragment(ReadOnlySpan<byte> data)
     {
         if (_md5 == null || !_md5Whole) return;
-        _md5.Append(data);
+        _md5.Append(data.Length);
         _md5Bytes += data.Length;
     }
 

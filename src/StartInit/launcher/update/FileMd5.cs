@@ -39,7 +39,7 @@ internal sealed class FileMd5
         var op = new FileMd5();
         if (http is WebRequestBase { IsHashing: true } web)
         {
-            // the hash trails the transfer by a few pieces: the frames poll until it has caught up
+            // the hash trails the transfer: the frames poll until it has caught up
             op._hashing = web;
             op._file = file;
             return op;

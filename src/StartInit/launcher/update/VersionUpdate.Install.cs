@@ -7,14 +7,20 @@ public partial class VersionUpdate
     const string DiskError = "硬盘空间不足，安装补丁失败!请清理部分空间后再尝试!";
 
     /// <summary>
-    /// The merge, on a pool thread in one go: the pack is released, the patches are merged into a copy of
-    /// "patchs.awb", the copy is opened and its header and version checked, and only then does it replace
-    /// the old archive. Every way out ends the operation (an exception too), and every failure opens the
-    /// previous pack again, so the old resources stay usable for the retry.
+    /// The merge, on a pool thread in one go: the patches are merged into a copy of "patchs.awb" while the last
+    /// patch's MD5 may still be computed beside it; once that has passed the step <see cref="Step.InstallPatching"/>
+    /// shows the merge, and only after both is the pack released (a mismatch throws the copy away and fails as a
+    /// corrupt download does; every failure waits for that verdict first). The copy is then opened and its header
+    /// and version checked, and only then does it replace the old archive. Every way out ends the operation (an
+    /// exception too), and every failure after the release opens the previous pack again, so the old resources
+    /// stay usable for the retry.
     /// </summary>
     void InstallPatches(List<(PatchVersionCheck.Data patch, string file)> downloaded)
     {
         bool released = false;
+        var check = _lastCheck;
+        Task<string> verdict = null;
+        string copy = Utility.GetUpdateTempPath("Installpatchs.awb");
         try
         {
             var last = downloaded[downloaded.Count - 1].patch.version;
@@ -24,16 +30,15 @@ public partial class VersionUpdate
             {
                 if (ReadVersion(file) == null)
                 {
+                    if (Rejected(check, null)) return;
                     TryDelete(file);
                     error_message(string.Format("补丁:{0} 不是有效的资源包,已删除! url:{1}", patch.version, patch.url));
                     return;
                 }
             }
 
-            ResourcesPack.Release();
-            released = true;
+            // the pack only reads "patchs.awb", so it stays open while the copy is made and merged
             string source = ResourcesPack.LocalBase + ZipPack.patchname;
-            string copy = Utility.GetUpdateTempPath("Installpatchs.awb");
             try
             {
                 if (File.Exists(copy)) File.Delete(copy);
@@ -42,16 +47,34 @@ public partial class VersionUpdate
             catch (Exception ex)
             {
                 Logger.LogException(ex);
-                Reopen();
+                if (Rejected(check, copy)) return;
                 error_message(DiskError);
                 return;
             }
 
+            // one patch and no archive to merge it into: the merge moves the patch itself into place, so its
+            // check (which may still be reading it) comes first; the move takes no time
+            if (downloaded.Count == 1 && !File.Exists(copy) && Rejected(check, copy)) return;
+
+            // the merge runs on this thread (a stop request reaches it); the verdict is awaited beside it and,
+            // once it has passed, the step shows the merge
             var unite = new PatchUnite();
             foreach (var (_, file) in downloaded) unite.AddPatch(file, string.Empty);
-            patchunite = unite;
-            mStep = Step.InstallPatching;
+            verdict = Task.Run(() =>
+            {
+                string failure = check?.Failure();
+                if (failure == null)
+                {
+                    patchunite = unite;
+                    mStep = Step.InstallPatching;
+                }
+                return failure;
+            });
             unite.Begin(copy);
+            if (Rejected(verdict, copy)) return;
+
+            ResourcesPack.Release();
+            released = true;
             if (!string.IsNullOrEmpty(unite.error))
             {
                 TryDelete(copy);
@@ -108,6 +131,7 @@ public partial class VersionUpdate
         {
             Logger.LogException(ex);
             Log.Exception(ex);
+            if (verdict != null ? Rejected(verdict, copy) : Rejected(check, copy)) return;
             if (released) Reopen();
             error_message(DiskError);
         }

@@ -267,15 +267,27 @@ public partial class VersionUpdate : ASyncOperation
             }
 
             var md5 = FileMd5.Of(http, local);
-            while (!md5.isDone) yield return null;
-            if (md5.md5 == null || !string.Equals(md5.md5, patch.md5, StringComparison.OrdinalIgnoreCase))
+            if (downloaded.Count == list.Count)
             {
-                error_message(string.Format("补丁:{0} md5效验失败! httpmd5:{1} realmd5:{2} ", patch.url, patch.md5, md5.md5));
+                // the last patch: the merge starts while its hash catches up, and waits for the verdict
+                _lastCheck = new PatchCheck(patch, local, md5);
+                yield break;
+            }
+            while (!md5.isDone) yield return null;
+            if (!Md5Matches(patch, md5))
+            {
+                error_message(Md5Failure(patch, md5));
                 TryDelete(local);
                 yield break;
             }
         }
     }
+
+    static bool Md5Matches(PatchVersionCheck.Data patch, FileMd5 md5)
+        => md5.md5 != null && string.Equals(md5.md5, patch.md5, StringComparison.OrdinalIgnoreCase);
+
+    static string Md5Failure(PatchVersionCheck.Data patch, FileMd5 md5)
+        => string.Format("补丁:{0} md5效验失败! httpmd5:{1} realmd5:{2} ", patch.url, patch.md5, md5.md5);
 
     /// <summary>
     /// The local file of a patch in the update folder: its MD5 and the last segment of its address, so two

@@ -3,36 +3,78 @@ using Tarn;
 
 namespace StartInit.Tests.Launcher.Http;
 
-/// <summary>The MD5 hashed on a pool thread: the digest of exactly the bytes handed in since the last reset.</summary>
-public sealed class BackgroundMd5Tests
+/// <summary>
+/// The MD5 hashed on a pool thread behind a writer that fills a file: the digest of exactly the bytes written
+/// since the last reset, or no value when the file cannot be read back that far.
+/// </summary>
+public sealed class BackgroundMd5Tests : IDisposable
 {
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "bgmd5-" + Guid.NewGuid().ToString("N"));
+
+    public BackgroundMd5Tests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
     [Theory]
     [InlineData(0, 1000, -1)] // nothing at all
-    [InlineData(9_000_000, 65_536, -1)] // more than the queue holds, so the writer waits for the hash
+    [InlineData(9_000_000, 65_536, -1)] // many pieces: the writer runs ahead of the hash
     [InlineData(3_000_000, 1_500_000, -1)] // fragments larger than one piece
-    [InlineData(5_000_000, 100_000, 2_000_000)] // a reset half-way: only what follows counts
-    [InlineData(1_000_000, 333_333, 1_000_000)] // a reset after the last bytes: the digest of no bytes
+    [InlineData(5_000_000, 100_000, 2_000_000)] // the file emptied half-way: only what follows counts
+    [InlineData(1_000_000, 333_333, 1_000_000)] // emptied after the last bytes: the digest of no bytes
     public void TheDigestCoversTheBytesSinceTheLastReset(int total, int fragment, int resetAt)
     {
         var data = new byte[total];
         new Random(11).NextBytes(data);
-        var hash = new BackgroundMd5();
+        string file = Path.Combine(_dir, "f.bin");
+        var hash = new BackgroundMd5(file);
         int counted = 0;
-        for (int at = 0; at < total; at += fragment)
+        using (var fs = new FileStream(file, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 0))
         {
-            if (resetAt >= 0 && at >= resetAt && counted == 0)
+            for (int at = 0; at < total; at += fragment)
             {
-                hash.Reset();
-                counted = at;
+                if (resetAt >= 0 && at >= resetAt && counted == 0)
+                {
+                    fs.SetLength(0);
+                    hash.Reset();
+                    counted = at;
+                }
+                int n = Math.Min(fragment, total - at);
+                fs.Write(data, at, n);
+                hash.Append(n);
             }
-            hash.Append(data.AsSpan(at, Math.Min(fragment, total - at)));
-        }
-        if (resetAt >= total)
-        {
-            hash.Reset();
-            counted = total;
+            if (resetAt >= total)
+            {
+                fs.SetLength(0);
+                hash.Reset();
+                counted = total;
+            }
         }
 
+        Assert.Equal(Convert.ToHexStringLower(MD5.HashData(data.AsSpan(counted))), WaitForHash(hash));
+        Assert.False(hash.IsBusy);
+    }
+
+    [Theory]
+    [InlineData(false)] // the file is gone before the hash read it
+    [InlineData(true)] // the file was cut shorter than what was counted
+    public void AFileThatCannotBeReadBackGivesNoValue(bool shortened)
+    {
+        string file = Path.Combine(_dir, "g.bin");
+        var data = new byte[3 * BackgroundMd5.PieceBytes];
+        new Random(5).NextBytes(data);
+        File.WriteAllBytes(file, shortened ? data.AsSpan(0, data.Length / 2).ToArray() : data);
+        if (!shortened) File.Delete(file);
+        var hash = new BackgroundMd5(file);
+        hash.Append(data.Length);
+
+        Assert.Null(WaitForHash(hash));
+        Assert.False(hash.IsBusy);
+        // the hash holds no handle: the file can go at once
+        if (shortened) File.Delete(file);
+    }
+
+    static string WaitForHash(BackgroundMd5 hash)
+    {
         string md5;
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (!hash.TryGetHash(out md5))
@@ -40,7 +82,6 @@ public sealed class BackgroundMd5Tests
             Assert.True(DateTime.UtcNow < deadline, "the hash did not finish");
             Thread.Sleep(1);
         }
-        Assert.False(hash.IsBusy);
-        Assert.Equal(Convert.ToHexStringLower(MD5.HashData(data.AsSpan(counted))), md5);
+        return md5;
     }
 }

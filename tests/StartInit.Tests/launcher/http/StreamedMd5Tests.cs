@@ -53,8 +53,8 @@ public sealed class StreamedMd5Tests
     public void TheCheckAfterALargeDownloadWaitsForTheHashToCatchUp()
     {
         using var bed = new HttpTestBed();
-        // several times what the hash may trail behind the transfer
-        var content = HttpTestBed.Content(3 * BackgroundMd5.MaxQueuedBytes + 12_345, 8);
+        // many pieces of the hash, which may trail far behind the transfer
+        var content = HttpTestBed.Content(12 * BackgroundMd5.PieceBytes + 12_345, 8);
         bed.Server.SetFile("large.bin", content);
         var file = bed.Local("large.bin");
         var http = FileMd5.Watch(HttpFactory.Down(bed.Server.Url("large.bin"), file, 0, false));
@@ -64,5 +64,41 @@ public sealed class StreamedMd5Tests
         var md5 = FileMd5.Of(http, file);
         Assert.True(bed.RunUntil(() => md5.isDone), "the check did not end");
         Assert.Equal(Convert.ToHexStringLower(MD5.HashData(content)), md5.md5);
+    }
+
+    [Theory]
+    [InlineData("client")]
+    [InlineData("engine")]
+    public void ADownloadDisposedMidWayLeavesNoHashRunningAndNoHandleOnItsFile(string downloader)
+    {
+        using var bed = new HttpTestBed();
+        if (downloader == "engine") HttpFactory.downfile = HttpFactory.DownEngine;
+        const int half = 3 * BackgroundMd5.PieceBytes;
+        bed.Server.SetFile("c.bin", HttpTestBed.Content(2 * half, 9));
+        bed.Server.AddFault(new HttpFault { PauseAfterBytes = half });
+        var file = bed.Local("c.bin");
+        using var hold = new ManualResetEventSlim();
+        BackgroundMd5.s_beforePiece = f =>
+        {
+            if (f.EndsWith("/c.bin", StringComparison.Ordinal)) hold.Wait(10_000);
+        };
+        try
+        {
+            var http = (WebRequestBase)FileMd5.Watch(HttpFactory.Down(bed.Server.Url("c.bin"), file, 0, false));
+            Assert.True(bed.RunUntil(() => http.bytesDownloaded == half));
+            Assert.True(http.IsHashing);
+            http.OnDispose();
+            hold.Set();
+            bed.Server.ReleaseStalls();
+            Assert.True(bed.RunUntil(() => !http.IsHashing));
+            Assert.Null(http.StreamedMd5);
+            File.Delete(file);
+            Assert.False(File.Exists(file));
+        }
+        finally
+        {
+            hold.Set();
+            BackgroundMd5.s_beforePiece = null;
+        }
     }
 }

@@ -126,6 +126,88 @@ public class VersionUpdateTests
         Assert.Null(bed.Server.Requests.Last(r => r.Path == "p.wp").Range);
     }
 
+    [Theory]
+    [InlineData("good", true)]
+    [InlineData("tail", true)] // still an archive, so the merge runs while the hash is held
+    [InlineData("head", true)] // no archive at all: the check's failure is still the one reported
+    [InlineData("good", false)] // no archive to merge into: the merge moves the patch, after its check
+    [InlineData("tail", false)]
+    public void TheMergeOverlapsTheLastPatchsHashAndWaitsForItsVerdict(string corrupt, bool archiveBefore)
+    {
+        using var bed = new UpdateBed("1.0.0", "x=base");
+        string expected = "base";
+        var patches = new List<(string, string, string, long)>();
+        if (archiveBefore)
+        {
+            var first = bed.ServePatch("p1.wp", "1.0.1", "x=one");
+            patches.Add(first);
+            bed.Config(UpdateBed.Programs("1.0.0") + "\n" + UpdateBed.Patchs(first));
+            Assert.Null(Run(bed).error);
+            expected = "one";
+        }
+        byte[] before = archiveBefore ? File.ReadAllBytes(bed.PatchArchive) : null;
+        var good = bed.ServePatch("p2.wp", "1.0.2", "x=patched");
+        var bytes = UpdateBed.ArchiveBytes(UpdateBed.Entries("1.0.2", "x=patched"));
+        if (corrupt == "tail") bytes[^1] ^= 0xFF;
+        if (corrupt == "head") bytes[0] ^= 0xFF;
+        bed.Server.SetFile("p2.wp", bytes);
+        patches.Add(good);
+        bed.Config(UpdateBed.Programs("1.0.0") + "\n" + UpdateBed.Patchs(patches.ToArray()));
+        string local = VersionUpdate.PatchFile(new PatchVersionCheck.Data { url = good.url, md5 = good.md5 });
+        string copy = Utility.GetUpdateTempPath("Installpatchs.awb");
+        using var hold = new ManualResetEventSlim();
+        BackgroundMd5.s_beforePiece = file =>
+        {
+            if (file.EndsWith(Path.GetFileName(local), StringComparison.Ordinal)) hold.Wait(10_000);
+        };
+        try
+        {
+            var vu = new VersionUpdate("0", false);
+            bool sawInstall = false;
+            if (corrupt == "head" || !archiveBefore)
+            {
+                bed.StepUntil(() => bed.Drive(vu, Step.Null, 0) && false, 300);
+            }
+            else
+            {
+                // the merge has made its archive while the hash is held; the step still shows the download
+                Assert.True(bed.StepUntil(() => bed.Drive(vu, Step.Null, 0) || VersionUpdate.ReadVersion(copy) == System.Version.Parse("1.0.2")));
+                Assert.False(vu.isDone);
+                Assert.Equal(Step.DownPatching, vu.CurrentStep);
+                Assert.Null(vu.patchunite);
+            }
+            Assert.False(vu.isDone);
+            hold.Set();
+            Assert.True(bed.StepUntil(() =>
+            {
+                sawInstall |= vu.CurrentStep == Step.InstallPatching;
+                return bed.Drive(vu, Step.Null, 0) || vu.isDone;
+            }));
+
+            if (corrupt == "good")
+            {
+                Assert.Null(vu.error);
+                Assert.Equal("patched", UpdateBed.Read("x"));
+                Assert.False(Directory.Exists(UpdateBed.UpdateFolder));
+                return;
+            }
+            Assert.Equal(string.Format("补丁:{0} md5效验失败! httpmd5:{1} realmd5:{2} ", good.url, good.md5, Md5.MD5Encode(bytes, 0, bytes.Length)), vu.error);
+            Assert.False(sawInstall);
+            Assert.False(vu.isAlterResources);
+            Assert.False(File.Exists(local));
+            Assert.False(File.Exists(copy));
+            if (archiveBefore) Assert.Equal(before, File.ReadAllBytes(bed.PatchArchive));
+            else Assert.False(File.Exists(bed.PatchArchive));
+            Assert.NotNull(ResourcesPack.Instance);
+            Assert.Equal(expected, UpdateBed.Read("x"));
+        }
+        finally
+        {
+            hold.Set();
+            BackgroundMd5.s_beforePiece = null;
+        }
+    }
+
     [Fact]
     public void AMergedArchiveOfAnotherVersionFailsAndKeepsThePreviousPatchArchive()
     {
