@@ -49,12 +49,15 @@ internal static class StartupWarmup
         thread.Start();
     }
 
-    // What the launch screen and the settings do first, done once on throwaway data: an image decoded, an XML
-    // document read.
+    // What the launch screen, the settings and the log do first, done once on throwaway data: the thread pool
+    // started, the local time zone and the launcher's culture loaded, an image decoded, an XML document read.
     private static void FirstUses()
     {
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
+        var culture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
+        _ = DateTime.Now.ToString() + DateTime.Now.ToString(culture) + string.Format(culture, "{0}-{1}", 1, 2.5f);
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
-        using (var reader = XmlReader.Create(new StringReader("<r><s k=\"a\" v=\"1\"/></r>"), settings))
+        using (var reader = XmlReader.Create(new StringReader("<?xml version=\"1.0\" encoding=\"utf-8\"?><r><s k=\"a\" v=\"1\"/></r>"), settings))
             new XmlDocument { XmlResolver = null }.Load(reader);
         var png = Engine.Media.ImageCodec.EncodePng(2, 2, new Engine.Color32[4]);
         Engine.Media.ImageCodec.TryDecode(png, out _, out _, out _);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 
@@ -222,12 +223,19 @@ public static partial class TemplateText
         return new Vector3(n[0], n[1], n.Length > 2 ? n[2] : 0);
     }
 
+    // Types found in assemblies that are never unloaded. Assemblies loaded later come after them in the search, so
+    // a type found once stays the first match; types of unloadable (hot-update) assemblies are searched every time.
+    private static readonly ConcurrentDictionary<string, Type> s_types = new(StringComparer.Ordinal);
+
     private static Type? FindType(string fullName)
     {
+        if (s_types.TryGetValue(fullName, out var known)) return known;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
             var t = asm.GetType(fullName, false);
-            if (t is not null) return t;
+            if (t is null) continue;
+            if (!asm.IsCollectible) s_types.TryAdd(fullName, t);
+            return t;
         }
         return null;
     }
