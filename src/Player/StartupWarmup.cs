@@ -50,10 +50,13 @@ internal static class StartupWarmup
     }
 
     // What the launch screen, the settings and the log do first, done once on throwaway data: the thread pool
-    // started, the local time zone and the launcher's culture loaded, an image decoded, an XML document read.
+    // started, the console's writers made, the local time zone and the launcher's culture loaded, an image decoded,
+    // an XML document read.
     private static void FirstUses()
     {
         ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
+        _ = Console.Out;
+        _ = Console.Error;
         var culture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
         _ = DateTime.Now.ToString() + DateTime.Now.ToString(culture) + string.Format(culture, "{0}-{1}", 1, 2.5f);
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };

@@ -37,7 +37,12 @@ public static partial class TemplateText
     private static void PrepareMember(Type type, MemberLine m)
     {
         const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
-        Type? memberType = type.GetField(m.Word, flags)?.FieldType ?? type.GetProperty(m.Word, flags)?.PropertyType;
+        Type? memberType = type.GetField(m.Word, flags)?.FieldType;
+        if (memberType is null && type.GetProperty(m.Word, flags) is { } property)
+        {
+            memberType = property.PropertyType;
+            if (property is { CanWrite: true, SetMethod.IsPublic: true }) SetterOf(property);
+        }
         if (memberType is null) return;
         // An enum's names are read once per type, at its first parse.
         if (memberType.IsEnum && m.Children.Count == 0)

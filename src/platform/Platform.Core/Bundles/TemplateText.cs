@@ -159,7 +159,8 @@ public static partial class TemplateText
         }
         if (type.GetProperty(m.Word, flags) is { CanWrite: true } pr && pr.SetMethod!.IsPublic)
         {
-            AssignValue(pr.PropertyType, m, ctx, () => pr.CanRead ? pr.GetValue(target) : null, v => pr.SetValue(target, v));
+            var setter = SetterOf(pr);
+            AssignValue(pr.PropertyType, m, ctx, () => pr.CanRead ? pr.GetValue(target) : null, v => setter(target, v));
             return;
         }
         throw new BundleFormatException($"line {m.Line}: {type.Name} has no settable member {m.Word}");
