@@ -15,6 +15,18 @@ internal static class StartupWarmup
     /// <summary>Starts the warm-up of the framework and of the back end that <paramref name="headless"/> picks.</summary>
     public static void Start(bool headless)
     {
+        // The assemblies are named inside the thread: naming one loads it, which the main thread need not wait for.
+        var thread = new Thread(() => Run(headless))
+        {
+            IsBackground = true,
+            Name = "Warm-up",
+            Priority = ThreadPriority.BelowNormal,
+        };
+        thread.Start();
+    }
+
+    private static void Run(bool headless)
+    {
         Assembly[] assemblies =
         [
             typeof(Engine.EngineLoop).Assembly,
@@ -26,27 +38,18 @@ internal static class StartupWarmup
             typeof(CommonBase.EventSet<>).Assembly,
             typeof(StbImageSharp.ImageResult).Assembly,
         ];
-        var thread = new Thread(() =>
+        try
         {
-            try
-            {
-                FirstUses();
-                foreach (var assembly in assemblies.Distinct())
-                    if (MethodWarmup.IsPrecompiled(assembly))
-                        MethodWarmup.Prepare(assembly);
-            }
-            catch (Exception e)
-            {
-                // Only time is lost: the main thread does the same work when it comes to it.
-                Engine.EngineLog.Warning("start-up warm-up stopped: " + e.Message);
-            }
-        })
+            FirstUses();
+            foreach (var assembly in assemblies.Distinct())
+                if (MethodWarmup.IsPrecompiled(assembly))
+                    MethodWarmup.Prepare(assembly);
+        }
+        catch (Exception e)
         {
-            IsBackground = true,
-            Name = "Warm-up",
-            Priority = ThreadPriority.BelowNormal,
-        };
-        thread.Start();
+            // Only time is lost: the main thread does the same work when it comes to it.
+            Engine.EngineLog.Warning("start-up warm-up stopped: " + e.Message);
+        }
     }
 
     // What the launch screen, the settings and the log do first, done once on throwaway data: the thread pool
