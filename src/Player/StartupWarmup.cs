@@ -52,16 +52,16 @@ internal static class StartupWarmup
         }
     }
 
-    // What the launch screen, the settings and the log do first, done once on throwaway data: the thread pool
-    // started, the console's writers made, the local time zone and the launcher's culture loaded, an image decoded,
-    // an XML document read.
+    // What the log, the launch screen and the settings do first, in the order they come to it, done once on
+    // throwaway data: the local time zone and the launcher's culture loaded, the console's writers made, the thread
+    // pool started, an image decoded, an XML document read.
     private static void FirstUses()
     {
-        ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
-        _ = Console.Out;
-        _ = Console.Error;
         var culture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
         _ = DateTime.Now.ToString() + DateTime.Now.ToString(culture) + string.Format(culture, "{0}-{1}", 1, 2.5f);
+        _ = Console.Out;
+        _ = Console.Error;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
         using (var reader = XmlReader.Create(new StringReader("<?xml version=\"1.0\" encoding=\"utf-8\"?><r><s k=\"a\" v=\"1\"/></r>"), settings))
             new XmlDocument { XmlResolver = null }.Load(reader);
