@@ -2,8 +2,9 @@ public partial class Logger
 {
     /// <summary>
     /// A block of queued records: their texts side by side in one character buffer and their facts in a table.
-    /// A producer fills the block of its own lane; the writer takes whole blocks and gives them back to a
-    /// bounded pool, so steady logging allocates nothing and no record object travels between threads.
+    /// Only the producer of its lane fills it, publishing each record through <see cref="count"/>; the writer reads
+    /// what is published, also while the block is still being filled, and gives full blocks back to a bounded pool,
+    /// so steady logging allocates nothing and no record object travels between threads.
     /// </summary>
     private sealed class Chunk
     {
@@ -12,8 +13,15 @@ public partial class Logger
 
         public readonly char[] chars;
         public readonly Entry[] entries;
+
+        // Producer only: characters in use.
         public int charCount;
-        public int entryCount;
+
+        // Records published: written by the producer after the record is complete (a release store), read by the writer.
+        public int count;
+
+        // Writer only: records already written (or lost with a failed batch).
+        public int consumed;
 
         public Chunk(int chars, int entries)
         {
@@ -24,25 +32,13 @@ public partial class Logger
         /// <summary>Blocks of the default size go back to the pool; a block made for one huge text does not.</summary>
         public bool IsStandard => chars.Length == DefaultChars;
 
-        public bool HasRoom(int length) => entryCount < entries.Length && chars.Length - charCount >= length;
-
-        public ref Entry Add(long seq, long utcTicks, int level, int threadId, int length)
-        {
-            ref Entry e = ref entries[entryCount++];
-            e.seq = seq;
-            e.utcTicks = utcTicks;
-            e.level = level;
-            e.threadId = threadId;
-            e.start = charCount;
-            e.length = length;
-            charCount += length;
-            return ref e;
-        }
+        public bool HasRoom(int length) => count < entries.Length && chars.Length - charCount >= length;
 
         public void Reset()
         {
             charCount = 0;
-            entryCount = 0;
+            count = 0;
+            consumed = 0;
         }
     }
 

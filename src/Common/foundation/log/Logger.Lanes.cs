@@ -1,62 +1,101 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 public partial class Logger
 {
-    // Producers never share a queue: each thread appends to a lane of its own, whose lock only the writer
-    // also takes (to swap the blocks out). Every record takes a number from one counter as it is queued, and
-    // the writer merges the lanes by that number, so the file keeps the order in which records were queued,
-    // across threads as well, without callers waiting on each other.
+    // Producers never share a queue: each thread fills blocks of a lane of its own and publishes each record with
+    // one ordered store, without a lock; only handing over a full block takes the lane's lock, which the writer also
+    // takes to collect the full blocks. Every record takes a number from one counter as it is queued, and the writer
+    // merges the lanes by that number, writing a record only once every record numbered before it is written, so the
+    // file keeps the order in which records were queued, across threads as well, without callers waiting on each other.
 
     private const int MaxPooledChunks = 64;
 
-    /// <summary>Full blocks a lane may hold before its producer waits for the writer: a thread that logs faster
-    /// than the disk takes its records is slowed to the writer's pace instead of growing the queue without bound.</summary>
+    /// <summary>Full blocks a lane may have handed over and not yet got back before its producer waits for the writer:
+    /// a thread that logs faster than the disk takes its records is slowed to the writer's pace instead of growing the
+    /// queue without bound.</summary>
     private const int MaxReadyChunks = 16;
 
+    /// <summary>Full blocks of one lane that wake the writer before its next cycle.</summary>
+    private const int WakeChunks = MaxReadyChunks / 2;
+
     private readonly object m_drained = new object();
-    private static int s_generation;
-    private readonly int m_generation = Interlocked.Increment(ref s_generation);
-    private long m_seq;
+    private readonly RecordCounter m_seq = new RecordCounter();
+
+    // Writer side, under m_file_lock: the number of the next record to write.
+    private long m_nextSeq = 1;
 
     [ThreadStatic] private static Lane t_lane;
-    [ThreadStatic] private static int t_laneGeneration;
 
     private readonly List<Lane> m_lanes = new List<Lane>();
     private readonly List<Lane> m_drainLanes = new List<Lane>();
     private readonly Stack<Chunk> m_chunkPool = new Stack<Chunk>();
 
-    private sealed class Lane
+    /// <summary>The record counter, on a cache line of its own: every producer increments it, nothing else is near it.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 128)]
+    private sealed class RecordCounter
     {
-        public readonly object gate = new object();
-        public readonly Thread owner = Thread.CurrentThread;
-
-        // Under gate: the block being filled and the full ones waiting for the writer.
-        public Chunk current;
-        public readonly List<Chunk> ready = new List<Chunk>();
-
-        // Writer only: the blocks taken in this drain and the read position in them.
-        public readonly List<Chunk> taken = new List<Chunk>();
-        public int chunk;
-        public int entry;
-
-        public bool IsEmpty => (current == null || current.entryCount == 0) && ready.Count == 0;
+        [FieldOffset(64)] public long value;
     }
 
-    private Lane MyLane()
+    private sealed class Lane
     {
-        var lane = t_lane;
-        if (lane != null && t_laneGeneration == m_generation) return lane;
-        lane = new Lane();
+        public readonly Logger logger;
+        public readonly RecordCounter seq;
+        public readonly object gate = new object();
+        public readonly Thread owner = Thread.CurrentThread;
+        public readonly int threadId = Environment.CurrentManagedThreadId;
+
+        // The producer's block. The writer reads what is published in it; it is replaced before it is handed over,
+        // so a block in ready is never current again and only the writer gives blocks back to the pool.
+        public Chunk current;
+
+        // Under gate: full blocks, oldest first.
+        public readonly List<Chunk> ready = new List<Chunk>();
+
+        // Blocks handed over and not yet given back by the writer.
+        public int outstanding;
+
+        // Writer only, in an object of its own so that the writer's stores never touch the producer's cache lines.
+        public readonly LaneReader reader = new LaneReader();
+
+        public Lane(Logger logger)
+        {
+            this.logger = logger;
+            seq = logger.m_seq;
+        }
+    }
+
+    /// <summary>The writer's read position in a lane: the full blocks taken so far, then the producer's current block.</summary>
+    private sealed class LaneReader
+    {
+        public readonly List<Chunk> taken = new List<Chunk>();
+        public Chunk open;
+        public int openCount;
+        public int index;
+        public int entry;
+
+        // The line's "tid:{3} {0}:" part for this lane's thread and the last level written.
+        public readonly char[] head = new char[32];
+        public int headLength;
+        public int headLevel = -1;
+        public int headTid;
+
+        public int Segments => taken.Count + (open != null ? 1 : 0);
+        public Chunk Segment(int i) => i < taken.Count ? taken[i] : open;
+        public int End(int i) => i < taken.Count ? taken[i].count : openCount;
+    }
+
+    private Lane NewLane()
+    {
+        var lane = new Lane(this);
         lock (m_write_lock) m_lanes.Add(lane);
         t_lane = lane;
-        t_laneGeneration = m_generation;
         return lane;
     }
 
-    private Chunk TakeChunk(int length)
+    private Chunk TakeChunk()
     {
-        if (length > Chunk.DefaultChars)
-            return new Chunk(length, 1);
         lock (m_chunkPool)
         {
             if (m_chunkPool.Count > 0) return m_chunkPool.Pop();
@@ -79,44 +118,93 @@ public partial class Logger
     {
         int length = text?.Length ?? sb?.Length ?? 0;
         long ticks = UtcNow().Ticks;
-        int tid = Environment.CurrentManagedThreadId;
-        var lane = MyLane();
-        bool wake = false;
-        lock (lane.gate)
+        var lane = t_lane;
+        if (lane == null || lane.logger != this) lane = NewLane();
+        if (length > Chunk.DefaultChars)
         {
-            var c = lane.current;
-            if (c == null || !c.HasRoom(length))
-            {
-                if (c != null && c.entryCount > 0)
-                {
-                    lane.ready.Add(c);
-                    // A burst wakes the writer early instead of piling up blocks until the next cycle.
-                    wake = true;
-                }
-                else if (c != null)
-                {
-                    GiveChunk(c);
-                }
-                c = lane.current = TakeChunk(length);
-            }
-            ref Entry e = ref c.Add(Interlocked.Increment(ref m_seq), ticks, level, tid, length);
-            var span = c.chars.AsSpan(e.start, length);
-            if (text != null) text.AsSpan().CopyTo(span);
-            else sb?.CopyTo(0, span, length);
+            EnqueueLarge(lane, level, ticks, text, sb, length);
+            return;
         }
-        if (!wake) return;
-        m_wake.Set();
-        if (lane.ready.Count >= MaxReadyChunks) WaitForWriter(lane);
+
+        var c = lane.current;
+        if (c == null || !c.HasRoom(length)) c = NextChunk(lane);
+        int start = c.charCount;
+        var span = c.chars.AsSpan(start, length);
+        if (text != null) text.AsSpan().CopyTo(span);
+        else sb?.CopyTo(0, span, length);
+        c.charCount = start + length;
+
+        int n = c.count;
+        ref Entry e = ref c.entries[n];
+        e.utcTicks = ticks;
+        e.level = level;
+        e.threadId = lane.threadId;
+        e.start = start;
+        e.length = length;
+        // Numbered last, right before it is published: the writer holds back later numbers until this one shows.
+        e.seq = Interlocked.Increment(ref lane.seq.value);
+        Volatile.Write(ref c.count, n + 1);
+    }
+
+    // The current block is full (or there is none yet): hands it over and starts a fresh one.
+    private Chunk NextChunk(Lane lane)
+    {
+        var full = lane.current;
+        var fresh = TakeChunk();
+        if (full == null)
+        {
+            Volatile.Write(ref lane.current, fresh);
+            return fresh;
+        }
+        if (Volatile.Read(ref lane.outstanding) >= MaxReadyChunks) WaitForWriter(lane);
+        Volatile.Write(ref lane.current, fresh);
+        HandOver(lane, full);
+        return fresh;
+    }
+
+    // A text larger than a block travels in a block of its own, handed over at once.
+    private void EnqueueLarge(Lane lane, int level, long ticks, string text, StringBuilder sb, int length)
+    {
+        var full = lane.current;
+        if (full != null && full.count > 0)
+        {
+            if (Volatile.Read(ref lane.outstanding) >= MaxReadyChunks) WaitForWriter(lane);
+            Volatile.Write(ref lane.current, null);
+            HandOver(lane, full);
+        }
+        if (Volatile.Read(ref lane.outstanding) >= MaxReadyChunks) WaitForWriter(lane);
+
+        var c = new Chunk(length, 1);
+        if (text != null) text.AsSpan().CopyTo(c.chars);
+        else sb.CopyTo(0, c.chars.AsSpan(), length);
+        c.charCount = length;
+        ref Entry e = ref c.entries[0];
+        e.utcTicks = ticks;
+        e.level = level;
+        e.threadId = lane.threadId;
+        e.start = 0;
+        e.length = length;
+        e.seq = Interlocked.Increment(ref lane.seq.value);
+        Volatile.Write(ref c.count, 1);
+        HandOver(lane, c);
+    }
+
+    private void HandOver(Lane lane, Chunk full)
+    {
+        lock (lane.gate) lane.ready.Add(full);
+        // A burst wakes the writer early instead of piling up blocks until the next cycle.
+        if (Interlocked.Increment(ref lane.outstanding) >= WakeChunks) m_wake.Set();
     }
 
     private void WaitForWriter(Lane lane)
     {
-        // The writer itself logs (its own write errors) and must never wait for itself.
+        // The writer itself logs (its own write errors) and must never wait for itself, nor may a thread that
+        // holds the file (release, the exit handlers) wait for the writer that needs it.
         var writer = m_thread;
-        if (writer == null || writer == Thread.CurrentThread || !IsRun) return;
+        if (writer == null || writer == Thread.CurrentThread || !IsRun || Monitor.IsEntered(m_file_lock)) return;
         lock (m_drained)
         {
-            while (IsRun && m_thread != null && lane.ready.Count >= MaxReadyChunks)
+            while (IsRun && m_thread != null && Volatile.Read(ref lane.outstanding) >= MaxReadyChunks)
             {
                 m_wake.Set();
                 Monitor.Wait(m_drained, 50);
@@ -124,9 +212,11 @@ public partial class Logger
         }
     }
 
-    // Runs under m_file_lock: takes every lane's blocks, writes the records in queue order and gives the
-    // blocks back. Answers whether there was anything.
-    private bool Drain()
+    // Runs under m_file_lock: takes every lane's full blocks and reads what is published in the current ones,
+    // writes the records in queue order and gives the written blocks back. A record is held back while one
+    // numbered before it has not been published yet, unless <paramref name="final"/>: then all that is there is
+    // written. Answers whether there was anything.
+    private bool Drain(bool final)
     {
         var lanes = m_drainLanes;
         lanes.Clear();
@@ -134,13 +224,13 @@ public partial class Logger
         {
             for (int i = m_lanes.Count - 1; i >= 0; --i)
             {
-                // A lane of a thread that has ended can receive nothing more: drop it once empty.
+                // A lane of a thread that has ended can receive nothing more: drop it once written.
                 var l = m_lanes[i];
-                if (!l.owner.IsAlive)
+                if (!l.owner.IsAlive && IsSpent(l))
                 {
-                    bool empty;
-                    lock (l.gate) empty = l.IsEmpty;
-                    if (empty) m_lanes.RemoveAt(i);
+                    m_lanes.RemoveAt(i);
+                    if (l.current != null) GiveChunk(l.current);
+                    l.current = null;
                 }
             }
             lanes.AddRange(m_lanes);
@@ -150,23 +240,35 @@ public partial class Logger
         for (int i = lanes.Count - 1; i >= 0; --i)
         {
             var lane = lanes[i];
+            var r = lane.reader;
             lock (lane.gate)
             {
-                lane.taken.AddRange(lane.ready);
+                r.taken.AddRange(lane.ready);
                 lane.ready.Clear();
-                if (lane.current != null && lane.current.entryCount > 0)
-                {
-                    lane.taken.Add(lane.current);
-                    lane.current = null;
-                }
             }
-            lane.chunk = 0;
-            lane.entry = 0;
-            if (lane.taken.Count == 0) lanes.RemoveAt(i);
-            else foreach (var c in lane.taken) total += c.entryCount;
+            // Read after the full blocks: a block handed over since is in neither, and its records hold back later ones.
+            var open = Volatile.Read(ref lane.current);
+            r.open = open;
+            r.openCount = open != null ? Volatile.Read(ref open.count) : 0;
+            r.index = 0;
+            r.entry = r.Segments > 0 ? r.Segment(0).consumed : 0;
+            int available = 0;
+            for (int s = 0; s < r.Segments; ++s) available += r.End(s) - r.Segment(s).consumed;
+            total += available;
+            if (available == 0 && r.taken.Count == 0)
+            {
+                r.open = null;
+                lanes.RemoveAt(i);
+            }
         }
-        if (total == 0) return false;
+        if (total == 0)
+        {
+            foreach (var lane in lanes) Settle(lane);
+            lanes.Clear();
+            return false;
+        }
 
+        long next = m_nextSeq;
         try
         {
             if (m_streamWriter == null)
@@ -174,32 +276,48 @@ public partial class Logger
                 if (m_closed) throw new ObjectDisposedException(nameof(Logger));
                 Open(true);
             }
-            for (int n = 0; n < total; ++n)
+            while (true)
             {
-                Lane pick = lanes[0];
-                if (lanes.Count > 1)
+                LaneReader pick = null;
+                long best = long.MaxValue;
+                for (int i = 0; i < lanes.Count; ++i)
                 {
-                    long best = long.MaxValue;
-                    for (int i = 0; i < lanes.Count; ++i)
+                    var r = lanes[i].reader;
+                    if (!Peek(r)) continue;
+                    long seq = r.Segment(r.index).entries[r.entry].seq;
+                    if (seq < best)
                     {
-                        var lane = lanes[i];
-                        if (lane.chunk >= lane.taken.Count) continue;
-                        long seq = lane.taken[lane.chunk].entries[lane.entry].seq;
-                        if (seq < best)
-                        {
-                            best = seq;
-                            pick = lane;
-                        }
+                        best = seq;
+                        pick = r;
                     }
                 }
-                var block = pick.taken[pick.chunk];
-                WriteRecord(block, in block.entries[pick.entry]);
-                if (++pick.entry == block.entryCount)
+                if (pick == null) break;
+                if (best > next)
                 {
-                    pick.chunk++;
-                    pick.entry = 0;
+                    if (!final) break;
+                    next = best;
                 }
+                var block = pick.Segment(pick.index);
+                var entries = block.entries;
+                int e = pick.entry;
+                if (best < next)
+                {
+                    // Numbered before records lost with a failed batch: it goes out as it comes.
+                    WriteRecord(pick, block, in entries[e]);
+                    pick.entry = e + 1;
+                    continue;
+                }
+                // The lane's records that follow in the queue order go out without looking at the other lanes.
+                int end = pick.End(pick.index);
+                do
+                {
+                    WriteRecord(pick, block, in entries[e]);
+                    ++e;
+                    ++next;
+                } while (e < end && entries[e].seq == next);
+                pick.entry = e;
             }
+            FlushLines();
             m_streamWriter.Flush();
             m_writeFailed = false;
         }
@@ -210,17 +328,65 @@ public partial class Logger
             try { m_streamWriter?.Dispose(); } catch (Exception) { }
             m_streamWriter = null;
             m_reopenNeedsNewLine = true;
+            m_lineCount = 0;
+            foreach (var lane in lanes) SkipAll(lane.reader);
+            next = Math.Max(next, Volatile.Read(ref m_seq.value) + 1);
         }
+        m_nextSeq = next;
 
-        for (int i = 0; i < lanes.Count; ++i)
-        {
-            var lane = lanes[i];
-            foreach (var c in lane.taken) GiveChunk(c);
-            lane.taken.Clear();
-        }
+        foreach (var lane in lanes) Settle(lane);
         lanes.Clear();
         lock (m_drained) Monitor.PulseAll(m_drained);
         return true;
+    }
+
+    // Moves the reader to the next record not yet written; answers false when the lane has none left in this drain.
+    private static bool Peek(LaneReader r)
+    {
+        int segments = r.Segments;
+        while (r.index < segments)
+        {
+            if (r.entry < r.End(r.index)) return true;
+            r.Segment(r.index).consumed = r.entry;
+            if (++r.index < segments) r.entry = r.Segment(r.index).consumed;
+        }
+        return false;
+    }
+
+    private static void SkipAll(LaneReader r)
+    {
+        for (int s = 0; s < r.Segments; ++s) r.Segment(s).consumed = r.End(s);
+        r.index = r.Segments;
+    }
+
+    // Keeps the read position in the block the reader stopped in and gives back the full blocks written to the end.
+    private void Settle(Lane lane)
+    {
+        var r = lane.reader;
+        Peek(r);
+        if (r.index < r.Segments) r.Segment(r.index).consumed = r.entry;
+        int done = Math.Min(r.index, r.taken.Count);
+        for (int i = 0; i < done; ++i)
+        {
+            GiveChunk(r.taken[i]);
+            Interlocked.Decrement(ref lane.outstanding);
+        }
+        r.taken.RemoveRange(0, done);
+        r.open = null;
+        r.openCount = 0;
+        r.index = 0;
+        r.entry = 0;
+    }
+
+    // Under m_write_lock, for a lane whose thread has ended: nothing is left to write.
+    private static bool IsSpent(Lane l)
+    {
+        lock (l.gate)
+        {
+            if (l.ready.Count > 0) return false;
+        }
+        var c = l.current;
+        return l.reader.taken.Count == 0 && (c == null || c.consumed == Volatile.Read(ref c.count));
     }
 
     private void ClearLanes()
@@ -229,11 +395,8 @@ public partial class Logger
         {
             foreach (var lane in m_lanes)
             {
-                lock (lane.gate)
-                {
-                    lane.current = null;
-                    lane.ready.Clear();
-                }
+                lock (lane.gate) lane.ready.Clear();
+                lane.reader.taken.Clear();
             }
             m_lanes.Clear();
         }

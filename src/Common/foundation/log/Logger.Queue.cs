@@ -140,33 +140,65 @@ public partial class Logger
         return new DateTime(utc.Ticks + m_offset.Ticks, DateTimeKind.Local);
     }
 
-    // Writer thread only: the line prefix of the last record, reused while thread, level and millisecond repeat.
-    private readonly char[] m_prefix = new char[128];
-    private int m_prefixLength;
-    private long m_prefixMs = long.MinValue;
-    private int m_prefixTid;
-    private int m_prefixLevel;
+    // Writer thread only: the time of the last record as written, reused while the millisecond repeats.
+    private readonly char[] m_time = new char[64];
+    private int m_timeLength;
+    private long m_timeMs = long.MinValue;
 
-    private void WriteRecord(Chunk c, in Entry r)
+    // Writer thread only: record lines are put together here and handed to the text writer in large pieces.
+    private readonly char[] m_lines = new char[32 * 1024];
+    private int m_lineCount;
+
+    // "tid:{3} {0}:{1} {2}\r\n": the thread and level part comes from the lane, the time part is shared.
+    private void WriteRecord(LaneReader lane, Chunk c, in Entry r)
     {
-        long ms = r.utcTicks / TimeSpan.TicksPerMillisecond;
-        if (ms != m_prefixMs || r.threadId != m_prefixTid || r.level != m_prefixLevel)
+        if (r.level != lane.headLevel || r.threadId != lane.headTid)
         {
-            m_prefixMs = ms;
-            m_prefixTid = r.threadId;
-            m_prefixLevel = r.level;
-            m_prefixLength = FormatPrefix(m_prefix, r.threadId, r.level, ToLocal(new DateTime(r.utcTicks, DateTimeKind.Utc)));
+            lane.headLevel = r.level;
+            lane.headTid = r.threadId;
+            lane.headLength = FormatHead(lane.head, r.threadId, r.level);
+        }
+        long ms = r.utcTicks / TimeSpan.TicksPerMillisecond;
+        if (ms != m_timeMs)
+        {
+            m_timeMs = ms;
+            m_timeLength = FormatTime(m_time, ToLocal(new DateTime(r.utcTicks, DateTimeKind.Utc)));
         }
 
-        // "tid:{3} {0}:{1} {2}\r\n"
-        var w = m_streamWriter;
-        w.Write(m_prefix, 0, m_prefixLength);
-        w.Write(c.chars, r.start, r.length);
-        w.Write("\r\n");
+        int head = lane.headLength;
+        int time = m_timeLength;
+        int need = head + time + r.length + 2;
+        if (need > m_lines.Length - m_lineCount)
+        {
+            FlushLines();
+            if (need > m_lines.Length)
+            {
+                var w = m_streamWriter;
+                w.Write(lane.head, 0, head);
+                w.Write(m_time, 0, time);
+                w.Write(c.chars, r.start, r.length);
+                w.Write("\r\n");
+                return;
+            }
+        }
+        var line = m_lines.AsSpan(m_lineCount, need);
+        lane.head.AsSpan(0, head).CopyTo(line);
+        m_time.AsSpan(0, time).CopyTo(line.Slice(head));
+        c.chars.AsSpan(r.start, r.length).CopyTo(line.Slice(head + time));
+        line[need - 2] = '\r';
+        line[need - 1] = '\n';
+        m_lineCount += need;
     }
 
-    // "tid:{3} {0}:" then the time as "y-M-d,h:m:s ms" and a space, written without building strings.
-    private static int FormatPrefix(Span<char> buf, int threadId, int level, DateTime t)
+    private void FlushLines()
+    {
+        if (m_lineCount == 0) return;
+        m_streamWriter.Write(m_lines, 0, m_lineCount);
+        m_lineCount = 0;
+    }
+
+    // "tid:{3} {0}:", written without building strings.
+    private static int FormatHead(Span<char> buf, int threadId, int level)
     {
         int n = 0;
         Put(buf, ref n, "tid:");
@@ -175,6 +207,13 @@ public partial class Logger
         if ((uint)level < (uint)s_levelNames.Length) Put(buf, ref n, s_levelNames[level]);
         else PutInt(buf, ref n, level);
         buf[n++] = ':';
+        return n;
+    }
+
+    // The time as "y-M-d,h:m:s ms" and a space, written without building strings.
+    private static int FormatTime(Span<char> buf, DateTime t)
+    {
+        int n = 0;
         PutInt(buf, ref n, t.Year); buf[n++] = '-';
         PutInt(buf, ref n, t.Month); buf[n++] = '-';
         PutInt(buf, ref n, t.Day); buf[n++] = ',';

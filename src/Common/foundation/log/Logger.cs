@@ -3,8 +3,8 @@ using Engine;
 
 /// <summary>
 /// The process-wide file logger. Producers on any thread copy their records into blocks of a lane of
-/// their own, under a lock only the writer shares; a writer thread of its own writes them in queue
-/// order in batches every 200 ms (sooner under a burst), so callers never wait for the disk.
+/// their own without taking a lock; a writer thread of its own writes them in queue order in batches
+/// every 200 ms (sooner under a burst), so callers never wait for the disk.
 /// One file "Logger{time}.log" per run in the temporary-cache folder; older "*.log" files there are
 /// deleted at start. What is queued is written at <see cref="Release"/>, at process exit and when an
 /// unhandled exception ends the process.
@@ -123,7 +123,7 @@ public partial class Logger : Singleton<Logger>
 
         lock (m_file_lock)
         {
-            Drain();
+            Drain(final: true);
             try
             {
                 m_streamWriter?.Close();
@@ -144,7 +144,7 @@ public partial class Logger : Singleton<Logger>
     /// <summary>Writes everything queued so far, on the calling thread.</summary>
     internal void Flush()
     {
-        lock (m_file_lock) Drain();
+        lock (m_file_lock) Drain(final: true);
     }
 
     private void Open(bool append)
@@ -193,11 +193,11 @@ public partial class Logger : Singleton<Logger>
         while (IsRun)
         {
             bool wrote;
-            lock (m_file_lock) wrote = Drain();
+            lock (m_file_lock) wrote = Drain(final: false);
             IsEnd = !wrote;
             m_wake.WaitOne(WriteInterval);
         }
-        lock (m_file_lock) Drain();
+        lock (m_file_lock) Drain(final: true);
         IsEnd = true;
         IsThreadEnd = true;
     }

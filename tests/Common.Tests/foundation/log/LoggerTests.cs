@@ -261,6 +261,54 @@ public class LoggerTests
     }
 
     [Fact]
+    public void AProducerFasterThanTheDiskWaitsWithABoundedBacklogAndLosesNothing()
+    {
+        using var s = new LoggerScope(new DateTime(2024, 1, 1), create: false);
+        var flaky = new FlakyStreams();
+        Logger.OpenStream = flaky.Open;
+        Logger.CreateInstance();
+        var logger = Logger.Instance;
+        const int Total = 20_000;
+        var text = new string('x', 100);
+        int logged = 0;
+        var producer = new Thread(() =>
+        {
+            for (int i = 0; i < Total; ++i)
+            {
+                Logger.LogDebug("{0} {1}", i, text);
+                Volatile.Write(ref logged, i + 1);
+            }
+        });
+        flaky.Flowing.Reset();
+        try
+        {
+            producer.Start();
+            // The writer is stuck in a write: the producer must come to a stop instead of queueing everything.
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            int before = -1, now = 0;
+            while (DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(100);
+                now = Volatile.Read(ref logged);
+                if (now == before && (producer.ThreadState & ThreadState.WaitSleepJoin) != 0) break;
+                before = now;
+            }
+            // About sixteen blocks of some 150 lines each wait for the writer, one more is being filled.
+            Assert.InRange(now, 1, 4000);
+        }
+        finally
+        {
+            flaky.Flowing.Set();
+        }
+        producer.Join();
+        var logfile = logger.logfile;
+        logger.Release();
+
+        var records = File.ReadAllLines(logfile).Where(l => l.StartsWith("tid:")).Select(l => l.Split(' ', 5)[3]).ToList();
+        Assert.Equal(Enumerable.Range(0, Total).Select(i => i.ToString()), records);
+    }
+
+    [Fact]
     public void LinesOfTwoThreadsKeepTheOrderInWhichTheyWereQueued()
     {
         // Each thread logs only after the other's line is queued, so the queue order is known exactly;
@@ -332,6 +380,8 @@ public class LoggerTests
         public volatile bool Broken;
         /// <summary>The next write stores the first half of its bytes, then the disk breaks.</summary>
         public volatile bool BreakHalfWay;
+        /// <summary>Writes wait while this is reset, as on a disk that has stopped taking bytes.</summary>
+        public readonly ManualResetEventSlim Flowing = new(true);
         public int Opens;
 
         public Stream Open(string path, bool append)
@@ -355,6 +405,7 @@ public class LoggerTests
             public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
             public override void Write(ReadOnlySpan<byte> buffer)
             {
+                owner.Flowing.Wait();
                 Check();
                 if (owner.BreakHalfWay)
                 {
