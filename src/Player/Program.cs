@@ -32,9 +32,10 @@ internal static class Program
         PlayerConsole.Install(options.Verbose);
         if (!options.Bare)
         {
+            // The launch screen first: the launcher's creation waits for it.
+            if (File.Exists(App.PackagePath)) StartInit.PrefetchLoginScreen();
             StartupWarmup.Start(options.Headless);
             StartInit.WarmUpModules = true;
-            if (File.Exists(App.PackagePath)) StartInit.PrefetchLoginScreen();
         }
         if (!ScreenshotFoldersExist(options))
             return 1;

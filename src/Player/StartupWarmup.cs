@@ -15,6 +15,18 @@ internal static class StartupWarmup
     /// <summary>Starts the warm-up of the framework and of the back end that <paramref name="headless"/> picks.</summary>
     public static void Start(bool headless)
     {
+        // The assemblies are named inside the thread: naming one loads it, which the main thread need not wait for.
+        var thread = new Thread(() => Run(headless))
+        {
+            IsBackground = true,
+            Name = "Warm-up",
+            Priority = ThreadPriority.BelowNormal,
+        };
+        thread.Start();
+    }
+
+    private static void Run(bool headless)
+    {
         Assembly[] assemblies =
         [
             typeof(Engine.EngineLoop).Assembly,
@@ -26,35 +38,32 @@ internal static class StartupWarmup
             typeof(CommonBase.EventSet<>).Assembly,
             typeof(StbImageSharp.ImageResult).Assembly,
         ];
-        var thread = new Thread(() =>
+        try
         {
-            try
-            {
-                FirstUses();
-                foreach (var assembly in assemblies.Distinct())
-                    if (MethodWarmup.IsPrecompiled(assembly))
-                        MethodWarmup.Prepare(assembly);
-            }
-            catch (Exception e)
-            {
-                // Only time is lost: the main thread does the same work when it comes to it.
-                Engine.EngineLog.Warning("start-up warm-up stopped: " + e.Message);
-            }
-        })
+            FirstUses();
+            foreach (var assembly in assemblies.Distinct())
+                if (MethodWarmup.IsPrecompiled(assembly))
+                    MethodWarmup.Prepare(assembly);
+        }
+        catch (Exception e)
         {
-            IsBackground = true,
-            Name = "Warm-up",
-            Priority = ThreadPriority.BelowNormal,
-        };
-        thread.Start();
+            // Only time is lost: the main thread does the same work when it comes to it.
+            Engine.EngineLog.Warning("start-up warm-up stopped: " + e.Message);
+        }
     }
 
-    // What the launch screen and the settings do first, done once on throwaway data: an image decoded, an XML
-    // document read.
+    // What the log, the launch screen and the settings do first, in the order they come to it, done once on
+    // throwaway data: the local time zone and the launcher's culture loaded, the console's writers made, the thread
+    // pool started, an image decoded, an XML document read.
     private static void FirstUses()
     {
+        var culture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
+        _ = DateTime.Now.ToString() + DateTime.Now.ToString(culture) + string.Format(culture, "{0}-{1}", 1, 2.5f);
+        _ = Console.Out;
+        _ = Console.Error;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
-        using (var reader = XmlReader.Create(new StringReader("<r><s k=\"a\" v=\"1\"/></r>"), settings))
+        using (var reader = XmlReader.Create(new StringReader("<?xml version=\"1.0\" encoding=\"utf-8\"?><r><s k=\"a\" v=\"1\"/></r>"), settings))
             new XmlDocument { XmlResolver = null }.Load(reader);
         var png = Engine.Media.ImageCodec.EncodePng(2, 2, new Engine.Color32[4]);
         Engine.Media.ImageCodec.TryDecode(png, out _, out _, out _);

@@ -139,6 +139,8 @@ public partial class StartInit
         {
             try
             {
+                // The serializer's type registry lists the modules once, at its first use by the main scene.
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(qon.IL.Help).TypeHandle);
                 foreach (var module in modules)
                     MethodWarmup.Prepare(module);
             }

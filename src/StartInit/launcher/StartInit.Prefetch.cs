@@ -8,21 +8,39 @@ public partial class StartInit
     private static Task<byte[]> s_loginBundleRead;
 
     /// <summary>
-    /// Starts reading the launch-screen bundle (<see cref="LoginBundleFile"/>) from the installed package on a pool
-    /// thread, for the launcher's creation to take instead of reading it then. Call it before anything else opens
+    /// Starts reading the launch-screen bundle (<see cref="LoginBundleFile"/>) from the installed package on a thread
+    /// of its own, for the launcher's creation to take instead of reading it then. Call it before anything else opens
     /// the package, and only when a launcher will be created: the launcher waits for the read before it touches the
-    /// package itself. A failed or empty read is done again at creation, as without a prefetch. Once read, the
-    /// bundle's templates are prepared on another pool thread (<see cref="AssetBundle.PrepareTemplates"/>).
+    /// package itself. A failed or empty read is done again at creation, as without a prefetch. Once read, the same
+    /// thread prepares the bundle's templates (<see cref="AssetBundle.PrepareTemplates"/>). No pool thread is asked
+    /// for: starting the pool costs the caller milliseconds, and the caller is the main thread before its first frame.
     /// </summary>
     public static void PrefetchLoginScreen()
     {
-        s_loginBundleRead ??= Task.Run(() =>
+        if (s_loginBundleRead != null) return;
+        var read = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        s_loginBundleRead = read.Task;
+        var thread = new Thread(() =>
         {
-            var bytes = StreamingAssetLoad.GetFileBytes(LoginBundleFile);
-            // The launcher takes the bytes at once; the template's first parse is prepared beside it.
-            if (bytes != null) Task.Run(() => PrepareLoginScreen(bytes));
-            return bytes;
-        });
+            byte[] bytes;
+            try
+            {
+                bytes = StreamingAssetLoad.GetFileBytes(LoginBundleFile);
+            }
+            catch (Exception e)
+            {
+                read.SetException(e);
+                return;
+            }
+            // The launcher takes the bytes at once; the template's first parse is prepared after.
+            read.SetResult(bytes);
+            if (bytes != null) PrepareLoginScreen(bytes);
+        })
+        {
+            IsBackground = true,
+            Name = "Launch screen read",
+        };
+        thread.Start();
     }
 
     private static void PrepareLoginScreen(byte[] bytes)

@@ -17,6 +17,23 @@ public sealed class BlockHolder : Behaviour
     public Color32 tint;
 }
 
+/// <summary>Properties of value, reference and enum types, one overridden and one whose setter refuses a value.</summary>
+public class PropertyHolder : Behaviour
+{
+    public readonly List<string> Calls = new();
+    public Vector2 Offset { get; set; }
+    public string Title { get; set; } = "";
+    public TextAnchor Anchor { get; set; }
+    public virtual int Level { get => LevelSet; set { Calls.Add("base"); LevelSet = value; } }
+    public int LevelSet;
+    public int Positive { get => 0; set => Calls.Add(value > 0 ? "positive" : throw new ArgumentOutOfRangeException(nameof(value))); }
+}
+
+public sealed class DerivedPropertyHolder : PropertyHolder
+{
+    public override int Level { get => LevelSet; set { Calls.Add("derived"); LevelSet = value * 10; } }
+}
+
 [Serializable]
 public class BlockRecord
 {
@@ -35,6 +52,43 @@ public sealed class TemplateTextBlockTests : IDisposable
     private const string Holder = "Platform.Tests.Bundles.BlockHolder";
 
     private static Template Parse(string text) => TemplateText.Parse(text)[0];
+
+    [Fact]
+    public void PropertiesAreSetThroughTheirOwnSettersAsReflectionWould()
+    {
+        const string text = """
+            object A
+              component Platform.Tests.Bundles.DerivedPropertyHolder
+                Offset 1.5 -2
+                Title hello
+                Anchor MiddleRight
+                Level 3
+                Positive 4
+            object B
+              component Platform.Tests.Bundles.PropertyHolder
+                Level 3
+            """;
+        // Twice: the second parse takes the setters made by the first.
+        for (int round = 0; round < 2; round++)
+        {
+            var parsed = TemplateText.Parse(text);
+            var a = parsed[0].Root.GetComponent<DerivedPropertyHolder>();
+            Assert.Equal(new Vector2(1.5f, -2), a.Offset);
+            Assert.Equal("hello", a.Title);
+            Assert.Equal(TextAnchor.MiddleRight, a.Anchor);
+            Assert.Equal(30, a.LevelSet);
+            Assert.Equal(new[] { "derived", "positive" }, a.Calls);
+            var b = parsed[1].Root.GetComponent<PropertyHolder>();
+            Assert.Equal(3, b.LevelSet);
+            Assert.Equal(new[] { "base" }, b.Calls);
+        }
+        var refused = Assert.Throws<System.Reflection.TargetInvocationException>(() => TemplateText.Parse("""
+            object C
+              component Platform.Tests.Bundles.PropertyHolder
+                Positive -1
+            """));
+        Assert.IsType<ArgumentOutOfRangeException>(refused.InnerException);
+    }
 
     [Fact]
     public void BlocksFillListsArraysAndRecordsAndDollarPathsPointIntoTheTree()

@@ -48,6 +48,9 @@ public class SampleCommandTests
             zip.Entries.Select(e => e.FullName).Order(StringComparer.Ordinal).ToArray());
         var awb = zip.GetEntry("assets/Data.awb")!;
         Assert.Equal(awb.Length, awb.CompressedLength);
+        // The launch screen is read before the first frame: stored, not inflated.
+        var login = zip.GetEntry("assets/login.prefab")!;
+        Assert.Equal(login.Length, login.CompressedLength);
 
         awb.ExtractToFile(dir["Data.awb"]);
         var (_, listing, _) = Tool("list", dir["Data.awb"]);

@@ -290,7 +290,7 @@ internal sealed class Publisher
                 {
                     if (entry.FullName is DataEntry or ProgramConfigEntry || entry.FullName.EndsWith('/'))
                         continue;
-                    var copy = zip.CreateEntry(entry.FullName, CompressionLevel.Optimal);
+                    var copy = zip.CreateEntry(entry.FullName, PackageCompression.For(entry.FullName));
                     using var from = entry.Open();
                     using var to = copy.Open();
                     from.CopyTo(to);

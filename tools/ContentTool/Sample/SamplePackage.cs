@@ -129,7 +129,7 @@ internal sealed class SamplePackage
         throw new FileNotFoundException($"module {name} is in none of: {string.Join("; ", _moduleFolders)}");
     }
 
-    // The base archive is stored so that the player reads it in place; the rest is compressed.
+    // Entries are stored or compressed as PackageCompression says.
     private static void WriteZip(string zipFile, List<(string Name, byte[] Bytes)> files)
     {
         string target = Path.GetFullPath(zipFile);
@@ -139,8 +139,7 @@ internal sealed class SamplePackage
         {
             foreach (var (name, bytes) in files)
             {
-                var level = name.EndsWith(ZipPack.suffix, StringComparison.Ordinal) ? CompressionLevel.NoCompression : CompressionLevel.Optimal;
-                var entry = zip.CreateEntry(Assets + name, level);
+                var entry = zip.CreateEntry(Assets + name, PackageCompression.For(name));
                 entry.LastWriteTime = new DateTimeOffset(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
                 using var s = entry.Open();
                 s.Write(bytes);

@@ -1,12 +1,10 @@
-using System.Text.RegularExpressions;
-
 namespace Tarn;
 
 /// <summary>
 /// The asset group table: group and short name to full asset path, filled from the bundle index. Only the hashes of
 /// the names are kept, so two short names of one hash are one key (the first path wins).
 /// </summary>
-public partial class IntGroup
+public class IntGroup
 {
     public const string Tarn = "Tarn";
     public const string Shader = "ShaderExport";
@@ -17,10 +15,15 @@ public partial class IntGroup
 
     public Dictionary<int, Group> Groups = new Dictionary<int, Group>();
 
-    private static readonly Regex s_pattern = TarnPattern();
-
-    [GeneratedRegex("Tarn/(.*)", RegexOptions.CultureInvariant)]
-    private static partial Regex TarnPattern();
+    // What follows the first "Tarn/" of the text up to the end of its line; null without one.
+    internal static string AfterTarn(string text)
+    {
+        int at = text.IndexOf("Tarn/", StringComparison.Ordinal);
+        if (at < 0) return null;
+        int start = at + "Tarn/".Length;
+        int end = text.IndexOf('\n', start);
+        return end < 0 ? text[start..] : text[start..end];
+    }
 
     private Group GetGroup(int gn, bool bCreate)
     {
@@ -35,14 +38,9 @@ public partial class IntGroup
     {
         if (GroupNames.Length == 0 || file == null) return;
         int gn = TextHash.Get(GroupNames[0]);
-        var m = s_pattern.Match(file);
-        if (!m.Success) return;
-        string shortName = m.Groups[1].Value;
-        if (shortName.Contains("Tarn"))
-        {
-            var m2 = s_pattern.Match(shortName);
-            if (m2.Success) shortName = m2.Groups[1].Value;
-        }
+        string shortName = AfterTarn(file);
+        if (shortName == null) return;
+        if (shortName.Contains("Tarn")) shortName = AfterTarn(shortName) ?? shortName;
         GetGroup(gn, true).nameToKey.TryAdd(TextHash.Get(shortName), file);
     }
 

@@ -37,8 +37,20 @@ public static partial class TemplateText
     private static void PrepareMember(Type type, MemberLine m)
     {
         const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
-        Type? memberType = type.GetField(m.Word, flags)?.FieldType ?? type.GetProperty(m.Word, flags)?.PropertyType;
-        if (memberType is null || m.Children.Count == 0) return;
+        Type? memberType = type.GetField(m.Word, flags)?.FieldType;
+        if (memberType is null && type.GetProperty(m.Word, flags) is { } property)
+        {
+            memberType = property.PropertyType;
+            if (property is { CanWrite: true, SetMethod.IsPublic: true }) SetterOf(property);
+        }
+        if (memberType is null) return;
+        // An enum's names are read once per type, at its first parse.
+        if (memberType.IsEnum && m.Children.Count == 0)
+        {
+            Enum.TryParse(memberType, m.Value, out _);
+            return;
+        }
+        if (m.Children.Count == 0) return;
         // A block fills a record or a list whose items are records.
         if (memberType.IsArray) memberType = memberType.GetElementType()!;
         else if (memberType.IsGenericType && memberType.GetGenericArguments() is [var item]) memberType = item;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 
@@ -158,7 +159,8 @@ public static partial class TemplateText
         }
         if (type.GetProperty(m.Word, flags) is { CanWrite: true } pr && pr.SetMethod!.IsPublic)
         {
-            AssignValue(pr.PropertyType, m, ctx, () => pr.CanRead ? pr.GetValue(target) : null, v => pr.SetValue(target, v));
+            var setter = SetterOf(pr);
+            AssignValue(pr.PropertyType, m, ctx, () => pr.CanRead ? pr.GetValue(target) : null, v => setter(target, v));
             return;
         }
         throw new BundleFormatException($"line {m.Line}: {type.Name} has no settable member {m.Word}");
@@ -222,12 +224,19 @@ public static partial class TemplateText
         return new Vector3(n[0], n[1], n.Length > 2 ? n[2] : 0);
     }
 
+    // Types found in assemblies that are never unloaded. Assemblies loaded later come after them in the search, so
+    // a type found once stays the first match; types of unloadable (hot-update) assemblies are searched every time.
+    private static readonly ConcurrentDictionary<string, Type> s_types = new(StringComparer.Ordinal);
+
     private static Type? FindType(string fullName)
     {
+        if (s_types.TryGetValue(fullName, out var known)) return known;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
             var t = asm.GetType(fullName, false);
-            if (t is not null) return t;
+            if (t is null) continue;
+            if (!asm.IsCollectible) s_types.TryAdd(fullName, t);
+            return t;
         }
         return null;
     }

@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using System.Runtime.InteropServices;
 using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
@@ -61,7 +62,8 @@ public static class HotUpdateRuntime
         if (image == null || image.Length == 0) return LoadImageErrorCode.InvalidImage;
         try
         {
-            using var pe = new PEReader(ImmutableArray.Create(image));
+            // Read in place: the image is not copied (metadata images run to megabytes).
+            using var pe = new PEReader(ImmutableCollectionsMarshal.AsImmutableArray(image));
             if (!pe.HasMetadata) return LoadImageErrorCode.NotAssembly;
             var md = pe.GetMetadataReader();
             if (!md.IsAssembly) return LoadImageErrorCode.NotAssembly;

@@ -92,6 +92,18 @@ public sealed class LoaderTests : IDisposable
         Assert.True(_w.Log.Has("E group:ShaderExport asset:a.mat not find!"));
     }
 
+    // The short name is what follows the first "Tarn/" up to the end of its line.
+    [Theory]
+    [InlineData("Assets/Tarn/ui/a.mat", "ui/a.mat")]
+    [InlineData("Tarn/a", "a")]
+    [InlineData("Assets/Tarn/", "")]
+    [InlineData("x/Tarn/a/Tarn/b", "a/Tarn/b")]
+    [InlineData("x/Tarn/a\nTarn/b", "a")]
+    [InlineData("Assets/tarn/a", null)]
+    [InlineData("Assets/Tarn", null)]
+    public void ShortNamesFollowTheFirstTarnFolder(string path, string expected)
+        => Assert.Equal(expected, IntGroup.AfterTarn(path));
+
     [Fact]
     public void TheShaderTableFillsFromItsBundle()
     {

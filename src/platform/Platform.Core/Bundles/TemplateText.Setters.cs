@@ -1,0 +1,52 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine.Bundles;
+
+public static partial class TemplateText
+{
+    // Property setters as typed delegates, made once per property: a reflection call compiles a call stub for every
+    // setter it calls twice, which made the first parse of a screen pay a compilation per member.
+    private static readonly ConcurrentDictionary<PropertyInfo, Action<object, object?>> s_setters = new();
+
+    private static readonly MethodInfo s_typedSetter =
+        typeof(TemplateText).GetMethod(nameof(TypedSetter), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action<object, object?> SetterOf(PropertyInfo property) => s_setters.GetOrAdd(property, static p =>
+    {
+        var set = p.SetMethod!;
+        if (p.DeclaringType is { IsValueType: false, ContainsGenericParameters: false } owner && !set.IsStatic
+            && p.GetIndexParameters().Length == 0 && p.PropertyType is { IsByRef: false, IsPointer: false, IsByRefLike: false })
+        {
+            try
+            {
+                return (Action<object, object?>)s_typedSetter.MakeGenericMethod(owner, p.PropertyType).Invoke(null, [set])!;
+            }
+            catch (Exception e) when (e is ArgumentException or TargetInvocationException)
+            {
+                // Left to reflection.
+            }
+        }
+        return p.SetValue;
+    });
+
+    // Calls the setter as reflection would: a null value sets the default of a value type, and what the setter throws
+    // comes wrapped in a TargetInvocationException.
+    private static Action<object, object?> TypedSetter<TOwner, TValue>(MethodInfo set) where TOwner : class
+    {
+        var typed = set.CreateDelegate<Action<TOwner, TValue>>();
+        return (target, value) =>
+        {
+            var owner = (TOwner)target;
+            var v = value is null ? default! : (TValue)value;
+            try
+            {
+                typed(owner, v);
+            }
+            catch (Exception e)
+            {
+                throw new TargetInvocationException(e);
+            }
+        };
+    }
+}
