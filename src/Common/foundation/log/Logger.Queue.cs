@@ -62,13 +62,7 @@ public partial class Logger
         var sb = TakeScratch();
         try
         {
-            switch (argc)
-            {
-                case 1: sb.AppendFormat(null, format, p0); break;
-                case 2: sb.AppendFormat(null, format, p0, p1); break;
-                case 3: sb.AppendFormat(null, format, p0, p1, p2); break;
-                default: sb.AppendFormat(null, format, objs); break;
-            }
+            Format(sb, format, argc, p0, p1, p2, objs);
             var hook = _LogCallback_;
             if (hook != null) hook(sb.ToString(), string.Empty, (LogType)level);
             inst.Enqueue(level, null, sb);

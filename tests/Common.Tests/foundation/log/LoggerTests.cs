@@ -136,7 +136,12 @@ public class LoggerTests
     public void AMalformedFormatThrowsToTheDirectCallerAndQueuesNothing()
     {
         using var s = new LoggerScope(new DateTime(2024, 1, 1));
-        Assert.Throws<FormatException>(() => Logger.LogDebug("{1}", "only one"));
+        // Repeated, as a format coming again is formatted from its parsed form.
+        for (int i = 0; i < 3; ++i)
+        {
+            Assert.Throws<FormatException>(() => Logger.LogDebug("{1}", "only one"));
+            Assert.Throws<FormatException>(() => Logger.LogWarning("{0", "open"));
+        }
         Assert.Throws<ArgumentNullException>(() => Logger.LogException(null));
         Logger.LogDebug("after");
         var logfile = Logger.Instance.logfile;
@@ -144,6 +149,23 @@ public class LoggerTests
         var records = File.ReadAllLines(logfile).Where(l => l.StartsWith("tid:")).ToList();
         Assert.Single(records);
         Assert.EndsWith(" after", records[0]);
+    }
+
+    [Fact]
+    public void AFormatThatComesAgainWritesWhatItsFirstCallWrote()
+    {
+        using var s = new LoggerScope(new DateTime(2024, 1, 1));
+        const string Format = "{0,5}|{1:X4}|{0,-3}|{{{2}}}";
+        var objs = new object[] { 7, 255, "z" };
+        for (int i = 0; i < 3; ++i)
+        {
+            Logger.LogDebug(Format, 7, 255, "z");
+            Logger.LogDebug(Format, objs);
+        }
+        var logfile = Logger.Instance.logfile;
+        Logger.Instance.Release();
+        var records = File.ReadAllLines(logfile).Where(l => l.StartsWith("tid:")).Select(l => l.Split(' ', 4)[3]).ToList();
+        Assert.Equal(Enumerable.Repeat(string.Format(Format, 7, 255, "z"), 6), records);
     }
 
     [Fact]
