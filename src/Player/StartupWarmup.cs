@@ -54,7 +54,7 @@ internal static class StartupWarmup
 
     // What the log, the launch screen and the settings do first, in the order they come to it, done once on
     // throwaway data: the local time zone and the launcher's culture loaded, the console's writers made, the thread
-    // pool started, an image decoded, an XML document read.
+    // pool started, the language table's pattern made, an image decoded, an XML document read.
     private static void FirstUses()
     {
         var culture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
@@ -62,6 +62,8 @@ internal static class StartupWarmup
         _ = Console.Out;
         _ = Console.Error;
         ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
+        // The language table's number pattern, which the sprite index meets first.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Lang).TypeHandle);
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
         using (var reader = XmlReader.Create(new StringReader("<?xml version=\"1.0\" encoding=\"utf-8\"?><r><s k=\"a\" v=\"1\"/></r>"), settings))
             new XmlDocument { XmlResolver = null }.Load(reader);

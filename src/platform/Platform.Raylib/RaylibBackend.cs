@@ -36,16 +36,30 @@ public sealed class RaylibBackend : IBackend
 
     public Vector2Int ScreenSize => IsOpen ? new Vector2Int(RL.GetScreenWidth(), RL.GetScreenHeight()) : _requested;
 
+    // Finding the window's monitor asks the display server (about a millisecond under X11) and the engine asks every
+    // frame: the answer is kept for a short while, and asked again at once when the window was resized.
+    private const long NativeResolutionMaxAgeMs = 500;
+    private Vector2Int _native;
+    private long _nativeAt;
+    private bool _nativeKnown;
+
     public Vector2Int NativeResolution
     {
         get
         {
             if (!IsOpen)
                 return _requested;
-            int monitor = RL.GetCurrentMonitor();
-            int w = RL.GetMonitorWidth(monitor), h = RL.GetMonitorHeight(monitor);
-            // Virtual displays may report no monitor size; the window is then the whole screen.
-            return w > 0 && h > 0 ? new Vector2Int(w, h) : ScreenSize;
+            long now = Environment.TickCount64;
+            if (!_nativeKnown || now - _nativeAt >= NativeResolutionMaxAgeMs || RL.IsWindowResized())
+            {
+                int monitor = RL.GetCurrentMonitor();
+                int w = RL.GetMonitorWidth(monitor), h = RL.GetMonitorHeight(monitor);
+                // Virtual displays may report no monitor size; the window is then the whole screen.
+                _native = w > 0 && h > 0 ? new Vector2Int(w, h) : ScreenSize;
+                _nativeAt = now;
+                _nativeKnown = true;
+            }
+            return _native;
         }
     }
 
@@ -87,6 +101,7 @@ public sealed class RaylibBackend : IBackend
         // Escape belongs to the game, not to closing the window.
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
         RL.SetTargetFPS(DefaultFrameRate);
+        _nativeKnown = false;
         IsOpen = true;
     }
 
@@ -101,6 +116,7 @@ public sealed class RaylibBackend : IBackend
             _fullScreen = fullScreen;
         }
         RL.SetWindowSize(width, height);
+        _nativeKnown = false;
     }
 
     public void SetTargetFrameRate(int fps) => RL.SetTargetFPS(fps > 0 ? fps : DefaultFrameRate);

@@ -199,6 +199,42 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Equal("héllo", bundle.LoadAsset<TextAsset>("Assets/Tarn/data/hello.txt").Text);
     }
 
+    // An asynchronous load reads its bytes on a pool thread and decodes them at the next frame; what becomes of the
+    // file or the bundle meanwhile ends the request as a plain load would end.
+    [Fact]
+    public void AnAsynchronousLoadReadsAheadAndEndsAsAPlainLoadWould()
+    {
+        string file = Path.Combine(_dir, "ahead.bundle");
+        File.WriteAllBytes(file, Sample().ToArray());
+        var bundle = AssetBundle.LoadFromFile(file);
+
+        var text = bundle.LoadAssetAsync("Assets/Tarn/data/hello.txt", typeof(TextAsset));
+        var again = bundle.LoadAssetAsync("Assets/Tarn/data/hello.txt", typeof(TextAsset));
+        var picture = bundle.LoadAssetAsync("Assets/Tarn/ui/red.png", typeof(Texture2D));
+        // A load in between takes the bytes read ahead; the requests answer what it made.
+        var direct = bundle.LoadAsset<Texture2D>("Assets/Tarn/ui/red.png");
+        _engine.Step();
+        Assert.Equal("héllo", ((TextAsset)text.Asset).Text);
+        Assert.Same(text.Asset, again.Asset);
+        Assert.Same(direct, picture.Asset);
+
+        // The file cut short since the bundle opened: the read ahead fails, the request completes as failed.
+        File.WriteAllBytes(file, File.ReadAllBytes(file)[..64]);
+        var cut = bundle.LoadAssetAsync("Assets/Tarn/sound/beep.wav", typeof(AudioClip));
+        _engine.Step();
+        Assert.True(cut.IsDone);
+        Assert.Null(cut.Asset);
+
+        // Unloaded before the frame: nothing is left waiting.
+        File.WriteAllBytes(file, Sample().ToArray());
+        var second = AssetBundle.LoadFromFile(file);
+        var dropped = second.LoadAssetAsync("Assets/Tarn/data/raw.bytes", typeof(TextAsset));
+        second.Unload(true);
+        _engine.Step();
+        Assert.True(dropped.IsDone);
+        Assert.Null(dropped.Asset);
+    }
+
     [Fact]
     public void UnloadWithOrWithoutItsAssets()
     {

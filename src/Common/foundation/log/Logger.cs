@@ -50,8 +50,9 @@ public partial class Logger : Singleton<Logger>
         m_write_lock = new object();
 
         logfile = RootPath + string.Format(Filename, GetNowTime());
-        RemoveLogFile();
-        if (!IsAppend && File.Exists(logfile))
+        // The other "*.log" files go in the writer thread's first pass (deleting a file can take milliseconds, and the
+        // logger is made on the main thread before the first frame); one of this name is replaced now.
+        if (File.Exists(logfile))
         {
             try { File.Delete(logfile); } catch (Exception) { }
         }
@@ -60,7 +61,6 @@ public partial class Logger : Singleton<Logger>
         {
             Open(IsAppend);
             WriteBanner();
-            m_streamWriter.Flush();
 
             m_thread = new Thread(UpdateThread) { IsBackground = true, Name = "Logger" };
             m_thread.Start();
@@ -89,14 +89,16 @@ public partial class Logger : Singleton<Logger>
     /// Deletes the "*.log" files directly in <see cref="RootPath"/> (no subfolder, no other extension);
     /// the first failure ends the clean-up silently.
     /// </summary>
-    public static void RemoveLogFile()
+    public static void RemoveLogFile() => RemoveLogFiles(null);
+
+    private static void RemoveLogFiles(string keep)
     {
         try
         {
             var options = new EnumerationOptions { MatchType = MatchType.Simple, RecurseSubdirectories = false, AttributesToSkip = 0 };
             foreach (var file in Directory.EnumerateFiles(RootPath, "*.log", options))
             {
-                if (!file.EndsWith(".log", StringComparison.Ordinal)) continue;
+                if (!file.EndsWith(".log", StringComparison.Ordinal) || file == keep) continue;
                 File.Delete(file);
             }
         }
@@ -141,10 +143,41 @@ public partial class Logger : Singleton<Logger>
         if (sInstance == null || ReferenceEquals(sInstance, this)) ReleaseInstance();
     }
 
-    /// <summary>Writes everything queued so far, on the calling thread.</summary>
+    /// <summary>Writes everything queued so far, on the calling thread, once the writer's first pass is done.</summary>
     internal void Flush()
     {
+        WaitFirstPass();
         lock (m_file_lock) Drain(final: true);
+    }
+
+    // The writer thread's first pass: the old log files deleted, the banner written out.
+    private readonly ManualResetEventSlim m_firstPass = new(false);
+
+    private void FirstPass()
+    {
+        lock (m_file_lock)
+        {
+            RemoveLogFiles(logfile);
+            try
+            {
+                m_streamWriter?.Flush();
+            }
+            catch (Exception ex)
+            {
+                // The banner is lost; the next batch reopens the file.
+                if (!m_closed) ReportWriteError(ex);
+                try { m_streamWriter?.Dispose(); } catch (Exception) { }
+                m_streamWriter = null;
+                m_reopenNeedsNewLine = true;
+            }
+        }
+        m_firstPass.Set();
+    }
+
+    // Bounded: a writer thread that never ran (or died) must not hold a flush up for ever.
+    private void WaitFirstPass()
+    {
+        if (m_thread != null && m_thread != Thread.CurrentThread) m_firstPass.Wait(5000);
     }
 
     private void Open(bool append)
@@ -190,6 +223,7 @@ public partial class Logger : Singleton<Logger>
 
     private void UpdateThread()
     {
+        FirstPass();
         while (IsRun)
         {
             bool wrote;

@@ -125,6 +125,7 @@ public sealed partial class AssetBundle : EngineObject
         }
         _loaded.Clear();
         _textureSprites.Clear();
+        _readAhead?.Clear();
         _source.Dispose();
         _source = null;
         s_open.Remove(this);

@@ -1,6 +1,9 @@
 namespace Engine;
 
-/// <summary>The loading of one asset (or all assets of a type) from a bundle; done at the start of the next frame.</summary>
+/// <summary>
+/// The loading of one asset (or all assets of a type) from a bundle; done at the start of the next frame. The bytes of
+/// one asset are read on a pool thread meanwhile, where the bundle's source allows it.
+/// </summary>
 public sealed class AssetBundleRequest : AsyncOp
 {
     private AssetBundle? _bundle;
@@ -14,6 +17,7 @@ public sealed class AssetBundleRequest : AsyncOp
         _name = name;
         _type = type;
         _all = all;
+        if (!all && name != null) bundle.ReadAhead(name);
         MainThread.Post(s_finish, this);
     }
 

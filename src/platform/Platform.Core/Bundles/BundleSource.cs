@@ -20,6 +20,10 @@ public abstract class BundleSource : IDisposable
         return data;
     }
 
+    /// <summary>Whether reads may come from two threads at once (a stream has one position; a file region and memory
+    /// do not).</summary>
+    public virtual bool CanReadConcurrently => false;
+
     /// <summary>Gives back any file handle; a later read opens it again.</summary>
     public virtual void Close() { }
 
@@ -37,6 +41,8 @@ public abstract class BundleSource : IDisposable
     private sealed class FileRegionSource(string path, long start) : BundleSource
     {
         public override long Length => Math.Max(0, new FileInfo(path).Length - start);
+
+        public override bool CanReadConcurrently => true;
 
         public override int Read(long offset, Span<byte> buffer)
         {
@@ -62,6 +68,8 @@ public abstract class BundleSource : IDisposable
     private sealed class MemorySource(byte[] data) : BundleSource
     {
         public override long Length => data.Length;
+
+        public override bool CanReadConcurrently => true;
 
         public override int Read(long offset, Span<byte> buffer)
         {

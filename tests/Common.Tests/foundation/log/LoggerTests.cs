@@ -58,9 +58,13 @@ public class LoggerTests
         s.Clock.Advance(TimeSpan.FromSeconds(1));
         Logger.CreateInstance();
         var second = Logger.Instance.logfile;
+        // The old files go in the writer thread's first pass, which a flush waits for.
+        Logger.Instance.Flush();
 
         Assert.False(File.Exists(first));
         Assert.True(File.Exists(second));
+        using (var read = new FileStream(second, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+            Assert.Contains("Logger singleton created.", new StreamReader(read).ReadToEnd());
         Assert.Equal(new[] { Path.GetFileName(second), "keep.logx", "keep.txt" },
             Directory.GetFiles(s.CacheDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.True(File.Exists(s.CacheDir + "/sub/old.log"));
