@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
 using Engine;
 using Serilog;
 
@@ -6,11 +7,17 @@ namespace Bench;
 
 /// <summary>
 /// Caller cost of one formatted log line: the file logger against a StreamWriter behind a lock writing the same lines and
-/// against an asynchronous file sink. All three write to files in the same fresh folder.
+/// against an asynchronous file sink. All three write to files in the same fresh folder, the same number of lines per
+/// iteration: a count chosen per row by speed would have the fastest row write several times the others' bytes, tens of
+/// gigabytes, until the page cache fills the memory and every write waits for reclaim, which times the disk and not the
+/// caller.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 6, iterationCount: 40, invocationCount: LinesPerIteration)]
 public class LoggerBench
 {
+    private const int LinesPerIteration = 1 << 20;
+
     private const string Format = "value {0} of {1}";
     private readonly object _a = "alpha";
     private readonly object _b = "beta";

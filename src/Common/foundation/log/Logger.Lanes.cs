@@ -46,8 +46,9 @@ public partial class Logger
         public readonly Thread owner = Thread.CurrentThread;
         public readonly int threadId = Environment.CurrentManagedThreadId;
 
-        // The producer's block. The writer reads what is published in it; it is replaced before it is handed over,
-        // so a block in ready is never current again and only the writer gives blocks back to the pool.
+        // The producer's block, kept while its thread lives. The writer reads what is published in it; it is replaced
+        // before it is handed over, so a block in ready is never current again and only the writer gives blocks back
+        // to the pool.
         public Chunk current;
 
         // Under gate: full blocks, oldest first.
