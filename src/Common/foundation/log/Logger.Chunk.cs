@@ -9,7 +9,7 @@ public partial class Logger
     private sealed class Chunk
     {
         public const int DefaultChars = 16 * 1024;
-        public const int DefaultEntries = 256;
+        public const int DefaultEntries = 512;
 
         public readonly char[] chars;
         public readonly Entry[] entries;

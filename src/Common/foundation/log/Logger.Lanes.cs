@@ -75,6 +75,11 @@ public partial class Logger
         public int index;
         public int entry;
 
+        // The block and end of the record at the read position and its number; long.MaxValue when there is none.
+        public Chunk block;
+        public int end;
+        public long headSeq = long.MaxValue;
+
         // The line's "tid:{3} {0}:" part for this lane's thread and the last level written.
         public readonly char[] head = new char[32];
         public int headLength;
@@ -276,6 +281,7 @@ public partial class Logger
                 if (m_closed) throw new ObjectDisposedException(nameof(Logger));
                 Open(true);
             }
+            foreach (var lane in lanes) Seek(lane.reader);
             while (true)
             {
                 LaneReader pick = null;
@@ -283,11 +289,9 @@ public partial class Logger
                 for (int i = 0; i < lanes.Count; ++i)
                 {
                     var r = lanes[i].reader;
-                    if (!Peek(r)) continue;
-                    long seq = r.Segment(r.index).entries[r.entry].seq;
-                    if (seq < best)
+                    if (r.headSeq < best)
                     {
-                        best = seq;
+                        best = r.headSeq;
                         pick = r;
                     }
                 }
@@ -297,7 +301,7 @@ public partial class Logger
                     if (!final) break;
                     next = best;
                 }
-                var block = pick.Segment(pick.index);
+                var block = pick.block;
                 var entries = block.entries;
                 int e = pick.entry;
                 if (best < next)
@@ -305,10 +309,11 @@ public partial class Logger
                     // Numbered before records lost with a failed batch: it goes out as it comes.
                     WriteRecord(pick, block, in entries[e]);
                     pick.entry = e + 1;
+                    Seek(pick);
                     continue;
                 }
                 // The lane's records that follow in the queue order go out without looking at the other lanes.
-                int end = pick.End(pick.index);
+                int end = pick.end;
                 do
                 {
                     WriteRecord(pick, block, in entries[e]);
@@ -316,6 +321,7 @@ public partial class Logger
                     ++next;
                 } while (e < end && entries[e].seq == next);
                 pick.entry = e;
+                Seek(pick);
             }
             FlushLines();
             m_streamWriter.Flush();
@@ -340,17 +346,26 @@ public partial class Logger
         return true;
     }
 
-    // Moves the reader to the next record not yet written; answers false when the lane has none left in this drain.
-    private static bool Peek(LaneReader r)
+    // Moves the reader to the next record not yet written in this drain and notes its number.
+    private static void Seek(LaneReader r)
     {
         int segments = r.Segments;
         while (r.index < segments)
         {
-            if (r.entry < r.End(r.index)) return true;
-            r.Segment(r.index).consumed = r.entry;
+            var c = r.Segment(r.index);
+            int end = r.End(r.index);
+            if (r.entry < end)
+            {
+                r.block = c;
+                r.end = end;
+                r.headSeq = c.entries[r.entry].seq;
+                return;
+            }
+            c.consumed = r.entry;
             if (++r.index < segments) r.entry = r.Segment(r.index).consumed;
         }
-        return false;
+        r.block = null;
+        r.headSeq = long.MaxValue;
     }
 
     private static void SkipAll(LaneReader r)
@@ -363,7 +378,7 @@ public partial class Logger
     private void Settle(Lane lane)
     {
         var r = lane.reader;
-        Peek(r);
+        Seek(r);
         if (r.index < r.Segments) r.Segment(r.index).consumed = r.entry;
         int done = Math.Min(r.index, r.taken.Count);
         for (int i = 0; i < done; ++i)
@@ -376,6 +391,8 @@ public partial class Logger
         r.openCount = 0;
         r.index = 0;
         r.entry = 0;
+        r.block = null;
+        r.headSeq = long.MaxValue;
     }
 
     // Under m_write_lock, for a lane whose thread has ended: nothing is left to write.
