@@ -131,7 +131,9 @@ public static partial class GameSetting
         dropped = false;
         var doc = new XmlDocument { XmlResolver = null };
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
-        using (var reader = XmlReader.Create(path, settings))
+        // Read from a stream: a reader made from a path resolves it as a URI first, costly on its first use.
+        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+        using (var reader = XmlReader.Create(stream, settings))
             doc.Load(reader);
 
         var root = doc.DocumentElement;
