@@ -69,7 +69,8 @@ public static partial class TemplateText
             Type et = type.GetGenericArguments()[0];
             var items = new List<object?>();
             FillItems(et, m, ctx, items);
-            var list = (IList)Activator.CreateInstance(type, items.Count)!;
+            // No capacity argument: a constructor with arguments is called through a compiled call stub.
+            var list = (IList)Activator.CreateInstance(type)!;
             foreach (object? item in items) list.Add(item);
             ctx.Refs.Add(() => { for (int i = 0; i < items.Count; i++) list[i] = items[i]; });
             return list;
@@ -123,9 +124,10 @@ public static partial class TemplateText
     private static object NewRecord(Type t, int line)
     {
         if (t.IsValueType) return Activator.CreateInstance(t)!;
-        var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes)
-            ?? throw new BundleFormatException($"line {line}: {t.Name} has no public parameterless constructor");
-        return ctor.Invoke(null);
+        if (t.GetConstructor(BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes) is null)
+            throw new BundleFormatException($"line {line}: {t.Name} has no public parameterless constructor");
+        // The same constructor; a reflection call would compile a call stub for each record type made twice.
+        return Activator.CreateInstance(t)!;
     }
 
     /// <summary>

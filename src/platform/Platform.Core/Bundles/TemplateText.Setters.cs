@@ -9,9 +9,6 @@ public static partial class TemplateText
     // setter it calls twice, which made the first parse of a screen pay a compilation per member.
     private static readonly ConcurrentDictionary<PropertyInfo, Action<object, object?>> s_setters = new();
 
-    private static readonly MethodInfo s_typedSetter =
-        typeof(TemplateText).GetMethod(nameof(TypedSetter), BindingFlags.NonPublic | BindingFlags.Static)!;
-
     private static Action<object, object?> SetterOf(PropertyInfo property) => s_setters.GetOrAdd(property, static p =>
     {
         var set = p.SetMethod!;
@@ -20,9 +17,11 @@ public static partial class TemplateText
         {
             try
             {
-                return (Action<object, object?>)s_typedSetter.MakeGenericMethod(owner, p.PropertyType).Invoke(null, [set])!;
+                // Made through the activator, not a reflection call (which would compile a stub per instantiation).
+                var maker = (ISetterMaker)Activator.CreateInstance(typeof(SetterMaker<,>).MakeGenericType(owner, p.PropertyType))!;
+                return maker.Make(set);
             }
-            catch (Exception e) when (e is ArgumentException or TargetInvocationException)
+            catch (ArgumentException)
             {
                 // Left to reflection.
             }
@@ -30,23 +29,31 @@ public static partial class TemplateText
         return p.SetValue;
     });
 
+    private interface ISetterMaker
+    {
+        Action<object, object?> Make(MethodInfo set);
+    }
+
     // Calls the setter as reflection would: a null value sets the default of a value type, and what the setter throws
     // comes wrapped in a TargetInvocationException.
-    private static Action<object, object?> TypedSetter<TOwner, TValue>(MethodInfo set) where TOwner : class
+    private sealed class SetterMaker<TOwner, TValue> : ISetterMaker where TOwner : class
     {
-        var typed = set.CreateDelegate<Action<TOwner, TValue>>();
-        return (target, value) =>
+        public Action<object, object?> Make(MethodInfo set)
         {
-            var owner = (TOwner)target;
-            var v = value is null ? default! : (TValue)value;
-            try
+            var typed = set.CreateDelegate<Action<TOwner, TValue>>();
+            return (target, value) =>
             {
-                typed(owner, v);
-            }
-            catch (Exception e)
-            {
-                throw new TargetInvocationException(e);
-            }
-        };
+                var owner = (TOwner)target;
+                var v = value is null ? default! : (TValue)value;
+                try
+                {
+                    typed(owner, v);
+                }
+                catch (Exception e)
+                {
+                    throw new TargetInvocationException(e);
+                }
+            };
+        }
     }
 }

@@ -151,7 +151,8 @@ internal static class Cloner
                 var list = (IList)value;
                 Type et = type.GetGenericArguments()[0];
                 Kind ek = KindOf(et);
-                var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+                // No capacity argument: a constructor with arguments is called through a compiled call stub.
+                var copy = (IList)Activator.CreateInstance(type)!;
                 foreach (object? item in list) copy.Add(Convert(item, ek, et, map, depth + 1));
                 return copy;
             }
@@ -159,8 +160,10 @@ internal static class Cloner
             {
                 if (depth >= MaxDepth) return null;
                 Type actual = value.GetType();
-                object copy = actual.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor
-                    ? ctor.Invoke(null)
+                // The parameterless constructor, public or not, through the activator (a reflection call would
+                // compile a call stub per record type); without one, an object with no constructor run.
+                object copy = actual.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null
+                    ? Activator.CreateInstance(actual, nonPublic: true)!
                     : RuntimeHelpers.GetUninitializedObject(actual);
                 CopyFields(value, copy, actual, map, depth + 1);
                 return copy;
