@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Bundles;
 
@@ -41,7 +42,7 @@ public static partial class TemplateText
         public Action<object, object?> Make(MethodInfo set)
         {
             var typed = set.CreateDelegate<Action<TOwner, TValue>>();
-            return (target, value) =>
+            Action<object, object?> setter = (target, value) =>
             {
                 var owner = (TOwner)target;
                 var v = value is null ? default! : (TValue)value;
@@ -54,6 +55,9 @@ public static partial class TemplateText
                     throw new TargetInvocationException(e);
                 }
             };
+            // Compiled now: a setter made ahead on another thread costs the parse nothing.
+            RuntimeHelpers.PrepareDelegate(setter);
+            return setter;
         }
     }
 }
