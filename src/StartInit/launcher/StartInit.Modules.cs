@@ -132,30 +132,34 @@ public partial class StartInit
         if (WarmUpModules) WarmUp(gameLogic, gameBase);
     }
 
-    // Compiles the modules' methods on a thread of its own, the module the main scene starts first.
+    // Compiles each module's methods on a thread of its own (the main scene calls into all of them at once); the
+    // first thread also sets up the serializer's type registry, which lists the modules at the main scene's first use.
     private static void WarmUp(params System.Reflection.Assembly[] modules)
     {
-        var thread = new Thread(() =>
+        for (int i = 0; i < modules.Length; i++)
         {
-            try
+            var module = modules[i];
+            bool first = i == 0;
+            var thread = new Thread(() =>
             {
-                // The serializer's type registry lists the modules once, at its first use by the main scene.
-                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(qon.IL.Help).TypeHandle);
-                foreach (var module in modules)
+                try
+                {
+                    if (first) System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(qon.IL.Help).TypeHandle);
                     MethodWarmup.Prepare(module);
-            }
-            catch (Exception e)
+                }
+                catch (Exception e)
+                {
+                    // Only time is lost: each method compiles at its first call.
+                    EngineLog.Warning("module warm-up stopped: " + e.Message);
+                }
+            })
             {
-                // Only time is lost: each method compiles at its first call.
-                EngineLog.Warning("module warm-up stopped: " + e.Message);
-            }
-        })
-        {
-            IsBackground = true,
-            Name = "Module warm-up",
-            Priority = ThreadPriority.BelowNormal,
-        };
-        thread.Start();
+                IsBackground = true,
+                Name = "Module warm-up",
+                Priority = ThreadPriority.BelowNormal,
+            };
+            thread.Start();
+        }
     }
 
     /// <summary>Hands the fifteen metadata images to the runtime; a refused image ends the loading.</summary>
