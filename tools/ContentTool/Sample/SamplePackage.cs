@@ -98,10 +98,10 @@ internal sealed class SamplePackage
         Archive.Generate(archive, items, new byte[64 * 1024]);
     }
 
-    private List<System.Reflection.Assembly>? _scriptModules;
+    private List<System.Reflection.Assembly> _scriptModules;
 
     /// <summary>A type of the package's game-logic modules (not the metadata ones), loaded from their files on first use.</summary>
-    private Type? FindScriptType(string fullName)
+    private Type FindScriptType(string fullName)
     {
         if (_scriptModules == null)
         {

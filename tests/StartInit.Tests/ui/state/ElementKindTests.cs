@@ -151,7 +151,7 @@ public class ElementKindTests
     }
 
     static string Fields(ElementStateData d)
-        => string.Join("|", typeof(ElementStateData).GetFields().Where(f => !f.IsNotSerialized)
+        => string.Join("|", typeof(ElementStateData).GetFields().Where(f => !f.IsDefined(typeof(NonSerializedAttribute), false))
             .Select(f => f.Name + "=" + S(f.GetValue(d))));
 
     [Fact]

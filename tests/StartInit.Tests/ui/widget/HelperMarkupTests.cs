@@ -108,7 +108,7 @@ public sealed class HelperMarkupTests : IDisposable
         Assert.Null(image.Sprite);
         Assert.Contains(log.Errors, e => e.Contains("加载的图片名字是空的"));
         Assert.Null(Helper.FindComnpnent<Image>(image.Transform, "no/such", false));
-        Assert.Empty(log.Errors.Where(e => e.Contains("找不到组件")));
+        Assert.DoesNotContain(log.Errors, e => e.Contains("找不到组件"));
     }
 
     [Fact]
