@@ -33,7 +33,7 @@ public partial class SocketClient
             var socket = mSocket;
             if (socket == null)
             {
-                Lost(SocketError.OperationAborted, 0);
+                ClosedHere();
                 return;
             }
             try
@@ -42,7 +42,7 @@ public partial class SocketClient
             }
             catch (ObjectDisposedException)
             {
-                Lost(SocketError.OperationAborted, 0);
+                ClosedHere();
                 return;
             }
             catch (Exception ex)
@@ -63,7 +63,13 @@ public partial class SocketClient
     // Handles one completed receive; true when the next receive should start.
     bool Received(SocketAsyncEventArgs e)
     {
-        if (e.BytesTransferred > 0 && e.SocketError == SocketError.Success && mSocket != null)
+        if (mSocket == null)
+        {
+            // Closed here; the byte count would be that of the last receive.
+            ClosedHere();
+            return false;
+        }
+        if (e.BytesTransferred > 0 && e.SocketError == SocketError.Success)
         {
             try
             {
@@ -85,14 +91,24 @@ public partial class SocketClient
 
     bool LostAfterClose()
     {
-        Lost(SocketError.OperationAborted, 0);
+        ClosedHere();
         return false;
     }
 
+    // The connection has ended: by the peer's close (no bytes, no error), which is normal, or by a socket error,
+    // which is written to the console.
     void Lost(SocketError error, int bytes)
     {
-        Engine.EngineLog.Info("find socket error and reconnect " + error + "- byte: " + bytes);
+        if (error != SocketError.Success)
+            Engine.EngineLog.Info("find socket error and reconnect " + error + "- byte: " + bytes);
         OnOffline((int)error);
+        Close();
+    }
+
+    // The client was closed here: not an error of the connection.
+    void ClosedHere()
+    {
+        OnOffline((int)SocketError.OperationAborted);
         Close();
     }
 
