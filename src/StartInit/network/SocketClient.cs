@@ -22,7 +22,6 @@ public partial class SocketClient : ISocketClient
     volatile SyncSend mSync;
     readonly object offline_lock = new object();
     bool isOffline;
-    SocketAsyncEventArgs _receiveArgs;
 
     public SocketClient(string address, int port, SocketClientEvent dis, AddressFamily family)
     {
