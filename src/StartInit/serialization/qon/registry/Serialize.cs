@@ -1,7 +1,9 @@
+using System.Linq.Expressions;
+
 namespace qon;
 
 /// <summary>The serializer of one primitive type: values are always replaced, never merged.</summary>
-public class Serialize<T> : ITypeSerialize, IReplacingSerialize
+public class Serialize<T> : ITypeSerialize, IReplacingSerialize, IPrimitiveSerialize
 {
     readonly byte typeFlag_;
     readonly Action<T, IStream> writeTo;
@@ -21,4 +23,15 @@ public class Serialize<T> : ITypeSerialize, IReplacingSerialize
     public void MergeFrom(ref object value, IStream ms) => value = mergeFrom(ms);
 
     public bool IsEquals(object x, object y) => x.Equals(y);
+
+    Type IPrimitiveSerialize.ValueType => typeof(T);
+
+    // Strings and types of unknown width may take 128 bytes or more.
+    bool IPrimitiveSerialize.IsSmall => typeof(T).IsPrimitive || typeof(T) == typeof(DateTime)
+        || typeFlag_ is (byte)TypeFlags.vector2Int or (byte)TypeFlags.vector3Int;
+
+    Expression IPrimitiveSerialize.Write(Expression value, Expression stream)
+        => Expression.Invoke(Expression.Constant(writeTo), value, stream);
+
+    Expression IPrimitiveSerialize.Read(Expression stream) => Expression.Invoke(Expression.Constant(mergeFrom), stream);
 }

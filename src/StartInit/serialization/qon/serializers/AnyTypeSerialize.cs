@@ -20,8 +20,11 @@ public class AnyTypeSerialize : ITypeSerialize
     readonly Dictionary<string, int> NamesByFields;
     // The record names as UTF-8, matched against stored names without decoding them.
     readonly byte[][] utf8Names;
-    // Field serializers, looked up on first use (so a type may contain itself).
+    // Field serializers, looked up on first use (so a type may contain itself), with their compiled access and
+    // each record's first bytes (flag and name).
     readonly ITypeSerialize[] serializers;
+    readonly FieldAccess[] access;
+    readonly byte[][] headers;
 
     public AnyTypeSerialize(Type type, List<FieldInfo> fieldInfos)
     {
@@ -30,6 +33,8 @@ public class AnyTypeSerialize : ITypeSerialize
         names = RecordNames(fieldInfos);
         utf8Names = System.Array.ConvertAll(names, n => WRStream.Utf8Encoding.GetBytes(n));
         serializers = new ITypeSerialize[names.Length];
+        access = new FieldAccess[names.Length];
+        headers = new byte[names.Length][];
         if (fieldInfos.Count >= NamesByFieldsFrom)
         {
             NamesByFields = new Dictionary<string, int>(fieldInfos.Count, StringComparer.Ordinal);
@@ -67,14 +72,46 @@ public class AnyTypeSerialize : ITypeSerialize
             return;
         }
         ms.WriteByte(fieldInfos.Count == 0 ? (byte)2 : (byte)1);
+        if (ms is WRStream w)
+        {
+            WriteFields(value, w);
+            return;
+        }
         for (int i = 0; i < fieldInfos.Count; i++)
         {
-            var field = fieldInfos[i];
-            var serialize = SerializerAt(i);
+            var a = AccessAt(i);
+            var serialize = serializers[i];
             ms.WriteByte(serialize.typeFlag);
             ms.WriteString(names[i]);
             using (new RLStream(ms))
-                serialize.WriteTo(field.GetValue(value), ms);
+                serialize.WriteTo(a.Get(value), ms);
+        }
+    }
+
+    // The same records, with the headers copied whole and small primitive values scoped without a move.
+    void WriteFields(object value, WRStream w)
+    {
+        if (fieldInfos.Count != 0)
+            RLStream.CheckWriteDepth();
+        for (int i = 0; i < fieldInfos.Count; i++)
+        {
+            var a = AccessAt(i);
+            w.WriteRaw(headers[i]);
+            if (a.WriteValue != null && a.IsSmall)
+            {
+                int at = w.WritePos;
+                w.WriteByte(0);
+                a.WriteValue(value, w);
+                w.Buffer[at] = (byte)(w.WritePos - at - 1);
+                continue;
+            }
+            using (new RLStream(w))
+            {
+                if (a.WriteValue != null)
+                    a.WriteValue(value, w);
+                else
+                    serializers[i].WriteTo(a.Get(value), w);
+            }
         }
     }
 
@@ -101,6 +138,18 @@ public class AnyTypeSerialize : ITypeSerialize
     }
 
     ITypeSerialize SerializerAt(int i) => serializers[i] ??= BinarySerializable.GetByFieldInfo(fieldInfos[i]);
+
+    FieldAccess AccessAt(int i) => access[i] ?? MakeAccess(i);
+
+    FieldAccess MakeAccess(int i)
+    {
+        var serialize = SerializerAt(i);
+        var header = new WRStream(names[i].Length + 8);
+        header.WriteByte(serialize.typeFlag);
+        header.WriteString(names[i]);
+        headers[i] = header.GetBytes();
+        return access[i] = new FieldAccess(fieldInfos[i], serialize);
+    }
 
     void MergeRecords(object value, IStream ms)
     {
@@ -157,16 +206,21 @@ public class AnyTypeSerialize : ITypeSerialize
     {
         if (value == null || i < 0)
             return;
-        var field = fieldInfos[i];
-        var serialize = SerializerAt(i);
+        var a = AccessAt(i);
+        var serialize = serializers[i];
         if (serialize.typeFlag != flag)
             return;
+        if (a.ReadValue != null)
+        {
+            a.ReadValue(value, ms);
+            return;
+        }
         // A value that is always replaced needs no read of the old one (and no box of it).
-        object current = serialize is IReplacingSerialize ? null : field.GetValue(value);
+        object current = serialize is IReplacingSerialize ? null : a.Get(value);
         serialize.MergeFrom(ref current, ms);
         if (flag == (byte)TypeFlags.engineObjectType)
-            current = EngineObjectSerialize.To(current, field.FieldType);
-        field.SetValue(value, current);
+            current = EngineObjectSerialize.To(current, fieldInfos[i].FieldType);
+        a.Set(value, current);
     }
 
     public bool IsEquals(object x, object y)

@@ -52,6 +52,13 @@ public struct RLStream : IDisposable
         stream = null;
     }
 
+    /// <summary>Fails as a scope opened now would, when it would be nested deeper than <see cref="MaxDepth"/>.</summary>
+    internal static void CheckWriteDepth()
+    {
+        if (s_writeDepth >= MaxDepth)
+            ThrowWriteTooDeep();
+    }
+
     static void ThrowWriteTooDeep() => throw new InvalidOperationException(
         "values nested deeper than " + MaxDepth + " scopes (a graph that holds itself?)");
 

@@ -79,6 +79,14 @@ public partial class WRStream : IStream
         return copy;
     }
 
+    /// <summary>Appends the bytes as they stand.</summary>
+    internal void WriteRaw(byte[] bytes)
+    {
+        EnsureCapacity(bytes.Length);
+        System.Buffer.BlockCopy(bytes, 0, mBuffer, mWritePos, bytes.Length);
+        mWritePos += bytes.Length;
+    }
+
     /// <summary>The unread bytes, without copying; valid until the stream is written again.</summary>
     public ReadOnlySpan<byte> UnreadSpan => new(mBuffer, mReadPos, Math.Max(0, ReadSize));
 

@@ -1,0 +1,22 @@
+using System.Linq.Expressions;
+
+namespace qon;
+
+/// <summary>
+/// A serializer of one value type whose reads always replace the value and whose encoding is known as code, so
+/// that an object's field of that type is written and read without boxing.
+/// </summary>
+internal interface IPrimitiveSerialize
+{
+    /// <summary>The type of the values (an enum's own type for enums).</summary>
+    Type ValueType { get; }
+
+    /// <summary>Whether every value's encoding is shorter than 128 bytes (its scope length is one byte).</summary>
+    bool IsSmall { get; }
+
+    /// <summary>Code writing <paramref name="value"/> (of <see cref="ValueType"/>) to <paramref name="stream"/> (an <see cref="IStream"/>).</summary>
+    Expression Write(Expression value, Expression stream);
+
+    /// <summary>Code reading one value of <see cref="ValueType"/> from <paramref name="stream"/> (an <see cref="IStream"/>).</summary>
+    Expression Read(Expression stream);
+}
