@@ -253,6 +253,15 @@ public partial class WRStream
             WriteVarInt32(0);
             return;
         }
+        // Up to 42 characters take at most 126 bytes: a one-byte count, written after the bytes are encoded in place.
+        if (value.Length <= 42)
+        {
+            EnsureCapacity(1 + 3 * value.Length);
+            int written = Utf8Encoding.GetBytes(value.AsSpan(), mBuffer.AsSpan(mWritePos + 1));
+            mBuffer[mWritePos] = (byte)written;
+            mWritePos += 1 + written;
+            return;
+        }
         int n = Utf8Encoding.GetByteCount(value);
         WriteVarInt32(n);
         EnsureCapacity(n);

@@ -83,7 +83,7 @@ public partial class WRStream : IStream
     internal void WriteRaw(byte[] bytes)
     {
         EnsureCapacity(bytes.Length);
-        System.Buffer.BlockCopy(bytes, 0, mBuffer, mWritePos, bytes.Length);
+        bytes.AsSpan().CopyTo(mBuffer.AsSpan(mWritePos));
         mWritePos += bytes.Length;
     }
 
