@@ -92,7 +92,7 @@ public class AnyTypeSerialize : ITypeSerialize
     void WriteFields(object value, WRStream w)
     {
         if (fieldInfos.Count != 0)
-            RLStream.CheckWriteDepth();
+            RLStream.CheckWriteDepth(w);
         for (int i = 0; i < fieldInfos.Count; i++)
         {
             var a = AccessAt(i);
@@ -126,14 +126,14 @@ public class AnyTypeSerialize : ITypeSerialize
         value ??= Help.Create(type);
         if (presence == 2)
             return;
-        RLStream.Enter();
+        RLStream.Enter(ms);
         try
         {
             MergeRecords(value, ms);
         }
         finally
         {
-            RLStream.Exit();
+            RLStream.Exit(ms);
         }
     }
 
@@ -153,6 +153,11 @@ public class AnyTypeSerialize : ITypeSerialize
 
     void MergeRecords(object value, IStream ms)
     {
+        if (ms is WRStream w)
+        {
+            MergeRecords(value, w);
+            return;
+        }
         int next = 0;
         do
         {
@@ -178,6 +183,38 @@ public class AnyTypeSerialize : ITypeSerialize
             }
         }
         while (ms.ReadSize != 0);
+    }
+
+    // The same on the class itself, whose calls need no interface dispatch (SerializerBench).
+    void MergeRecords(object value, WRStream w)
+    {
+        int next = 0;
+        do
+        {
+            byte flag = w.ReadByte();
+            int index = ReadFieldIndex(w, next);
+            next = index + 1;
+            int length = w.ReadVarInt32();
+            if ((uint)length > (uint)w.ReadSize)
+                throw new IndexOutOfRangeException(WRStream.OutOfWindow);
+            int saved = w.WritePos;
+            int end = w.ReadPos + length;
+            w.WritePos = end;
+            try
+            {
+                MergeField(value, flag, index, w);
+            }
+            catch (Exception e)
+            {
+                L.LogException(e);
+            }
+            finally
+            {
+                w.WritePos = saved;
+                w.ReadPos = end;
+            }
+        }
+        while (w.ReadSize != 0);
     }
 
     // The index of the record's field (-1: the type has none of that name); records usually come in field order.

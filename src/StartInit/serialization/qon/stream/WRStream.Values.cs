@@ -44,6 +44,13 @@ public partial class WRStream
 
     public int ReadVarInt32()
     {
+        // Most are one byte, often at the end of a small scope (where the fast path below does not apply).
+        int p = mReadPos;
+        if (p < mWritePos && mBuffer[p] < 0x80)
+        {
+            mReadPos = p + 1;
+            return mBuffer[p];
+        }
         if (mWritePos - mReadPos >= 5)
             return ReadVarInt32Fast();
         return ReadVarInt32Slow();

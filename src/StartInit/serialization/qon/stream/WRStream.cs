@@ -16,6 +16,9 @@ public partial class WRStream : IStream
     protected byte[] mBuffer;
     protected int mReadPos;
     protected int mWritePos;
+    // Scopes being written and values being read, nested (RLStream keeps them under its limit).
+    internal int writeDepth;
+    internal int readDepth;
 
     public static readonly Encoding Utf8Encoding = new UTF8Encoding(false);
 
