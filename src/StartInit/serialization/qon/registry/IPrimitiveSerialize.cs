@@ -11,9 +11,6 @@ internal interface IPrimitiveSerialize
     /// <summary>The type of the values (an enum's own type for enums).</summary>
     Type ValueType { get; }
 
-    /// <summary>Whether every value's encoding is shorter than 128 bytes (its scope length is one byte).</summary>
-    bool IsSmall { get; }
-
     /// <summary>Code writing <paramref name="value"/> (of <see cref="ValueType"/>) to <paramref name="stream"/> (an <see cref="IStream"/>).</summary>
     Expression Write(Expression value, Expression stream);
 

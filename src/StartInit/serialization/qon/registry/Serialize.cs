@@ -26,10 +26,6 @@ public class Serialize<T> : ITypeSerialize, IReplacingSerialize, IPrimitiveSeria
 
     Type IPrimitiveSerialize.ValueType => typeof(T);
 
-    // Strings and types of unknown width may take 128 bytes or more.
-    bool IPrimitiveSerialize.IsSmall => typeof(T).IsPrimitive || typeof(T) == typeof(DateTime)
-        || typeFlag_ is (byte)TypeFlags.vector2Int or (byte)TypeFlags.vector3Int;
-
     Expression IPrimitiveSerialize.Write(Expression value, Expression stream)
         => Expression.Invoke(Expression.Constant(writeTo), value, stream);
 

@@ -97,20 +97,23 @@ public class AnyTypeSerialize : ITypeSerialize
         {
             var a = AccessAt(i);
             w.WriteRaw(headers[i]);
-            if (a.WriteValue != null && a.IsSmall)
+            // Each field's scope, one level below this object's (checked above); only other values nest further.
+            int at = w.BeginScope();
+            if (a.WriteValue != null)
             {
-                int at = w.WritePos;
-                w.WriteByte(0);
                 a.WriteValue(value, w);
-                w.Buffer[at] = (byte)(w.WritePos - at - 1);
+                w.EndScope(at);
                 continue;
             }
-            using (new RLStream(w))
+            w.writeDepth++;
+            try
             {
-                if (a.WriteValue != null)
-                    a.WriteValue(value, w);
-                else
-                    serializers[i].WriteTo(a.Get(value), w);
+                serializers[i].WriteTo(a.Get(value), w);
+            }
+            finally
+            {
+                w.writeDepth--;
+                w.EndScope(at);
             }
         }
     }

@@ -25,8 +25,6 @@ public class EnumTypeSerialize : ITypeSerialize, IReplacingSerialize, IPrimitive
 
     Type IPrimitiveSerialize.ValueType => enumType;
 
-    bool IPrimitiveSerialize.IsSmall => true;
-
     // The same conversions as ToInt64 and Enum.ToObject: sign-extended from signed types, unchecked truncation back.
     Expression IPrimitiveSerialize.Write(Expression value, Expression stream)
         => Expression.Call(stream, typeof(IStream).GetMethod(nameof(IStream.WriteVarInt64)),

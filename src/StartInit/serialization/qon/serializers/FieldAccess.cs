@@ -21,8 +21,6 @@ internal sealed class FieldAccess
     public readonly Action<object, IStream> WriteValue;
     /// <summary>Reads a value and stores it into the field; null when the field has no primitive serializer.</summary>
     public readonly Action<object, IStream> ReadValue;
-    /// <summary>Whether the value written by <see cref="WriteValue"/> is always shorter than 128 bytes.</summary>
-    public readonly bool IsSmall;
 
     public FieldAccess(FieldInfo field, ITypeSerialize serialize)
     {
@@ -50,7 +48,6 @@ internal sealed class FieldAccess
         {
             WriteValue = Expression.Lambda<Action<object, IStream>>(primitive.Write(typed, s_stream), s_obj, s_stream).Compile();
             ReadValue = Expression.Lambda<Action<object, IStream>>(Expression.Assign(typed, primitive.Read(s_stream)), s_obj, s_stream).Compile();
-            IsSmall = primitive.IsSmall;
         }
     }
 }

@@ -27,9 +27,16 @@ public struct RLStream : IDisposable
         if (depth >= MaxDepth)
             ThrowWriteTooDeep();
         this.stream = stream;
-        write_pos = stream.WritePos;
-        // Written (not skipped) so that the stream makes room for it; the length overwrites it.
-        stream.WriteByte(0);
+        if (stream is WRStream w)
+        {
+            write_pos = w.BeginScope();
+        }
+        else
+        {
+            write_pos = stream.WritePos;
+            // Written (not skipped) so that the stream makes room for it; the length overwrites it.
+            stream.WriteByte(0);
+        }
         depth++;
     }
 
@@ -53,6 +60,12 @@ public struct RLStream : IDisposable
         if (stream == null)
             return;
         WriteDepth(stream)--;
+        if (stream is WRStream w)
+        {
+            stream = null;
+            w.EndScope(write_pos);
+            return;
+        }
         int end = stream.WritePos;
         int length = end - write_pos - 1;
         int k = WRStream.ComputeRawVarInt32Size(length);
