@@ -11,9 +11,9 @@ internal interface IPrimitiveSerialize
     /// <summary>The type of the values (an enum's own type for enums).</summary>
     Type ValueType { get; }
 
-    /// <summary>Code writing <paramref name="value"/> (of <see cref="ValueType"/>) to <paramref name="stream"/> (an <see cref="IStream"/>).</summary>
+    /// <summary>Code writing <paramref name="value"/> (of <see cref="ValueType"/>) to <paramref name="stream"/> (a <see cref="WRStream"/>).</summary>
     Expression Write(Expression value, Expression stream);
 
-    /// <summary>Code reading one value of <see cref="ValueType"/> from <paramref name="stream"/> (an <see cref="IStream"/>).</summary>
+    /// <summary>Code reading one value of <see cref="ValueType"/> from <paramref name="stream"/> (a <see cref="WRStream"/>).</summary>
     Expression Read(Expression stream);
 }

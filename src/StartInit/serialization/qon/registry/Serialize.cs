@@ -1,4 +1,5 @@
 using System.Linq.Expressions;
+using System.Reflection;
 
 namespace qon;
 
@@ -8,12 +9,22 @@ public class Serialize<T> : ITypeSerialize, IReplacingSerialize, IPrimitiveSeria
     readonly byte typeFlag_;
     readonly Action<T, IStream> writeTo;
     readonly Func<IStream, T> mergeFrom;
+    // The stream methods that do what the delegates do, when known: called directly by compiled field access.
+    readonly MethodInfo write;
+    readonly MethodInfo read;
 
     public Serialize(byte typeFlag, Action<T, IStream> writeTo, Func<IStream, T> mergeFrom)
     {
         typeFlag_ = typeFlag;
         this.writeTo = writeTo;
         this.mergeFrom = mergeFrom;
+    }
+
+    internal Serialize(byte typeFlag, Action<T, IStream> writeTo, Func<IStream, T> mergeFrom, string write, string read)
+        : this(typeFlag, writeTo, mergeFrom)
+    {
+        this.write = typeof(WRStream).GetMethod(write, new[] { typeof(T) });
+        this.read = typeof(WRStream).GetMethod(read, Type.EmptyTypes);
     }
 
     public byte typeFlag => typeFlag_;
@@ -27,7 +38,12 @@ public class Serialize<T> : ITypeSerialize, IReplacingSerialize, IPrimitiveSeria
     Type IPrimitiveSerialize.ValueType => typeof(T);
 
     Expression IPrimitiveSerialize.Write(Expression value, Expression stream)
-        => Expression.Invoke(Expression.Constant(writeTo), value, stream);
+        => write != null && stream.Type == typeof(WRStream)
+            ? Expression.Call(stream, write, value)
+            : Expression.Invoke(Expression.Constant(writeTo), value, Expression.Convert(stream, typeof(IStream)));
 
-    Expression IPrimitiveSerialize.Read(Expression stream) => Expression.Invoke(Expression.Constant(mergeFrom), stream);
+    Expression IPrimitiveSerialize.Read(Expression stream)
+        => read != null && stream.Type == typeof(WRStream)
+            ? Expression.Call(stream, read)
+            : Expression.Invoke(Expression.Constant(mergeFrom), Expression.Convert(stream, typeof(IStream)));
 }

@@ -250,9 +250,9 @@ public class AnyTypeSerialize : ITypeSerialize
         var serialize = serializers[i];
         if (serialize.typeFlag != flag)
             return;
-        if (a.ReadValue != null)
+        if (a.ReadValue != null && ms is WRStream w)
         {
-            a.ReadValue(value, ms);
+            a.ReadValue(value, w);
             return;
         }
         // A value that is always replaced needs no read of the old one (and no box of it).

@@ -27,11 +27,11 @@ public class EnumTypeSerialize : ITypeSerialize, IReplacingSerialize, IPrimitive
 
     // The same conversions as ToInt64 and Enum.ToObject: sign-extended from signed types, unchecked truncation back.
     Expression IPrimitiveSerialize.Write(Expression value, Expression stream)
-        => Expression.Call(stream, typeof(IStream).GetMethod(nameof(IStream.WriteVarInt64)),
+        => Expression.Call(stream, stream.Type.GetMethod(nameof(IStream.WriteVarInt64), new[] { typeof(long) }),
             Expression.Convert(Expression.Convert(value, Enum.GetUnderlyingType(enumType)), typeof(long)));
 
     Expression IPrimitiveSerialize.Read(Expression stream)
-        => Expression.Convert(Expression.Convert(Expression.Call(stream, typeof(IStream).GetMethod(nameof(IStream.ReadVarInt64))),
+        => Expression.Convert(Expression.Convert(Expression.Call(stream, stream.Type.GetMethod(nameof(IStream.ReadVarInt64), Type.EmptyTypes)),
             Enum.GetUnderlyingType(enumType)), enumType);
 
     internal static long ToInt64(object value)

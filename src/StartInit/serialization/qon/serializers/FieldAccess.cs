@@ -13,14 +13,14 @@ internal sealed class FieldAccess
 {
     static readonly ParameterExpression s_obj = Expression.Parameter(typeof(object), "obj");
     static readonly ParameterExpression s_value = Expression.Parameter(typeof(object), "value");
-    static readonly ParameterExpression s_stream = Expression.Parameter(typeof(IStream), "stream");
+    static readonly ParameterExpression s_stream = Expression.Parameter(typeof(WRStream), "stream");
 
     public readonly Func<object, object> Get;
     public readonly Action<object, object> Set;
     /// <summary>Writes the field's value without its scope; null when the field has no primitive serializer.</summary>
-    public readonly Action<object, IStream> WriteValue;
+    public readonly Action<object, WRStream> WriteValue;
     /// <summary>Reads a value and stores it into the field; null when the field has no primitive serializer.</summary>
-    public readonly Action<object, IStream> ReadValue;
+    public readonly Action<object, WRStream> ReadValue;
 
     public FieldAccess(FieldInfo field, ITypeSerialize serialize)
     {
@@ -46,8 +46,8 @@ internal sealed class FieldAccess
         Set = Expression.Lambda<Action<object, object>>(Expression.Assign(typed, value), s_obj, s_value).Compile();
         if (serialize is IPrimitiveSerialize primitive && primitive.ValueType == type)
         {
-            WriteValue = Expression.Lambda<Action<object, IStream>>(primitive.Write(typed, s_stream), s_obj, s_stream).Compile();
-            ReadValue = Expression.Lambda<Action<object, IStream>>(Expression.Assign(typed, primitive.Read(s_stream)), s_obj, s_stream).Compile();
+            WriteValue = Expression.Lambda<Action<object, WRStream>>(primitive.Write(typed, s_stream), s_obj, s_stream).Compile();
+            ReadValue = Expression.Lambda<Action<object, WRStream>>(Expression.Assign(typed, primitive.Read(s_stream)), s_obj, s_stream).Compile();
         }
     }
 }
