@@ -57,6 +57,9 @@ public class Context
 
     public void putStringRef(string value) => stringTable.put(stringTable.incrementAndGet(), value);
 
+    /// <summary>The key of a text written before in this message; else the text takes the next key and -1.</summary>
+    internal int getOrPutStringRef(string value) => stringTable.getKeyOrPut(value);
+
     /// <summary>Enters one level of nesting; a peer nesting deeper than the limit is refused.</summary>
     internal void Enter()
     {

@@ -39,6 +39,9 @@ public class Description
         proxys[Types.OBJECT] = new ObjectProxy();
     }
 
+    /// <summary>The definitions in force: a new object after every <see cref="Describe"/> and <see cref="Clear"/>.</summary>
+    internal object Current => _defs;
+
     /// <summary>The proxy of texts, whose settings every text written through this description follows.</summary>
     public StringProxy Strings => _strings;
 

@@ -60,7 +60,7 @@ internal abstract class FieldAccess
 
 internal sealed class FieldAccess<T> : FieldAccess
 {
-    static readonly ValueCodec<T> Codec = ValueCodec<T>.Instance;
+    readonly ValueCodec<T> Codec = ValueCodec<T>.Instance;
 
     readonly Func<object, T> _get;
     readonly Action<object, T> _set;

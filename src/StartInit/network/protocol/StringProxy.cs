@@ -80,14 +80,13 @@ public class StringProxy : AbstractProxy
     internal void Write(Context ctx, string s)
     {
         var b = ctx.getBuffer();
-        int key = ctx.getStringRef(s);
+        int key = ctx.getOrPutStringRef(s);
         if (key > 0)
         {
             b.writeByte(Types.STRING | 1);
             putVarInt32(b, key);
             return;
         }
-        ctx.putStringRef(s);
         if (autoCompress && Encoding.UTF8.GetByteCount(s) > autoSize)
         {
             var packed = Network.QuickLZ.Compress(Encoding.UTF8.GetBytes(s));

@@ -4,7 +4,8 @@ namespace StartInit.Tests.network.protocol;
 
 public class RefTableTests
 {
-    // Each step: "put key value" or "key value expected" (getKey), in order on one table.
+    // Each step, in order on one table: "put key value", "key value expected" (getKey), or "kop value expected"
+    // (getKeyOrPut: the key, or -1 after putting the value under the next key).
     [Theory]
     [InlineData("put 1 a|put 2 b|key a 1|key b 2|key c -1")]
     [InlineData("put 1 a|put 2 a|key a 1")] // the first equal value
@@ -12,6 +13,9 @@ public class RefTableTests
     [InlineData("put 1 a|put 1 b|key a -1|key b 1")] // replaced before any lookup
     [InlineData("put 1 a|key a 1|put 2 b|put 1 b|key b 1|put 3 a|key a 3")]
     [InlineData("put 3 c|key c 3|put 1 a|key a 1|put 2 b|key b 2")] // gaps filled later
+    [InlineData("kop a -1|kop b -1|kop a 1|key b 2|kop c -1|key c 3")]
+    [InlineData("put 1 a|kop a 1|kop b -1|key a -1|kop b 1|kop a -1|key a 2")] // the counter replaces what put placed
+    [InlineData("put 2 b|kop a -1|key a 1|kop b 2")] // the counter behind the list
     public void Keys_are_the_position_of_the_first_equal_value(string steps)
     {
         var table = new RefTable<string>();
@@ -19,6 +23,7 @@ public class RefTableTests
         {
             var p = step.Split(' ');
             if (p[0] == "put") table.put(int.Parse(p[1]), p[2]);
+            else if (p[0] == "kop") Assert.Equal(int.Parse(p[2]), table.getKeyOrPut(p[1]));
             else Assert.Equal(int.Parse(p[2]), table.getKey(p[1]));
         }
         table.Clear();
