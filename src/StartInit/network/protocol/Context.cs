@@ -73,6 +73,17 @@ public class Context
     /// Takes <paramref name="size"/> bytes from the message's decompression budget: all compressed texts of one
     /// message together inflate to at most <see cref="NetworkSettings.MaxDecompressedLength"/>.
     /// </summary>
+    /// <summary>
+    /// Whether a compressed text of <paramref name="size"/> bytes still fits the message's budget, taking it when it
+    /// does: the writer compresses only what the reader will inflate.
+    /// </summary>
+    internal bool TryDeflate(int size)
+    {
+        if (_inflated + size > NetworkSettings.MaxDecompressedLength) return false;
+        _inflated += size;
+        return true;
+    }
+
     internal void Inflate(int size)
     {
         _inflated += size;

@@ -64,13 +64,21 @@ public class ObjectProxy : AbstractProxy
     internal static void Write(Context ctx, object value, Type type, TypeDef def)
     {
         if (def == null || def.Code < 0) throw new InvalidDataException(string.Format("不存在类型:{0},的定义", type.Name));
-        var fields = def.Bind(type).Fields;
+        var binding = def.Bind(type);
+        var fields = binding.Fields;
         if (fields.Length >= 256) throw new InvalidDataException("类型[" + type.FullName + "]无效");
         var b = ctx.getBuffer();
         b.writeByte(Types.OBJECT);
         putVarInt32(b, def.Code);
         b.writeByte((byte)fields.Length);
         ctx.Enter();
+        var writer = binding.Writer;
+        if (writer != null)
+        {
+            writer(ctx, value);
+            ctx.Leave();
+            return;
+        }
         for (int i = 0; i < fields.Length; i++)
         {
             var field = fields[i] ?? throw new InvalidDataException("类型[" + type.FullName + "无效 not fieldName:" + def.Fields[i].Name);

@@ -87,7 +87,9 @@ public class StringProxy : AbstractProxy
             putVarInt32(b, key);
             return;
         }
-        if (autoCompress && Encoding.UTF8.GetByteCount(s) > autoSize)
+        // Past the message's decompression budget a text goes plain, which the reader takes at any length.
+        int n;
+        if (autoCompress && (n = Encoding.UTF8.GetByteCount(s)) > autoSize && ctx.TryDeflate(n))
         {
             var packed = Network.QuickLZ.Compress(Encoding.UTF8.GetBytes(s));
             b.writeByte(Types.STRING | 2);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Network.Protocol;
@@ -25,7 +26,50 @@ internal sealed class TypeBinding
         }
     }
 
+    Action<Context, object> _writer;
+    bool _writerMade;
+
     public Type Type { get; }
+
+    /// <summary>
+    /// All fields written in order by one compiled method, each through its type's codec; none when a field is
+    /// missing (the writer fails on it) or the method cannot be made.
+    /// </summary>
+    public Action<Context, object> Writer
+    {
+        get
+        {
+            if (!_writerMade)
+            {
+                _writer = MakeWriter();
+                _writerMade = true;
+            }
+            return _writer;
+        }
+    }
+
+    Action<Context, object> MakeWriter()
+    {
+        if (!Fits || Array.IndexOf(Fields, null) >= 0) return null;
+        try
+        {
+            var ctx = Expression.Parameter(typeof(Context));
+            var obj = Expression.Parameter(typeof(object));
+            var typed = Expression.Variable(Type);
+            var body = new List<Expression> { Expression.Assign(typed, Expression.Convert(obj, Type)) };
+            foreach (var f in Fields)
+            {
+                var codec = typeof(ValueCodec<>).MakeGenericType(f.FieldType).GetField("Instance").GetValue(null);
+                var write = codec.GetType().GetMethod("Write", new[] { typeof(Context), f.FieldType });
+                body.Add(Expression.Call(Expression.Constant(codec, codec.GetType()), write, ctx, Expression.Field(typed, f.Info)));
+            }
+            return Expression.Lambda<Action<Context, object>>(Expression.Block(new[] { typed }, body), ctx, obj).Compile();
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Whether an object can be read into an instance of the class (texts, arrays, lists and maps cannot).</summary>
     public bool Fits { get; }
