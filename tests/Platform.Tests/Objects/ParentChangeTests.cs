@@ -16,6 +16,8 @@ public sealed class ParentChangeTests
             Log.Add(Tag + ".parent");
             OnParent?.Invoke(this);
         }
+
+        protected override void OnBeforeTransformParentChanged() => Log.Add(Tag + ".before " + Transform.Parent?.Name);
     }
 
     private static ParentRecorder Add(SceneObject so, string tag, List<string> log) => Recorder.Add<ParentRecorder>(so, tag, log);
@@ -37,13 +39,13 @@ public sealed class ParentChangeTests
         log.Clear();
 
         moved.Transform.SetParent(b.Transform, false);
-        Assert.Equal(new[] { "M.parent", "C.parent", "D.parent" }, log);
+        Assert.Equal(new[] { "M.before a", "C.before moved", "D.before moved", "M.parent", "C.parent", "D.parent" }, log);
 
         log.Clear();
         moved.Transform.SetParent(b.Transform, true);
         Assert.Empty(log);
         moved.Transform.SetParent(null);
-        Assert.Equal(new[] { "M.parent", "C.parent", "D.parent" }, log);
+        Assert.Equal(new[] { "M.before b", "C.before moved", "D.before moved", "M.parent", "C.parent", "D.parent" }, log);
     }
 
     [Fact]
