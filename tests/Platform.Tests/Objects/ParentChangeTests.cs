@@ -16,7 +16,11 @@ public sealed class ParentChangeTests
             Log.Add(Tag + ".parent");
             OnParent?.Invoke(this);
         }
+    }
 
+    // Also hears the hook before the move, while the old parent is still in place.
+    private sealed class BeforeRecorder : ParentRecorder
+    {
         protected override void OnBeforeTransformParentChanged() => Log.Add(Tag + ".before " + Transform.Parent?.Name);
     }
 
@@ -31,10 +35,10 @@ public sealed class ParentChangeTests
         var b = new SceneObject("b");
         var moved = new SceneObject("moved", a.Transform);
         var child = new SceneObject("child", moved.Transform);
-        Add(b, "B", log);
-        Add(moved, "M", log);
-        Add(child, "C", log);
-        var idle = Add(child, "D", log);
+        Recorder.Add<BeforeRecorder>(b, "B", log);
+        Recorder.Add<BeforeRecorder>(moved, "M", log);
+        Recorder.Add<BeforeRecorder>(child, "C", log);
+        var idle = Recorder.Add<BeforeRecorder>(child, "D", log);
         idle.Enabled = false;
         log.Clear();
 
