@@ -44,7 +44,6 @@ internal static class Program
         try
         {
             backend.Open("Player", 1280, 720);
-            if (options.Notch) DesktopNotch.Apply(backend.ScreenSize);
         }
         catch (Exception e)
         {
@@ -75,6 +74,8 @@ internal static class Program
         }
 
         var loop = new EngineLoop(backend);
+        // After the loop's start, which sets the screen back to the desktop's.
+        if (options.Notch) DesktopNotch.Apply(backend.ScreenSize);
         var run = new FrameRun(options);
         int exitCode = 0;
         try
