@@ -116,7 +116,7 @@ public partial class StartInit
         void OnDownPatching(VersionUpdate vu)
         {
             var info = ABServerInfo.current;
-            if (App.InternetReachability == NetworkReachability.ReachableViaCarrierDataNetwork && vu.downsize >= notify_size)
+            if (!autoConsent && App.InternetReachability == NetworkReachability.ReachableViaCarrierDataNetwork && vu.downsize >= notify_size)
                 si.dialog.Show(info.mobileTitle, SafeFormat.Format(info.mobileContent, Utility.ToMb(vu.downsize)), info.mobileBtn,
                     () => vu.isContinue = true);
             else

@@ -171,7 +171,7 @@ public partial class StartInit
             // agreement is not taken for the files, whose question comes once their size is known.
             if (info.totalSize == 0) return true;
             var si = ABServerInfo.current;
-            if (info.totalSize == info.currentSize || string.IsNullOrEmpty(si.mobileContent))
+            if (autoConsent || info.totalSize == info.currentSize || string.IsNullOrEmpty(si.mobileContent))
             {
                 isCanUpdate = true;
                 return true;
