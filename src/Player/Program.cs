@@ -36,6 +36,7 @@ internal static class Program
             if (File.Exists(App.PackagePath)) StartInit.PrefetchLoginScreen();
             StartupWarmup.Start(options.Headless);
             StartInit.WarmUpModules = true;
+            StartInit.autoConsent = options.Yes;
         }
         if (!ScreenshotFoldersExist(options))
             return 1;
