@@ -25,6 +25,7 @@ public static class QuickLZ
     const int UncompressedEnd = 4;
     const int CwordLen = 4;
     const int Level = 1;
+    const int MaxExpansion = 255 / 3;
 
     static readonly int[] BitLut = { 4, 0, 1, 0, 2, 0, 1, 0, 3, 0, 1, 0, 2, 0, 1, 0 };
 
@@ -253,7 +254,6 @@ public static class QuickLZ
         var block = source.Slice(0, compressedLen);
         if ((source[0] & 1) == 0)
         {
-            if (headerLen + size > compressedLen) throw Bad("stored block shorter than its size");
             block.Slice(headerLen, size).CopyTo(destination);
             return size;
         }
@@ -274,6 +274,11 @@ public static class QuickLZ
         long size = (source[0] & 2) == 2 ? BinaryPrimitives.ReadUInt32LittleEndian(source.Slice(5)) : source[2];
         if (comp < headerLen || comp > source.Length) throw Bad("stated length " + comp + " outside the " + source.Length + " bytes given");
         if (size > int.MaxValue - 1) throw Bad("stated size too large");
+        // Checked before anything is allocated: a stored block holds its bytes as they are, and in a compressed one
+        // no body byte yields more than MaxExpansion output bytes (a 3-byte match copies at most 255).
+        long body = comp - headerLen;
+        if ((source[0] & 1) == 0 ? size > body : size > body * MaxExpansion)
+            throw Bad("stated size " + size + " more than " + body + " bytes can hold");
         compressedLen = (int)comp;
         return (int)size;
     }
