@@ -10,8 +10,9 @@ namespace GameLogic;
 /// <summary>
 /// The sample game's entry object, restored from the main scene onto its host component (see GameMain.Host.cs). It takes
 /// over the frame lists from the launcher, reports the start-up done through <c>StartInit.isInited</c> and shows
-/// the main screen: the version text, a sprite from the atlas, a frame animation, a skeleton that waves and a path
-/// found on a small grid.
+/// the main screen: the title in a header that keeps off a display cut-out, the version text, a sprite from the
+/// atlas, a frame animation, a skeleton that waves, a path found on a small grid and the UI framework's pieces
+/// (buttons, tabs, rich text).
 /// </summary>
 public sealed partial class GameMain
 {
@@ -77,8 +78,9 @@ public sealed partial class GameMain
         var font = FontLoad.Get(FontName) ?? Font.Default;
         Screen = UiFactory.Canvas("MainScreen", 10);
         var root = Screen.Transform;
-        UiFactory.Text(root, "Title", new Rect(40f, 640f, 600f, 56f), font, 40, Edition.ShownTitle(title));
-        Edition.AddElements(root, font);
+        var header = NotchDemo.Build(root, font);
+        UiFactory.Text(header, "Title", new Rect(40f, 640f, 600f, 56f), font, 40, Edition.ShownTitle(title));
+        Edition.AddElements(header, font);
         VersionText = UiFactory.Text(root, "Version", new Rect(40f, 20f, 700f, 32f), font, 22, GameVersion.Text);
 
         _spriteImage = UiFactory.Image(root, "Hero", new Rect(880f, 330f, 256f, 256f), new Color(1f, 1f, 1f, 0f));
