@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace QON;
@@ -72,10 +73,20 @@ public partial class SymbolText
     private void UpdateByTextDirty()
     {
         Clear();
+        string text = Content;
+        if (text != null && text.Length > MaxTextLength)
+        {
+            int cut = MaxTextLength;
+            if (char.IsHighSurrogate(text[cut - 1]))
+                cut--;
+            EngineLog.Warning(string.Format(CultureInfo.InvariantCulture,
+                "SymbolText {0}: text of {1} characters cut to {2}", SceneObject?.Name, text.Length, cut));
+            text = text.Substring(0, cut);
+        }
         if (_plain)
-            sTextParser.plain(this, Content, CreateConfig(), mNodeList);
+            sTextParser.plain(this, text, CreateConfig(), mNodeList);
         else
-            sTextParser.parser(this, Content, CreateConfig(), mNodeList, _getExternalNode);
+            sTextParser.parser(this, text, CreateConfig(), mNodeList, _getExternalNode);
     }
 
     private void UpdateTextHeight()
@@ -136,15 +147,31 @@ public partial class SymbolText
             }
             mRenderCache.OnCheckLineY(ppu);
             FreeDraws();
-            mRenderCache.Render(vh, r, offset, ppu, WorkerMesh);
+            mRenderCache.Render(s_vertices, r, offset, ppu, s_mesh);
         }
         finally
         {
             DisableFontTextureRebuiltCallback = false;
+            ReleaseBigBuffers();
         }
         vh.Clear();
         UpdateMaterial();
         last_size = new Vector2(r.width, r.height);
+    }
+
+    // The batches of every rich text are built here, then copied into their draw objects. Buffers that grew past
+    // a bound for one big text are dropped after its build, so a short text afterwards keeps little memory.
+    private static VertexHelper s_vertices = new();
+    private static Mesh s_mesh = new() { Name = "Rich Text Mesh" };
+    private const int MaxKeptVertices = DrawFactory.MaxIdleVertices;
+
+    private static void ReleaseBigBuffers()
+    {
+        if (RenderCache.PeakVertices <= MaxKeptVertices)
+            return;
+        s_vertices = new VertexHelper();
+        s_mesh.Clear();
+        s_mesh = new Mesh { Name = "Rich Text Mesh" };
     }
 
     public override float PreferredWidth

@@ -2,10 +2,16 @@ using Engine;
 
 namespace QON;
 
-/// <summary>Makes and pools draw objects per class; at most 11 idle objects of a class are kept.</summary>
+/// <summary>
+/// Makes and pools draw objects per class; at most 11 idle objects of a class are kept, none that held a mesh of more
+/// than <see cref="MaxIdleVertices"/> vertices.
+/// </summary>
 public static class DrawFactory
 {
     private const int MaxIdle = 11;
+
+    /// <summary>Vertices a draw object may have held and still wait idle (about 0.9 MB of storage); larger ones are destroyed.</summary>
+    public const int MaxIdleVertices = 8192;
 
     /// <summary>Draw objects ever created (names the new child objects).</summary>
     public static int s_total;
@@ -51,8 +57,10 @@ public static class DrawFactory
 
         public static void Free(T draw)
         {
+            // An idle object would keep the storage of the mesh it last held: one that held a big mesh goes.
+            bool big = draw.canvasRenderer != null && draw.canvasRenderer.VertexCount > MaxIdleVertices;
             draw.Release();
-            if (EmptyList.Count >= MaxIdle)
+            if (big || EmptyList.Count >= MaxIdle)
                 draw.DestroySelf();
             else
                 EmptyList.Add(draw);
