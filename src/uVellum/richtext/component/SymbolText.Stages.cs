@@ -116,12 +116,14 @@ public partial class SymbolText
         if (rt == null || mRenderCache == null || mRenderCache.isEmpty)
         {
             last_size = new Vector2(0, 0);
+            TrimBuffers(0);
             return;
         }
         Rect r = rt.Rect;
         if (r.width < 0 || r.height < 0)
         {
             last_size = new Vector2(0, 0);
+            TrimBuffers(0);
             return;
         }
         Vector2 pivot = rt.Pivot;
@@ -152,26 +154,32 @@ public partial class SymbolText
         finally
         {
             DisableFontTextureRebuiltCallback = false;
-            ReleaseBigBuffers();
+            TrimBuffers(RenderCache.PeakVertices);
         }
         vh.Clear();
         UpdateMaterial();
         last_size = new Vector2(r.width, r.height);
     }
 
-    // The batches of every rich text are built here, then copied into their draw objects. Buffers that grew past
-    // a bound for one big text are dropped after its build, so a short text afterwards keeps little memory.
+    // The batches of every rich text are built here, then copied into their draw objects. Storage that one big
+    // text grew stays while texts of about that size are built, and is given back once a build needs a quarter of
+    // it or less (a text got shorter or empty), as are big draw objects no build took again.
     private static VertexHelper s_vertices = new();
     private static Mesh s_mesh = new() { Name = "Rich Text Mesh" };
+    private static int s_heldVertices;
     private const int MaxKeptVertices = DrawFactory.MaxIdleVertices;
 
-    private static void ReleaseBigBuffers()
+    private static void TrimBuffers(int needed)
     {
-        if (RenderCache.PeakVertices <= MaxKeptVertices)
+        DrawFactory.DestroyBigIdle();
+        if (s_heldVertices > MaxKeptVertices && needed <= s_heldVertices / 4)
+        {
+            s_vertices = new VertexHelper();
+            s_mesh = new Mesh { Name = "Rich Text Mesh" };
+            s_heldVertices = needed;
             return;
-        s_vertices = new VertexHelper();
-        s_mesh.Clear();
-        s_mesh = new Mesh { Name = "Rich Text Mesh" };
+        }
+        s_heldVertices = Math.Max(s_heldVertices, needed);
     }
 
     public override float PreferredWidth
