@@ -40,6 +40,7 @@ internal static class Program
             if (File.Exists(App.PackagePath)) StartInit.PrefetchLoginScreen();
             StartupWarmup.Start(options.Headless);
             StartInit.WarmUpModules = true;
+            StartInit.autoConsent = options.Yes;
         }
         if (!ScreenshotFoldersExist(options))
             return 1;
@@ -48,7 +49,6 @@ internal static class Program
         try
         {
             backend.Open("Player", 1280, 720);
-            if (options.Notch) DesktopNotch.Apply(backend.ScreenSize);
         }
         catch (Exception e)
         {
@@ -79,6 +79,8 @@ internal static class Program
         }
 
         var loop = new EngineLoop(backend);
+        // After the loop's start, which sets the screen back to the desktop's.
+        if (options.Notch) DesktopNotch.Apply(backend.ScreenSize);
         var run = new FrameRun(options);
         int exitCode = 0;
         try
