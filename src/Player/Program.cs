@@ -26,8 +26,16 @@ internal static class Program
         }
         if (options.StoragePath != null)
         {
-            App.PersistentDataPath = Directory.CreateDirectory(Path.Combine(options.StoragePath, "persistent")).FullName;
-            App.TemporaryCachePath = Directory.CreateDirectory(Path.Combine(options.StoragePath, "cache")).FullName;
+            try
+            {
+                App.PersistentDataPath = Directory.CreateDirectory(Path.Combine(options.StoragePath, "persistent")).FullName;
+                App.TemporaryCachePath = Directory.CreateDirectory(Path.Combine(options.StoragePath, "cache")).FullName;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Cannot use the storage folder {options.StoragePath}: {e.Message}");
+                return 1;
+            }
         }
         PlayerConsole.Install(options.Verbose);
         if (!options.Bare)
@@ -83,10 +91,26 @@ internal static class Program
             App.TargetFrameRate = 60;
             App.Quitting += () => PlayerConsole.Status($"Player quit after {Time.FrameCount} frames");
             DesktopBrowser.Install();
+            string? packageProblem = null;
             if (!options.Bare && !File.Exists(App.PackagePath))
             {
-                string message = $"The installed package is missing: no {App.PackagePath}. Build the player again"
-                    + " (its build writes the sample package) or put a package there.";
+                packageProblem = $"The installed package is missing: no {App.PackagePath}.";
+            }
+            else if (!options.Bare)
+            {
+                var launcher = LaunchScene.Create();
+                if (Logger.Instance?.logfile is { } logfile)
+                    PlayerConsole.Status("Log file: " + logfile);
+                if (launcher.loginSkeleton == null)
+                {
+                    // Without its launch screen the launcher would go on behind a black window.
+                    EngineObject.DestroyImmediate(launcher.SceneObject);
+                    packageProblem = $"The installed package {App.PackagePath} is damaged: {InstalledPackageCheck.Problem(App.PackagePath).TrimEnd('.')}.";
+                }
+            }
+            if (packageProblem != null)
+            {
+                string message = packageProblem + " Build the player again (its build writes the sample package) or put a package there.";
                 PlayerConsole.Error(message);
                 MissingPackageScreen.Create(message);
                 // The window shows the message until it is closed; without a window there is nothing to wait for.
@@ -95,12 +119,6 @@ internal static class Program
             }
             else
             {
-                if (!options.Bare)
-                {
-                    LaunchScene.Create();
-                    if (Logger.Instance?.logfile is { } logfile)
-                        PlayerConsole.Status("Log file: " + logfile);
-                }
                 run.RunFrames(loop, backend, options.Frames);
             }
         }
