@@ -49,6 +49,14 @@ internal static class Program
         if (!ScreenshotFoldersExist(options))
             return 1;
 
+        // A second player is refused before it opens a window.
+        using var storageLock = StorageLock.TryAcquire(App.PersistentDataPath, out error);
+        if (storageLock == null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+
         IBackend backend = options.Headless ? Backends.CreateHeadless() : Backends.CreateWindow();
         try
         {
@@ -61,13 +69,6 @@ internal static class Program
             return 1;
         }
 
-        using var storageLock = StorageLock.TryAcquire(App.PersistentDataPath, out error);
-        if (storageLock == null)
-        {
-            Console.Error.WriteLine(error);
-            backend.Close();
-            return 1;
-        }
         if (options.Reset)
         {
             if (!StorageReset.Empty([App.PersistentDataPath, App.TemporaryCachePath], storageLock.Path))
@@ -83,6 +84,7 @@ internal static class Program
             return 1;
         }
 
+        using var signals = QuitSignals.Install();
         var loop = new EngineLoop(backend);
         var run = new FrameRun(options);
         int exitCode = 0;

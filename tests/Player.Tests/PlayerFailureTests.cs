@@ -54,6 +54,47 @@ public class PlayerFailureTests : IDisposable
     }
 
     [Theory]
+    [InlineData("INT")]
+    [InlineData("TERM")]
+    public void ASignalEndsThePlayerAsAQuitDoes(string signal)
+    {
+        string storage = Path.Combine(_dir, "storage");
+        using var player = PlayerProcess.Start(NoDisplay, "--headless", "--storage", storage);
+        var deadline = DateTime.UtcNow + Timeout;
+        while (!player.Output.Contains("Log file:") && !player.HasExited && DateTime.UtcNow < deadline)
+            Thread.Sleep(20);
+        Assert.Contains("Log file:", player.Output);
+
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-s", signal, player.Id.ToString()]))
+            kill.WaitForExit();
+        var run = player.WaitForExit(Timeout);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
+        Assert.Contains("Player quit after", run.Output);
+        // The log file is flushed as at a quit: the line is in it.
+        var log = Assert.Single(Directory.GetFiles(Path.Combine(storage, "cache"), "Logger*.log"));
+        using var f = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        Assert.Contains("Player quit after", new StreamReader(f).ReadToEnd());
+    }
+
+    [Fact]
+    public void ASecondPlayerIsRefusedBeforeItsBackEndOpens()
+    {
+        string storage = Path.Combine(_dir, "storage");
+        Directory.CreateDirectory(Path.Combine(storage, "persistent"));
+        using var held = new FileStream(Path.Combine(storage, "persistent", StorageLock.FileName), FileMode.OpenOrCreate,
+            FileAccess.ReadWrite, FileShare.None);
+
+        // A display that does not exist: a player that opened its window first would fail on that instead.
+        var run = PlayerProcess.Run(Timeout, new Dictionary<string, string> { ["DISPLAY"] = ":65000" },
+            "--bare", "--frames", "1", "--storage", storage);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("Another player is using the storage", run.Output);
+        Assert.DoesNotContain("Cannot start the", run.Output);
+    }
+
+    [Theory]
     [InlineData("held", "Another player is using the storage")]
     [InlineData("full-disk", "Cannot lock the storage")]
     [InlineData("lock-is-a-folder", "Cannot lock the storage")]
