@@ -61,7 +61,6 @@ internal static class Program
         try
         {
             backend.Open("Player", 1280, 720);
-            if (options.Notch) DesktopNotch.Apply(backend.ScreenSize);
         }
         catch (Exception e)
         {
@@ -86,6 +85,8 @@ internal static class Program
 
         using var signals = QuitSignals.Install();
         var loop = new EngineLoop(backend);
+        // After the loop's start, which sets the screen back to the desktop's.
+        if (options.Notch) DesktopNotch.Apply(backend.ScreenSize);
         var run = new FrameRun(options);
         int exitCode = 0;
         try

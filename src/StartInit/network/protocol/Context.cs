@@ -10,6 +10,7 @@ public class Context
     readonly RefTable<string> stringTable = new RefTable<string>();
     ProtocolByteBuffer buffer;
     int _depth;
+    long _inflated;
 
     public Context(Description desc, ProtocolByteBuffer buffer)
     {
@@ -23,6 +24,7 @@ public class Context
         this.buffer = buffer;
         stringTable.Clear();
         _depth = 0;
+        _inflated = 0;
     }
 
     public void Clear()
@@ -31,6 +33,7 @@ public class Context
         buffer = null;
         stringTable.Clear();
         _depth = 0;
+        _inflated = 0;
     }
 
     public ProtocolByteBuffer getBuffer() => buffer;
@@ -62,4 +65,15 @@ public class Context
     }
 
     internal void Leave() => _depth--;
+
+    /// <summary>
+    /// Takes <paramref name="size"/> bytes from the message's decompression budget: all compressed texts of one
+    /// message together inflate to at most <see cref="NetworkSettings.MaxDecompressedLength"/>.
+    /// </summary>
+    internal void Inflate(int size)
+    {
+        _inflated += size;
+        if (_inflated > NetworkSettings.MaxDecompressedLength)
+            throw new InvalidDataException("compressed texts of one message inflate beyond " + NetworkSettings.MaxDecompressedLength + " bytes");
+    }
 }

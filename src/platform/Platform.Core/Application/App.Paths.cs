@@ -80,7 +80,7 @@ public static partial class App
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsMacOS())
             return Path.Combine(home, "Library", "Caches");
-        string xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
             return xdg;
         return Path.Combine(home, ".cache");

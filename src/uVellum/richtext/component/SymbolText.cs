@@ -208,7 +208,10 @@ public partial class SymbolText : Text, Owner
         SetMaterialDirty();
     }
 
-    /// <summary>The starting style: the component's font, size, style, spacing and colour.</summary>
+    /// <summary>
+    /// The starting style: the component's font, size, style, spacing and colour, and the effect of the first mesh
+    /// effect beside it when that is an outline or a shadow.
+    /// </summary>
     public TextParser.Config CreateConfig()
     {
         var c = new TextParser.Config();
@@ -223,6 +226,19 @@ public partial class SymbolText : Text, Owner
         c.lineAlignment = m_LineAlignment;
         c.effectType = EffectType.Null;
         c.effectColor = new Color(0, 0, 0, 0);
+        switch (SceneObject?.GetComponent<BaseMeshEffect>())
+        {
+            case Engine.Outline outline:
+                c.effectType = EffectType.Outline;
+                c.effectColor = outline.EffectColor;
+                c.effectDistance = outline.EffectDistance;
+                break;
+            case Engine.Shadow shadow:
+                c.effectType = EffectType.Shadow;
+                c.effectColor = shadow.EffectColor;
+                c.effectDistance = shadow.EffectDistance;
+                break;
+        }
         return c;
     }
 

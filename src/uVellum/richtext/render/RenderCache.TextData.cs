@@ -60,14 +60,17 @@ public partial class RenderCache
             Line l = line;
             if (l == null)
                 return base.GetStartLeftBottom(u);
+            // A line whose runs have no glyph keeps the empty bounds it was reset to: its baseline is its bottom.
+            bool bounds = l.minY <= l.maxY;
+            float minY = bounds ? l.minY : 0, maxY = bounds ? l.maxY : 0;
             switch (lineAlignment)
             {
                 case LineAlignment.Top:
-                    return new Vector2(m_Rect.x, m_Rect.y + l.maxY * u);
+                    return new Vector2(m_Rect.x, m_Rect.y + maxY * u);
                 case LineAlignment.Center:
-                    return new Vector2(m_Rect.x, m_Rect.y + l.maxY * u + (l.y - (l.maxY - l.minY) * u) / 2);
+                    return new Vector2(m_Rect.x, m_Rect.y + maxY * u + (l.y - (maxY - minY) * u) / 2);
                 case LineAlignment.Bottom:
-                    return new Vector2(m_Rect.x, m_Rect.y + l.y + l.minY * u);
+                    return new Vector2(m_Rect.x, m_Rect.y + l.y + minY * u);
                 default:
                     return new Vector2(m_Rect.x, m_Rect.y + m_Rect.height);
             }

@@ -150,6 +150,7 @@ public partial class RenderCache
     {
         DrawOffset = offset;
         s_keys.Clear();
+        s_batchDraws.Clear();
         foreach (BaseData d in DataList)
         {
             int k = 0;
@@ -177,5 +178,6 @@ public partial class RenderCache
             ListPool<BaseData>.Release(key.nodes);
         }
         s_keys.Clear();
+        s_batchDraws.Clear();
     }
 }

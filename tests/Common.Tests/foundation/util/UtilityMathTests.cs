@@ -48,12 +48,13 @@ public class UtilityMathTests
     [InlineData(-1e30f)]
     [InlineData(float.MaxValue)]
     [InlineData(-float.MaxValue)]
-    public void CheckAngleAnswersLargeAnglesInRange(float value)
+    public async Task CheckAngleAnswersLargeAnglesInRange(float value)
     {
         var run = Task.Run(() => Utility.CheckAngle(value));
-        Assert.True(run.Wait(TimeSpan.FromSeconds(20)), "CheckAngle did not return");
-        Assert.InRange(run.Result, 0f, 360f);
-        Assert.Equal(run.Result, Utility.CheckAngle(run.Result));
+        Assert.Same(run, await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20))));
+        float angle = await run;
+        Assert.InRange(angle, 0f, 360f);
+        Assert.Equal(angle, Utility.CheckAngle(angle));
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public class ArchiveHeaderCheckTests
     [InlineData("../../etc/x")]
     [InlineData("a\\b")]
     [InlineData("/etc/x")]
-    [InlineData("C:x")]
+    [InlineData(".")]
     public void AnItemWhoseNameWouldLeaveItsFolderIsSkippedAloneAndLogged(string bad)
     {
         using var dir = new TempDir();
@@ -48,7 +48,7 @@ public class ArchiveHeaderCheckTests
     {
         using var dir = new TempDir();
         string longName = new string('n', 40_000);
-        foreach (var name in new[] { longName, "a\\..\\..\\b", "../x", "", "C:x" })
+        foreach (var name in new[] { longName, "a\\..\\..\\b", "../x", "", "a/." })
         {
             var e = Assert.Throws<ArgumentException>(() => Archives.Write(dir["w.awb"], (name, "x")));
             Assert.False(File.Exists(dir["w.awb"]));
