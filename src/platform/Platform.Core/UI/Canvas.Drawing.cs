@@ -87,7 +87,7 @@ public partial class Canvas
         for (int i = 0; i < comps.Count; i++)
         {
             Component comp = comps[i];
-            switch (comp.CanvasRole)
+            switch (comp.CanvasRole & CanvasRole.Kind)
             {
                 case CanvasRole.Graphic:
                     hasGraphic = true;
@@ -113,7 +113,7 @@ public partial class Canvas
         {
             for (int i = 0; i < comps.Count; i++)
             {
-                if (comps[i].CanvasRole != CanvasRole.Graphic) continue;
+                if ((comps[i].CanvasRole & CanvasRole.Graphic) == 0) continue;
                 Graphic g = Unsafe.As<Graphic>(comps[i]);
                 if (!g.IsActiveAndEnabled) continue;
                 try
@@ -196,7 +196,7 @@ public partial class Canvas
             mg2.RaiseCullStateChanged(false);
         }
         var state = new MeshDrawState(cr.GetTexture(), cr.GetMaterial(0), hasClip, clip, stencil, stencilRef, colorWrite);
-        if (s_batchVerts.Count > 0 && !state.Equals(s_batchState)) Flush();
+        if (s_batchVerts.Count > 0 && !SameBatch(state, s_batchState)) Flush();
         s_batchState = state;
         cr.AbsoluteDepth = s_depth++;
         int start = s_batchVerts.Count;
@@ -232,6 +232,15 @@ public partial class Canvas
         CollectionsMarshal.SetCount(s_batchIndices, first + idx.Length);
         Span<int> outIdx = CollectionsMarshal.AsSpan(s_batchIndices).Slice(first, idx.Length);
         for (int i = 0; i < idx.Length; i++) outIdx[i] = start + idx[i];
+    }
+
+    // The state's own equality, with the common case of the same texture and material objects first
+    // (UiDrawBench: the record's equality goes through virtual Equals for both).
+    private static bool SameBatch(in MeshDrawState a, in MeshDrawState b)
+    {
+        if (!ReferenceEquals(a.Texture, b.Texture) || !ReferenceEquals(a.Material, b.Material)) return a.Equals(b);
+        return a.HasClip == b.HasClip && a.Clip.Equals(b.Clip) && a.Stencil == b.Stencil && a.StencilRef == b.StencilRef
+            && a.ColorWrite == b.ColorWrite;
     }
 
     private static bool OutsideClip(List<UIVertex> verts, in Matrix4x4 m, Rect clip)
