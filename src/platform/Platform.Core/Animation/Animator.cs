@@ -69,5 +69,12 @@ public class Animator : Behaviour
         if (frame == _shown) return;
         _shown = frame;
         if (GetComponent<Image>() is { } image) image.Sprite = s.Frames[frame];
+        var comps = SceneObject._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b._created && !b.IsDestroyed)
+            {
+                try { b.OnDidApplyAnimationProperties(); }
+                catch (Exception e) { EngineLog.Exception(e); }
+            }
     }
 }
