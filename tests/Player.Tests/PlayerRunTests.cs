@@ -51,6 +51,23 @@ public class PlayerRunTests : IDisposable
         SampleScreens.AssertMainScreen(SampleScreens.Read(main));
     }
 
+    // The screen facts the launcher reads at start-up keep the simulated cut-out and safe area.
+    [Theory]
+    [InlineData(false, "cutouts:0", "width:1280.00")]
+    [InlineData(true, "cutouts:1", "width:1160.00")]
+    public void TheStartUpSeesTheSimulatedCutOut(bool notch, string cutouts, string safeWidth)
+    {
+        var args = new List<string> { "--headless", "--quit-after-inited", "2", "--storage", Path.Combine(_dir, "storage") };
+        if (notch) args.Add("--notch");
+
+        var run = PlayerProcess.Run(Timeout, new Dictionary<string, string> { ["DISPLAY"] = "" }, args.ToArray());
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
+        Assert.Contains(cutouts, run.Output);
+        Assert.Contains("Screen.safeArea:(x:" + (notch ? "60.00" : "0.00"), run.Output);
+        Assert.Contains(safeWidth, run.Output);
+    }
+
     [Fact]
     public void BareStartShowsAnEmptyWindowOnly()
     {
