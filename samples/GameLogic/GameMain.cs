@@ -11,13 +11,15 @@ namespace GameLogic;
 /// The sample game's entry object, restored from the main scene onto its host component (see GameMain.Host.cs). It takes
 /// over the frame lists from the launcher, reports the start-up done through <c>StartInit.isInited</c> and shows
 /// the main screen: the title in a header that keeps off a display cut-out, the version text, a sprite from the
-/// atlas, a frame animation, a path found on a small grid and the UI framework's pieces (buttons, tabs, rich text).
+/// atlas, a frame animation, a skeleton that waves, a path found on a small grid and the UI framework's pieces
+/// (buttons, tabs, rich text).
 /// </summary>
 public sealed partial class GameMain
 {
     public const string FontName = "WenQuanYiMicroHei";
     public const string SpritePath = "Assets/Arts/UIData/Images/UIResources/main/hero.png";
     public const string AnimationName = "smile";
+    public const string SkeletonName = "skeletons/hero";
     public const string Title = Edition.Title;
 
     private IAsset _sprite;
@@ -35,6 +37,9 @@ public sealed partial class GameMain
 
     /// <summary>The text that shows the versions.</summary>
     public Text VersionText { get; private set; }
+
+    /// <summary>The graphic that plays the sample's skeleton.</summary>
+    public SkeletonGraphic Skeleton { get; private set; }
 
     /// <summary>The talk with the demo game server (shows "offline" without one).</summary>
     public NetworkDemo Network { get; private set; }
@@ -83,6 +88,10 @@ public sealed partial class GameMain
 
         _animationImage = UiFactory.Image(root, "Animation", new Rect(960f, 200f, 96f, 96f), new Color(1f, 1f, 1f, 0f));
         _animation = CartoonLoad.Get(AnimationName);
+
+        // The skeleton's template is released with the graphic.
+        Skeleton = UiFactory.Rect(root, "Skeleton", new Rect(1070f, 200f, 96f, 96f)).AddComponent<SkeletonGraphic>();
+        AutoSkeletonRenderer.Set(Skeleton, SkeletonName);
 
         Path = PathDemo.Draw(root, 40f, 120f, 40f);
         Network = NetworkDemo.Start(root, font);

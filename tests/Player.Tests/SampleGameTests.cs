@@ -87,6 +87,14 @@ public sealed class SampleGameTests : IDisposable
         _engine.Step(3);
         Assert.Equal(3, calls);
 
+        // The skeleton of the template "skeletons/hero" waves, frame after frame.
+        var skeleton = (SkeletonGraphic)entry.GetType().GetProperty("Skeleton")!.GetValue(entry)!;
+        var poses = new HashSet<string>();
+        for (int i = 0; i < 60; i++, _engine.Step()) poses.Add(skeleton.CurrentSprite?.Name ?? "none");
+        Assert.Equal(("hero", "wave"), (skeleton.SkeletonData?.Name, skeleton.GetCurrent(0)?.Animation));
+        Assert.Superset(new HashSet<string> { "wave_1", "wave_2", "wave_3", "wave_4" }, poses);
+        Assert.Contains(_engine.Renderer.LastFrame, c => c.Texture == skeleton.CurrentSprite!.Texture);
+
         CheckConsole();
         CheckMaskedRowsTakeNoInput();
     }

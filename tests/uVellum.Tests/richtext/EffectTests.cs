@@ -78,6 +78,43 @@ public sealed class EffectTests : IDisposable
     }
 
     [Theory]
+    [InlineData(EffectType.Shadow, 2)]
+    [InlineData(EffectType.Outline, 5)]
+    public void An_effect_on_a_later_run_leaves_the_earlier_runs_as_they_were(EffectType type, int copies)
+    {
+        // Rewriting the whole buffer for every run made shadowed text quadratic in its length.
+        var blue = new Color32(0, 0, 255, 255);
+        Quad(_vh, blue);
+        Quad(_vh, blue);
+        int start = _vh.CurrentIndexCount;
+        Quad(_vh, new Color32(255, 255, 255, 255));
+        var node = new TextNode { effectType = type, effectColor = Color.Black, effectDistance = new Vector2(1, 1) };
+        Effect.Apply(_vh, start, node);
+        Assert.Equal(8 + 4 * copies, _vh.CurrentVertCount);
+        Assert.Equal(12 + 6 * copies, _vh.CurrentIndexCount);
+        var v = new UIVertex();
+        for (int i = 0; i < 8; i++)
+        {
+            _vh.PopulateUIVertex(ref v, i);
+            Assert.Equal(blue, v.color);
+        }
+        for (int i = 0; i < 12; i++)
+            Assert.Equal((i % 6) switch { 0 => 0, 1 => 1, 2 => 2, 3 => 2, 4 => 3, _ => 0 } + i / 6 * 4, _vh.GetIndex(i));
+    }
+
+    [Fact]
+    public void Apply_shadow_is_the_list_form()
+    {
+        var list = new List<UIVertex> { new() { color = new Color32(9, 9, 9, 255) }, new() { color = new Color32(9, 9, 9, 51) } };
+        Effect.ApplyShadow(list, new Color32(255, 0, 0, 255), 1, 2, 2, -3);
+        Assert.Equal(3, list.Count);
+        Assert.Equal(new Color32(9, 9, 9, 255), list[0].color);
+        Assert.Equal(new Vector3(2, -3, 0), list[1].position);
+        Assert.Equal(new Color32(255, 0, 0, 51), list[1].color);
+        Assert.Equal(new Color32(9, 9, 9, 51), list[2].color);
+    }
+
+    [Theory]
     [InlineData(EffectType.Outline)]
     [InlineData(EffectType.Shadow)]
     public void A_disabled_effect_adds_nothing(EffectType type)

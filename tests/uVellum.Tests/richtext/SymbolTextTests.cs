@@ -101,6 +101,39 @@ public sealed class SymbolTextTests : IDisposable
         Assert.Equal("ab", ((TextNode)Assert.Single(_text.Nodes)).d_text);
     }
 
+    [Theory]
+    [InlineData("outline", EffectType.Outline)]
+    [InlineData("shadow", EffectType.Shadow)]
+    [InlineData("image", EffectType.Null)]
+    public void A_mesh_effect_beside_the_text_styles_its_runs(string beside, EffectType expected)
+    {
+        switch (beside)
+        {
+            case "outline":
+                Outline o = _text.SceneObject.AddComponent<Outline>();
+                o.EffectColor = Color.Red;
+                o.EffectDistance = new Vector2(2, -2);
+                break;
+            case "shadow":
+                Shadow s = _text.SceneObject.AddComponent<Shadow>();
+                s.EffectColor = Color.Red;
+                s.EffectDistance = new Vector2(2, -2);
+                break;
+        }
+        _text.text = "ab#Gcd";
+        _engine.Step();
+        Assert.All(_text.Nodes.OfType<TextNode>(), n => Assert.Equal(expected, n.effectType));
+        int red = Count(Red);
+        if (expected == EffectType.Null)
+        {
+            Assert.Equal(0, red);
+            return;
+        }
+        Assert.True(red > 20, $"{red} pixels of the effect colour");
+        TextNode first = (TextNode)_text.Nodes[0];
+        Assert.Equal(new Vector2(2, -2), first.effectDistance);
+    }
+
     [Fact]
     public void Word_spacing_of_minus_one_narrows_each_character()
     {

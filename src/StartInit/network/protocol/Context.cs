@@ -10,6 +10,7 @@ public class Context
     readonly RefTable<string> stringTable = new RefTable<string>();
     ProtocolByteBuffer buffer;
     int _depth;
+    long _inflated;
 
     public Context(Description desc, ProtocolByteBuffer buffer)
     {
@@ -23,6 +24,7 @@ public class Context
         this.buffer = buffer;
         stringTable.Clear();
         _depth = 0;
+        _inflated = 0;
     }
 
     public void Clear()
@@ -31,6 +33,7 @@ public class Context
         buffer = null;
         stringTable.Clear();
         _depth = 0;
+        _inflated = 0;
     }
 
     public ProtocolByteBuffer getBuffer() => buffer;
@@ -54,6 +57,9 @@ public class Context
 
     public void putStringRef(string value) => stringTable.put(stringTable.incrementAndGet(), value);
 
+    /// <summary>The key of a text written before in this message; else the text takes the next key and -1.</summary>
+    internal int getOrPutStringRef(string value) => stringTable.getKeyOrPut(value);
+
     /// <summary>Enters one level of nesting; a peer nesting deeper than the limit is refused.</summary>
     internal void Enter()
     {
@@ -62,4 +68,26 @@ public class Context
     }
 
     internal void Leave() => _depth--;
+
+    /// <summary>
+    /// Takes <paramref name="size"/> bytes from the message's decompression budget: all compressed texts of one
+    /// message together inflate to at most <see cref="NetworkSettings.MaxDecompressedLength"/>.
+    /// </summary>
+    /// <summary>
+    /// Whether a compressed text of <paramref name="size"/> bytes still fits the message's budget, taking it when it
+    /// does: the writer compresses only what the reader will inflate.
+    /// </summary>
+    internal bool TryDeflate(int size)
+    {
+        if (_inflated + size > NetworkSettings.MaxDecompressedLength) return false;
+        _inflated += size;
+        return true;
+    }
+
+    internal void Inflate(int size)
+    {
+        _inflated += size;
+        if (_inflated > NetworkSettings.MaxDecompressedLength)
+            throw new InvalidDataException("compressed texts of one message inflate beyond " + NetworkSettings.MaxDecompressedLength + " bytes");
+    }
 }

@@ -61,7 +61,7 @@ public class NumberProxy : AbstractProxy
         }
     }
 
-    static void Write32(ProtocolByteBuffer b, int v)
+    internal static void Write32(ProtocolByteBuffer b, int v)
     {
         if (v >= 0)
         {
@@ -75,7 +75,7 @@ public class NumberProxy : AbstractProxy
         }
     }
 
-    static void Write64(ProtocolByteBuffer b, long v)
+    internal static void Write64(ProtocolByteBuffer b, long v)
     {
         if (v >= 0)
         {

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Numerics;
 
 namespace Network.Protocol;
 
@@ -194,6 +195,24 @@ public class ProtocolByteBuffer
         WriteCheck(source.Length);
         source.CopyTo(chunks.AsSpan(position));
         position += source.Length;
+    }
+
+    /// <summary>The codec's varint of a value that is not negative: one byte to 127, else 0x80 | n and n bytes.</summary>
+    internal void WriteVarInt(long value)
+    {
+        WriteCheck(9);
+        var c = chunks;
+        int p = position;
+        if ((ulong)value < 0x80)
+        {
+            c[p] = (byte)value;
+            position = p + 1;
+            return;
+        }
+        int n = (71 - BitOperations.LeadingZeroCount((ulong)value)) >> 3;
+        c[p] = (byte)(0x80 | n);
+        for (int i = n - 1; i >= 0; i--) c[++p] = (byte)(value >> (8 * i));
+        position = p + 1;
     }
 
     /// <summary>The next <paramref name="length"/> readable bytes as a span; the position moves past them.</summary>

@@ -6,20 +6,29 @@ namespace qon;
 /// </summary>
 public struct RLStream : IDisposable
 {
-    /// <summary>Deepest nesting of scopes a reader follows; deeper data fails for the value that holds it.</summary>
+    /// <summary>
+    /// Deepest nesting of scopes a reader follows (deeper data fails for the value that holds it) and a writer
+    /// opens (a deeper or cyclic graph fails to write).
+    /// </summary>
     public const int MaxDepth = 64;
 
     [ThreadStatic] static int s_depth;
+    [ThreadStatic] static int s_writeDepth;
 
     IStream stream;
     int write_pos;
 
     /// <summary>Reserves the length byte at the current write position.</summary>
+    /// <exception cref="InvalidOperationException">The scope would be nested deeper than <see cref="MaxDepth"/>.</exception>
     public RLStream(IStream stream)
     {
+        if (s_writeDepth >= MaxDepth)
+            ThrowWriteTooDeep();
         this.stream = stream;
         write_pos = stream.WritePos;
-        stream.WritePos = write_pos + 1;
+        // Written (not skipped) so that the stream makes room for it; the length overwrites it.
+        stream.WriteByte(0);
+        s_writeDepth++;
     }
 
     /// <summary>Writes the payload's length in front of it (moving the payload when it needs more than one byte).</summary>
@@ -27,6 +36,7 @@ public struct RLStream : IDisposable
     {
         if (stream == null)
             return;
+        s_writeDepth--;
         int end = stream.WritePos;
         int length = end - write_pos - 1;
         int k = WRStream.ComputeRawVarInt32Size(length);
@@ -41,6 +51,9 @@ public struct RLStream : IDisposable
         stream.WritePos = end;
         stream = null;
     }
+
+    static void ThrowWriteTooDeep() => throw new InvalidOperationException(
+        "values nested deeper than " + MaxDepth + " scopes (a graph that holds itself?)");
 
     /// <summary>
     /// The payload length of the next scope; a negative length or one beyond the unread bytes fails (for the

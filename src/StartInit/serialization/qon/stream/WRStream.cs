@@ -125,8 +125,8 @@ public partial class WRStream : IStream
     [MethodImpl(MethodImplOptions.NoInlining)]
     void Grow(int n)
     {
-        // From the capacity, not the write position: at least doubles.
-        long wanted = Math.Max((long)mSize + n, 2L * mSize);
+        // From the capacity, not the write position: at least doubles (and covers a write position set past the end).
+        long wanted = Math.Max(Math.Max((long)mSize + n, 2L * mSize), (long)mWritePos + n);
         try
         {
             if (wanted > System.Array.MaxLength)
