@@ -57,15 +57,21 @@ public class PlayerRunTests : IDisposable
     [InlineData(true, "cutouts:1", "width:1160.00")]
     public void TheStartUpSeesTheSimulatedCutOut(bool notch, string cutouts, string safeWidth)
     {
-        var args = new List<string> { "--headless", "--quit-after-inited", "2", "--storage", Path.Combine(_dir, "storage") };
+        string storage = Path.Combine(_dir, "storage");
+        var args = new List<string> { "--headless", "--quit-after-inited", "2", "--storage", storage };
         if (notch) args.Add("--notch");
 
         var run = PlayerProcess.Run(Timeout, new Dictionary<string, string> { ["DISPLAY"] = "" }, args.ToArray());
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         Assert.Contains(cutouts, run.Output);
-        Assert.Contains("Screen.safeArea:(x:" + (notch ? "60.00" : "0.00"), run.Output);
-        Assert.Contains(safeWidth, run.Output);
+        string log;
+        using (var f = new FileStream(Assert.Single(Directory.GetFiles(Path.Combine(storage, "cache"), "Logger*.log")),
+            FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        using (var reader = new StreamReader(f))
+            log = reader.ReadToEnd();
+        Assert.Contains("Screen.safeArea:(x:" + (notch ? "60.00" : "0.00"), log);
+        Assert.Contains(safeWidth, log);
     }
 
     [Fact]
