@@ -8,8 +8,9 @@ namespace Bench;
 
 /// <summary>
 /// QuickLZ level 1 against LZ4 (fast level) on the same 1 MiB of data, compressing and decompressing into
-/// buffers made in advance. The data is message-like: protocol-encoded records with repeated texts and numbers.
-/// Anchor per category: LZ4. Compressed sizes are printed at set-up.
+/// buffers made in advance. The data is message-like (records with repeated texts and numbers), repeating text
+/// (one sentence over and over) or random bytes (stored as they are). Anchor per category: LZ4. Compressed sizes
+/// are printed at set-up.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -23,15 +24,30 @@ public class QuickLZBench
     int _lz4Length;
     byte[] _out;
 
+    [Params("messages", "repeating", "random")]
+    public string Data { get; set; } = "messages";
+
     [GlobalSetup]
     public void Setup()
     {
         var text = new StringBuilder();
         var rnd = new Random(5);
-        while (text.Length < 1 << 20)
-            text.Append("{\"id\":").Append(rnd.Next(100000)).Append(",\"name\":\"item ").Append(rnd.Next(50))
-                .Append("\",\"owner\":\"player-").Append(rnd.Next(1000)).Append("\",\"level\":").Append(rnd.Next(100)).Append("}\n");
-        _data = Encoding.UTF8.GetBytes(text.ToString()).AsSpan(0, 1 << 20).ToArray();
+        if (Data == "random")
+        {
+            _data = new byte[1 << 20];
+            rnd.NextBytes(_data);
+        }
+        else
+        {
+            while (text.Length < 1 << 20)
+            {
+                if (Data == "repeating") text.Append("the quick brown fox jumps over the lazy dog. ");
+                else
+                    text.Append("{\"id\":").Append(rnd.Next(100000)).Append(",\"name\":\"item ").Append(rnd.Next(50))
+                        .Append("\",\"owner\":\"player-").Append(rnd.Next(1000)).Append("\",\"level\":").Append(rnd.Next(100)).Append("}\n");
+            }
+            _data = Encoding.UTF8.GetBytes(text.ToString()).AsSpan(0, 1 << 20).ToArray();
+        }
         _qlz = new byte[_data.Length + QuickLZ.Overhead];
         _lz4 = new byte[LZ4Codec.MaximumOutputSize(_data.Length)];
         _out = new byte[_data.Length];

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -25,6 +26,7 @@ public static class QuickLZ
     const int UncompressedEnd = 4;
     const int CwordLen = 4;
     const int Level = 1;
+    const int MaxExpansion = 255 / 3;
 
     static readonly int[] BitLut = { 4, 0, 1, 0, 2, 0, 1, 0, 3, 0, 1, 0, 2, 0, 1, 0 };
 
@@ -98,132 +100,154 @@ public static class QuickLZ
         return total;
     }
 
-    static uint Read3(ReadOnlySpan<byte> s, int i) => (uint)(s[i] | s[i + 1] << 8 | s[i + 2] << 16);
-
     static uint Hash(uint i) => ((i >> 12) ^ i) & (HashValues - 1);
 
     // Seven equal bytes from i on: i + 1 .. i + n compared with i.
-    static bool Same(ReadOnlySpan<byte> s, int i, int n)
+    static bool Same(ref byte s, int i, int n)
     {
-        while (n > 0 && s[i + n] == s[i]) n--;
+        byte first = Unsafe.Add(ref s, i);
+        while (n > 0 && Unsafe.Add(ref s, i + n) == first) n--;
         return n == 0;
     }
 
     // Offsets are kept relative to the input with 0 meaning "none", as the 64-bit build keeps them: a match
     // against position 0 is never taken, which keeps the output byte-identical with that build.
-    static int CompressCore(ReadOnlySpan<byte> src, Span<byte> dst, int[] offsets, uint[] cache)
+    // Reads and writes go through unchecked pointers (QuickLZBench: about twice as fast as checked spans); every
+    // read stays below the input's last byte (the last 10 bytes are literals), and the output stays within size +
+    // Overhead: before half the input it grows at most by a control word per 31 bytes, after that it is given up
+    // once it outgrows the input.
+    static unsafe int CompressCore(ReadOnlySpan<byte> source, Span<byte> destination, int[] offsetTable, uint[] cacheTable)
     {
-        int size = src.Length;
-        int lastByte = size - 1;
-        int s = 0;
-        int cwordPtr = 0;
-        int d = CwordLen;
-        uint cword = 1u << 31;
-        int lastMatchStart = lastByte - UnconditionalMatchLen - UncompressedEnd;
-        uint fetch = 0;
-        int lits = 0;
-
-        if (s <= lastMatchStart) fetch = Read3(src, s);
-        while (s <= lastMatchStart)
+        int size = source.Length;
+        fixed (byte* src = source)
+        fixed (byte* dst = destination)
+        fixed (int* offsets = offsetTable)
+        fixed (uint* cache = cacheTable)
         {
-            if ((cword & 1) == 1)
+            byte* ip = src;
+            byte* op = dst + CwordLen;
+            byte* cwordAt = dst;
+            byte* lastByte = src + size - 1;
+            // Matches start at most here; from here on the input is copied as literals.
+            byte* matchLimit = lastByte - UnconditionalMatchLen - UncompressedEnd;
+            byte* half = src + (size >> 1);
+            uint cword = 1u << 31;
+            int lits = 0;
+            while (ip <= matchLimit)
             {
-                // Give up when the first half did not shrink enough: the caller stores the input instead.
-                if (s > (size >> 1) && d > s - (s >> 5)) return 0;
-                BinaryPrimitives.WriteUInt32LittleEndian(dst.Slice(cwordPtr), (cword >> 1) | (1u << 31));
-                cwordPtr = d;
-                d += CwordLen;
-                cword = 1u << 31;
-                fetch = Read3(src, s);
-            }
-            uint hash = Hash(fetch);
-            uint cached = fetch ^ cache[hash];
-            cache[hash] = fetch;
-            int o = offsets[hash];
-            offsets[hash] = s;
-            if (cached == 0 && o != 0 && (s - o > MinOffset || (s == o + 1 && lits >= 3 && s > 3 && Same(src, s - 3, 6))))
-            {
-                hash <<= 4;
-                cword = (cword >> 1) | (1u << 31);
-                if (src[o + 3] != src[s + 3])
+                if ((cword & 1) == 1)
                 {
-                    WriteLe(dst, d, (3 - 2) | hash, 2);
-                    s += 3;
-                    d += 2;
-                }
-                else
-                {
-                    int oldS = s;
-                    s += 4;
-                    if (src[o + (s - oldS)] == src[s])
+                    // Give up when the first half did not shrink enough: the caller stores the input instead.
+                    if (ip > half)
                     {
-                        s++;
-                        if (src[o + (s - oldS)] == src[s])
-                        {
-                            int q = lastByte - UncompressedEnd - (s - 5) + 1;
-                            int remaining = q > 255 ? 255 : q;
-                            s++;
-                            while (src[o + (s - oldS)] == src[s] && s - oldS < remaining) s++;
-                        }
+                        long s0 = ip - src;
+                        if (op - dst > s0 - (s0 >> 5)) return 0;
                     }
-                    int matchLen = s - oldS;
-                    if (matchLen < 18)
+                    Unsafe.WriteUnaligned(cwordAt, (cword >> 1) | (1u << 31));
+                    cwordAt = op;
+                    op += CwordLen;
+                    cword = 1u << 31;
+                }
+                uint fetch = Unsafe.ReadUnaligned<uint>(ip) & 0xFFFFFF;
+                uint hash = Hash(fetch);
+                uint cached = fetch ^ cache[hash];
+                cache[hash] = fetch;
+                int s = (int)(ip - src);
+                int o = offsets[hash];
+                offsets[hash] = s;
+                if (cached == 0 && o != 0 && (s - o > MinOffset || (s == o + 1 && lits >= 3 && s > 3 && Same(ref *src, s - 3, 6))))
+                {
+                    byte* match = src + o;
+                    hash <<= 4;
+                    cword = (cword >> 1) | (1u << 31);
+                    if (match[3] != ip[3])
                     {
-                        WriteLe(dst, d, (uint)(matchLen - 2) | hash, 2);
-                        d += 2;
+                        Unsafe.WriteUnaligned(op, (ushort)((3 - 2) | hash));
+                        ip += 3;
+                        op += 2;
                     }
                     else
                     {
-                        WriteLe(dst, d, (uint)matchLen << 16 | hash, 3);
-                        d += 3;
+                        byte* start = ip;
+                        ip += 4;
+                        if (match[4] == *ip)
+                        {
+                            ip++;
+                            if (match[5] == *ip)
+                            {
+                                long q = lastByte - UncompressedEnd - start + 1;
+                                byte* limit = start + (q > 255 ? 255 : q);
+                                ip++;
+                                ip = MatchEnd(ip, match - start, limit);
+                            }
+                        }
+                        uint matchLen = (uint)(ip - start);
+                        if (matchLen < 18)
+                        {
+                            Unsafe.WriteUnaligned(op, (ushort)((matchLen - 2) | hash));
+                            op += 2;
+                        }
+                        else
+                        {
+                            Unsafe.WriteUnaligned(op, (ushort)hash);
+                            op[2] = (byte)matchLen;
+                            op += 3;
+                        }
                     }
+                    lits = 0;
                 }
-                fetch = Read3(src, s);
-                lits = 0;
+                else
+                {
+                    lits++;
+                    *op++ = *ip++;
+                    cword >>= 1;
+                }
             }
-            else
+            while (ip <= lastByte)
             {
-                lits++;
-                dst[d++] = src[s++];
+                if ((cword & 1) == 1)
+                {
+                    Unsafe.WriteUnaligned(cwordAt, (cword >> 1) | (1u << 31));
+                    cwordAt = op;
+                    op += CwordLen;
+                    cword = 1u << 31;
+                }
+                if (ip <= lastByte - 3)
+                {
+                    uint f = Unsafe.ReadUnaligned<uint>(ip) & 0xFFFFFF;
+                    uint hash = Hash(f);
+                    offsets[hash] = (int)(ip - src);
+                    cache[hash] = f;
+                }
+                *op++ = *ip++;
                 cword >>= 1;
-                fetch = Read3(src, s);
             }
-        }
-        while (s <= lastByte)
-        {
-            if ((cword & 1) == 1)
+            while ((cword & 1) != 1) cword >>= 1;
+            Unsafe.WriteUnaligned(cwordAt, (cword >> 1) | (1u << 31));
+            int d = (int)(op - dst);
+            // The block is at least 9 bytes long so that a header-sized read of it always fits.
+            if (d < 9)
             {
-                BinaryPrimitives.WriteUInt32LittleEndian(dst.Slice(cwordPtr), (cword >> 1) | (1u << 31));
-                cwordPtr = d;
-                d += CwordLen;
-                cword = 1u << 31;
+                destination.Slice(d, 9 - d).Clear();
+                d = 9;
             }
-            if (s <= lastByte - 3)
-            {
-                uint f = Read3(src, s);
-                uint hash = Hash(f);
-                offsets[hash] = s;
-                cache[hash] = f;
-            }
-            dst[d++] = src[s++];
-            cword >>= 1;
+            return d;
         }
-        while ((cword & 1) != 1) cword >>= 1;
-        BinaryPrimitives.WriteUInt32LittleEndian(dst.Slice(cwordPtr), (cword >> 1) | (1u << 31));
-        // The block is at least 9 bytes long so that a header-sized read of it always fits.
-        if (d < 9)
-        {
-            dst.Slice(d, 9 - d).Clear();
-            d = 9;
-        }
-        return d;
     }
 
-    static void WriteLe(Span<byte> d, int at, uint v, int bytes)
+    // The first position from p on (at most limit) where the byte differs from the one distance back (distance
+    // negative); eight bytes compared at a time. Reads stay below limit, which stays below the input's end.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static unsafe byte* MatchEnd(byte* p, long distance, byte* limit)
     {
-        d[at] = (byte)v;
-        d[at + 1] = (byte)(v >> 8);
-        if (bytes == 3) d[at + 2] = (byte)(v >> 16);
+        while (p + 8 <= limit)
+        {
+            ulong diff = Unsafe.ReadUnaligned<ulong>(p + distance) ^ Unsafe.ReadUnaligned<ulong>(p);
+            if (diff != 0) return p + (BitOperations.TrailingZeroCount(diff) >> 3);
+            p += 8;
+        }
+        while (p < limit && p[distance] == *p) p++;
+        return p;
     }
 
     /// <summary>
@@ -253,7 +277,6 @@ public static class QuickLZ
         var block = source.Slice(0, compressedLen);
         if ((source[0] & 1) == 0)
         {
-            if (headerLen + size > compressedLen) throw Bad("stored block shorter than its size");
             block.Slice(headerLen, size).CopyTo(destination);
             return size;
         }
@@ -274,14 +297,26 @@ public static class QuickLZ
         long size = (source[0] & 2) == 2 ? BinaryPrimitives.ReadUInt32LittleEndian(source.Slice(5)) : source[2];
         if (comp < headerLen || comp > source.Length) throw Bad("stated length " + comp + " outside the " + source.Length + " bytes given");
         if (size > int.MaxValue - 1) throw Bad("stated size too large");
+        // Checked before anything is allocated: a stored block holds its bytes as they are, and in a compressed one
+        // no body byte yields more than MaxExpansion output bytes (a 3-byte match copies at most 255).
+        long body = comp - headerLen;
+        if ((source[0] & 1) == 0 ? size > body : size > body * MaxExpansion)
+            throw Bad("stated size " + size + " more than " + body + " bytes can hold");
         compressedLen = (int)comp;
         return (int)size;
     }
 
-    static void DecompressCore(ReadOnlySpan<byte> src, int s, Span<byte> dst, int[] offsets)
+    // Every read and write is checked against the block's and the output's ends before it is made; inside those
+    // checks the copies go unchecked and short copies move whole words (QuickLZBench: about twice as fast as
+    // checked spans and exact-length copies). A word copy may write past the bytes it owns, never past the output,
+    // and whatever it writes there is written again before the end.
+    static void DecompressCore(ReadOnlySpan<byte> source, int s, Span<byte> destination, int[] offsetTable)
     {
-        int end = src.Length;
-        int size = dst.Length;
+        ref byte src = ref MemoryMarshal.GetReference(source);
+        ref byte dst = ref MemoryMarshal.GetReference(destination);
+        ref int offsets = ref MemoryMarshal.GetArrayDataReference(offsetTable);
+        int end = source.Length;
+        int size = destination.Length;
         int lastDst = size - 1;
         int lastMatchStart = lastDst - UnconditionalMatchLen - UncompressedEnd;
         int lastHashed = -1;
@@ -292,15 +327,15 @@ public static class QuickLZ
             if (cword == 1)
             {
                 if (s + CwordLen > end) throw Bad("truncated control word");
-                cword = BinaryPrimitives.ReadUInt32LittleEndian(src.Slice(s));
+                cword = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref src, s));
                 s += CwordLen;
             }
             if ((cword & 1) == 1)
             {
                 cword >>= 1;
                 if (s + 2 > end) throw Bad("truncated match");
-                uint f = (uint)(src[s] | src[s + 1] << 8);
-                int offset = offsets[(f >> 4) & 0xfff];
+                uint f = Unsafe.ReadUnaligned<ushort>(ref Unsafe.Add(ref src, s));
+                int offset = Unsafe.Add(ref offsets, (int)((f >> 4) & 0xfff));
                 int matchLen;
                 if ((f & 0xf) != 0)
                 {
@@ -310,33 +345,29 @@ public static class QuickLZ
                 else
                 {
                     if (s + 3 > end) throw Bad("truncated match");
-                    matchLen = src[s + 2];
+                    matchLen = Unsafe.Add(ref src, s + 2);
                     s += 3;
                 }
                 if (offset < 0 || offset > d - MinOffset - 1) throw Bad("match before the data");
                 if (matchLen < 3 || matchLen > lastDst - d - UncompressedEnd + 1) throw Bad("match length out of range");
-                if (d - offset >= matchLen)
-                {
-                    dst.Slice(offset, matchLen).CopyTo(dst.Slice(d));
-                }
-                else
-                {
-                    // Forward byte copy: an overlapping match repeats the bytes it has just written.
-                    for (int i = 0; i < matchLen; i++) dst[d + i] = dst[offset + i];
-                }
+                CopyMatch(ref dst, offset, d, matchLen, size);
                 d += matchLen;
-                UpdateHashUpTo(dst, offsets, ref lastHashed, d - matchLen);
+                UpdateHashUpTo(ref dst, size, ref offsets, ref lastHashed, d - matchLen);
                 lastHashed = d - 1;
             }
             else if (d < lastMatchStart)
             {
                 int n = BitLut[cword & 0xf];
                 if (s + n > end) throw Bad("truncated literals");
-                src.Slice(s, n).CopyTo(dst.Slice(d));
+                // d + 4 <= size here; the source may end sooner.
+                if (s + 4 <= end)
+                    Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, d), Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref src, s)));
+                else
+                    Unsafe.CopyBlockUnaligned(ref Unsafe.Add(ref dst, d), ref Unsafe.Add(ref src, s), (uint)n);
                 cword >>= n;
                 d += n;
                 s += n;
-                UpdateHashUpTo(dst, offsets, ref lastHashed, d - 3);
+                UpdateHashUpTo(ref dst, size, ref offsets, ref lastHashed, d - 3);
             }
             else
             {
@@ -348,7 +379,7 @@ public static class QuickLZ
                         cword = 1u << 31;
                     }
                     if (s >= end) throw Bad("truncated literals");
-                    dst[d++] = src[s++];
+                    Unsafe.Add(ref dst, d++) = Unsafe.Add(ref src, s++);
                     cword >>= 1;
                 }
                 return;
@@ -356,19 +387,52 @@ public static class QuickLZ
         }
     }
 
-    // Callers keep max + 2 below the bytes written, so the reads stay inside dst; the hash is masked to the table.
-    static void UpdateHashUpTo(Span<byte> dst, int[] offsets, ref int lastHashed, int max)
+    // Copies a match of len bytes from offset to d (offset < d, d + len <= size), front to back, so that an
+    // overlapping match repeats the bytes it has just written.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void CopyMatch(ref byte dst, int offset, int d, int len, int size)
     {
-        if (lastHashed >= max) return;
-        if ((uint)(max + 2) >= (uint)dst.Length) throw Bad("hash beyond the output");
-        ref byte b = ref MemoryMarshal.GetReference(dst);
-        ref int table = ref MemoryMarshal.GetArrayDataReference(offsets);
-        int p = lastHashed;
-        while (p < max)
+        int distance = d - offset;
+        if (distance >= 8 && d + len + 8 <= size)
         {
-            p++;
-            uint v = (uint)(Unsafe.Add(ref b, p) | Unsafe.Add(ref b, p + 1) << 8 | Unsafe.Add(ref b, p + 2) << 16);
-            Unsafe.Add(ref table, (int)Hash(v)) = p;
+            // Eight bytes at a time, each read from bytes already in place; may run up to 7 bytes past the match.
+            int i = 0;
+            do
+            {
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, d + i), Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref dst, offset + i)));
+                i += 8;
+            }
+            while (i < len);
+            return;
+        }
+        for (int i = 0; i < len; i++) Unsafe.Add(ref dst, d + i) = Unsafe.Add(ref dst, offset + i);
+    }
+
+    // Callers keep max + 2 below the bytes written, so the reads stay inside dst; the hash is masked to the table.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void UpdateHashUpTo(ref byte dst, int size, ref int table, ref int lastHashed, int max)
+    {
+        int p = lastHashed;
+        if (p >= max) return;
+        if ((uint)(max + 2) >= (uint)size) throw Bad("hash beyond the output");
+        if (max + 3 < size)
+        {
+            // Four-byte reads, the fourth byte masked off.
+            while (p < max)
+            {
+                p++;
+                uint v = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref dst, p)) & 0xFFFFFF;
+                Unsafe.Add(ref table, (int)Hash(v)) = p;
+            }
+        }
+        else
+        {
+            while (p < max)
+            {
+                p++;
+                uint v = (uint)(Unsafe.Add(ref dst, p) | Unsafe.Add(ref dst, p + 1) << 8 | Unsafe.Add(ref dst, p + 2) << 16);
+                Unsafe.Add(ref table, (int)Hash(v)) = p;
+            }
         }
         lastHashed = p;
     }

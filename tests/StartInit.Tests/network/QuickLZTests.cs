@@ -111,4 +111,42 @@ public class QuickLZTests
     {
         Assert.Throws<InvalidDataException>(() => QuickLZ.Decompress(Convert.FromHexString(hex), 1 << 20));
     }
+
+    // Long-form header (9 bytes) over the body of a real block of 300 text bytes (or 40 stored bytes), stating another size.
+    static byte[] Restated(bool compressed, long size)
+    {
+        var real = QuickLZ.Compress(Input(0, 300));
+        var body = real.AsSpan(QuickLZ.SizeHeader(real)).ToArray();
+        if (!compressed) body = Input(0, 40);
+        var block = new byte[9 + body.Length];
+        block[0] = (byte)(0x46 | (compressed ? 1 : 0));
+        BitConverter.TryWriteBytes(block.AsSpan(1), (uint)block.Length);
+        BitConverter.TryWriteBytes(block.AsSpan(5), (uint)size);
+        body.CopyTo(block, 9);
+        return block;
+    }
+
+    [Theory]
+    [InlineData(true, 16 << 20)]
+    [InlineData(true, 1 << 20)]
+    [InlineData(false, 16 << 20)]
+    [InlineData(false, 41)]
+    public void A_size_the_bytes_cannot_hold_is_refused_before_anything_is_allocated(bool compressed, long size)
+    {
+        var block = Restated(compressed, size);
+        Assert.Throws<InvalidDataException>(() => QuickLZ.Decompress(block, 16 << 20));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        try { QuickLZ.Decompress(block, 16 << 20); } catch (InvalidDataException) { }
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 64 << 10, "the claimed size was allocated");
+    }
+
+    [Theory]
+    [InlineData(0, 1 << 20)]
+    [InlineData(4, 1 << 20)]
+    [InlineData(4, 16 << 20)]
+    public void Blocks_of_the_highest_ratio_still_decompress(int kind, int n)
+    {
+        var data = Input(kind, n);
+        Assert.Equal(data, QuickLZ.Decompress(QuickLZ.Compress(data), 16 << 20));
+    }
 }

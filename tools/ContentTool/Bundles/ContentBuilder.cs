@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Text;
 using System.Text.RegularExpressions;
 using Engine;
@@ -27,7 +29,7 @@ internal sealed class ContentBuilder
     private static readonly Regex s_reference = new("@(\\S+)", RegexOptions.CultureInvariant);
 
     /// <summary>Finds the script types that templates' script blocks name (see <see cref="ScriptBlocks"/>); null: none.</summary>
-    public Func<string, Type> ScriptTypes { get; init; }
+    public Func<string, Type>? ScriptTypes { get; init; }
 
     public ContentBuilder(string root) : this(root, ContentManifest.Read(Path.Combine(Path.GetFullPath(root), "content.txt"))) { }
 
@@ -132,6 +134,9 @@ internal sealed class ContentBuilder
                 NoteAtlasUse(path, text);
                 break;
             }
+            case ".skel":
+                w.AddSkeleton(path, Encoding.UTF8.GetString(bytes));
+                break;
             case ".shader":
             {
                 var text = Encoding.UTF8.GetString(bytes).Replace("\r\n", "\n");
