@@ -62,7 +62,7 @@ internal sealed class PrimitiveElements<T> : PrimitiveElements
         return false;
     }
 
-    void WriteElement(T value, WRStream w)
+    internal void WriteElement(T value, WRStream w)
     {
         int at = w.BeginScope();
         write(w, value);
@@ -88,7 +88,7 @@ internal sealed class PrimitiveElements<T> : PrimitiveElements
 
     // As a scope read by RLStream.MergeFrom: a bad length fails to the caller; a failed value is logged and the
     // element keeps what it held.
-    T ReadElement(T current, WRStream w)
+    internal T ReadElement(T current, WRStream w)
     {
         int length = w.ReadVarInt32();
         if ((uint)length > (uint)w.ReadSize)
