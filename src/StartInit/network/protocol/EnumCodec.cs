@@ -25,9 +25,9 @@ internal sealed class EnumCodec<E> : ValueCodec<E> where E : struct, Enum
         }
         var def = found.def ?? throw new InvalidDataException("无法识别的枚举类型:" + typeof(E).Name);
         var b = ctx.getBuffer();
-        b.writeByte(Types.ENUM);
-        AbstractProxy.putVarInt32(b, def.Code);
-        AbstractProxy.putVarInt32(b, Unsafe.As<E, int>(ref value));
+        int v = Unsafe.As<E, int>(ref value);
+        b.WriteTagged(Types.ENUM, def.Code);
+        b.WriteVarInt(v);
     }
 
     public override bool TryRead(Context ctx, byte tag, E current, out E value)

@@ -68,8 +68,7 @@ public class ObjectProxy : AbstractProxy
         var fields = binding.Fields;
         if (fields.Length >= 256) throw new InvalidDataException("类型[" + type.FullName + "]无效");
         var b = ctx.getBuffer();
-        b.writeByte(Types.OBJECT);
-        putVarInt32(b, def.Code);
+        b.WriteTagged(Types.OBJECT, def.Code);
         b.writeByte((byte)fields.Length);
         ctx.Enter();
         var writer = binding.Writer;

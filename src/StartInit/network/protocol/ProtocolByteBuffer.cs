@@ -200,9 +200,36 @@ public class ProtocolByteBuffer
     /// <summary>The codec's varint of a value that is not negative: one byte to 127, else 0x80 | n and n bytes.</summary>
     internal void WriteVarInt(long value)
     {
+        if (value < 0) throw NegativeVarInt(value);
         WriteCheck(9);
+        PutVarInt(position, value);
+    }
+
+    /// <summary>A tag byte, then the varint of a value that is not negative.</summary>
+    internal void WriteTagged(byte tag, long value)
+    {
+        if (value < 0) throw NegativeVarInt(value);
+        WriteCheck(10);
+        chunks[position] = tag;
+        PutVarInt(position + 1, value);
+    }
+
+    /// <summary>A tag byte, then eight bytes big-endian.</summary>
+    internal void WriteTaggedLong(byte tag, long value)
+    {
+        WriteCheck(9);
+        chunks[position] = tag;
+        BinaryPrimitives.WriteInt64BigEndian(chunks.AsSpan(position + 1, 8), value);
+        position += 9;
+    }
+
+    static ArgumentOutOfRangeException NegativeVarInt(long value)
+        => new ArgumentOutOfRangeException(nameof(value), "无效的变长整数值[" + value + "]");
+
+    // Room for nine bytes at p is made by the caller.
+    void PutVarInt(int p, long value)
+    {
         var c = chunks;
-        int p = position;
         if ((ulong)value < 0x80)
         {
             c[p] = (byte)value;

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Network.Protocol;
 
 /// <summary>A table of values under 1-based keys, handed out in order of first appearance.</summary>
@@ -48,27 +46,6 @@ public class RefTable<T>
             if (v != null) _keys.TryAdd(v, _indexed);
         }
         return _keys.TryGetValue(value, out int key) ? key : -1;
-    }
-
-    /// <summary>
-    /// The key of a value already in the table; else the value is put under the next key and -1 answered: one
-    /// lookup for what <see cref="getKey"/> and <see cref="put"/> do together.
-    /// </summary>
-    public int getKeyOrPut(T value)
-    {
-        if (value == null || _replaced || _indexed != values.Count || index != values.Count)
-        {
-            int found = getKey(value);
-            if (found > 0) return found;
-            put(incrementAndGet(), value);
-            return -1;
-        }
-        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_keys, value, out bool exists);
-        if (exists) return slot;
-        slot = ++index;
-        values.Add(value);
-        _indexed = index;
-        return -1;
     }
 
     int Scan(T value)

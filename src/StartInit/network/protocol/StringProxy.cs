@@ -83,8 +83,7 @@ public class StringProxy : AbstractProxy
         int key = ctx.getOrPutStringRef(s);
         if (key > 0)
         {
-            b.writeByte(Types.STRING | 1);
-            putVarInt32(b, key);
+            b.WriteTagged(Types.STRING | 1, key);
             return;
         }
         // Past the message's decompression budget a text goes plain, which the reader takes at any length.

@@ -4,8 +4,7 @@ namespace StartInit.Tests.network.protocol;
 
 public class RefTableTests
 {
-    // Each step, in order on one table: "put key value", "key value expected" (getKey), or "kop value expected"
-    // (getKeyOrPut: the key, or -1 after putting the value under the next key).
+    // Each step: "put key value" or "key value expected" (getKey), in order on one table.
     [Theory]
     [InlineData("put 1 a|put 2 b|key a 1|key b 2|key c -1")]
     [InlineData("put 1 a|put 2 a|key a 1")] // the first equal value
@@ -13,9 +12,6 @@ public class RefTableTests
     [InlineData("put 1 a|put 1 b|key a -1|key b 1")] // replaced before any lookup
     [InlineData("put 1 a|key a 1|put 2 b|put 1 b|key b 1|put 3 a|key a 3")]
     [InlineData("put 3 c|key c 3|put 1 a|key a 1|put 2 b|key b 2")] // gaps filled later
-    [InlineData("kop a -1|kop b -1|kop a 1|key b 2|kop c -1|key c 3")]
-    [InlineData("put 1 a|kop a 1|kop b -1|key a -1|kop b 1|kop a -1|key a 2")] // the counter replaces what put placed
-    [InlineData("put 2 b|kop a -1|key a 1|kop b 2")] // the counter behind the list
     public void Keys_are_the_position_of_the_first_equal_value(string steps)
     {
         var table = new RefTable<string>();
@@ -23,7 +19,6 @@ public class RefTableTests
         {
             var p = step.Split(' ');
             if (p[0] == "put") table.put(int.Parse(p[1]), p[2]);
-            else if (p[0] == "kop") Assert.Equal(int.Parse(p[2]), table.getKeyOrPut(p[1]));
             else Assert.Equal(int.Parse(p[2]), table.getKey(p[1]));
         }
         table.Clear();
@@ -51,5 +46,24 @@ public class RefTableTests
         }
         Assert.Equal(32_000, table.getKey("s32000"));
         Assert.Equal("s64000", table.getValue(64_000));
+    }
+
+    [Fact]
+    public void A_context_refers_to_texts_put_by_hand_and_by_the_writer_alike()
+    {
+        ProtoFixture.Load();
+        var ctx = new Context(ProtocolHelper.Transfer.Desc, new ProtocolByteBuffer(64));
+        ctx.getBuffer().Clear();
+        ctx.putStringRef("x");
+        foreach (var t in new[] { "x", "y", "y" }) ctx.setValue(t);
+        ctx.putStringRef("z");
+        ctx.setValue("z");
+        var b = ctx.getBuffer();
+        b.Flip();
+        Assert.Equal("E101" + "E00179" + "E102" + "E103", Convert.ToHexString(b.Chunks, 0, b.Remaining));
+        Assert.Equal((1, 2, 3, -1), (ctx.getStringRef("x"), ctx.getStringRef("y"), ctx.getStringRef("z"), ctx.getStringRef("w")));
+        Assert.Equal("y", ctx.getStringRef(2));
+        ctx.Reset(ProtocolHelper.Transfer.Desc, b);
+        Assert.Equal(-1, ctx.getStringRef("x"));
     }
 }
