@@ -29,7 +29,11 @@ internal static class Program
             try
             {
                 App.PersistentDataPath = Directory.CreateDirectory(Path.Combine(options.StoragePath, "persistent")).FullName;
-                App.TemporaryCachePath = Directory.CreateDirectory(Path.Combine(options.StoragePath, "cache")).FullName;
+                string cache = Directory.CreateDirectory(Path.Combine(options.StoragePath, "cache")).FullName;
+                // The cache holds the log and unfinished downloads: the user's alone, as without the option.
+                if (!OperatingSystem.IsWindows())
+                    File.SetUnixFileMode(cache, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                App.TemporaryCachePath = cache;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

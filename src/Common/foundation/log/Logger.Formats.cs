@@ -40,9 +40,9 @@ public partial class Logger
         return parsed;
     }
 
-    private static void Format(StringBuilder sb, string format, int argc, object p0, object p1, object p2, object[] objs)
+    // parsed: what Parsed answered for the format (looked up once per call, since a look-up counts as a sighting).
+    private static void Format(StringBuilder sb, CompositeFormat parsed, string format, int argc, object p0, object p1, object p2, object[] objs)
     {
-        var parsed = format != null && (argc != 5 || objs != null) ? Parsed(format) : null;
         if (parsed != null)
         {
             switch (argc)
