@@ -11,7 +11,8 @@ namespace GameLogic;
 /// <summary>
 /// The main screen's button panel: a button with pressed feedback that, on a click, switches a state root (an
 /// indicator from "off" to "on"), fills a bar with a tween and flies a coin to the corner; beside it a greyed
-/// button, an outlined text and a gradient text.
+/// button with a button that switches its grey off and on, a button that opens the on-screen console, an outlined
+/// text and a gradient text.
 /// </summary>
 public static class ButtonDemo
 {
@@ -24,22 +25,24 @@ public static class ButtonDemo
     public static readonly Vector3 CoinStart = new(690f, 510f, 0f);
     public static readonly Vector3 CoinEnd = new(1180f, 640f, 0f);
 
+    public static readonly Rect GreyToggleRect = new(600f, 110f, 105f, 50f);
+    public static readonly Rect ConsoleRect = new(715f, 110f, 105f, 50f);
+
     private static readonly Color Orange = new(1f, 0.55f, 0.1f, 1f);
+    private static readonly Color Blue = new(0.2f, 0.35f, 0.75f, 1f);
 
     /// <summary>Builds the panel under <paramref name="root"/> and answers the button.</summary>
     public static Button Build(Transform root, Font font)
     {
-        var button = UiFactory.Image(root, "PressMe", ButtonRect, Orange);
-        var press = button.SceneObject.AddComponent<Button>();
-        press.TargetGraphic = button;
-        var scale = button.SceneObject.AddComponent<ButtonScale>();
-        scale.duration = 0.08f;
-        Label(button.Transform, font, "点我");
+        var press = UiFactory.Button(root, "PressMe", ButtonRect, Orange, font, 30, "点我");
 
         var grey = UiFactory.Image(root, "Locked", GreyRect, Orange);
         grey.SceneObject.AddComponent<Button>().Interactable = false;
         Label(grey.Transform, font, "锁定");
-        grey.SceneObject.AddComponent<GreyObject>();
+        var greyed = grey.SceneObject.AddComponent<GreyObject>();
+        UiFactory.Button(root, "GreyToggle", GreyToggleRect, Blue, font, 24, "置灰")
+            .OnClick.AddListener(() => greyed.Enabled = !greyed.Enabled);
+        UiFactory.Button(root, "ConsoleButton", ConsoleRect, Blue, font, 24, "控制台").OnClick.AddListener(ConsoleDemo.Toggle);
 
         var outlined = UiFactory.Text(root, "Outlined", OutlineRect, font, 30, "描边文字 Outline", TextAnchor.MiddleCenter);
         var outline = outlined.SceneObject.AddComponent<OutlineEx>();

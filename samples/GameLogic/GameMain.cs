@@ -10,13 +10,16 @@ namespace GameLogic;
 /// <summary>
 /// The sample game's entry object, restored from the main scene onto its host component (see GameMain.Host.cs). It takes
 /// over the frame lists from the launcher, reports the start-up done through <c>StartInit.isInited</c> and shows
-/// the main screen: the version text, a sprite from the atlas, a frame animation and a path found on a small grid.
+/// the main screen: the title in a header that keeps off a display cut-out, the version text, a sprite from the
+/// atlas, a frame animation, a skeleton that waves, a path found on a small grid and the UI framework's pieces
+/// (buttons, tabs, rich text).
 /// </summary>
 public sealed partial class GameMain
 {
     public const string FontName = "WenQuanYiMicroHei";
     public const string SpritePath = "Assets/Arts/UIData/Images/UIResources/main/hero.png";
     public const string AnimationName = "smile";
+    public const string SkeletonName = "skeletons/hero";
     public const string Title = Edition.Title;
 
     private IAsset _sprite;
@@ -34,6 +37,9 @@ public sealed partial class GameMain
 
     /// <summary>The text that shows the versions.</summary>
     public Text VersionText { get; private set; }
+
+    /// <summary>The graphic that plays the sample's skeleton.</summary>
+    public SkeletonGraphic Skeleton { get; private set; }
 
     /// <summary>The talk with the demo game server (shows "offline" without one).</summary>
     public NetworkDemo Network { get; private set; }
@@ -72,8 +78,9 @@ public sealed partial class GameMain
         var font = FontLoad.Get(FontName) ?? Font.Default;
         Screen = UiFactory.Canvas("MainScreen", 10);
         var root = Screen.Transform;
-        UiFactory.Text(root, "Title", new Rect(40f, 640f, 600f, 56f), font, 40, Edition.ShownTitle(title));
-        Edition.AddElements(root, font);
+        var header = NotchDemo.Build(root, font);
+        UiFactory.Text(header, "Title", new Rect(40f, 640f, 600f, 56f), font, 40, Edition.ShownTitle(title));
+        Edition.AddElements(header, font);
         VersionText = UiFactory.Text(root, "Version", new Rect(40f, 20f, 700f, 32f), font, 22, GameVersion.Text);
 
         _spriteImage = UiFactory.Image(root, "Hero", new Rect(880f, 330f, 256f, 256f), new Color(1f, 1f, 1f, 0f));
@@ -81,6 +88,10 @@ public sealed partial class GameMain
 
         _animationImage = UiFactory.Image(root, "Animation", new Rect(960f, 200f, 96f, 96f), new Color(1f, 1f, 1f, 0f));
         _animation = CartoonLoad.Get(AnimationName);
+
+        // The skeleton's template is released with the graphic.
+        Skeleton = UiFactory.Rect(root, "Skeleton", new Rect(1070f, 200f, 96f, 96f)).AddComponent<SkeletonGraphic>();
+        AutoSkeletonRenderer.Set(Skeleton, SkeletonName);
 
         Path = PathDemo.Draw(root, 40f, 120f, 40f);
         Network = NetworkDemo.Start(root, font);

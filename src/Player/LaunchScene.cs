@@ -4,10 +4,10 @@ using Tarn;
 namespace Player;
 
 /// <summary>
-/// The launch scene: one scene object that carries a root canvas (drawn above the game's canvases) and the
-/// launcher component, which shows the launch screen from the package's "login.prefab" and starts everything; and
-/// the UI event system, kept across scene loads, whose input module delivers pointer and navigation events through
-/// the framework's handler chain.
+/// The launch scene: one scene object that carries a root canvas (drawn above the game's canvases, with the
+/// framework's raycaster) and the launcher component, which shows the launch screen from the package's
+/// "login.prefab" and starts everything; and the UI event system, kept across scene loads, whose input module
+/// delivers pointer and navigation events through the framework's handler chain.
 /// </summary>
 internal static class LaunchScene
 {
@@ -26,6 +26,8 @@ internal static class LaunchScene
         var root = new SceneObject(ObjectName, typeof(RectTransform));
         // The canvas comes first: the launcher puts the launch screen below its own object at creation.
         root.AddComponent<Canvas>().SortingOrder = SortingOrder;
+        // The framework's raycaster: what a soft mask hides takes no pointer input.
+        root.AddComponent<Kp.UI.GraphicRaycaster>();
         return root.AddComponent<StartInit>();
     }
 }

@@ -4,7 +4,7 @@ namespace Player;
 internal sealed class PlayerOptions
 {
     public const string Usage = "usage: Player [--headless] [--frames N] [--screenshot FILE] [--screenshot-at N FILE]..."
-        + " [--quit-after-inited N] [--quit-on-main-scene] [--storage DIR] [--reset] [--bare] [--notch] [--login-url URL] [--verbose] [--help]";
+        + " [--quit-after-inited N] [--quit-on-main-scene] [--storage DIR] [--reset] [--yes] [--bare] [--notch] [--login-url URL] [--verbose] [--help]";
 
     /// <summary>The usage line and what each option does (the answer to --help).</summary>
     public const string Help = Usage + @"
@@ -17,6 +17,7 @@ internal sealed class PlayerOptions
   --quit-on-main-scene    quit after the first frame of the main scene
   --storage DIR           keep the writable storage and cache below DIR instead of the user's folders
   --reset                 empty the storage and cache (the --storage ones when given) before starting
+  --yes                   answer every consent question (download over mobile data, micro-client files) with yes
   --bare                  the engine and the window only, no launcher
   --notch                 simulate a display cut-out on the left edge and a safe area beside it
   --login-url URL         store URL (http, https or NO) as LoginURL.txt: the server configuration's address
@@ -33,6 +34,9 @@ The log file's path is printed at start; it holds the whole log of the run.";
 
     /// <summary>Empty the writable storage and cache before starting.</summary>
     public bool Reset { get; private set; }
+
+    /// <summary>Answer the launcher's consent questions with yes instead of waiting for a click.</summary>
+    public bool Yes { get; private set; }
 
     /// <summary>Run without a window on the headless back end.</summary>
     public bool Headless { get; private set; }
@@ -83,6 +87,9 @@ The log file's path is printed at start; it holds the whole log of the run.";
                     break;
                 case "--reset":
                     options.Reset = true;
+                    break;
+                case "--yes":
+                    options.Yes = true;
                     break;
                 case "--bare":
                     options.Bare = true;

@@ -80,4 +80,15 @@ public class PlayerOptionsTests
         Assert.True(PlayerOptions.TryParse([], out var d, out _));
         Assert.False(d.Reset || d.Verbose || d.ShowHelp);
     }
+
+    [Theory]
+    [InlineData(true, "--yes")]
+    [InlineData(true, "--headless", "--yes", "--frames", "3")]
+    [InlineData(false)]
+    [InlineData(false, "--headless")]
+    public void ConsentIsAnsweredOnlyWithYes(bool yes, params string[] args)
+    {
+        Assert.True(PlayerOptions.TryParse(args, out var o, out _));
+        Assert.Equal(yes, o.Yes);
+    }
 }

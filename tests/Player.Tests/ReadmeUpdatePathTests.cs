@@ -24,11 +24,13 @@ public class ReadmeUpdatePathTests : IDisposable
     {
         string repo = RepositoryRoot();
         var commands = UpdateCommands(File.ReadAllText(Path.Combine(repo, "README.md")));
-        Assert.Equal(["tools/ContentTool", "tools/UpdateServer", "src/Player"], commands.Select(c => c.Project));
+        Assert.Equal(["tools/ContentTool", "tools/UpdateServer", "src/Player", "src/Player"], commands.Select(c => c.Project));
         foreach (string top in new[] { "src", "tools", "samples" })
             Directory.CreateSymbolicLink(Path.Combine(_dir, top), Path.Combine(repo, top));
         string port = FreePort().ToString();
-        var env = new Dictionary<string, string> { ["DISPLAY"] = "" };
+        // The user's folders of this run: the plain run's storage, which the update path must leave alone.
+        string userData = Path.Combine(_dir, "user-data"), userCache = Path.Combine(_dir, "user-cache");
+        var env = new Dictionary<string, string> { ["DISPLAY"] = "", ["XDG_DATA_HOME"] = userData, ["XDG_CACHE_HOME"] = userCache };
 
         var publish = PlayerProcess.StartDll(Built(repo, commands[0].Project), _dir, env,
             [.. commands[0].Args, "--url", $"http://127.0.0.1:{port}/"]).WaitForExit(Timeout);
@@ -44,16 +46,33 @@ public class ReadmeUpdatePathTests : IDisposable
         // "--root published" is the folder the command was typed in.
         Assert.Contains("serving " + Path.Combine(_dir, "published") + " at", server.Output);
 
+        // The player runs in a storage of its own, so the plain run's storage never sees the demo's address.
+        int storageAt = Array.IndexOf(commands[2].Args, "--storage");
+        Assert.True(storageAt >= 0 && storageAt + 1 < commands[2].Args.Length, "the README's player command names its --storage");
+        string storage = Path.Combine(_dir, commands[2].Args[storageAt + 1]);
         string[] player = [.. commands[2].Args.Select(a => a.Replace(":" + DefaultPort + "/", ":" + port + "/")),
-            "--headless", "--storage", Path.Combine(_dir, "storage"), "--quit-after-inited", "5"];
+            "--headless", "--quit-after-inited", "5"];
         for (int run = 1; run <= 2; run++)
         {
             var result = PlayerProcess.StartDll(Built(repo, commands[2].Project), _dir, env, player).WaitForExit(Timeout);
             Assert.True(result.ExitCode == 0, $"player run {run}: exit code {result.ExitCode}: {result.Output}");
             // The main screen of version 2, with the patch's resource version in its version line.
-            Assert.Contains($"GameMain created, edition 2, program v1.0.0  res {v2}", LogText(Path.Combine(_dir, "storage")));
+            Assert.Contains($"GameMain created, edition 2, program v1.0.0  res {v2}", LogText(storage));
         }
         Assert.Single(Regex.Matches(server.Output, $@"GET /patchs/{Regex.Escape(v2)}\.wp -> 200"));
+
+        // The micro-client variant: its consent question answered by --yes, so a headless run gets to the game.
+        string[] micro = [.. commands[3].Args.Select(a => a.Replace(":" + DefaultPort + "/", ":" + port + "/")),
+            "--headless", "--quit-after-inited", "5"];
+        Assert.Contains("--yes", micro);
+        int microStorageAt = Array.IndexOf(commands[3].Args, "--storage");
+        Assert.True(microStorageAt >= 0, "the README's micro-client command names its --storage");
+        var microRun = PlayerProcess.StartDll(Built(repo, commands[3].Project), _dir, env, micro).WaitForExit(Timeout);
+        Assert.True(microRun.ExitCode == 0, $"micro-client run: exit code {microRun.ExitCode}: {microRun.Output}");
+        Assert.Contains("Game started after", microRun.Output);
+        Assert.Contains("GET /microend/", server.Output);
+        Assert.False(Directory.Exists(userData) && Directory.EnumerateFiles(userData, "*", SearchOption.AllDirectories).Any(),
+            "the update path wrote into the plain run's storage");
     }
 
     private sealed record Command(string Project, string[] Args);
@@ -74,22 +93,9 @@ public class ReadmeUpdatePathTests : IDisposable
         return commands;
     }
 
-    // The program a project's `dotnet run` would start, built in the configuration of this test run.
-    private static string Built(string repo, string project)
-    {
-        string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        string dll = Path.Combine(repo, project, "bin", config, "net10.0", Path.GetFileName(project) + ".dll");
-        Assert.True(File.Exists(dll), "built " + dll);
-        return dll;
-    }
+    private static string Built(string repo, string project) => ReadmeShell.Built(repo, project);
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Client.slnx")))
-                return dir.FullName;
-        throw new DirectoryNotFoundException("no Client.slnx above " + AppContext.BaseDirectory);
-    }
+    private static string RepositoryRoot() => ReadmeShell.RepositoryRoot();
 
     private static int FreePort()
     {

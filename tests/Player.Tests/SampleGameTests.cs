@@ -48,6 +48,7 @@ public sealed class SampleGameTests : IDisposable
     {
         Assert.True(File.Exists(App.PackagePath), "the player's build wrote the package: " + App.PackagePath);
         var launcher = LaunchScene.Create();
+        Assert.NotNull(launcher.GetComponent<Kp.UI.GraphicRaycaster>());
 
         // The launch screen and its dialog come from the package's "login.prefab".
         Assert.NotNull(launcher.loginSkeleton);
@@ -86,7 +87,46 @@ public sealed class SampleGameTests : IDisposable
         _engine.Step(3);
         Assert.Equal(3, calls);
 
+        // The skeleton of the template "skeletons/hero" waves, frame after frame.
+        var skeleton = (SkeletonGraphic)entry.GetType().GetProperty("Skeleton")!.GetValue(entry)!;
+        var poses = new HashSet<string>();
+        for (int i = 0; i < 60; i++, _engine.Step()) poses.Add(skeleton.CurrentSprite?.Name ?? "none");
+        Assert.Equal(("hero", "wave"), (skeleton.SkeletonData?.Name, skeleton.GetCurrent(0)?.Animation));
+        Assert.Superset(new HashSet<string> { "wave_1", "wave_2", "wave_3", "wave_4" }, poses);
+        Assert.Contains(_engine.Renderer.LastFrame, c => c.Texture == skeleton.CurrentSprite!.Texture);
+
         CheckConsole();
+        CheckMaskedRowsTakeNoInput();
+    }
+
+    // The main screen's canvas carries the framework's raycaster, so the rows of the first tab's list that its soft
+    // mask hides (below the viewport, y 24 to 142 in samples/GameLogic/TabDemo.cs) take no pointer input: a drag
+    // there leaves the list, one inside it scrolls the list.
+    private void CheckMaskedRowsTakeNoInput()
+    {
+        var screen = SceneObject.Find("MainScreen")!;
+Assert.NotNull(screen.GetComponent<Kp.UI.GraphicRaycaster>());
+        var content = (RectTransform)screen.GetComponentsInChildren<ScrollRect>().Single(s => s.SceneObject.ActiveInHierarchy).Content!;
+        float Drag(float y)
+        {
+            _engine.Input.MoveMouse(1000f, y);
+            _engine.Step();
+            _engine.Input.PressMouse();
+            _engine.Step();
+            for (int i = 1; i <= 6; i++)
+            {
+                _engine.Input.MoveMouse(1000f, y + i * 10f);
+                _engine.Step();
+            }
+            float moved = content.AnchoredPosition.y;
+            _engine.Input.ReleaseMouse();
+            _engine.Step();
+            return moved;
+        }
+        float before = content.AnchoredPosition.y;
+        Assert.Equal(before, Drag(10f));
+        Assert.True(Drag(60f) > before + 20f, "a drag inside the list scrolls it");
+        Assert.Empty(screen.GetComponents<Engine.EventSystems.GraphicRaycaster>());
     }
 
     // F1 makes the on-screen console, which gets the frame rate once a second; its key list shows it.

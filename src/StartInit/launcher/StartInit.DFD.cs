@@ -23,7 +23,7 @@ public partial class StartInit
 
         protected override void OnNewData(Action<bool> onGoTo)
         {
-            if (!OnMobileData)
+            if (!OnMobileData || autoConsent)
             {
                 onGoTo(true);
                 return;

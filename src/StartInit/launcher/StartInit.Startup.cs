@@ -26,28 +26,43 @@ public partial class StartInit
         // The module loading of a round before still reads the pack that this round may reopen: it ends first.
         while (LoadDllTask != null && !LoadDllTask.IsCompleted) yield return null;
         bool configured = false;
-        StartRoutine(LoadOrDowningABServerInfo(() => configured = true));
-        while (!configured) yield return null;
-
-        bool loaded = GameSetting.Load();
-        int lang = GameSetting.GetLang();
-        ABServerInfo.LoadDefault(lang);
-        int replace = ABServerInfo.current.replaceSystemLanguage;
-        if (!loaded && replace != 0 && replace != lang)
+        // Each step's exception ends in that step's error dialog, whose button begins the start again.
+        var config = new GuardedRoutine(LoadOrDowningABServerInfo(() => configured = true));
+        StartRoutine(config);
+        while (!configured)
         {
-            GameSetting.SetLang(replace, true);
-            ABServerInfo.LoadDefault(replace);
+            if (config.Failure != null)
+            {
+                OnStepFailed(config.Failure, false);
+                yield break;
+            }
+            yield return null;
         }
 
-        AssetManager.isMicroend = ABServerInfo.current.currentCanUseMicroend;
+        try
+        {
+            TakeConfiguration();
+        }
+        catch (Exception e)
+        {
+            OnStepFailed(e, false);
+            yield break;
+        }
 
-        yield return UpdateFlow();
+        var flow = new GuardedRoutine(UpdateFlow());
+        yield return flow;
+        if (flow.Failure != null)
+        {
+            OnStepFailed(flow.Failure, true);
+            yield break;
+        }
 
         StartRoutine(CheckNotify());
         yield return null;
 
         // The resource start, all in this frame.
         StartLoadDll();
+        if (startCount > 1) ForgetResourceStart();
         try
         {
             ABManager.Initialize();
@@ -91,6 +106,30 @@ public partial class StartInit
         Destroy(SceneObject);
     }
 
+    // A round before may have failed with bundles, fonts or a scene that failed to load: they are let go and
+    // unloaded, so this round reads them anew from the pack as it is now (repaired by an update, say).
+    private static void ForgetResourceStart()
+    {
+        FontLoad.Release();
+        AssetManager.UnloadUnusedAssets();
+    }
+
+    // Settings, language and the configuration in force, and micro-client mode from it.
+    private static void TakeConfiguration()
+    {
+        bool loaded = GameSetting.Load();
+        int lang = GameSetting.GetLang();
+        ABServerInfo.LoadDefault(lang);
+        int replace = ABServerInfo.current.replaceSystemLanguage;
+        if (!loaded && replace != 0 && replace != lang)
+        {
+            GameSetting.SetLang(replace, true);
+            ABServerInfo.LoadDefault(replace);
+        }
+
+        AssetManager.isMicroend = ABServerInfo.current.currentCanUseMicroend;
+    }
+
     // A broken sprite or font index: logged, and the error dialog, whose button begins the start routine again.
     private void OnResourceSetupFailed(Exception e)
     {
@@ -98,6 +137,7 @@ public partial class StartInit
         Log.Exception(e);
         var info = ABServerInfo.current;
         dialog.Show(info.errorTitle, info.errorContent, info.errorBtn, () => { StartRoutine(Start()); });
+        ShowCause(e.Message);
     }
 
     // Set once the start began again by itself after a failed bundle index; from then on only the player does.
@@ -132,6 +172,7 @@ public partial class StartInit
         }
         var info = ABServerInfo.current;
         dialog.Show(info.errorTitle, info.errorContent, info.errorBtn, () => { StartRoutine(Start()); });
+        ShowCause(e.Message);
     }
 
     /// <summary>The launcher's configuration download; a failed series shows the error dialog whose button retries.</summary>
@@ -141,14 +182,18 @@ public partial class StartInit
         {
             var info = ABServerInfo.current;
             dialog.Show(info.errorTitle, info.errorContent, info.errorBtn, retry);
+            ShowCause(LastConfigurationError);
         });
     }
+
+    /// <summary>Why the last attempt at the server configuration failed; null before any failed.</summary>
+    internal static string LastConfigurationError { get; private set; }
 
     /// <summary>
     /// Fetches the server configuration named by "LoginURL.txt" (local storage first, else the package) and saves it
     /// as <see cref="ABServerInfo.save_file"/>; <paramref name="onend"/> is called once it is saved or when no
     /// download is made ("NO"). A series of three failed attempts calls <paramref name="onDownErrorRepate"/> with the
-    /// address and an action that starts a new series.
+    /// address and an action that starts a new series; so does an exception while an answer is taken.
     /// </summary>
     public static IEnumerator LoadOrDowningABServerInfo(Action onend, Action<string, Action> onDownErrorRepate)
     {
@@ -167,35 +212,50 @@ public partial class StartInit
         }
 
         int attempts = 0;
-        Action<byte[]> onBytes = null;
-        onBytes = bytes =>
+        Action<byte[], string> onBytes = null;
+        Action retry = () =>
         {
-            attempts++;
-            if (bytes != null && !ABServerInfo.IsConfiguration(bytes))
+            attempts = 0;
+            ShowConnecting(1);
+            DownFile(address, onBytes);
+        };
+        onBytes = (bytes, error) =>
+        {
+            try
             {
-                // An error page or garbage is a failed attempt: saved, it would break every later start.
-                Log.Error("{0} answered {1} bytes that are no server configuration", address, bytes.Length);
-                bytes = null;
+                attempts++;
+                if (bytes != null && !ABServerInfo.IsConfiguration(bytes))
+                {
+                    // An error page or garbage is a failed attempt: saved, it would break every later start.
+                    error = string.Format("{0} answered {1} bytes that are no server configuration", address, bytes.Length);
+                    Log.Error(error);
+                    bytes = null;
+                }
+                if (bytes != null)
+                {
+                    SaveConfiguration(bytes);
+                    LastConfigurationError = null;
+                    // The attempt counter would stay under every later dialog.
+                    instance?.UpdateSliderAndText("", -1, 0);
+                    onend?.Invoke();
+                    return;
+                }
+                LastConfigurationError = error;
+                if (attempts < 3)
+                {
+                    ShowConnecting(attempts + 1);
+                    DownFile(address, onBytes);
+                    return;
+                }
             }
-            if (bytes != null)
+            catch (Exception e)
             {
-                SaveConfiguration(bytes);
-                onend?.Invoke();
-                return;
-            }
-            if (attempts < 3)
-            {
-                ShowConnecting(attempts + 1);
-                DownFile(address, onBytes);
-                return;
+                // Taken like a failed series: the dialog, whose button tries again from the start.
+                Log.Exception(e);
+                LastConfigurationError = e.Message;
             }
             instance?.UpdateSliderAndText("", -1, 0);
-            onDownErrorRepate?.Invoke(address, () =>
-            {
-                attempts = 0;
-                ShowConnecting(1);
-                DownFile(address, onBytes);
-            });
+            onDownErrorRepate?.Invoke(address, retry);
         };
         ShowConnecting(1);
         DownFile(address, onBytes);
@@ -270,11 +330,21 @@ public partial class StartInit
     /// </summary>
     public static float SmallFileTimeout = 10f;
 
-    /// <summary>A download of a small file into memory, given up after <see cref="SmallFileTimeout"/> without an answer.</summary>
+    /// <summary>
+    /// The largest small file taken into memory (the server configuration, a version file, a file list): 16 MiB.
+    /// A server that announces more, or sends more, fails the attempt at its first bytes past the limit.
+    /// </summary>
+    public const long SmallFileLimit = 16L * 1024 * 1024;
+
+    /// <summary>
+    /// A download of a small file into memory, given up after <see cref="SmallFileTimeout"/> without an answer and
+    /// refused past <see cref="SmallFileLimit"/> bytes.
+    /// </summary>
     internal static IHttpDown DownSmallFile(string url, int timeout)
     {
         var http = HttpFactory.Down(url, timeout, false);
         if (http is HttpClientDown client) client.requestTimeout = SmallFileTimeout;
+        if (http is WebRequestBase request) request.maxBytes = SmallFileLimit;
         return http;
     }
 
@@ -282,16 +352,35 @@ public partial class StartInit
     private static void ShowConnecting(int attempt)
         => instance?.UpdateSliderAndText(GetLang(ABServerInfo.current.updataContent) + " (" + attempt + "/3)", -1, 0);
 
-    /// <summary>Downloads into memory with a 5-second time-out; <paramref name="onend"/> gets the bytes, or null on an error.</summary>
-    private static void DownFile(string url, Action<byte[]> onend)
+    /// <summary>
+    /// Downloads into memory with a 5-second time-out; <paramref name="onend"/> gets the bytes, or null and the error.
+    /// A download that cannot even begin (an address that is no address) is a failed attempt in the next frame.
+    /// </summary>
+    private static void DownFile(string url, Action<byte[], string> onend)
     {
-        var http = DownSmallFile(url, 5);
+        IHttpDown http = null;
+        string failure = null;
+        try
+        {
+            http = DownSmallFile(url, 5);
+        }
+        catch (Exception e)
+        {
+            failure = string.Format("url:{0} error:{1}", url, e.Message);
+            Log.Error(failure);
+        }
         TimerMgrObj.Instance.AddLateUpdate(() =>
         {
+            if (http == null)
+            {
+                onend(null, failure);
+                return false;
+            }
             if (!http.isDone) return true;
             var bytes = http.error == null ? http.bytes : null;
+            string error = http.error;
             http.OnDispose();
-            onend(bytes);
+            onend(bytes, error);
             return false;
         });
     }

@@ -19,6 +19,9 @@ public partial class StartInit
         // The step last seen: each entering action happens once per entry into a step.
         VersionUpdate.Step currentStep = VersionUpdate.Step.Null;
 
+        // The complete-data download started for the machine's step; its exception is the update check's.
+        GuardedRoutine fullData;
+
         public UIResourcesCheck(StartInit si) => this.si = si;
 
         /// <summary>Set when the patch installation is shown; cleared when the player retries after an error.</summary>
@@ -30,6 +33,7 @@ public partial class StartInit
         /// <summary>Called once per frame while a machine runs.</summary>
         public void OnShowUI(VersionUpdate vu)
         {
+            fullData?.ThrowIfFailed();
             var step = vu.CurrentStep;
             bool entered = step != currentStep;
             currentStep = step;
@@ -54,11 +58,12 @@ public partial class StartInit
                     if (!entered) break;
                     if (!AssetManager.isMicroend || (info.isMicroendDownAll && !string.IsNullOrEmpty(info.complete_data_url)))
                     {
-                        si.StartRoutine(si.DownFullPach(() =>
+                        fullData = new GuardedRoutine(si.DownFullPach(() =>
                         {
                             ResourcesPack.InitUnite();
                             vu.isContinue = true;
                         }));
+                        si.StartRoutine(fullData);
                     }
                     else
                     {
@@ -111,7 +116,7 @@ public partial class StartInit
         void OnDownPatching(VersionUpdate vu)
         {
             var info = ABServerInfo.current;
-            if (App.InternetReachability == NetworkReachability.ReachableViaCarrierDataNetwork && vu.downsize >= notify_size)
+            if (!autoConsent && App.InternetReachability == NetworkReachability.ReachableViaCarrierDataNetwork && vu.downsize >= notify_size)
                 si.dialog.Show(info.mobileTitle, SafeFormat.Format(info.mobileContent, Utility.ToMb(vu.downsize)), info.mobileBtn,
                     () => vu.isContinue = true);
             else
@@ -132,6 +137,8 @@ public partial class StartInit
                 currentStep = VersionUpdate.Step.Null;
                 rt.isRun = true;
             });
+            // The dialog's texts speak of the network; what went wrong stands under it.
+            si.ShowCause(rt.Current?.error);
         }
     }
 }

@@ -26,8 +26,13 @@ public partial class StartInit
             if (info.isMicroendDownAll && !string.IsNullOrEmpty(info.complete_data_url))
             {
                 bool done = false;
-                StartRoutine(DownFullPach(() => done = true));
-                while (!done) yield return null;
+                var full = new GuardedRoutine(DownFullPach(() => done = true));
+                StartRoutine(full);
+                while (!done)
+                {
+                    full.ThrowIfFailed();
+                    yield return null;
+                }
             }
         }
         else

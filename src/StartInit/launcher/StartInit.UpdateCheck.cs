@@ -25,8 +25,14 @@ public partial class StartInit
         }
         var d = new DFD(this, server_url, server_version_url, local_data, local_version);
         dfd = d;
-        StartRoutine(d.Start());
-        while (!d.isDone) yield return null;
+        var download = new GuardedRoutine(d.Start());
+        StartRoutine(download);
+        while (!d.isDone)
+        {
+            // a download that threw would never be done: its failure is the update flow's
+            download.ThrowIfFailed();
+            yield return null;
+        }
         end();
     }
 
@@ -66,6 +72,7 @@ public partial class StartInit
     private IEnumerator DownUpdateModule(ABServerInfo info)
     {
         int failures = 0;
+        string lastError = null;
         while (true)
         {
             string local_file = UpdateConfig.local_dll_file;
@@ -79,9 +86,9 @@ public partial class StartInit
 
             if (DownloadRetry.MustAsk(failures))
             {
-                UpdateSliderAndText(GetLang(info.errorContent), -1, 0);
                 bool pressed = false;
                 DoError(() => pressed = true);
+                ShowCause(lastError);
                 while (!pressed) yield return null;
                 failures = 0;
             }
@@ -107,6 +114,7 @@ public partial class StartInit
             if (http.error != null)
             {
                 Log.Error("local_update_dll:{0} error:{1}", info.update_dll_url, http.error);
+                lastError = http.error;
                 failures++;
                 continue;
             }
@@ -118,6 +126,7 @@ public partial class StartInit
                 if (!string.Equals(md5.md5, info.update_dll_md5, StringComparison.OrdinalIgnoreCase))
                 {
                     Log.Error("md5码检验出错!s:{0} l:{1},重新下载!", info.update_dll_md5, md5.md5);
+                    lastError = string.Format("md5码检验出错!s:{0} l:{1}", info.update_dll_md5, md5.md5);
                     File.Delete(temp);
                     failures++;
                     continue;
@@ -130,6 +139,7 @@ public partial class StartInit
             {
                 Log.Error("File.Move({0},{1}) error!", temp, local_file);
                 Log.Exception(ex);
+                lastError = ex.Message;
                 failures++;
             }
         }
@@ -161,7 +171,7 @@ public partial class StartInit
             // agreement is not taken for the files, whose question comes once their size is known.
             if (info.totalSize == 0) return true;
             var si = ABServerInfo.current;
-            if (info.totalSize == info.currentSize || string.IsNullOrEmpty(si.mobileContent))
+            if (autoConsent || info.totalSize == info.currentSize || string.IsNullOrEmpty(si.mobileContent))
             {
                 isCanUpdate = true;
                 return true;
@@ -171,7 +181,8 @@ public partial class StartInit
                     si.mobileBtn, () => isCanUpdate = true);
             return isCanUpdate;
         });
-        StartRoutine(ResourcesPack.InitMicroend(info, () => isDone = true));
+        var init = new GuardedRoutine(ResourcesPack.InitMicroend(info, () => isDone = true));
+        StartRoutine(init);
 
         float lastTime = Time.RealtimeSinceStartup;
         long lastSize = info.currentSize;
@@ -179,6 +190,7 @@ public partial class StartInit
         bool askedForNet = false;
         while (!isDone)
         {
+            init.ThrowIfFailed();
             // A file that failed all its attempts waits for the network to be reported good again; during the
             // start nothing else would report it, so the player is asked, and the answer starts them again.
             if (MicroendPack.isWaitingNet && !askedForNet)

@@ -41,6 +41,12 @@ public partial class StartInit : Behaviour
     /// <summary>Set by the game logic once it has started; the launcher only reads it.</summary>
     public static bool isInited;
 
+    /// <summary>
+    /// Answers every consent question of the launcher (a download over mobile data, the micro-client's missing files)
+    /// with yes at once, without a dialog: for scripted and headless runs, which have nobody to click.
+    /// </summary>
+    public static bool autoConsent;
+
     /// <summary>A slot for the device bridge's class handle; nothing in the system uses it.</summary>
     public static object javaAPI;
 

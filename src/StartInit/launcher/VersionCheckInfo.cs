@@ -31,7 +31,7 @@ public class VersionCheckInfo
     /// </summary>
     public IEnumerator Check(string serverUrl, string localPath, string versionFileName, string filelistFileName)
     {
-        http_v = HttpFactory.Down(serverUrl + versionFileName, 0, false);
+        http_v = StartInit.DownSmallFile(serverUrl + versionFileName, 0);
         while (!http_v.isDone)
             yield return null;
 

@@ -20,6 +20,9 @@ public sealed class HeadlessInput : IInputSource
 
     public Vector3 Acceleration { get; set; }
 
+    /// <summary>Whether the simulated window has the input focus (true until set otherwise).</summary>
+    public bool HasFocus { get; set; } = true;
+
     public void MoveMouse(float x, float y) => _mouse = new Vector2(x, y);
 
     public void PressMouse(int button = 0)
@@ -77,6 +80,7 @@ public sealed class HeadlessInput : IInputSource
         state.MousePosition = _mouse;
         state.ScrollDelta = _scroll;
         state.Acceleration = Acceleration;
+        state.HasFocus = HasFocus;
         foreach (var (key, button, down) in _edges)
         {
             if (button) { if (down) state.PressButton(key); else state.ReleaseButton(key); }

@@ -30,6 +30,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     {
         if (!_backend.IsOpen)
             return;
+        state.HasFocus = RL.IsWindowFocused();
         var mouse = RL.GetMousePosition();
         state.MousePosition = new Vector2(mouse.X, RL.GetScreenHeight() - mouse.Y);
         if (!_watchTried)

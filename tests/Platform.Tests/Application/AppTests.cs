@@ -41,7 +41,7 @@ public sealed class AppTests
     {
         if (!OperatingSystem.IsLinux()) return;
         string root = Path.Combine(Path.GetTempPath(), "engine-xdg-" + Guid.NewGuid().ToString("N"));
-        string before = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        string? before = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
         try
         {
             Environment.SetEnvironmentVariable("XDG_CACHE_HOME", root);

@@ -26,6 +26,44 @@ public sealed class TextureTests
         Assert.Equal((Color32)Color.Blue, topFirst[2]);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(5, 3)]
+    [InlineData(4, 6)]
+    [InlineData(300, 5)] // rows longer than the flip's stack buffer
+    public void EveryPixelComesBackInPlace(int width, int height)
+    {
+        static Color32 At(int x, int y) => new((byte)x, (byte)y, (byte)(x * 7 + y), 255);
+        var t = new Texture2D(width, height);
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                t.SetPixel(x, y, At(x, y));
+
+        var back = new Texture2D(1, 1);
+        Assert.True(back.LoadImage(t.EncodeToPng()));
+
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                Assert.Equal(At(x, y), (Color32)back.GetPixel(x, y));
+    }
+
+    [Fact]
+    public void ALoadedImageIsHeldInOneBuffer()
+    {
+        const int Size = 512;
+        var source = new Texture2D(Size, Size);
+        source.Fill(new Color32(10, 20, 30, 255));
+        byte[] png = source.EncodeToPng();
+        var t = new Texture2D(1, 1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(t.LoadImage(png));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The pixels once (4 bytes each), not again as colours or as flipped rows.
+        Assert.InRange(allocated, Size * Size * 4, Size * Size * 4 * 5 / 4);
+    }
+
     [Fact]
     public void BadImageBytesLeaveTheTextureAsItWas()
     {

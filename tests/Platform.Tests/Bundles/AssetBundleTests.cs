@@ -123,7 +123,9 @@ public sealed class AssetBundleTests : IDisposable
     {
         var bytes = Sample().ToArray();
         int objects = EngineObject.FindObjectsOfType<SceneObject>(true).Length;
-        Task.Run(() => AssetBundle.PrepareTemplates(bytes)).Wait();
+        var worker = new Thread(() => AssetBundle.PrepareTemplates(bytes));
+        worker.Start();
+        worker.Join();
         Assert.Equal(objects, EngineObject.FindObjectsOfType<SceneObject>(true).Length);
         Assert.Empty(AssetBundle.AllLoaded);
 

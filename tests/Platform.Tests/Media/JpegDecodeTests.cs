@@ -104,6 +104,72 @@ public class JpegDecodeTests
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
     }
 
+    public static TheoryData<string, int, int, int> Frames => new()
+    {
+        // name, frame width and height written into a complete 16 x 16 file, bytes of its scan kept (-1: all)
+        { "as encoded", 16, 16, -1 },
+        { "a huge frame", 8192, 8192, -1 },
+        { "a wide frame", 8192, 16, -1 },
+        { "a tall frame", 16, 4096, -1 },
+        { "a huge frame, scan cut short", 8192, 8192, 40 },
+        // 12 blocks (4:4:4) need at least 3 bytes.
+        { "the real frame, scan cut to a byte", 16, 16, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Frames))]
+    public void EntropyDataTooShortForTheFrameIsRefusedBeforeDecoding(string name, int width, int height, int keep)
+    {
+        byte[] file = EncodeJpeg(16, 16, (x, y) => new Color32((byte)(x * 16), (byte)(y * 16), (byte)((x ^ y) * 16), 255));
+        int sof = file.AsSpan().IndexOf(new byte[] { 0xFF, 0xC0 });
+        file[sof + 5] = (byte)(height >> 8); file[sof + 6] = (byte)height;
+        file[sof + 7] = (byte)(width >> 8); file[sof + 8] = (byte)width;
+        if (keep >= 0)
+        {
+            // Keep a few bytes of the scan, then end the image as a complete file would.
+            int sos = file.AsSpan().IndexOf(new byte[] { 0xFF, 0xDA });
+            int dataStart = sos + 2 + (file[sos + 2] << 8 | file[sos + 3]);
+            file = [.. file.AsSpan(0, dataStart + keep), 0xFF, 0xD9];
+        }
+        bool expected = name == "as encoded";
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool ok = ImageCodec.TryDecode(file, out int w, out int h, out _);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(expected, ok);
+        if (ok) Assert.Equal((16, 16), (w, h));
+        else Assert.True(allocated < 1 << 20, $"{name}: {allocated} bytes allocated");
+    }
+
+    [Theory]
+    [InlineData(1024, 1024)]
+    [InlineData(1000, 8)]
+    public void FlatImagesWithTheLeastDataStillDecode(int width, int height)
+    {
+        // One colour everywhere: each block is coded in a handful of bits, near the least the check allows.
+        byte[] file = EncodeJpeg(width, height, (_, _) => new Color32(90, 90, 90, 255), 10);
+
+        Assert.True(ImageCodec.TryDecode(file, out int w, out int h, out var px));
+        Assert.Equal((width, height), (w, h));
+        AssertNear(new Color32(90, 90, 90, 255), px[px.Length / 2]);
+    }
+
+    private static byte[] EncodeJpeg(int width, int height, Func<int, int, Color32> colour, int quality = 90)
+    {
+        var rgba = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                Color32 c = colour(x, y);
+                int i = (y * width + x) * 4;
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.r, c.g, c.b, c.a);
+            }
+        using var output = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WriteJpg(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, output, quality);
+        return output.ToArray();
+    }
+
     private static void AssertNear(Color32 expected, Color32 actual, int tolerance = 12)
     {
         Assert.True(Math.Abs(expected.r - actual.r) <= tolerance && Math.Abs(expected.g - actual.g) <= tolerance

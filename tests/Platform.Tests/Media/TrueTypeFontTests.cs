@@ -136,7 +136,7 @@ public class TrueTypeFontTests
         }
     }
 
-    private static (int Offset, int Length) FindTable(byte[] font, string tag)
+    internal static (int Offset, int Length) FindTable(byte[] font, string tag)
     {
         int count = (font[4] << 8) | font[5];
         for (int i = 0; i < count; i++)

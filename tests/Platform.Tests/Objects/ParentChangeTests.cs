@@ -18,6 +18,12 @@ public sealed class ParentChangeTests
         }
     }
 
+    // Also hears the hook before the move, while the old parent is still in place.
+    private sealed class BeforeRecorder : ParentRecorder
+    {
+        protected override void OnBeforeTransformParentChanged() => Log.Add(Tag + ".before " + Transform.Parent?.Name);
+    }
+
     private static ParentRecorder Add(SceneObject so, string tag, List<string> log) => Recorder.Add<ParentRecorder>(so, tag, log);
 
     [Fact]
@@ -29,21 +35,21 @@ public sealed class ParentChangeTests
         var b = new SceneObject("b");
         var moved = new SceneObject("moved", a.Transform);
         var child = new SceneObject("child", moved.Transform);
-        Add(b, "B", log);
-        Add(moved, "M", log);
-        Add(child, "C", log);
-        var idle = Add(child, "D", log);
+        Recorder.Add<BeforeRecorder>(b, "B", log);
+        Recorder.Add<BeforeRecorder>(moved, "M", log);
+        Recorder.Add<BeforeRecorder>(child, "C", log);
+        var idle = Recorder.Add<BeforeRecorder>(child, "D", log);
         idle.Enabled = false;
         log.Clear();
 
         moved.Transform.SetParent(b.Transform, false);
-        Assert.Equal(new[] { "M.parent", "C.parent", "D.parent" }, log);
+        Assert.Equal(new[] { "M.before a", "C.before moved", "D.before moved", "M.parent", "C.parent", "D.parent" }, log);
 
         log.Clear();
         moved.Transform.SetParent(b.Transform, true);
         Assert.Empty(log);
         moved.Transform.SetParent(null);
-        Assert.Equal(new[] { "M.parent", "C.parent", "D.parent" }, log);
+        Assert.Equal(new[] { "M.before b", "C.before moved", "D.before moved", "M.parent", "C.parent", "D.parent" }, log);
     }
 
     [Fact]

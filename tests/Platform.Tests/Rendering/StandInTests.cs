@@ -90,8 +90,8 @@ public sealed class SkeletonGraphicTests : IDisposable
     {
         using var log = new LogCapture();
         var data = new SkeletonDataAsset { Name = "hero" };
-        data.Animations.AddRange(new[] { "idle", "attack" });
-        data.Durations["attack"] = 0.3f;
+        data.Animations.Add(new SkeletonAnimation { Name = "idle" });
+        data.Animations.Add(new SkeletonAnimation { Name = "attack", Duration = 0.3f });
         var g = new SceneObject("s", typeof(RectTransform)).AddComponent<SkeletonGraphic>();
         g.SkeletonData = data;
         g.StartingAnimation = "idle";
@@ -114,5 +114,56 @@ public sealed class SkeletonGraphicTests : IDisposable
         g.Clear();
         Assert.False(g.IsValid);
         Assert.Null(g.GetCurrent(0));
+    }
+
+    [Fact]
+    public void TheGraphicDrawsThePoseOfItsHighestTrackOrTheSetUpPose()
+    {
+        var sheet = new Texture2D(40, 10) { Name = "sheet" };
+        var other = new Texture2D(10, 10) { Name = "other" };
+        Sprite Frame(Texture2D t, int x) => Sprite.Create(t, new Rect(x, 0, 10, 10), new Vector2(0.5f, 0.5f));
+        var stand = Frame(sheet, 0);
+        var data = new SkeletonDataAsset { Name = "hero", SetupPose = stand };
+        data.Animations.Add(new SkeletonAnimation { Name = "walk", Duration = 0.45f, Frames = new[] { Frame(sheet, 10), Frame(sheet, 20) } });
+        data.Animations.Add(new SkeletonAnimation { Name = "wave", Frames = new[] { Frame(other, 0) } });
+        data.Animations.Add(new SkeletonAnimation { Name = "still" });
+        var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        var half = new Vector2(0.5f, 0.5f);
+        var g = UiTree.Ui("Skeleton", canvas.Transform, half, half, half, Vector2.Zero, new Vector2(64, 64)).SceneObject.AddComponent<SkeletonGraphic>();
+
+        (Texture Texture, float UvLeft)? Drawn()
+        {
+            _engine.Step();
+            foreach (DrawCall c in _engine.Renderer.LastFrame)
+            {
+                if (c.Mesh is not { VertexCount: > 0 } mesh) continue;
+                float left = float.MaxValue;
+                foreach (UIVertex v in mesh.Vertices) left = MathF.Min(left, v.uv0.x);
+                return (c.Texture, left);
+            }
+            return null;
+        }
+
+        // Without a skeleton nothing is drawn.
+        Assert.Null(Drawn());
+        g.SkeletonData = data;
+        g.StartingAnimation = "walk";
+        g.StartingLoop = true;
+        g.Initialize(true);
+        Assert.Same(stand, g.CurrentSprite);
+        // 0.1 s a frame, 0.225 s per walk frame.
+        Assert.Equal((sheet, 0.25f), Drawn());
+        Assert.Equal((sheet, 0.25f), Drawn());
+        Assert.Equal((sheet, 0.5f), Drawn());
+        g.SetToSetupPose();
+        Assert.Same(stand, g.CurrentSprite);
+        // A higher track wins, even with an animation of another texture; one without frames leaves the lower.
+        g.SetAnimation(1, "wave", true);
+        Assert.Equal((other, 0f), Drawn());
+        g.SetAnimation(1, "still", true);
+        // Walk has looped back to its first frame (0.5 s played).
+        Assert.Equal((sheet, 0.25f), Drawn());
+        g.Clear();
+        Assert.Null(Drawn());
     }
 }

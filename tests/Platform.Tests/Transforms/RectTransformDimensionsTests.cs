@@ -16,7 +16,7 @@ public sealed class RectTransformDimensionsTests : IDisposable
         protected override void OnRectTransformDimensionsChange() => Count++;
     }
 
-    private static (RectTransform Rt, Listener L) Make(string name, RectTransform? parent, Vector2 anchorMin, Vector2 anchorMax)
+    private static (RectTransform Rt, Listener L) Make(string name, RectTransform parent, Vector2 anchorMin, Vector2 anchorMax)
     {
         var so = new SceneObject(name, typeof(RectTransform));
         var rt = (RectTransform)so.Transform;
@@ -65,7 +65,7 @@ public sealed class RectTransformDimensionsTests : IDisposable
 
     private sealed class LayoutStep : ICanvasElement
     {
-        public Action? Run;
+        public Action Run;
         public Transform Transform { get; init; } = null!;
         public void Rebuild(CanvasUpdate executing) { if (executing == CanvasUpdate.Layout) Run?.Invoke(); }
         public void LayoutComplete() { }

@@ -65,7 +65,7 @@ public sealed class TweensTests : IDisposable
     public void ATweenMadeOrKilledDuringAStepIsHandledOnTheNextOne()
     {
         float a = 0, b = 0;
-        FloatTween? second = null;
+        FloatTween second = null;
         Tweens.To(() => a, x => a = x, 1, 0.1f).SetOnComplete(() => second = Tweens.To(() => b, y => b = y, 1, 0.2f).SetEase(Ease.Linear));
         _engine.Step();
         Assert.Equal(1f, a);

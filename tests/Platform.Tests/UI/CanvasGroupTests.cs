@@ -62,7 +62,7 @@ public sealed class CanvasGroupTests
 
     private sealed class Swap : Behaviour, IMaterialModifier
     {
-        public Material? To;
+        public Material To;
         public Material GetModifiedMaterial(Material baseMaterial) => To ?? baseMaterial;
     }
 

@@ -20,7 +20,7 @@ public sealed class CanvasUpdateRegistryTests
 
         public Transform Transform { get; }
         public bool IsDestroyed { get; set; }
-        public Action<CanvasUpdate>? During;
+        public Action<CanvasUpdate> During;
 
         public void Rebuild(CanvasUpdate executing)
         {

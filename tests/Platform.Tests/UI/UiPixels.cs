@@ -17,7 +17,7 @@ internal sealed class UiPixels : IDisposable
     public Canvas Canvas { get; }
 
     /// <summary>A rect element of size (w, h) whose bottom-left is at (x, y) in its parent.</summary>
-    public RectTransform Box(Transform? parent, float x, float y, float w, float h, string name = "Box")
+    public RectTransform Box(Transform parent, float x, float y, float w, float h, string name = "Box")
     {
         var so = new SceneObject(name, typeof(RectTransform));
         var rt = (RectTransform)so.Transform;
@@ -29,7 +29,7 @@ internal sealed class UiPixels : IDisposable
         return rt;
     }
 
-    public T Add<T>(Transform? parent, float x, float y, float w, float h) where T : Graphic
+    public T Add<T>(Transform parent, float x, float y, float w, float h) where T : Graphic
         => Box(parent, x, y, w, h, typeof(T).Name).SceneObject.AddComponent<T>();
 
     public Color32 At(int x, int y) => Engine.Renderer.GetPixel(x, y);

@@ -79,6 +79,16 @@ internal static partial class X11
         XFlush(connection);
     }
 
+    /// <summary>The first top-level window titled <paramref name="title"/>, or 0.</summary>
+    public static nuint FindWindow(IntPtr connection, string title) => Find(connection, XDefaultRootWindow(connection), title, 0);
+
+    /// <summary>Gives the keyboard focus to a window; 0 takes it from every window.</summary>
+    public static void Focus(IntPtr connection, nuint window)
+    {
+        XSetInputFocus(connection, window, 1, 0); // RevertToPointerRoot, CurrentTime
+        XFlush(connection);
+    }
+
     private static nuint Find(IntPtr d, nuint window, string title, int depth)
     {
         if (XFetchName(d, window, out IntPtr name) != 0 && name != IntPtr.Zero)
@@ -149,6 +159,9 @@ internal static partial class X11
 
     [LibraryImport(Lib)]
     private static partial int XFlush(IntPtr display);
+
+    [LibraryImport(Lib)]
+    private static partial int XSetInputFocus(IntPtr display, nuint focus, int revertTo, nuint time);
 
     [LibraryImport(Lib)]
     private static partial byte XKeysymToKeycode(IntPtr display, nuint keysym);

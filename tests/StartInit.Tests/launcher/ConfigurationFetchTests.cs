@@ -45,6 +45,37 @@ public sealed class ConfigurationFetchTests
         Assert.Equal("server\n40\nchannel=good\n", File.ReadAllText(ABServerInfo.save_file));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_configuration_past_the_small_file_limit_is_refused_at_its_first_bytes_and_says_so(bool announced)
+    {
+        using var server = TestHttpServer.Start();
+        server.SetFile("cfg/ABServerInfo.txt", new byte[Tarn.StartInit.SmallFileLimit + 4096]);
+        // The server then holds the connection: only a refusal ends the attempt before the time-out.
+        server.AddFault(new HttpFault
+        {
+            Path = "cfg/ABServerInfo.txt", Times = 0, Chunked = !announced,
+            StallAfterBytes = announced ? 0 : Tarn.StartInit.SmallFileLimit + 1000,
+        });
+        using var w = new LauncherWorld(null, LoginUrl(server));
+        var si = w.Create();
+        try
+        {
+            w.StepUntil(() => si.dialog.isVisable, 20);
+            // Three refusals, each well before the small file's time-out on the frame clock.
+            Assert.True(Engine.Time.RealtimeSinceStartup < Tarn.StartInit.SmallFileTimeout);
+        }
+        finally
+        {
+            server.ReleaseStalls();
+        }
+        Assert.Equal(3, server.RequestsFor("cfg/ABServerInfo.txt"));
+        Assert.Equal(ABServerInfo.current.errorContent, si.dialog.content.Content);
+        Assert.Contains("more than " + Tarn.StartInit.SmallFileLimit + " bytes", si.text.Content);
+        Assert.False(File.Exists(ABServerInfo.save_file));
+    }
+
     [Fact]
     public void A_server_that_never_answers_shows_each_attempt_and_gives_up_after_the_small_file_time_out()
     {
@@ -74,7 +105,8 @@ public sealed class ConfigurationFetchTests
             float waited = Engine.Time.RealtimeSinceStartup - start;
             // Well inside one attempt of the downloader's own minute.
             Assert.InRange(waited, 3 * Tarn.StartInit.SmallFileTimeout - 1, 50f);
-            Assert.Equal(new[] { connecting + " (1/3)", connecting + " (2/3)", connecting + " (3/3)", "" }, seen);
+            // The status line under the dialog names the cause.
+            Assert.Equal(new[] { connecting + " (1/3)", connecting + " (2/3)", connecting + " (3/3)", "Processing the request Timed Out!" }, seen);
         }
         finally
         {

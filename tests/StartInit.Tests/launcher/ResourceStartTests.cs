@@ -187,7 +187,8 @@ public sealed class ResourceStartTests
         Assert.NotEqual("main", Scenes.ActiveScene?.Name);
         // The scene is loaded once the game-logic modules are, which load on a pool thread.
         w.Step();
-        Assert.True(si.LoadDllTask.Wait(TimeSpan.FromSeconds(20)));
+        Assert.True(SpinWait.SpinUntil(() => si.LoadDllTask.IsCompleted, TimeSpan.FromSeconds(20)));
+        Assert.Null(si.LoadDllTask.Exception);
         Tarn.StartInit.isInited = true;
         // From here the game logic pumps the frame lists.
         for (int i = 0; i < 30 && Scenes.ActiveScene?.Name != "main"; i++)

@@ -126,13 +126,26 @@ public sealed class MalformedDataTests : IDisposable
     public void ValuesNestedTooDeeplyAreCutOff()
     {
         Help.Reg<Nest>();
-        var root = new Nest();
-        var n = root;
+        // The writer refuses such a graph: the bytes are made by hand, wrapping a leaf 200 times in the record
+        // that the writer gives one level (flag, name, scope length, presence, type description, then the value).
+        byte[] leaf = BinarySerializable.WriteTo(new Nest()).GetBytes();
+        byte[] one = BinarySerializable.WriteTo(new Nest { inner = new Nest() }).GetBytes();
+        byte[] head = one[..8];
+        byte[] mid = one[9..^leaf.Length];
+        byte[] bytes = leaf;
         for (int i = 0; i < 200; i++)
-            n = (Nest)(n.inner = new Nest());
-        var s = BinarySerializable.WriteTo(root);
+        {
+            var w = new WRStream(16);
+            foreach (byte b in head)
+                w.WriteByte(b);
+            w.WriteVarInt32(mid.Length + bytes.Length);
+            foreach (byte b in mid.Concat(bytes))
+                w.WriteByte(b);
+            bytes = w.GetBytes();
+        }
+        var s = new WRStream(bytes) { WritePos = bytes.Length };
 
-        var back = BinarySerializable.MergeFrom(root.GetType(), new Nest(), s);
+        var back = BinarySerializable.MergeFrom(typeof(Nest), new Nest(), s);
 
         int depth = 0;
         for (var m = (Nest)back; m?.inner is Nest inner; m = inner)

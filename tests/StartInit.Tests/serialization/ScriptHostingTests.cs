@@ -112,6 +112,39 @@ public sealed class ScriptHostingTests : IDisposable
         Assert.Empty(_log.Exceptions);
     }
 
+    [Fact]
+    public void EveryMessageTheEngineRaisesReachesItsField()
+    {
+        var calls = new List<string>();
+        var so = new SceneObject("ui");
+        so.AddComponent<RectTransform>();
+        so.SetActive(false);
+        var b = so.AddComponent<BehaviourAction>();
+        void On(string name, BehaviourAction self)
+        {
+            Assert.Same(b, self);
+            calls.Add(name);
+        }
+        b.CreatedAction = s => On("created", s);
+        b.EnabledAction = s => On("enabled", s);
+        b.FirstFrameAction = s => On("first", s);
+        b.FrameAction = s => On("frame", s);
+        b.AfterFrameAction = s => On("after", s);
+        b.RectResizeAction = s => On("resize", s);
+        b.ParentChangeAction = s => On("parent", s);
+        b.DisabledAction = s => On("disabled", s);
+        b.DestroyedAction = s => On("destroyed", s);
+        so.SetActive(true);
+        _engine.Step();
+        so.GetComponent<RectTransform>().SizeDelta = new Vector2(40, 20);
+        so.Transform.SetParent(new SceneObject("parent").Transform);
+        b.FrameAction = b.AfterFrameAction = null;
+        EngineObject.Destroy(so);
+        _engine.Step();
+
+        Assert.Equal(new[] { "created", "enabled", "first", "frame", "after", "resize", "parent", "disabled", "destroyed" }, calls);
+    }
+
     [Theory]
     [InlineData("  missing 1", "has no stored field missing")]
     [InlineData("  count many", "bad value many")]

@@ -75,6 +75,34 @@ public sealed class SerializerStreamTests
             Assert.Equal((byte)i, bytes[1 + prefix.Length / 2 + i]);
     }
 
+    [Theory]
+    [InlineData(0, 1, "00")]
+    [InlineData(1, 1, "00")]
+    [InlineData(1, 2, "0100")]
+    [InlineData(2, 5, "0403020100")]
+    [InlineData(3, 40, null)]
+    public void EmptyScopesAtAFullStreamMakeRoom(int capacity, int nested, string hex)
+    {
+        var s = new WRStream(capacity);
+        for (int i = 0; i < capacity; i++)
+            s.WriteByte(0xEE);
+        var scopes = new RLStream[nested];
+        for (int i = 0; i < nested; i++)
+            scopes[i] = new RLStream(s);
+        for (int i = nested - 1; i >= 0; i--)
+            scopes[i].Dispose();
+        s.WriteByte(0xAB);
+
+        var bytes = s.GetBytes();
+        Assert.Equal(capacity + nested + 1, bytes.Length);
+        Assert.All(bytes[..capacity], b => Assert.Equal(0xEE, b));
+        if (hex != null)
+            Assert.Equal(hex, Convert.ToHexString(bytes, capacity, nested));
+        for (int i = 0; i < nested; i++)
+            Assert.Equal(nested - 1 - i, bytes[capacity + i]);
+        Assert.Equal(0xAB, bytes[^1]);
+    }
+
     [Fact]
     public void AFailingReadConsumesNothing()
     {

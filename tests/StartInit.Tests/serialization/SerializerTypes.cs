@@ -71,6 +71,7 @@ public class Refs
 }
 
 [Serializable] public class Nest { public object inner; }
+[Serializable] public class Node { public Node next; public int v; }
 
 [HostAgent, Serializable] public class Agent { public EngineObject engineObject; }
 [Serializable] public class AgentHolder { public Agent agent; }

@@ -88,14 +88,75 @@ public sealed class GameServerTests : IAsyncDisposable
         client.Close();
     }
 
+    // The body of the reply with that sequence number, once it has come; none after the wait's limit.
+    static byte[] Reply(NetSink sink, long sn)
+    {
+        byte[] found = null;
+        NetSink.WaitFor(() =>
+        {
+            foreach (var frame in sink.Messages)
+            {
+                var body = Body(frame, out var p);
+                if (p.sn == sn) found = body;
+            }
+            return found != null;
+        });
+        return found;
+    }
+
+    // A LoginRequest object (account "eve") where the server expects a text.
+    const string LoginObject = "F00102" + "E003657665" + "1101";
+
+    [Theory]
+    [InlineData(0, 1, LoginObject)] // as the digest of a description request
+    [InlineData(1, 2, "F00301" + LoginObject)] // as the text of an echo
+    [InlineData(1, 1, "F00102" + LoginObject + "1101")] // as the account of a login
+    [InlineData(1, 3, "F00401" + LoginObject)] // as the count of a list request
+    public void A_hostile_object_from_one_peer_leaves_logins_and_echoes_of_others_intact(short module, short cmd, string body)
+    {
+        // Server and clients share this process's codec, which knows the demo messages as a client would.
+        qon.IL.Help.Init();
+        Kp.NetProto.Help.Init();
+        ProtocolHelper.Describe(DemoProtocol.Blob());
+        var hostile = new NetSink();
+        var eve = SocketFactory.Create(_server.TcpAddress, hostile);
+        eve.Connect();
+        Assert.True(NetSink.WaitFor(() => hostile.Connected == 1));
+        eve.SendMessageSync(new RawBody(Convert.FromHexString(body), module, cmd));
+        eve.SendMessageSync(new Packet(0, 1) { obj = "", sn = 9 });
+        Assert.NotNull(Reply(hostile, 9));
+
+        var sink = new NetSink();
+        var ann = SocketFactory.Create(_server.TcpAddress, sink);
+        ann.Connect();
+        Assert.True(NetSink.WaitFor(() => sink.Connected == 1));
+        ann.SendMessageSync(new Packet(1, 1) { obj = new LoginRequest { account = "ann", version = 1 }, sn = 1 });
+        ann.SendMessageSync(new Packet(1, 2) { obj = new EchoText { text = "hello" }, sn = 2 });
+        eve.SendMessageSync(new Packet(1, 1) { obj = new LoginRequest { account = "eve", version = 1 }, sn = 10 });
+        var login = Reply(sink, 1);
+        Assert.Equal("welcome, ann", ProtocolHelper.DeserializeObject<LoginReply>(login, 0, login.Length).content);
+        var echo = Reply(sink, 2);
+        Assert.Equal("hello", ProtocolHelper.DeserializeObject<EchoText>(echo, 0, echo.Length).text);
+        var again = Reply(hostile, 10);
+        Assert.Equal("welcome, eve", ProtocolHelper.DeserializeObject<LoginReply>(again, 0, again.Length).content);
+        Assert.True(eve.isConnected);
+        eve.Close();
+        ann.Close();
+    }
+
     sealed class RawBody : IPacket
     {
         readonly byte[] _body;
 
-        public RawBody(byte[] body) => _body = body;
+        public RawBody(byte[] body, short module = 1, short cmd = 1)
+        {
+            _body = body;
+            moduleid = module;
+            cmdid = cmd;
+        }
 
-        public short moduleid => 1;
-        public short cmdid => 1;
+        public short moduleid { get; }
+        public short cmdid { get; }
         public object obj { get; set; }
         public long sn { get; set; }
 
@@ -111,8 +172,8 @@ public sealed class GameServerTests : IAsyncDisposable
             stream.WriteInt(0);
             stream.WriteLong(0);
             stream.WriteLong(0);
-            stream.WriteInt16(Converter.GetBigEndian((short)1));
-            stream.WriteInt16(Converter.GetBigEndian((short)1));
+            stream.WriteInt16(Converter.GetBigEndian(cmdid));
+            stream.WriteInt16(Converter.GetBigEndian(moduleid));
             stream.Write(_body, 0, _body.Length);
         }
     }

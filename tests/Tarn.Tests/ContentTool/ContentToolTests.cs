@@ -58,6 +58,22 @@ public class ContentToolTests
         Assert.False(File.Exists(dir["p.awb"]));
     }
 
+    [Theory]
+    [InlineData("a\\b")]
+    [InlineData("..\\outside.txt")]
+    public void FileListRefusesFileNamesWithABackslash(string name)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempDir();
+        Files(dir["in/"], ("a/b", "slash"), (name, "backslash"));
+        File.WriteAllText(dir["outside.txt"], "outside");
+        var (code, _, err) = Tool("filelist", dir["in"], dir["list.txt"]);
+        Assert.Equal(2, code);
+        Assert.Contains(name, err);
+        Assert.Contains("rename it", err);
+        Assert.False(File.Exists(dir["list.txt"]));
+    }
+
     [Fact]
     public void ExtractRefusesNamesThatLeaveTheFolderAndWritesNothing()
     {

@@ -78,6 +78,43 @@ public sealed class EffectTests : IDisposable
     }
 
     [Theory]
+    [InlineData(EffectType.Shadow, 2)]
+    [InlineData(EffectType.Outline, 5)]
+    public void An_effect_on_a_later_run_leaves_the_earlier_runs_as_they_were(EffectType type, int copies)
+    {
+        // Rewriting the whole buffer for every run made shadowed text quadratic in its length.
+        var blue = new Color32(0, 0, 255, 255);
+        Quad(_vh, blue);
+        Quad(_vh, blue);
+        int start = _vh.CurrentIndexCount;
+        Quad(_vh, new Color32(255, 255, 255, 255));
+        var node = new TextNode { effectType = type, effectColor = Color.Black, effectDistance = new Vector2(1, 1) };
+        Effect.Apply(_vh, start, node);
+        Assert.Equal(8 + 4 * copies, _vh.CurrentVertCount);
+        Assert.Equal(12 + 6 * copies, _vh.CurrentIndexCount);
+        var v = new UIVertex();
+        for (int i = 0; i < 8; i++)
+        {
+            _vh.PopulateUIVertex(ref v, i);
+            Assert.Equal(blue, v.color);
+        }
+        for (int i = 0; i < 12; i++)
+            Assert.Equal((i % 6) switch { 0 => 0, 1 => 1, 2 => 2, 3 => 2, 4 => 3, _ => 0 } + i / 6 * 4, _vh.GetIndex(i));
+    }
+
+    [Fact]
+    public void Apply_shadow_is_the_list_form()
+    {
+        var list = new List<UIVertex> { new() { color = new Color32(9, 9, 9, 255) }, new() { color = new Color32(9, 9, 9, 51) } };
+        Effect.ApplyShadow(list, new Color32(255, 0, 0, 255), 1, 2, 2, -3);
+        Assert.Equal(3, list.Count);
+        Assert.Equal(new Color32(9, 9, 9, 255), list[0].color);
+        Assert.Equal(new Vector3(2, -3, 0), list[1].position);
+        Assert.Equal(new Color32(255, 0, 0, 51), list[1].color);
+        Assert.Equal(new Color32(9, 9, 9, 51), list[2].color);
+    }
+
+    [Theory]
     [InlineData(EffectType.Outline)]
     [InlineData(EffectType.Shadow)]
     public void A_disabled_effect_adds_nothing(EffectType type)
@@ -107,5 +144,34 @@ public sealed class EffectTests : IDisposable
         Assert.Equal(copies * 3 * 6, v.Count);
         Assert.All(v.Skip((copies - 1) * 18), x => Assert.Equal(new Color32(255, 255, 255, 255), x.color));
         Assert.All(v.Take((copies - 1) * 18), x => Assert.Equal(new Color32(0, 0, 0, 255), x.color));
+    }
+    [Theory]
+    [InlineData(EffectType.Shadow, 2)]
+    [InlineData(EffectType.Outline, 5)]
+    public void Runs_of_a_text_each_add_their_own_copies_and_leave_the_others(EffectType type, int copies)
+    {
+        RenderCache cache = _owner.renderCache;
+        var line = new Line(new Vector2(90, 20));
+        for (int i = 0; i < 3; i++)
+        {
+            var node = new TextNode
+            {
+                owner = _owner, d_text = "ab", d_font = Font.Default, d_fontSize = 10, d_color = Color.White,
+                effectType = type, effectColor = Color.Black, effectDistance = new Vector2(1, 1),
+            };
+            cache.cacheText(line, node, "ab", new Rect(30 * i, 0, 30, 20));
+        }
+        cache.RenderVertices(_vh, new Rect(0, 0, 100, 100), new Vector2(0, 0), 1);
+        // Four vertices per glyph and copy: no run turns the runs before it into a triangle stream again.
+        Assert.Equal(3 * 2 * 4 * copies, _vh.CurrentVertCount);
+        List<UIVertex> v = Stream();
+        Assert.Equal(3 * 2 * 6 * copies, v.Count);
+        for (int run = 0; run < 3; run++)
+        {
+            List<UIVertex> own = v.Skip(run * 12 * copies).Take(12 * copies).ToList();
+            Assert.All(own.Take(12 * (copies - 1)), x => Assert.Equal(new Color32(0, 0, 0, 255), x.color));
+            Assert.All(own.Skip(12 * (copies - 1)), x => Assert.Equal(new Color32(255, 255, 255, 255), x.color));
+            Assert.All(own.Skip(12 * (copies - 1)), x => Assert.InRange(x.position.x, 30 * run - 2, 30 * run + 30));
+        }
     }
 }

@@ -101,6 +101,52 @@ public sealed class SymbolTextTests : IDisposable
         Assert.Equal("ab", ((TextNode)Assert.Single(_text.Nodes)).d_text);
     }
 
+    [Theory]
+    [InlineData("outline", EffectType.Outline)]
+    [InlineData("shadow", EffectType.Shadow)]
+    [InlineData("image", EffectType.Null)]
+    public void A_mesh_effect_beside_the_text_styles_its_runs(string beside, EffectType expected)
+    {
+        switch (beside)
+        {
+            case "outline":
+                Outline o = _text.SceneObject.AddComponent<Outline>();
+                o.EffectColor = Color.Red;
+                o.EffectDistance = new Vector2(2, -2);
+                break;
+            case "shadow":
+                Shadow s = _text.SceneObject.AddComponent<Shadow>();
+                s.EffectColor = Color.Red;
+                s.EffectDistance = new Vector2(2, -2);
+                break;
+        }
+        _text.text = "ab#Gcd";
+        _engine.Step();
+        Assert.All(_text.Nodes.OfType<TextNode>(), n => Assert.Equal(expected, n.effectType));
+        int red = Count(Red);
+        if (expected == EffectType.Null)
+        {
+            Assert.Equal(0, red);
+            return;
+        }
+        Assert.True(red > 20, $"{red} pixels of the effect colour");
+        TextNode first = (TextNode)_text.Nodes[0];
+        Assert.Equal(new Vector2(2, -2), first.effectDistance);
+    }
+
+    [Theory]
+    [InlineData(0, "", SymbolText.MaxTextLength, false)]
+    [InlineData(1, "", SymbolText.MaxTextLength, true)]
+    [InlineData(-1, "\U0001F600tail", SymbolText.MaxTextLength - 1, true)]
+    [InlineData(-2, "\U0001F600", SymbolText.MaxTextLength, false)]
+    public void A_text_past_the_length_limit_is_cut_whole_characters_and_logged(int extra, string tail, int shown, bool warned)
+    {
+        _text.text = new string('a', SymbolText.MaxTextLength + Math.Min(extra, 0)) + new string('b', Math.Max(extra, 0)) + tail;
+        _engine.Step();
+        Assert.Equal(shown, _text.Nodes.OfType<TextNode>().Sum(n => n.d_text.Length));
+        Assert.Equal(warned, _fx.Errors.Any(e => e.Contains("cut to", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Word_spacing_of_minus_one_narrows_each_character()
     {

@@ -34,8 +34,8 @@ public sealed class TextMeasureTests : IDisposable
     {
         TextNode n = Run("ab", 20);
         n.UpdateWidthList(out List<NodeBase.Element> widths, 1);
-        int a = FontCache.GetAdvance(Font.Default, 20, FontStyle.Normal, 'a');
-        int b = FontCache.GetAdvance(Font.Default, 20, FontStyle.Normal, 'b');
+        float a = FontCache.GetAdvance(Font.Default, 20, FontStyle.Normal, 'a');
+        float b = FontCache.GetAdvance(Font.Default, 20, FontStyle.Normal, 'b');
         Assert.Equal(new float[] { a, b }, widths.Select(e => e.totalWidth));
         Assert.Equal(a + b, n.size.x);
         _owner.WordSpacing = -1;
@@ -69,7 +69,7 @@ public sealed class TextMeasureTests : IDisposable
         new TextParser().parser(_owner, "The quick brown fox #Rjumps#n over the lazy dog.", style, list, null);
         var lines = new List<Line>();
         LineLayout.UpdateTextHeight(list, lines, _owner.around, 160, 1, 0);
-        Assert.Equal("98x23|160x23|136x23|42x23", string.Join("|", lines.Select(l => l.x + "x" + l.y)));
+        Assert.Equal("103.4x23|106x23|157.3x23|90.5x23", string.Join("|", lines.Select(l => l.x.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + "x" + l.y)));
     }
 
     [Theory]

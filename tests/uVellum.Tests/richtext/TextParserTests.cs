@@ -103,7 +103,7 @@ public sealed class TextParserTests : IDisposable
     [InlineData("<sprite n=thin t=1 w=10>", "S:10x20")]
     [InlineData("<sprite n=dot t=1>", "S:0x0")]
     [InlineData("<sprite n=dot t=2 w=5 h=6>", "S:5x6")]
-    [InlineData("<sprite n=a t=1 w=3e38>", "S:3E+38x20")]
+    [InlineData("<sprite n=a t=1 w=3e38>", "S:16384x20")]
     [InlineData("<sprite n=a t=2 w=0 h=0>", "S:0x0")]
     [InlineData("<face n=00 t=1 w=10>", "C:00")]
     public void Size_rule_without_a_ratio_keeps_the_declared_size(string markup, string expected)

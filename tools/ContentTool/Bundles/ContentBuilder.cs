@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Text;
 using System.Text.RegularExpressions;
 using Engine;
@@ -132,6 +134,9 @@ internal sealed class ContentBuilder
                 NoteAtlasUse(path, text);
                 break;
             }
+            case ".skel":
+                w.AddSkeleton(path, Encoding.UTF8.GetString(bytes));
+                break;
             case ".shader":
             {
                 var text = Encoding.UTF8.GetString(bytes).Replace("\r\n", "\n");

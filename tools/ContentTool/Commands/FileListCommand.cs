@@ -23,8 +23,13 @@ internal sealed class FileListCommand : ICommand
             var names = new List<string>();
             foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
             {
-                if (Path.GetFullPath(file) != listFull)
-                    names.Add(Path.GetRelativePath(root, file).Replace('\\', '/'));
+                if (Path.GetFullPath(file) == listFull)
+                    continue;
+                string relative = Path.GetRelativePath(root, file);
+                // Where "\" is no separator it is part of a file name, which the list would read as a folder.
+                if (Path.DirectorySeparatorChar != '\\' && relative.Contains('\\'))
+                    throw new InvalidDataException("file name \"" + relative + "\" holds a \"\\\"; rename it before listing");
+                names.Add(relative.Replace('\\', '/'));
             }
             names.Sort(StringComparer.Ordinal);
             foreach (var name in names)

@@ -16,6 +16,9 @@ internal sealed class PackageManifest
 {
     public const string AotModules = "aot";
 
+    /// <summary>The manifest's file name beside "content.txt".</summary>
+    public const string FileName = "package.txt";
+
     public readonly List<(string File, string AssetPath)> Staged = new();
     public readonly List<(string Name, List<string> Paths)> Bundles = new();
     public readonly List<string> Folders = new();

@@ -39,44 +39,24 @@ internal sealed class SamplePackage
     /// <summary>Writes the zip (replaced only once complete); answers the number of files under "assets/".</summary>
     public int Write(string zipFile)
     {
-        string scratch = Path.Combine(Path.GetTempPath(), "sample-package-" + Guid.NewGuid().ToString("N"));
-        try
+        using var staged = StagedRoot.Make(_root, _manifest.Staged);
+        string scratch = staged.Path;
+        var files = new List<(string Name, byte[] Bytes)>();
+        foreach (var folder in _manifest.Folders)
         {
-            CopyTree(_root, scratch);
-            foreach (var (file, assetPath) in _manifest.Staged)
-            {
-                string target = Path.Combine(scratch, assetPath);
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(Path.Combine(_root, file), target, true);
-            }
-
-            var files = new List<(string Name, byte[] Bytes)>();
-            foreach (var folder in _manifest.Folders)
-            {
-                string full = Path.Combine(_root, folder);
-                foreach (var f in Directory.EnumerateFiles(full, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-                    files.Add((Path.GetRelativePath(full, f).Replace('\\', '/'), File.ReadAllBytes(f)));
-            }
-            foreach (var (name, paths) in _manifest.Bundles)
-                files.Add((name, new ContentBuilder(scratch, new ContentManifest()) { ScriptTypes = FindScriptType }.BuildBundle(paths)));
-
-            string archive = Path.Combine(scratch, "out", _manifest.ArchiveName);
-            WriteArchive(scratch, archive);
-            files.Add((_manifest.ArchiveName, File.ReadAllBytes(archive)));
-
-            WriteZip(zipFile, files);
-            return files.Count;
+            string full = Path.Combine(_root, folder);
+            foreach (var f in Directory.EnumerateFiles(full, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+                files.Add((Path.GetRelativePath(full, f).Replace('\\', '/'), File.ReadAllBytes(f)));
         }
-        finally
-        {
-            try
-            {
-                Directory.Delete(scratch, true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        foreach (var (name, paths) in _manifest.Bundles)
+            files.Add((name, new ContentBuilder(scratch, new ContentManifest()) { ScriptTypes = FindScriptType }.BuildBundle(paths)));
+
+        string archive = Path.Combine(scratch, "out", _manifest.ArchiveName);
+        WriteArchive(scratch, archive);
+        files.Add((_manifest.ArchiveName, File.ReadAllBytes(archive)));
+
+        WriteZip(zipFile, files);
+        return files.Count;
     }
 
     private void WriteArchive(string scratch, string archive)
@@ -98,10 +78,10 @@ internal sealed class SamplePackage
         Archive.Generate(archive, items, new byte[64 * 1024]);
     }
 
-    private List<System.Reflection.Assembly>? _scriptModules;
+    private List<System.Reflection.Assembly> _scriptModules;
 
     /// <summary>A type of the package's game-logic modules (not the metadata ones), loaded from their files on first use.</summary>
-    private Type? FindScriptType(string fullName)
+    private Type FindScriptType(string fullName)
     {
         if (_scriptModules == null)
         {
@@ -146,14 +126,5 @@ internal sealed class SamplePackage
             }
         }
         File.Move(temp, target, true);
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 }

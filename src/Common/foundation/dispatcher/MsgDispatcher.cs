@@ -12,6 +12,11 @@ public class MsgDispatcher : IDispatcher
 {
     private List<IHandler> mMessages;
     private List<IHandler> mTempMessages;
+    private int mNext;
+    private int mDepth;
+
+    // How deep calls of Update from inside callbacks may nest before one returns without running anything.
+    private const int MaxNesting = 32;
 
     public MsgDispatcher()
     {
@@ -58,32 +63,48 @@ public class MsgDispatcher : IDispatcher
         lock (mMessages) mMessages.Add(handler);
     }
 
-    /// <summary>Runs the callbacks posted so far; those posted while it runs wait for the next call.</summary>
+    /// <summary>
+    /// Runs the callbacks posted so far; those posted while it runs wait for the next call. Called from inside a
+    /// callback, it goes on with the rest of the running batch and then runs what was posted since, so each
+    /// callback still runs once and in posting order. Past 32 nested calls it returns at once and leaves the work to
+    /// the enclosing calls and the next one.
+    /// </summary>
     public void Update()
     {
-        // Unlocked read: a post racing with it is taken by the next call.
-        if (mMessages.Count == 0) return;
-        lock (mMessages)
+        if (mDepth == 0)
         {
-            mTempMessages.AddRange(mMessages);
-            mMessages.Clear();
+            // Unlocked read: a post racing with it is taken by the next call.
+            if (mMessages.Count == 0) return;
         }
+        else if (mDepth >= MaxNesting) return;
+        mDepth++;
         try
         {
-            for (int i = 0; i < mTempMessages.Count; i++)
+            lock (mMessages)
             {
-                IHandler h = mTempMessages[i];
+                mTempMessages.AddRange(mMessages);
+                mMessages.Clear();
+            }
+            // The cursor is shared with the enclosing calls: what a nested call runs, they skip.
+            while (mNext < mTempMessages.Count)
+            {
+                IHandler h = mTempMessages[mNext++];
                 try { h.OnCall(); }
                 catch (System.Exception ex) { Log.Exception(ex); }
             }
         }
         finally
         {
-            lock (HandlerPools.Lock)
+            // Only the outermost call gives the batch back: an enclosing callback may still be running.
+            if (--mDepth == 0)
             {
-                for (int i = 0; i < mTempMessages.Count; i++) (mTempMessages[i] as IPostedHandler)?.Recycle();
+                lock (HandlerPools.Lock)
+                {
+                    for (int i = 0; i < mTempMessages.Count; i++) (mTempMessages[i] as IPostedHandler)?.Recycle();
+                }
+                mTempMessages.Clear();
+                mNext = 0;
             }
-            mTempMessages.Clear();
         }
     }
 }

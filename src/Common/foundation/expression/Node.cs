@@ -3,7 +3,7 @@ namespace SimpleExpressionEngine;
 /// <summary>A node of a parsed expression; <see cref="Eval"/> computes its value against a context.</summary>
 public abstract class Node
 {
-    /// <summary>The node's height in the tree (1 for a leaf), set by the parser.</summary>
+    /// <summary>How deep evaluating the node recurses (1 for a leaf; a flat operator chain counts once), set by the parser.</summary>
     internal int Depth = 1;
 
     public abstract double Eval(IContext ctx);

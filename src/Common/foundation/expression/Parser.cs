@@ -4,7 +4,8 @@ namespace SimpleExpressionEngine;
 /// Recursive-descent parser of arithmetic expressions into a tree of <see cref="Node"/>s: + and - fold to the
 /// left over * and /, which fold over unary signs, which bind tighter than any binary operator. Errors raise
 /// <see cref="SyntaxException"/> with the position of the character where parsing stopped. Nesting deeper than
-/// <see cref="MaxDepth"/> (parentheses, signs, or a tree that deep) is an error, so no text can exhaust the stack.
+/// <see cref="MaxDepth"/> (parentheses, signs, or a tree that deep) is an error, so no text can exhaust the stack;
+/// a flat chain of operators (1 + 2 + 3 ...) may be of any length.
 /// </summary>
 public class Parser
 {
@@ -145,10 +146,12 @@ public class Parser
         }
     }
 
+    // A binary node on a left operand that is itself binary continues its chain, which evaluates in a loop: only
+    // the right operand adds to the depth.
     private Node Binary(Node lhs, Node rhs, Func<double, double, double> op)
-        => Deep(new NodeBinary(lhs, rhs, op), Math.Max(lhs.Depth, rhs.Depth) + 1);
+        => Deep(new NodeBinary(lhs, rhs, op), lhs is NodeBinary ? Math.Max(lhs.Depth, rhs.Depth + 1) : Math.Max(lhs.Depth, rhs.Depth) + 1);
 
-    // Evaluation recurses through the tree: a tree deeper than the limit (a long chain of operators) is refused.
+    // Evaluation recurses through the tree: a tree deeper than the limit is refused.
     private Node Deep(Node node, int depth)
     {
         if (depth > MaxDepth * 5) throw Error("Expression nested too deeply");

@@ -17,7 +17,7 @@ public partial class JSONArray
     /// on to the text); the result is the same as if it had been built by the parse.</remarks>
     public List<object> arrayList
     {
-        get => _list ?? Build();
+        get => Volatile.Read(ref _list) ?? Build();
         set
         {
             _list = value;
@@ -36,13 +36,17 @@ public partial class JSONArray
         _node = node;
     }
 
+    // Readers on several threads may build at once: the first to publish wins and every reader gets its result.
+    // The text is let go only after that, so a reader that finds it gone finds the result.
     private List<object> Build()
     {
-        if (_text == null)
-            return null;
-        _list = _text.BuildArray(_node);
-        _text = null;
-        return _list;
+        JSONParsedText text = Volatile.Read(ref _text);
+        if (text == null)
+            return Volatile.Read(ref _list);
+        List<object> built = text.BuildArray(_node);
+        List<object> won = Interlocked.CompareExchange(ref _list, built, null) ?? built;
+        Volatile.Write(ref _text, null);
+        return won;
     }
 
     /// <summary>Parses <paramref name="json"/> as an array; an empty or null text gives an empty array, a failure

@@ -39,7 +39,7 @@ public partial class JSONObject : IEnumerable<KeyValuePair<string, object>>
     /// it holds on to the text); the result is the same as if it had been built by the parse.</remarks>
     public Dictionary<string, object> map
     {
-        get => _map ?? Build();
+        get => Volatile.Read(ref _map) ?? Build();
         set
         {
             _map = value;
@@ -58,13 +58,17 @@ public partial class JSONObject : IEnumerable<KeyValuePair<string, object>>
         _node = node;
     }
 
+    // Readers on several threads may build at once: the first to publish wins and every reader gets its result.
+    // The text is let go only after that, so a reader that finds it gone finds the result.
     private Dictionary<string, object> Build()
     {
-        if (_text == null)
-            return null;
-        _map = _text.BuildObject(_node);
-        _text = null;
-        return _map;
+        JSONParsedText text = Volatile.Read(ref _text);
+        if (text == null)
+            return Volatile.Read(ref _map);
+        Dictionary<string, object> built = text.BuildObject(_node);
+        Dictionary<string, object> won = Interlocked.CompareExchange(ref _map, built, null) ?? built;
+        Volatile.Write(ref _text, null);
+        return won;
     }
 
     /// <summary>Parses <paramref name="source"/>; an empty or null text gives an empty object, a failure is logged

@@ -1,7 +1,7 @@
 using System.Text;
 
 /// <summary>The compact writer of <see cref="JSONObject"/> and <see cref="JSONArray"/>.</summary>
-/// <remarks>Keys and stored texts are written as they are stored (texts keep their escaped form); numbers and
+/// <remarks>Keys are written escaped, stored texts as they are stored (they keep their escaped form); numbers and
 /// other values use their default text form in the current culture.</remarks>
 internal static class JSONWriter
 {
@@ -11,7 +11,8 @@ internal static class JSONWriter
         bool any = false;
         foreach (KeyValuePair<string, object> pair in jo.map)
         {
-            sb.Append('"').Append(pair.Key).Append("\": ");
+            // Keys are held unescaped: escape them as put escapes texts, so the text parses back to the same keys.
+            sb.Append('"').Append(JSONObject.quote(pair.Key)).Append("\": ");
             if (pair.Value is bool b)
                 sb.Append(b ? '1' : '0');
             else

@@ -5,22 +5,22 @@ namespace wTimer;
 public partial class TimerMgr
 {
     public int Register(float intervalTime, int num, Action fun)
-        => Register(Now() + ToTicks(intervalTime), ToTicks(intervalTime), num, new Handler(fun));
+        => Register(Later(Now(), ToTicks(intervalTime)), ToTicks(intervalTime), num, new Handler(fun));
 
     public int Register<T>(float intervalTime, int num, Action<T> fun, T p)
-        => Register(Now() + ToTicks(intervalTime), ToTicks(intervalTime), num, new Handler<T>(fun, p));
+        => Register(Later(Now(), ToTicks(intervalTime)), ToTicks(intervalTime), num, new Handler<T>(fun, p));
 
     public int Register<T1, T2>(float intervalTime, int num, Action<T1, T2> fun, T1 t1, T2 t2)
-        => Register(Now() + ToTicks(intervalTime), ToTicks(intervalTime), num, new Handler<T1, T2>(fun, t1, t2));
+        => Register(Later(Now(), ToTicks(intervalTime)), ToTicks(intervalTime), num, new Handler<T1, T2>(fun, t1, t2));
 
     public int Register(float firstTime, float intervalTime, int num, Action fun)
-        => Register(Now() + ToTicks(firstTime), ToTicks(intervalTime), num, new Handler(fun));
+        => Register(Later(Now(), ToTicks(firstTime)), ToTicks(intervalTime), num, new Handler(fun));
 
     public int Register<T>(float firstTime, float intervalTime, int num, Action<T> fun, T p)
-        => Register(Now() + ToTicks(firstTime), ToTicks(intervalTime), num, new Handler<T>(fun, p));
+        => Register(Later(Now(), ToTicks(firstTime)), ToTicks(intervalTime), num, new Handler<T>(fun, p));
 
     public int Register<T1, T2>(float firstTime, float intervalTime, int num, Action<T1, T2> fun, T1 t1, T2 t2)
-        => Register(Now() + ToTicks(firstTime), ToTicks(intervalTime), num, new Handler<T1, T2>(fun, t1, t2));
+        => Register(Later(Now(), ToTicks(firstTime)), ToTicks(intervalTime), num, new Handler<T1, T2>(fun, t1, t2));
 
     /// <summary>Daily at hour:minute:second; today when that is still ahead, else tomorrow.</summary>
     public int RegisterDay(byte hour, byte minute, byte second, int num, Action fun)
@@ -74,7 +74,7 @@ public partial class TimerMgr
     public int Register(long start, long loop, int num, Action fun)
     {
         long now = Now();
-        return Register(now < start ? start : start + loop, loop, num, new Handler(fun));
+        return Register(now < start ? start : Later(start, loop), loop, num, new Handler(fun));
     }
 
     private void File(TimerData data)
@@ -85,6 +85,17 @@ public partial class TimerMgr
 
     private long Now() => _getTime.GetCurrentTime();
 
-    // Single precision, truncated toward zero, as the interval arguments are floats.
+    // Single precision, truncated toward zero, as the interval arguments are floats; a delay past what ticks hold
+    // (or infinity) saturates.
     private static long ToTicks(float seconds) => (long)(seconds * (float)TicksPerSecond);
+
+    // tick + ticks, saturating: a delay too long for the tick range is due at long.MaxValue, which no clock reaches,
+    // instead of wrapping into the past.
+    private static long Later(long tick, long ticks)
+    {
+        long sum = unchecked(tick + ticks);
+        // Overflow only when both have one sign and the sum the other.
+        if (((tick ^ sum) & (ticks ^ sum)) < 0) return ticks > 0 ? long.MaxValue : long.MinValue;
+        return sum;
+    }
 }

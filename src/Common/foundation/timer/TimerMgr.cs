@@ -95,7 +95,7 @@ public partial class TimerMgr : ITimerMgr
 
             if (data.num > 0 && !data.bCannel)
             {
-                data.lastTime = currentTime + data.intervalTime;
+                data.lastTime = Later(currentTime, data.intervalTime);
                 m_timerList.Add(data.lastTime, data);
             }
             else if (m_timerMap.Remove(data.id))

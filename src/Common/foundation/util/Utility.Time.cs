@@ -27,10 +27,12 @@ public static partial class Utility
         string.Format("{0}:{1}", (time / 3600).ToString("00"), (time % 3600 / 60).ToString("00"));
 
     /// <summary>The local standard time of a Unix time in milliseconds.</summary>
-    public static DateTime MsToDateTime(long millisecond) => new DateTime(utc_1970_local_sub + millisecond * 10000);
+    /// <exception cref="ArgumentOutOfRangeException">The time is past what a date-time holds.</exception>
+    public static DateTime MsToDateTime(long millisecond) => DateTimeExtensions.TicksAfter(utc_1970_local_sub, millisecond, 10000);
 
     /// <summary>The local standard time of a Unix time in seconds.</summary>
-    public static DateTime SecToDateTimenpc(long second) => new DateTime(utc_1970_local_sub + second * 10000000);
+    /// <exception cref="ArgumentOutOfRangeException">The time is past what a date-time holds.</exception>
+    public static DateTime SecToDateTimenpc(long second) => DateTimeExtensions.TicksAfter(utc_1970_local_sub, second, 10000000);
 
     /// <summary>The Unix time in milliseconds of a local standard time (the zone's base offset taken now).</summary>
     public static long ToTimeStamp(DateTime time) =>

@@ -11,7 +11,7 @@ public sealed partial class EngineWebRequestDown
         isDowning = true;
         if (wholeFileToRange) RestartInPlace();
         long total = rangeTotal ?? (lengthKnown ? contentLength + bytesDownloaded : 0);
-        if (!CheckFirstSize(total)) return;
+        if (!AnnouncedWithinLimit(total) || !CheckFirstSize(total)) return;
         if (fs == null && downfile == null)
         {
             lock (sync) bytes_ms = new MemoryStream((int)Math.Min(Math.Max(contentLength, 0), MaxInitialCapacity));
@@ -30,6 +30,7 @@ public sealed partial class EngineWebRequestDown
             lock (sync)
             {
                 if (isDone_ || from != request) return false;
+                if (!ReceivedWithinLimit((bytes_ms?.Length ?? 0) + data.Length)) return false;
                 bytes_ms ??= new MemoryStream(data.Length);
                 bytes_ms.Write(data);
                 crc?.Append(data);

@@ -99,7 +99,7 @@ public sealed partial class EngineWebRequestDown : WebRequestBase
         return transfer.State switch
         {
             HttpTransfer.Phase.Error or HttpTransfer.Phase.ConnectTimedOut => transfer.Failure?.Message ?? "Request failed",
-            HttpTransfer.Phase.Aborted => "Request aborted",
+            HttpTransfer.Phase.Aborted => Refusal ?? "Request aborted",
             _ => null,
         };
     }

@@ -39,7 +39,8 @@ public sealed partial class HttpClientDown
                 return;
             }
         }
-        if (!CheckFirstSize(TotalSize(response, transfer.Decoding)))
+        long total = TotalSize(response, transfer.Decoding);
+        if (!AnnouncedWithinLimit(total) || !CheckFirstSize(total))
         {
             transfer.Proceed(false);
             return;
@@ -83,6 +84,7 @@ public sealed partial class HttpClientDown
         lock (sync)
         {
             if (_body == null || transfer != request) return false;
+            if (!ReceivedWithinLimit(_body.Length + fragment.Length)) return false;
             _body.Write(fragment.Span);
             return true;
         }
@@ -151,7 +153,7 @@ public sealed partial class HttpClientDown
     {
         if (phase != HttpTransfer.Phase.Finished)
         {
-            OnError(StateError(transfer, phase));
+            OnError(Refusal ?? StateError(transfer, phase));
             return false;
         }
         var response = transfer.Response;

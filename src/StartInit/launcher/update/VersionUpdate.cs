@@ -51,7 +51,12 @@ public partial class VersionUpdate : ASyncOperation
         Channel = channel;
         this.isOnlyCheckProgram = isOnlyCheckProgram;
         _isAlterResources = false;
-        MagicThread.StartForeground(Begin());
+        // An exception in any step ends the machine with that error, so the owner's error handler is told.
+        MagicThread.StartForeground(new GuardedRoutine(Begin(), e =>
+        {
+            Log.Exception(e);
+            error_message(e.Message);
+        }));
     }
 
     public Step CurrentStep => mStep;

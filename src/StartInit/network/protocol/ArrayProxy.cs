@@ -4,7 +4,8 @@ namespace Network.Protocol;
 
 /// <summary>
 /// ARRAY: 0xD0, the element count, each element with its own tag. Decodes into the given array (replaced when its
-/// length differs) or list (appended to), else into a new list of objects.
+/// length differs) or list (appended to), else into a new list of objects. An element whose declared type is a
+/// list or a map is read into a new one of that type; with no declared type, into the untyped forms.
 /// </summary>
 public class ArrayProxy : AbstractProxy
 {
@@ -38,12 +39,12 @@ public class ArrayProxy : AbstractProxy
             elementType = args is { Length: > 0 } ? args[0] : typeof(object);
         }
         if (count == 0) return target;
+        bool fresh = ElementNeedsTarget(elementType);
         ctx.Enter();
         for (int i = 0; i < count; i++)
         {
             byte tag = b.readByte();
-            object into = elementType.IsArray ? Array.CreateInstance(elementType.GetElementType(), 0) : null;
-            object value = ctx.getValue(into, tag);
+            object value = ctx.getValue(ElementTarget(elementType, fresh), tag);
             try
             {
                 if (array != null) array.SetValue(TypeHelp.Switch(value, elementType), i);
@@ -59,14 +60,29 @@ public class ArrayProxy : AbstractProxy
         return target;
     }
 
+    /// <summary>Whether elements of the type are read into a new instance of it: lists and maps (not arrays).</summary>
+    internal static bool ElementNeedsTarget(Type elementType)
+        => !elementType.IsArray && (typeof(IList).IsAssignableFrom(elementType) || typeof(IDictionary).IsAssignableFrom(elementType));
+
+    /// <summary>What one element is decoded into: an empty array for an array type, a new list or map, else none.</summary>
+    internal static object ElementTarget(Type elementType, bool fresh)
+    {
+        if (elementType.IsArray) return Array.CreateInstance(elementType.GetElementType(), 0);
+        return fresh ? CreateInstance(elementType) : null;
+    }
+
     public override void setValue(Context ctx, object value) => Write(ctx, Types.ARRAY, (IList)value);
 
+    // Nesting counts as the reader counts it: a list with elements is one level.
     internal static void Write(Context ctx, byte tag, IList list)
     {
         var b = ctx.getBuffer();
         b.writeByte(tag);
         int n = list.Count;
         putVarInt32(b, n);
+        if (n == 0) return;
+        ctx.Enter();
         for (int i = 0; i < n; i++) ctx.setValue(list[i]);
+        ctx.Leave();
     }
 }

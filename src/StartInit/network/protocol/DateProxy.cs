@@ -24,7 +24,7 @@ public class DateProxy : AbstractProxy
     public static long ToTimeStamp(DateTime value) => (value.Ticks - server_local_sub) / TimeSpan.TicksPerMillisecond;
 
     /// <summary>The local date-time <paramref name="seconds"/> seconds after the base instant.</summary>
-    public static DateTime MsToDateTime(long seconds) => new DateTime(server_local_sub + seconds * TimeSpan.TicksPerSecond, DateTimeKind.Local);
+    public static DateTime MsToDateTime(long seconds) => DateTimeExtensions.TicksAfter(server_local_sub, seconds, TimeSpan.TicksPerSecond, DateTimeKind.Local);
 
     public override object getValue(Context ctx, object current, byte flag)
     {

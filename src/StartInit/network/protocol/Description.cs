@@ -22,6 +22,7 @@ public class Description
 
     volatile Defs _defs = new Defs();
     readonly IProxy[] proxys = new IProxy[256];
+    readonly StringProxy _strings = new StringProxy();
 
     public Description()
     {
@@ -31,12 +32,18 @@ public class Description
         proxys[Types.NUMBER] = new NumberProxy();
         proxys[Types.DATE_TIME] = new DateProxy();
         proxys[Types.ENUM] = new EnumProxy();
-        proxys[Types.STRING] = new StringProxy();
+        proxys[Types.STRING] = _strings;
         proxys[Types.ARRAY] = new ArrayProxy();
         proxys[Types.COLLECTION] = new CollectionProxy();
         proxys[Types.MAP] = new MapProxy();
         proxys[Types.OBJECT] = new ObjectProxy();
     }
+
+    /// <summary>The definitions in force: a new object after every <see cref="Describe"/> and <see cref="Clear"/>.</summary>
+    internal object Current => _defs;
+
+    /// <summary>The proxy of texts, whose settings every text written through this description follows.</summary>
+    public StringProxy Strings => _strings;
 
     /// <summary>Drops every definition; the proxies stay.</summary>
     public void Clear() => _defs = new Defs();
@@ -86,10 +93,18 @@ public class Description
         using var output = new MemoryStream(61440);
         var chunk = new byte[16384];
         int n;
-        while ((n = inflater.Read(chunk, 0, chunk.Length)) > 0)
+        try
         {
-            if (output.Length + n > max) throw new InvalidDataException("description larger than " + max + " bytes");
-            output.Write(chunk, 0, n);
+            while ((n = inflater.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                if (output.Length + n > max) throw new InvalidDataException("description larger than " + max + " bytes");
+                output.Write(chunk, 0, n);
+            }
+        }
+        catch (IOException e)
+        {
+            // The inflater's own errors (a preset dictionary, a broken stream) are bad data like any other.
+            throw new InvalidDataException("description stream unreadable: " + e.Message, e);
         }
         return output.ToArray();
     }

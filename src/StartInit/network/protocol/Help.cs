@@ -99,13 +99,37 @@ public static class Help
         }
     }
 
-    /// <summary>A deep copy: messages clone themselves, lists, arrays and maps are copied element by element.</summary>
+    // Copies in progress on this thread: generated message copies call back into Copy, so a cycle through a
+    // message is counted too.
+    [ThreadStatic] static int t_depth;
+
+    /// <summary>
+    /// A deep copy: messages clone themselves, lists, arrays and maps are copied element by element. A graph nested
+    /// deeper than <see cref="Network.NetworkSettings.MaxDepth"/> (a list holding itself, a node whose next is
+    /// itself) fails with <see cref="InvalidOperationException"/>.
+    /// </summary>
     public static object Copy(object value)
+    {
+        if (value == null || value is string) return value;
+        if (++t_depth > Network.NetworkSettings.MaxDepth)
+        {
+            t_depth--;
+            throw new InvalidOperationException("copy nested deeper than " + Network.NetworkSettings.MaxDepth + " (a cycle?)");
+        }
+        try
+        {
+            return CopyOne(value);
+        }
+        finally
+        {
+            t_depth--;
+        }
+    }
+
+    static object CopyOne(object value)
     {
         switch (value)
         {
-            case null:
-                return null;
             case ProtoBase p:
                 return p.clone();
             case Array a:
@@ -127,8 +151,6 @@ public static class Help
                 foreach (DictionaryEntry e in map) copy.Add(Copy(e.Key), Copy(e.Value));
                 return copy;
             }
-            case string:
-                return value;
         }
         var type = value.GetType();
         if (!type.IsClass) return value;

@@ -52,12 +52,16 @@ public class MapProxy : AbstractProxy
         var map = (IDictionary)value;
         var b = ctx.getBuffer();
         b.writeByte(Types.MAP);
-        putVarInt32(b, map.Count);
+        int n = map.Count;
+        putVarInt32(b, n);
+        if (n == 0) return;
+        ctx.Enter();
         foreach (DictionaryEntry e in map)
         {
             ctx.setValue(e.Key);
             ctx.setValue(e.Value);
         }
+        ctx.Leave();
     }
 
     /// <summary>A map view of a plain object: its public fields by name.</summary>

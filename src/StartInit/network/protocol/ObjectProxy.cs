@@ -2,7 +2,9 @@ namespace Network.Protocol;
 
 /// <summary>
 /// OBJECT: 0xF0, the code of the type's definition, one byte with the field count, then each field's value in the
-/// definition's order. Decoding fills <c>current</c> or a new instance of the definition's bound type.
+/// definition's order. Decoding fills <c>current</c> or a new instance of the definition's bound type; the
+/// definition is bound to each class on its own, and an object is refused where a text, list, map or plain value
+/// is expected.
 /// </summary>
 public class ObjectProxy : AbstractProxy
 {
@@ -10,7 +12,6 @@ public class ObjectProxy : AbstractProxy
     {
         CheckKind(flag, Types.OBJECT, "ObjectProxy");
         if (getFlagSignal(flag) != 0) throw BadSignal("Object", getFlagSignal(flag));
-        var b = ctx.getBuffer();
         int code = ReadCount(ctx);
         var def = code == 0 ? null : ctx.getTypeDef(code);
         if (def == null || def.Code < 0) throw new InvalidDataException("类型定义[" + code + "]无效");
@@ -24,34 +25,30 @@ public class ObjectProxy : AbstractProxy
             type = def.SType ?? throw new InvalidDataException(string.Format("type:{0} not find!", def.Type));
             current = qon.IL.Help.Create(type) ?? throw new InvalidDataException(string.Format("type:{0} not find!", def.Type));
         }
-        var fields = current is IResult ? def.GetFieldByType(type) : def.Fields;
+        return ReadFields(ctx, current, type, def, code);
+    }
+
+    /// <summary>Reads the field count and the fields after an object's code into the target.</summary>
+    internal static object ReadFields(Context ctx, object current, Type type, TypeDef def, int code)
+    {
+        var binding = def.Bind(type);
+        if (!binding.Fits) throw new InvalidDataException("类型定义[" + code + "] " + def.Type + " does not fit " + type.Name);
+        var fields = binding.Fields;
+        var b = ctx.getBuffer();
         int count = b.readByte();
         ctx.Enter();
         for (int i = 0; i < count; i++)
         {
             byte tag = b.readByte();
-            if (i >= fields.Count) throw new ArgumentOutOfRangeException(null, "field " + i + " beyond the " + fields.Count + " of " + def.Type);
-            var fd = fields[i];
-            fd.Init(type, current);
-            var fi = fd.FieldInfo;
-            if (fi == null)
+            if (i >= fields.Length) throw new ArgumentOutOfRangeException(null, "field " + i + " beyond the " + fields.Length + " of " + def.Type);
+            var field = fields[i];
+            if (field == null)
             {
-                Log.Error("type:{0} name:{1} not find field!", type.Name, fd.Name);
+                Log.Error("type:{0} name:{1} not find field!", type.Name, def.Fields[i].Name);
                 ctx.getValue(null, tag);
                 continue;
             }
-            object into = fd.GetValue(current) ?? CreateInstance(fi.FieldType);
-            object value = ctx.getValue(into, tag);
-            if (value == null) continue;
-            try
-            {
-                fd.SetValue(current, TypeHelp.Switch(value, fi.FieldType));
-            }
-            catch (Exception e)
-            {
-                Log.Error("type:{0} name:{1} type:{2}", type.Name, fd.Name, fi.FieldType.Name);
-                Log.Exception(e);
-            }
+            field.Read(ctx, current, tag);
         }
         ctx.Leave();
         return current;
@@ -60,21 +57,31 @@ public class ObjectProxy : AbstractProxy
     public override void setValue(Context ctx, object value)
     {
         var type = value.GetType();
-        var def = ctx.getTypeDef(type);
+        Write(ctx, value, type, ctx.getTypeDef(type));
+    }
+
+    /// <summary>Writes an object of the class with the class's definition (none fails).</summary>
+    internal static void Write(Context ctx, object value, Type type, TypeDef def)
+    {
         if (def == null || def.Code < 0) throw new InvalidDataException(string.Format("不存在类型:{0},的定义", type.Name));
-        var fields = value is IResult ? def.GetFieldByType(type) : def.Fields;
-        if (fields.Count >= 256) throw new InvalidDataException("类型[" + type.FullName + "]无效");
+        var binding = def.Bind(type);
+        var fields = binding.Fields;
+        if (fields.Length >= 256) throw new InvalidDataException("类型[" + type.FullName + "]无效");
         var b = ctx.getBuffer();
-        b.writeByte(Types.OBJECT);
-        putVarInt32(b, def.Code);
-        b.writeByte((byte)fields.Count);
+        b.WriteTagged(Types.OBJECT, def.Code);
+        b.writeByte((byte)fields.Length);
         ctx.Enter();
-        for (int i = 0; i < fields.Count; i++)
+        var writer = binding.Writer;
+        if (writer != null)
         {
-            var fd = fields[i];
-            fd.Init(type, value);
-            if (fd.FieldInfo == null) throw new InvalidDataException("类型[" + type.FullName + "无效 not fieldName:" + fd.Name);
-            ctx.setValue(fd.GetValue(value));
+            writer(ctx, value);
+            ctx.Leave();
+            return;
+        }
+        for (int i = 0; i < fields.Length; i++)
+        {
+            var field = fields[i] ?? throw new InvalidDataException("类型[" + type.FullName + "无效 not fieldName:" + def.Fields[i].Name);
+            field.Write(ctx, value);
         }
         ctx.Leave();
     }

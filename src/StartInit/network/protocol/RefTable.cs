@@ -5,8 +5,12 @@ public class RefTable<T>
 {
     List<T> values;
     int index;
-    // First key of each value, so that a writer finds a repeated text without a scan.
+    // First key of each value, so that a writer finds a repeated value without a scan. Filled lazily from the
+    // values put since the last lookup, so a reader (which never looks up by value) pays no hashing.
     readonly Dictionary<T, int> _keys = new();
+    int _indexed;
+    // An entry replaced by another value: the index may be stale, so lookups scan until the next clear.
+    bool _replaced;
 
     public RefTable() => init();
 
@@ -14,6 +18,8 @@ public class RefTable<T>
     {
         values = new List<T>();
         _keys.Clear();
+        _indexed = 0;
+        _replaced = false;
         index = 0;
     }
 
@@ -23,6 +29,8 @@ public class RefTable<T>
     {
         values.Clear();
         _keys.Clear();
+        _indexed = 0;
+        _replaced = false;
         index = 0;
     }
 
@@ -31,12 +39,13 @@ public class RefTable<T>
     /// <summary>Position of the first equal value + 1, or -1.</summary>
     public int getKey(T value)
     {
-        if (value == null)
+        if (value == null || _replaced) return Scan(value);
+        while (_indexed < values.Count)
         {
-            int i = values.IndexOf(value);
-            return i < 0 ? -1 : i + 1;
+            var v = values[_indexed++];
+            if (v != null) _keys.TryAdd(v, _indexed);
         }
-        return _keys.TryGetValue(value, out int key) && key <= values.Count && Equals(values[key - 1], value) ? key : Scan(value);
+        return _keys.TryGetValue(value, out int key) ? key : -1;
     }
 
     int Scan(T value)
@@ -58,6 +67,7 @@ public class RefTable<T>
         if (key < 1) throw new ArgumentOutOfRangeException(nameof(key));
         if (key <= values.Count)
         {
+            if (key <= _indexed && !EqualityComparer<T>.Default.Equals(values[key - 1], value)) _replaced = true;
             values[key - 1] = value;
         }
         else
@@ -65,6 +75,5 @@ public class RefTable<T>
             while (values.Count < key - 1) values.Add(default);
             values.Add(value);
         }
-        if (value != null) _keys.TryAdd(value, key);
     }
 }

@@ -10,6 +10,8 @@ public class TypeDef
     List<FieldDef> fields;
     Type type_;
     readonly ConcurrentDictionary<Type, List<FieldDef>> TypeToFields = new();
+    readonly ConcurrentDictionary<Type, TypeBinding> _bindings = new();
+    volatile TypeBinding _bound;
 
     public int Code => code;
     public string Type => type;
@@ -36,6 +38,16 @@ public class TypeDef
     /// <summary>The type's own copy of the field list, so that each result class binds its own fields.</summary>
     public List<FieldDef> GetFieldByType(Type t)
         => TypeToFields.GetOrAdd(t, _ => fields.ConvertAll(f => new FieldDef(f.Code, f.Name)));
+
+    /// <summary>The definition bound to a class, made on the class's first use and kept.</summary>
+    internal TypeBinding Bind(Type t)
+    {
+        var bound = _bound;
+        if (bound != null && bound.Type == t) return bound;
+        var b = _bindings.GetOrAdd(t, static (t, d) => new TypeBinding(d, t), this);
+        if (t == type_) _bound = b;
+        return b;
+    }
 
     /// <summary>Writes the record, tag 1 first.</summary>
     public void describe(ProtocolByteBuffer buffer)

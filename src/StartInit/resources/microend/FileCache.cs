@@ -57,7 +57,7 @@ public static class FileCache
                 yield return null;
 
             string url = serverUrl + filelist;
-            var http = HttpFactory.Down(url, 0, false);
+            var http = StartInit.DownSmallFile(url, 0);
             while (!http.isDone)
                 yield return null;
             if (http.error != null)

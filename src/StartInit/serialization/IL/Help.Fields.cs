@@ -74,7 +74,7 @@ public static partial class Help
         }
         if (type.IsInterface || type.IsAbstract)
             return type.IsDefined(typeof(SmartAttribute), false);
-        return (type.Attributes & TypeAttributes.Serializable) != 0;
+        return type.IsDefined(typeof(SerializableAttribute), false);
     }
 
     static bool IsEngineVector(Type type) =>

@@ -39,5 +39,20 @@ namespace Kp.UI
             }
             return parent.Enabled ? parent.GetDefaultMaterial(baseMaterial) : baseMaterial;
         }
+
+        protected override void OnCreated()
+        {
+            if (graphic == null) UITools.Destroy(this);
+        }
+
+        protected override void OnEnabled()
+        {
+            if (graphic != null && !CanvasUpdateRegistry.IsRebuildingGraphics()) graphic.SetMaterialDirty();
+        }
+
+        protected override void OnDisabled()
+        {
+            if (graphic != null && !CanvasUpdateRegistry.IsRebuildingGraphics()) graphic.SetMaterialDirty();
+        }
     }
 }

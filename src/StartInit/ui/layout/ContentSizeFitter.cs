@@ -109,5 +109,7 @@ namespace Kp.UI
             m_Tracker.Clear();
             LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
         }
+
+        protected override void OnRectTransformDimensionsChange() => SetDirty();
     }
 }

@@ -102,5 +102,11 @@ namespace Engine
         protected override void OnEnabled() => SetDirty();
 
         protected override void OnDisabled() => LayoutRebuilder.MarkLayoutForRebuild(Transform as RectTransform);
+
+        protected override void OnBeforeTransformParentChanged() => SetDirty();
+
+        protected override void OnTransformParentChanged() => SetDirty();
+
+        protected override void OnDidApplyAnimationProperties() => SetDirty();
     }
 }

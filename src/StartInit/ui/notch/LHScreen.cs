@@ -35,7 +35,7 @@ public abstract class LHScreen : CustomState
         }
     }
 
-    private static bool OnUpdate()
+    private static new bool OnUpdate()
     {
         bool x = iPhoneX.isPhoneX, left = iPhoneX.isLeftPhoneX;
         if (x == is_iPhoneX && left == is_left) return true;

@@ -6,7 +6,8 @@ namespace Kp.UI
     /// <summary>
     /// Builders of rich-text markup. What they are given is written as text: a '#', '&lt;' or line feed in a text
     /// is escaped, so a name or chat line from outside cannot add styles, tags, links or sprites; names inside
-    /// tags lose the characters that would end or split the tag; a colour keeps only its hexadecimal digits.
+    /// tags lose the characters that would end or split the tag; a colour is a name in brackets ("[red]"), kept as the
+    /// markup reads it, or keeps only its hexadecimal digits.
     /// </summary>
     public static partial class Helper
     {
@@ -43,9 +44,19 @@ namespace Kp.UI
             return sb;
         }
 
-        private static StringBuilder AppendHex(StringBuilder sb, string color)
+        private static StringBuilder AppendColor(StringBuilder sb, string color)
         {
             if (color == null) return sb;
+            // A colour name: the markup reads it up to the first ']'.
+            if (color.Length > 0 && color[0] == '[')
+            {
+                int close = color.IndexOf(']', 1);
+                if (close < 0) return sb;
+                sb.Append('[');
+                for (int i = 1; i < close; i++)
+                    if (color[i] >= ' ') sb.Append(color[i]);
+                return sb.Append(']');
+            }
             int n = 0;
             foreach (char c in color)
             {
@@ -60,7 +71,7 @@ namespace Kp.UI
         }
 
         public static string SetSymbolText_C(string color, string text)
-            => AppendEscaped(AppendHex(Builder().Append("#c"), color).Append(' '), text).ToString();
+            => AppendEscaped(AppendColor(Builder().Append("#c"), color).Append(' '), text).ToString();
 
         public static string SetSymbolText_N(string text) => AppendEscaped(Builder().Append("#n "), text).ToString();
 

@@ -25,8 +25,23 @@ public static partial class UITools
         screenPos.x = Math.Clamp(screenPos.x, w / 2f, Math.Max(w / 2f, Screen.Width - w / 2f));
         screenPos.y = Math.Clamp(screenPos.y, h / 2f, Math.Max(h / 2f, Screen.Height - h / 2f));
         if (root.Parent is not RectTransform parent) return;
-        // Screen-space canvases: world units are screen pixels, on the parent's plane.
-        root.Position = new Vector3(screenPos.x, screenPos.y, parent.Position.z);
+        if (canvas == null || canvas.RenderMode != RenderMode.WorldSpace)
+        {
+            // Screen-space canvases are drawn as overlays: world units are screen pixels, on the parent's plane.
+            root.Position = new Vector3(screenPos.x, screenPos.y, parent.Position.z);
+            return;
+        }
+        // A world-space canvas is seen through its camera (else the main one): the ray through the point meets the
+        // parent's plane in front of the camera, or the element stays where it is.
+        Camera camera = canvas.WorldCamera ? canvas.WorldCamera : Camera.Main;
+        if (camera == null) return;
+        Ray ray = camera.ScreenPointToRay(new Vector3(screenPos.x, screenPos.y, 0f));
+        Vector3 n = parent.Forward;
+        float denom = Vector3.Dot(n, ray.direction);
+        if (MathF.Abs(denom) < 1e-6f) return;
+        float t = Vector3.Dot(n, parent.Position - ray.origin) / denom;
+        if (t < 0f) return;
+        root.Position = ray.GetPoint(t);
     }
 
     public static SceneObject AddChild(SceneObject parent) => AddChild(parent, false);

@@ -1,14 +1,24 @@
 namespace Engine;
 
-/// <summary>Stand-in for the data of a skeletal animation: its name and the names of its animations.</summary>
+/// <summary>
+/// Stand-in for the data of a skeletal animation: the picture of its set-up pose and its named animations, each a
+/// frame list of sprites. Bundles carry it as a skeleton entry (docs/bundle-format.md).
+/// </summary>
 public class SkeletonDataAsset : EngineObject
 {
-    public List<string> Animations = new();
+    /// <summary>What the skeleton shows in its set-up pose, before an animation is applied.</summary>
+    public Sprite? SetupPose;
 
-    /// <summary>Seconds of each animation, by name (1 s when not given).</summary>
-    public Dictionary<string, float> Durations = new(StringComparer.Ordinal);
+    public List<SkeletonAnimation> Animations = new();
 
-    public bool HasAnimation(string? name) => name is not null && Animations.Contains(name);
+    /// <summary>The animation named <paramref name="name"/> (ordinal), or null.</summary>
+    public SkeletonAnimation? FindAnimation(string? name)
+    {
+        if (name is null) return null;
+        foreach (SkeletonAnimation a in Animations)
+            if (a.Name == name) return a;
+        return null;
+    }
 
-    public float DurationOf(string name) => Durations.TryGetValue(name, out float d) && d > 0 ? d : 1f;
+    public bool HasAnimation(string? name) => FindAnimation(name) is not null;
 }

@@ -3,17 +3,19 @@ namespace Engine;
 /// <summary>The animation running on one track of a <see cref="SkeletonGraphic"/>.</summary>
 public sealed class SkeletonTrack
 {
-    internal SkeletonTrack(int index, string animation, bool loop, float duration)
+    internal SkeletonTrack(int index, SkeletonAnimation animation, bool loop)
     {
         Index = index;
-        Animation = animation;
+        Source = animation;
         Loop = loop;
-        Duration = duration;
+        Duration = animation.Duration > 0 ? animation.Duration : 1f;
     }
+
+    internal SkeletonAnimation Source { get; }
 
     public int Index { get; }
 
-    public string Animation { get; }
+    public string Animation => Source.Name;
 
     public bool Loop { get; }
 
@@ -23,4 +25,7 @@ public sealed class SkeletonTrack
     public float Time { get; internal set; }
 
     public bool IsComplete => !Loop && Time >= Duration;
+
+    /// <summary>The frame the track shows now.</summary>
+    public Sprite? Frame => Source.FrameAt(Time);
 }

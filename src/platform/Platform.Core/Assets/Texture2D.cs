@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Media;
 
 namespace Engine;
@@ -11,7 +12,10 @@ public sealed class Texture2D : Texture
 {
     private int _width;
     private int _height;
-    private Color32[] _pixels;
+    // Four bytes (r, g, b, a) per pixel: a decoded image is kept in the decoder's own array.
+    private byte[] _rgba;
+
+    private Span<Color32> Pixels => MemoryMarshal.Cast<byte, Color32>(_rgba.AsSpan());
 
     /// <summary>A texture of the given size, all pixels transparent black.</summary>
     public Texture2D(int width, int height)
@@ -19,7 +23,7 @@ public sealed class Texture2D : Texture
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture size must be positive.");
         _width = width;
         _height = height;
-        _pixels = new Color32[width * height];
+        _rgba = new byte[checked(width * height * 4)];
     }
 
     /// <summary>A texture from pixels (bottom row first); the array is copied.</summary>
@@ -27,7 +31,7 @@ public sealed class Texture2D : Texture
     {
         ArgumentNullException.ThrowIfNull(pixels);
         if (pixels.Length != width * height) throw new ArgumentException("Pixel count does not match the size.", nameof(pixels));
-        Array.Copy(pixels, _pixels, pixels.Length);
+        pixels.CopyTo(Pixels);
         Version++;
     }
 
@@ -53,40 +57,42 @@ public sealed class Texture2D : Texture
     {
         x = Math.Clamp(x, 0, _width - 1);
         y = Math.Clamp(y, 0, _height - 1);
-        return _pixels[y * _width + x];
+        return Pixels[y * _width + x];
     }
 
     public void SetPixel(int x, int y, Color color)
     {
         if ((uint)x >= (uint)_width || (uint)y >= (uint)_height) return;
-        _pixels[y * _width + x] = color;
+        Pixels[y * _width + x] = color;
     }
 
     /// <summary>A copy of the pixels, bottom row first.</summary>
-    public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
+    public Color32[] GetPixels32() => Pixels.ToArray();
 
     /// <summary>The pixel store itself (bottom row first), for renderers and codecs; do not keep it across a resize.</summary>
-    public ReadOnlySpan<Color32> PixelData => _pixels;
+    public ReadOnlySpan<Color32> PixelData => Pixels;
 
     public void SetPixels32(Color32[] pixels)
     {
         ArgumentNullException.ThrowIfNull(pixels);
-        if (pixels.Length != _pixels.Length) throw new ArgumentException("Pixel count does not match the size.", nameof(pixels));
-        Array.Copy(pixels, _pixels, pixels.Length);
+        if (pixels.Length != _width * _height) throw new ArgumentException("Pixel count does not match the size.", nameof(pixels));
+        pixels.CopyTo(Pixels);
     }
 
     public Color[] GetPixels()
     {
-        var result = new Color[_pixels.Length];
-        for (int i = 0; i < result.Length; i++) result[i] = _pixels[i];
+        Span<Color32> px = Pixels;
+        var result = new Color[px.Length];
+        for (int i = 0; i < result.Length; i++) result[i] = px[i];
         return result;
     }
 
     public void SetPixels(Color[] pixels)
     {
         ArgumentNullException.ThrowIfNull(pixels);
-        if (pixels.Length != _pixels.Length) throw new ArgumentException("Pixel count does not match the size.", nameof(pixels));
-        for (int i = 0; i < pixels.Length; i++) _pixels[i] = pixels[i];
+        Span<Color32> px = Pixels;
+        if (pixels.Length != px.Length) throw new ArgumentException("Pixel count does not match the size.", nameof(pixels));
+        for (int i = 0; i < pixels.Length; i++) px[i] = pixels[i];
     }
 
     /// <summary>Sets a block of pixels (bottom row first within the block).</summary>
@@ -96,13 +102,14 @@ public sealed class Texture2D : Texture
         if (x < 0 || y < 0 || blockWidth < 0 || blockHeight < 0 || x + blockWidth > _width || y + blockHeight > _height)
             throw new ArgumentOutOfRangeException(nameof(x), "Block outside the texture.");
         if (pixels.Length < blockWidth * blockHeight) throw new ArgumentException("Too few pixels for the block.", nameof(pixels));
+        Span<Color32> px = Pixels;
         for (int row = 0; row < blockHeight; row++)
             for (int col = 0; col < blockWidth; col++)
-                _pixels[(y + row) * _width + x + col] = pixels[row * blockWidth + col];
+                px[(y + row) * _width + x + col] = pixels[row * blockWidth + col];
     }
 
     /// <summary>Fills every pixel with one colour.</summary>
-    public void Fill(Color32 color) => Array.Fill(_pixels, color);
+    public void Fill(Color32 color) => Pixels.Fill(color);
 
     /// <summary>Publishes pixel changes to the renderer.</summary>
     public void Apply() => Version++;
@@ -113,7 +120,7 @@ public sealed class Texture2D : Texture
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture size must be positive.");
         _width = width;
         _height = height;
-        _pixels = new Color32[width * height];
+        _rgba = new byte[checked(width * height * 4)];
         Version++;
     }
 
@@ -124,27 +131,43 @@ public sealed class Texture2D : Texture
     public bool LoadImage(byte[] data)
     {
         if (data is null || data.Length == 0) return false;
-        if (!ImageCodec.TryDecode(data, out int w, out int h, out Color32[] topFirst) || w <= 0 || h <= 0) return false;
+        if (!ImageCodec.TryDecodeRgba(data, out int w, out int h, out byte[] topFirst)) return false;
+        FlipRowsInPlace(topFirst, w * 4, h);
         _width = w;
         _height = h;
-        _pixels = FlipRows(topFirst, w, h);
+        _rgba = topFirst;
         Version++;
         return true;
     }
 
     /// <summary>Encodes the pixels as a PNG file image.</summary>
-    public byte[] EncodeToPng() => ImageCodec.EncodePng(_width, _height, FlipRows(_pixels, _width, _height));
+    public byte[] EncodeToPng()
+    {
+        Color32[] topFirst = Pixels.ToArray();
+        FlipRowsInPlace(MemoryMarshal.AsBytes(topFirst.AsSpan()), _width * 4, _height);
+        return ImageCodec.EncodePng(_width, _height, topFirst);
+    }
 
     internal Texture2D CloneTexture()
     {
-        var t = new Texture2D(_width, _height, _pixels) { Name = Name, FilterMode = FilterMode, WrapMode = WrapMode };
+        var t = new Texture2D(_width, _height) { Name = Name, FilterMode = FilterMode, WrapMode = WrapMode };
+        _rgba.CopyTo(t._rgba, 0);
+        t.Apply();
         return t;
     }
 
-    private static Color32[] FlipRows(Color32[] src, int w, int h)
+    private static void FlipRowsInPlace(Span<byte> rows, int stride, int height)
     {
-        var dst = new Color32[w * h];
-        for (int y = 0; y < h; y++) Array.Copy(src, y * w, dst, (h - 1 - y) * w, w);
-        return dst;
+        byte[]? rented = stride > 1024 ? System.Buffers.ArrayPool<byte>.Shared.Rent(stride) : null;
+        Span<byte> spare = rented is null ? stackalloc byte[1024] : rented;
+        spare = spare[..stride];
+        for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
+        {
+            Span<byte> a = rows.Slice(top * stride, stride), b = rows.Slice(bottom * stride, stride);
+            a.CopyTo(spare);
+            b.CopyTo(a);
+            spare.CopyTo(b);
+        }
+        if (rented is not null) System.Buffers.ArrayPool<byte>.Shared.Return(rented);
     }
 }

@@ -17,6 +17,7 @@ public sealed partial class AssetBundle
         BundleKind.Text or BundleKind.Bytes => typeof(TextAsset),
         BundleKind.AudioClip => typeof(AudioClip),
         BundleKind.Template => typeof(Template),
+        BundleKind.Skeleton => typeof(SkeletonDataAsset),
         _ => typeof(void),
     };
 
@@ -123,6 +124,12 @@ public sealed partial class AssetBundle
             }
             case BundleKind.Template:
                 return TemplateText.Parse(Encoding.UTF8.GetString(data), this)[0];
+            case BundleKind.Skeleton:
+            {
+                var skeleton = new SkeletonDataAsset { Name = leaf };
+                TemplateText.FillMembers(Encoding.UTF8.GetString(data), skeleton, this);
+                return skeleton;
+            }
             default:
                 return null;
         }

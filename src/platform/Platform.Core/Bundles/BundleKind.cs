@@ -14,4 +14,5 @@ public enum BundleKind : byte
     AudioClip = 9,
     Template = 10,
     Scene = 11,
+    Skeleton = 12,
 }

@@ -30,6 +30,9 @@ public sealed class BundleWriter
 
     public void AddTemplate(string name, string templateText) => Add(name, BundleKind.Template, Encoding.UTF8.GetBytes(templateText));
 
+    /// <summary>Skeleton data: the members of a <see cref="SkeletonDataAsset"/> written as template member lines.</summary>
+    public void AddSkeleton(string name, string skeletonText) => Add(name, BundleKind.Skeleton, Encoding.UTF8.GetBytes(skeletonText));
+
     public void AddScene(string name, string templateText) => Add(name, BundleKind.Scene, Encoding.UTF8.GetBytes(templateText));
 
     public void AddShader(string name, string shaderName, string source = "")

@@ -24,7 +24,7 @@ public static partial class TemplateText
     }
 
     /// <summary>What member values are resolved against: the bundle for "@PATH", the tree's root for "$PATH".</summary>
-    private readonly record struct Context(AssetBundle? Bundle, Transform Root, List<Action> Refs);
+    private readonly record struct Context(AssetBundle? Bundle, Transform? Root, List<Action> Refs);
 
     private const string ItemWord = "item";
 
@@ -134,8 +134,9 @@ public static partial class TemplateText
     /// "$PATH" or "$PATH:TYPE": the object at PATH below the tree's root ("$" or "$." is the root itself), or its
     /// component whose type's full or short name is TYPE; a member of a component type takes that component.
     /// </summary>
-    private static EngineObject ResolveTreeRef(Type type, MemberLine m, Transform root)
+    private static EngineObject ResolveTreeRef(Type type, MemberLine m, Transform? root)
     {
+        if (root is null) throw new BundleFormatException($"line {m.Line}: {m.Value}: there is no object tree to refer to");
         string text = m.Value[1..].Trim();
         string? typeName = null;
         int colon = text.LastIndexOf(':');

@@ -16,6 +16,9 @@ public static class Input
 
     public static Vector3 MousePosition => s_current.MousePosition;
     public static bool MousePresent => s_current.MousePresent;
+
+    /// <summary>Whether the window has the input focus, as the back end reported it this frame.</summary>
+    public static bool HasFocus => s_current.HasFocus;
     public static Vector2 MouseScrollDelta => s_current.ScrollDelta;
 
     /// <summary>Text typed this frame.</summary>
@@ -174,6 +177,7 @@ public static class Input
         Array.Clear(s_current._buttons);
         s_current.ClearFrame();
         s_current.MousePosition = Vector2.Zero;
+        s_current.HasFocus = true;
         s_touches = Array.Empty<Touch>();
         s_inputString = string.Empty;
         s_mouseDelta = Vector2.Zero;

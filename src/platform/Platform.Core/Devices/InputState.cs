@@ -22,6 +22,9 @@ public sealed class InputState
     public Vector2 ScrollDelta { get; set; }
     public Vector3 Acceleration { get; set; }
 
+    /// <summary>Whether the window has the input focus.</summary>
+    public bool HasFocus { get; set; } = true;
+
     public bool IsKeyHeld(KeyCode key) => (uint)key < (uint)_keys.Length && _keys[(int)key];
 
     /// <summary>Sets the held flag; a change marks the press or the release of this frame.</summary>

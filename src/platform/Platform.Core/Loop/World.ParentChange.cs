@@ -6,7 +6,12 @@ internal static partial class World
     /// Raises <see cref="Behaviour.OnTransformParentChanged"/> below <paramref name="moved"/>, whose transform just
     /// got a new parent. The objects are listed first, so a hook that moves objects again does not disturb the walk.
     /// </summary>
-    public static void NotifyParentChanged(SceneObject moved)
+    public static void NotifyParentChanged(SceneObject moved) => NotifySubtree(moved, HookKind.ParentChanged);
+
+    /// <summary>Raises <see cref="Behaviour.OnBeforeTransformParentChanged"/> below <paramref name="moving"/>, before its move.</summary>
+    public static void NotifyParentChanging(SceneObject moving) => NotifySubtree(moving, HookKind.ParentChanging);
+
+    private static void NotifySubtree(SceneObject moved, HookKind kind)
     {
         var objects = RentObjectList();
         CollectSubtree(moved, objects);
@@ -17,7 +22,7 @@ internal static partial class World
             var comps = so._components;
             for (int c = 0; c < comps.Count; c++)
             {
-                if (comps[c] is Behaviour b && b._created && !b.IsDestroyed) Call(b, HookKind.ParentChanged);
+                if (comps[c] is Behaviour b && b._created && !b.IsDestroyed) Call(b, kind);
             }
         }
         ReturnObjectList(objects);

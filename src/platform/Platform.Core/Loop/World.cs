@@ -84,6 +84,7 @@ internal static partial class World
                 case HookKind.Destroyed: b.OnDestroyed(); break;
                 case HookKind.Quit: b.OnQuit(); break;
                 case HookKind.ParentChanged: b.OnTransformParentChanged(); break;
+                case HookKind.ParentChanging: b.OnBeforeTransformParentChanged(); break;
             }
         }
         catch (Exception e)

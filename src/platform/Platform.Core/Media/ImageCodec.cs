@@ -22,31 +22,41 @@ public static class ImageCodec
     /// </summary>
     public static bool TryDecode(ReadOnlySpan<byte> data, out int width, out int height, out Color32[] pixels)
     {
+        pixels = Array.Empty<Color32>();
+        if (!TryDecodeRgba(data.ToArray(), out width, out height, out byte[] rgba))
+            return false;
+        pixels = new Color32[width * height];
+        rgba.CopyTo(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()));
+        return true;
+    }
+
+    /// <summary>
+    /// As <see cref="TryDecode"/>, answering the decoder's own array: four bytes (r, g, b, a) per pixel, exactly
+    /// <paramref name="width"/> * <paramref name="height"/> pixels.
+    /// </summary>
+    internal static bool TryDecodeRgba(byte[] data, out int width, out int height, out byte[] rgba)
+    {
         width = 0;
         height = 0;
-        pixels = Array.Empty<Color32>();
+        rgba = Array.Empty<byte>();
         if (!TryCheckStructure(data, out int w, out int h))
             return false;
 
         ImageResult image;
         try
         {
-            image = ImageResult.FromMemory(data.ToArray(), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            image = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The decoder reports malformed data by throwing; the contract is "false".
             return false;
         }
-        if (image.Width != w || image.Height != h || image.Data.Length < (long)w * h * 4)
+        if (image.Width != w || image.Height != h || image.Data.Length != (long)w * h * 4)
             return false;
-
-        var result = new Color32[w * h];
-        image.Data.AsSpan(0, result.Length * 4)
-            .CopyTo(System.Runtime.InteropServices.MemoryMarshal.AsBytes(result.AsSpan()));
         width = w;
         height = h;
-        pixels = result;
+        rgba = image.Data;
         return true;
     }
 

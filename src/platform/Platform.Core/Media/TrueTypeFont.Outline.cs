@@ -4,6 +4,12 @@ public sealed partial class TrueTypeFont
 {
     private const int MaxCompositeDepth = 8;
 
+    // What one glyph may expand to through its components: the format numbers a glyph's points and contours, and
+    // a composite's parts, with 16 bits.
+    private const int MaxGlyphPoints = ushort.MaxValue;
+    private const int MaxGlyphContours = ushort.MaxValue;
+    private const int MaxGlyphComponents = ushort.MaxValue;
+
     /// <summary>Rasterises a glyph at a pixel size; empty glyphs (space) give <see cref="GlyphBitmap.Empty"/>.</summary>
     public GlyphBitmap Rasterize(int glyph, float pixelSize)
     {
@@ -13,7 +19,10 @@ public sealed partial class TrueTypeFont
         var ends = new List<int>();
         try
         {
-            AppendOutline(glyph, 1, 0, 0, 1, 0, 0, points, ends, 0);
+            // A glyph that refers to itself, or expands past the limits, draws as nothing.
+            var outline = new Expansion(points, ends, stackalloc int[MaxCompositeDepth + 1]);
+            if (!AppendOutline(glyph, 1, 0, 0, 1, 0, 0, ref outline, 0))
+                return GlyphBitmap.Empty;
         }
         catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
         {
@@ -83,25 +92,48 @@ public sealed partial class TrueTypeFont
         return true;
     }
 
-    /// <summary>Appends the glyph's points (font units, transformed) and contour end indices.</summary>
-    private void AppendOutline(int glyph, float a, float b, float c, float d, float dx, float dy,
-        List<OutlinePoint> points, List<int> ends, int depth)
+    /// <summary>The outline being built: its points and contour ends, and the glyphs of the composite chain.</summary>
+    private ref struct Expansion
+    {
+        public readonly List<OutlinePoint> Points;
+        public readonly List<int> Ends;
+        public readonly Span<int> Path;
+        public int Components;
+
+        public Expansion(List<OutlinePoint> points, List<int> ends, Span<int> path)
+        {
+            Points = points;
+            Ends = ends;
+            Path = path;
+        }
+    }
+
+    /// <summary>
+    /// Appends the glyph's points (font units, transformed) and contour end indices; false when the glyph refers to
+    /// itself (directly or through its parts) or expands past the limits.
+    /// </summary>
+    private bool AppendOutline(int glyph, float a, float b, float c, float d, float dx, float dy, ref Expansion outline,
+        int depth)
     {
         if (depth > MaxCompositeDepth || !TryGetGlyphRange(glyph, out int at, out int length))
-            return;
+            return true;
         int limit = at + length;
         int contours = S16(at);
         if (contours >= 0)
-            AppendSimple(at, limit, contours, a, b, c, d, dx, dy, points, ends);
-        else
-            AppendComposite(at + 10, limit, a, b, c, d, dx, dy, points, ends, depth);
+            return AppendSimple(at, limit, contours, a, b, c, d, dx, dy, outline.Points, outline.Ends);
+        if (outline.Path[..depth].Contains(glyph))
+            return false;
+        outline.Path[depth] = glyph;
+        return AppendComposite(at + 10, limit, a, b, c, d, dx, dy, ref outline, depth);
     }
 
-    private void AppendSimple(int at, int limit, int contours, float a, float b, float c, float d, float dx,
+    private bool AppendSimple(int at, int limit, int contours, float a, float b, float c, float d, float dx,
         float dy, List<OutlinePoint> points, List<int> ends)
     {
         if (contours == 0)
-            return;
+            return true;
+        if (ends.Count + contours > MaxGlyphContours)
+            return false;
         int p = at + 10;
         int first = points.Count;
         int pointCount = 0;
@@ -110,19 +142,21 @@ public sealed partial class TrueTypeFont
         {
             endPts[i] = U16(p + i * 2);
             if (i > 0 && endPts[i] < endPts[i - 1])
-                return;
+                return true;
         }
         pointCount = endPts[^1] + 1;
+        if (points.Count + pointCount > MaxGlyphPoints)
+            return false;
         p += contours * 2;
         p += 2 + U16(p); // skip instructions
         if (p > limit)
-            return;
+            return true;
 
         byte[] flags = new byte[pointCount];
         for (int i = 0; i < pointCount;)
         {
             if (p >= limit)
-                return;
+                return true;
             byte f = _data[p++];
             flags[i++] = f;
             if ((f & 8) != 0)
@@ -158,15 +192,16 @@ public sealed partial class TrueTypeFont
                 p += 2;
             }
             if (p > limit)
-                return;
+                return true;
             points.Add(new OutlinePoint(a * xs[i] + c * v + dx, b * xs[i] + d * v + dy, (flags[i] & 1) != 0));
         }
         foreach (int e in endPts)
             ends.Add(first + e);
+        return true;
     }
 
-    private void AppendComposite(int p, int limit, float a, float b, float c, float d, float dx, float dy,
-        List<OutlinePoint> points, List<int> ends, int depth)
+    private bool AppendComposite(int p, int limit, float a, float b, float c, float d, float dx, float dy,
+        ref Expansion outline, int depth)
     {
         const int ArgsAreWords = 1, ArgsAreXY = 2, HaveScale = 8, MoreComponents = 0x20, HaveXYScale = 0x40,
             HaveTwoByTwo = 0x80;
@@ -174,7 +209,9 @@ public sealed partial class TrueTypeFont
         do
         {
             if (p + 4 > limit)
-                return;
+                return true;
+            if (++outline.Components > MaxGlyphComponents)
+                return false;
             flags = U16(p);
             int component = U16(p + 2);
             p += 4;
@@ -218,8 +255,10 @@ public sealed partial class TrueTypeFont
             float na = a * m0 + c * m1, nb = b * m0 + d * m1;
             float nc = a * m2 + c * m3, nd = b * m2 + d * m3;
             float ndx = a * e + c * f + dx, ndy = b * e + d * f + dy;
-            AppendOutline(component, na, nb, nc, nd, ndx, ndy, points, ends, depth + 1);
+            if (!AppendOutline(component, na, nb, nc, nd, ndx, ndy, ref outline, depth + 1))
+                return false;
         } while ((flags & MoreComponents) != 0);
+        return true;
     }
 
     private float F2Dot14(int at) => S16(at) / 16384f;

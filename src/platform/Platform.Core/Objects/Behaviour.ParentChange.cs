@@ -8,4 +8,10 @@ public partial class Behaviour
     /// and its descendants that is active in the hierarchy, enabled or not.
     /// </summary>
     protected internal virtual void OnTransformParentChanged() { }
+
+    /// <summary>
+    /// A transform at or above this behaviour's object is about to get a new parent: called before the move, on
+    /// the same behaviours that will hear <see cref="OnTransformParentChanged"/> if they stay active.
+    /// </summary>
+    protected internal virtual void OnBeforeTransformParentChanged() { }
 }

@@ -12,4 +12,5 @@ internal enum HookKind
     Quit,
     Gui,
     ParentChanged,
+    ParentChanging,
 }

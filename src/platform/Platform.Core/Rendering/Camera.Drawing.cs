@@ -54,7 +54,7 @@ public partial class Camera
         // Visible sprites, by sorting order, then farthest first (stable).
         s_sprites.Clear();
         s_distances.Clear();
-        var list = SpriteRenderer.Enabled;
+        var list = SpriteRenderer.EnabledRenderers;
         for (int i = 0; i < list.Count; i++)
         {
             SpriteRenderer sr = list[i];

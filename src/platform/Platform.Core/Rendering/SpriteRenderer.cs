@@ -25,7 +25,7 @@ public class SpriteRenderer : Renderer
         => s_defaultMaterial is { IsDestroyed: false } m ? m : s_defaultMaterial = new Material(Shader.Find("Sprites/Default") ?? Shader.Create("Sprites/Default")) { Name = "Sprites-Default" };
 
     /// <summary>The enabled sprite renderers, in enabling order.</summary>
-    internal static List<SpriteRenderer> Enabled => s_enabled;
+    internal static List<SpriteRenderer> EnabledRenderers => s_enabled;
 
     /// <summary>The sprite's rectangle in local units (around its pivot), before flipping.</summary>
     public Rect LocalBounds

@@ -195,6 +195,10 @@ public partial class Transform : Component, IEnumerable<Transform>
             EngineLog.Error($"Cannot make \"{parent.Name}\" the parent of its ancestor \"{Name}\".");
             return;
         }
+        World.NotifyParentChanging(SceneObject);
+        if (IsDestroyed) return;
+        if (parent is not null && parent.IsDestroyed) parent = null;
+        if (ReferenceEquals(parent, _parent)) return;
         Vector3 worldPos = default, worldScale = default;
         Quaternion worldRot = default;
         if (worldPositionStays)

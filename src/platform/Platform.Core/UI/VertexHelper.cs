@@ -43,6 +43,9 @@ public class VertexHelper : IDisposable
 
     public void SetUIVertex(UIVertex vertex, int i) => _vertices[i] = vertex;
 
+    /// <summary>Entry <paramref name="i"/> of the triangle list (a vertex index).</summary>
+    public int GetIndex(int i) => _indices[i];
+
     public void AddVert(UIVertex v) => _vertices.Add(v);
 
     public void AddVert(Vector3 position, Color32 color, Vector4 uv0)

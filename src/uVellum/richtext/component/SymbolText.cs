@@ -15,6 +15,13 @@ public partial class SymbolText : Text, Owner
     /// <summary>Per-font extra advance, installed by the letter-spacing table; none by default.</summary>
     public static Func<Font, float> WorldSpacingByFont;
 
+    /// <summary>
+    /// Longest text shown, in 16-bit units of markup (about 16,000 characters, some 65,000 vertices). A longer
+    /// text is cut there and a warning is logged, so that a hostile text cannot make the layout, the vertices or
+    /// the memory kept for them grow without end.
+    /// </summary>
+    public const int MaxTextLength = 16384;
+
     protected readonly List<NodeBase> mNodeList = new();
 
     /// <summary>Extra advance per character in pixels; -1 lets the font hook decide.</summary>
@@ -208,7 +215,10 @@ public partial class SymbolText : Text, Owner
         SetMaterialDirty();
     }
 
-    /// <summary>The starting style: the component's font, size, style, spacing and colour.</summary>
+    /// <summary>
+    /// The starting style: the component's font, size, style, spacing and colour, and the effect of the first mesh
+    /// effect beside it when that is an outline or a shadow.
+    /// </summary>
     public TextParser.Config CreateConfig()
     {
         var c = new TextParser.Config();
@@ -223,6 +233,19 @@ public partial class SymbolText : Text, Owner
         c.lineAlignment = m_LineAlignment;
         c.effectType = EffectType.Null;
         c.effectColor = new Color(0, 0, 0, 0);
+        switch (SceneObject?.GetComponent<BaseMeshEffect>())
+        {
+            case Engine.Outline outline:
+                c.effectType = EffectType.Outline;
+                c.effectColor = outline.EffectColor;
+                c.effectDistance = outline.EffectDistance;
+                break;
+            case Engine.Shadow shadow:
+                c.effectType = EffectType.Shadow;
+                c.effectColor = shadow.EffectColor;
+                c.effectDistance = shadow.EffectDistance;
+                break;
+        }
         return c;
     }
 

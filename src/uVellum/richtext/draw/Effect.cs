@@ -28,43 +28,80 @@ public static class Effect
         }
     }
 
-    /// <summary>One shifted copy of the triangles from index <paramref name="start"/>; a transparent colour adds nothing.</summary>
+    /// <summary>The same as <see cref="ApplyShadowZeroAlloc"/>.</summary>
+    public static void ApplyShadow(List<UIVertex> vertices, Color32 color, int start, int end, float x, float y) =>
+        ApplyShadowZeroAlloc(vertices, color, start, end, x, y);
+
+    /// <summary>
+    /// One shifted, tinted copy of the triangles from index <paramref name="start"/>, drawn underneath them; a
+    /// transparent colour adds nothing. Only those triangles and their vertices are touched (they must use the
+    /// vertices past every earlier triangle's, as a run's own quads do), so a text of many runs costs time linear in
+    /// its vertices.
+    /// </summary>
     public static void Shadow(VertexHelper vh, int start, Color color, Vector2 distance)
     {
         Color32 c = color;
-        if (c.a == 0)
+        int end = vh.CurrentIndexCount;
+        if (c.a == 0 || start < 0 || start >= end)
             return;
-        List<UIVertex> list = ListPool<UIVertex>.Get();
-        vh.GetUIVertexStream(list);
-        ApplyShadowZeroAlloc(list, c, start, list.Count, distance.x, distance.y);
-        vh.Clear();
-        vh.AddUIVertexTriangleStream(list);
-        ListPool<UIVertex>.Release(list);
+        Pass(vh, start, end, FirstVertex(vh, start, end), c, distance.x, distance.y);
     }
 
-    /// <summary>Four shifted copies (±x, ±y) of the triangles from index <paramref name="start"/>; a transparent colour adds nothing.</summary>
+    /// <summary>
+    /// Four shifted copies (±x, ±y) of the triangles from index <paramref name="start"/>, each pass over the copies
+    /// the one before appended; a transparent colour adds nothing. Touches only those triangles, as
+    /// <see cref="Shadow"/>.
+    /// </summary>
     public static void Outline(VertexHelper vh, int start, Color color, Vector2 distance)
     {
         Color32 c = color;
-        if (c.a == 0)
+        int end = vh.CurrentIndexCount;
+        if (c.a == 0 || start < 0 || start >= end)
             return;
-        List<UIVertex> list = ListPool<UIVertex>.Get();
-        vh.GetUIVertexStream(list);
         float x = distance.x, y = distance.y;
-        int end = list.Count;
-        ApplyShadowZeroAlloc(list, c, start, end, x, y);
-        int next = end;
-        end = list.Count;
-        ApplyShadowZeroAlloc(list, c, next, end, x, -y);
-        next = end;
-        end = list.Count;
-        ApplyShadowZeroAlloc(list, c, next, end, -x, y);
-        next = end;
-        end = list.Count;
-        ApplyShadowZeroAlloc(list, c, next, end, -x, -y);
-        vh.Clear();
-        vh.AddUIVertexTriangleStream(list);
-        ListPool<UIVertex>.Release(list);
+        int first = FirstVertex(vh, start, end);
+        first = Pass(vh, start, end, first, c, x, y);
+        (start, end) = (end, vh.CurrentIndexCount);
+        first = Pass(vh, start, end, first, c, x, -y);
+        (start, end) = (end, vh.CurrentIndexCount);
+        first = Pass(vh, start, end, first, c, -x, y);
+        (start, end) = (end, vh.CurrentIndexCount);
+        Pass(vh, start, end, first, c, -x, -y);
+    }
+
+    private static int FirstVertex(VertexHelper vh, int start, int end)
+    {
+        int first = int.MaxValue;
+        for (int i = start; i < end; i++)
+            first = Math.Min(first, vh.GetIndex(i));
+        return first;
+    }
+
+    /// <summary>
+    /// Appends unchanged copies of the vertices from <paramref name="first"/> on with the triangles
+    /// [<paramref name="start"/>, <paramref name="end"/>) re-pointed at them, then shifts and tints the vertices in
+    /// place: the triangles in place draw the shadow, the appended ones the unchanged copy on top. Answers the first
+    /// copy.
+    /// </summary>
+    private static int Pass(VertexHelper vh, int start, int end, int first, Color32 color, float x, float y)
+    {
+        int last = vh.CurrentVertCount;
+        int shift = last - first;
+        UIVertex v = default;
+        for (int i = first; i < last; i++)
+        {
+            vh.PopulateUIVertex(ref v, i);
+            vh.AddVert(v);
+            Vector3 p = v.position;
+            v.position = new Vector3(p.x + x, p.y + y, p.z);
+            Color32 c = color;
+            c.a = (byte)(c.a * v.color.a / 255);
+            v.color = c;
+            vh.SetUIVertex(v, i);
+        }
+        for (int i = start; i + 2 < end; i += 3)
+            vh.AddTriangle(vh.GetIndex(i) + shift, vh.GetIndex(i + 1) + shift, vh.GetIndex(i + 2) + shift);
+        return last;
     }
 
     /// <summary>Applies the run effect of <paramref name="node"/> (none for <see cref="EffectType.Null"/>).</summary>

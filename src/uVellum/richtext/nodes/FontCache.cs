@@ -2,17 +2,21 @@ using Engine;
 
 namespace QON;
 
-/// <summary>Cached font measurements of text and line nodes: line heights and glyph advances in pixels.</summary>
+/// <summary>
+/// Cached font measurements of text and line nodes: line heights and glyph advances in pixels. Advances keep their
+/// fraction, so that layout, vertices, lines and hit rectangles of a run all use the width the glyphs are drawn at.
+/// </summary>
 public static class FontCache
 {
     private static readonly Dictionary<long, int> FontLineHeight = new();
-    private static readonly Dictionary<long, int> FontAdvances = new();
+    // A glyph the font cannot make is kept as NaN: it measures 0 and takes no letter spacing, as it is not drawn.
+    private static readonly Dictionary<long, float> FontAdvances = new();
     private static readonly TextGenerator sCachedTextGenerator = new();
 
     // Recent advances by key in front of the map: one array probe instead of a hash lookup per character.
     private const int RecentSize = 1024;
     private static readonly long[] s_recentKeys = new long[RecentSize];
-    private static readonly int[] s_recentAdvances = new int[RecentSize];
+    private static readonly float[] s_recentAdvances = new float[RecentSize];
     private static readonly bool[] s_recentUsed = new bool[RecentSize];
 
     /// <summary>Drops every cached measurement, for a change of the engine's font back end.</summary>
@@ -57,26 +61,43 @@ public static class FontCache
     }
 
     /// <summary>The advance of <paramref name="c"/> in pixels; a glyph the font cannot make measures 0.</summary>
-    public static int GetAdvance(Font font, int size, FontStyle style, char c)
+    public static float GetAdvance(Font font, int size, FontStyle style, char c) =>
+        TryGetAdvance(font, size, style, c, out float advance) ? advance : 0f;
+
+    /// <summary>
+    /// The advance of <paramref name="c"/> in pixels, false (and 0) when the font has no glyph for it, which the
+    /// renderer then skips.
+    /// </summary>
+    public static bool TryGetAdvance(Font font, int size, FontStyle style, char c, out float advance)
     {
         long key = ((long)font.GetHashCode() << 32) | ((long)size << 24) | ((long)(int)style << 16) | c;
         int slot = (int)((ulong)(key * -7046029254386353131L) >> 54);
         if (s_recentUsed[slot] && s_recentKeys[slot] == key)
-            return s_recentAdvances[slot];
-        if (!FontAdvances.TryGetValue(key, out int advance))
-            advance = Measure(font, size, style, c, key);
-        s_recentKeys[slot] = key;
-        s_recentAdvances[slot] = advance;
-        s_recentUsed[slot] = true;
-        return advance;
+        {
+            advance = s_recentAdvances[slot];
+        }
+        else
+        {
+            if (!FontAdvances.TryGetValue(key, out advance))
+                advance = Measure(font, size, style, c, key);
+            s_recentKeys[slot] = key;
+            s_recentAdvances[slot] = advance;
+            s_recentUsed[slot] = true;
+        }
+        if (float.IsNaN(advance))
+        {
+            advance = 0f;
+            return false;
+        }
+        return true;
     }
 
-    private static int Measure(Font font, int size, FontStyle style, char c, long key)
+    private static float Measure(Font font, int size, FontStyle style, char c, long key)
     {
-        int advance = 0;
+        float advance = float.NaN;
         if (font.GetCharacterInfo(c, out CharacterInfo info, size, style)
             || (RequestAndRetry(font, c, size, style, out info)))
-            advance = (int)info.Advance;
+            advance = info.Advance;
         FontAdvances[key] = advance;
         return advance;
     }

@@ -78,6 +78,12 @@ public abstract partial class NodeBase
         }
     }
 
+    /// <summary>
+    /// Lines of a piece's own height opened to pass an exclusion area before the next line reaches down to the
+    /// area's bottom edge at once.
+    /// </summary>
+    public const int MaxLinesPastArea = 32;
+
     public readonly partial struct Element
     {
         /// <summary>Moves an element that does not fit to a new line (past exclusion areas) and adds its pieces.</summary>
@@ -98,18 +104,21 @@ public abstract partial class NodeBase
             }
             if (around != null)
             {
-                // A piece without height gets no new y from a new line: one try at the line start, then it stays.
-                bool triedLineStart = false;
+                int stepped = 0;
                 while (!around.isContain(position.x, position.y, total, height, out float ox))
                 {
                     position.x = ox;
                     if (position.x + total > maxWidth)
                     {
-                        if (height <= 0 && triedLineStart)
+                        // No room left on this line. Past a few lines of the piece's height, or when its height
+                        // moves nothing (zero, or lost beside a large y), the new line reaches down to the bottom of
+                        // the nearest area in the way: the lines opened follow the text and its areas, not their sizes.
+                        float below = position.y + height;
+                        if ((++stepped > MaxLinesPastArea || !(below > position.y))
+                            && !around.NextBottom(position.y, height, out below))
                             break;
-                        triedLineStart = true;
-                        lines.Add(Line.Take(new Vector2(lineX, height)));
-                        position.y += height;
+                        lines.Add(Line.Take(new Vector2(lineX, below - position.y)));
+                        position.y = below;
                         position.x = lineX;
                     }
                 }

@@ -69,7 +69,11 @@ public partial class TextNode : NodeBase
         size.x = total;
     }
 
-    private float CharWidth(char c) => (FontCache.GetAdvance(d_font, _pixelSize, d_fontStyle, c) + _spacing) * _unitsPerPixel;
+    // A character without a glyph is not drawn, so it takes neither advance nor spacing.
+    private float CharWidth(char c) =>
+        FontCache.TryGetAdvance(d_font, _pixelSize, d_fontStyle, c, out float advance)
+            ? (advance + _spacing) * _unitsPerPixel
+            : 0f;
 
     public override float getHeight() => size.y;
 

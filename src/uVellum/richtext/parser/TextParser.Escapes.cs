@@ -193,27 +193,45 @@ public partial class TextParser
         {
             case 'x':
                 save(false);
-                XSpaceNode x = CreateNode<XSpaceNode>();
-                x.d_offset = value;
-                d_nodeList.Add(x);
+                saveX(value);
                 break;
             case 'y':
                 if (d_text.Length > 0)
                     save(true);
-                if (d_nodeList.Count > 0 && !d_nodeList.back().isNewLine())
-                    d_nodeList.back().setNewLine(true);
-                YSpaceNode y = CreateNode<YSpaceNode>();
-                y.d_offset = value;
-                y.setNewLine(true);
-                d_nodeList.Add(y);
+                saveY(value);
                 break;
             default:
                 save(false);
-                YSpaceNode z = CreateNode<YSpaceNode>();
-                z.d_offset = value;
-                d_nodeList.Add(z);
+                saveZ(value);
                 break;
         }
+    }
+
+    /// <summary>Appends a horizontal space of <paramref name="offset"/>.</summary>
+    private void saveX(float offset)
+    {
+        XSpaceNode x = CreateNode<XSpaceNode>();
+        x.d_offset = offset;
+        d_nodeList.Add(x);
+    }
+
+    /// <summary>Ends the last node's line, then appends a vertical space of <paramref name="offset"/> that ends its own.</summary>
+    private void saveY(float offset)
+    {
+        if (d_nodeList.Count > 0 && !d_nodeList.back().isNewLine())
+            d_nodeList.back().setNewLine(true);
+        YSpaceNode y = CreateNode<YSpaceNode>();
+        y.d_offset = offset;
+        y.setNewLine(true);
+        d_nodeList.Add(y);
+    }
+
+    /// <summary>Appends a vertical space of <paramref name="offset"/> that does not end the line.</summary>
+    private void saveZ(float offset)
+    {
+        YSpaceNode z = CreateNode<YSpaceNode>();
+        z.d_offset = offset;
+        d_nodeList.Add(z);
     }
 
     private void ParserFormatting(string text)

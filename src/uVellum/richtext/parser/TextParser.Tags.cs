@@ -10,6 +10,18 @@ public partial class TextParser
     /// <summary>Largest font size a tag may set (three digits, as the hyperlink escape reads).</summary>
     private const int MaxTagFontSize = 999;
 
+    /// <summary>
+    /// Largest size, position or offset a tag may give, in layout units (beyond any screen): markup from players
+    /// and servers cannot make areas or lines of absurd size.
+    /// </summary>
+    public const float MaxExtent = 16384f;
+
+    /// <summary>A size from a tag: 0 .. <see cref="MaxExtent"/>.</summary>
+    private static float TagSize(float value) => Math.Clamp(value, 0f, MaxExtent);
+
+    /// <summary>A position or offset from a tag: -<see cref="MaxExtent"/> .. <see cref="MaxExtent"/>.</summary>
+    private static float TagExtent(float value) => Math.Clamp(value, -MaxExtent, MaxExtent);
+
     /// <summary>A font size from a tag: 1 .. <see cref="MaxTagFontSize"/>, else <paramref name="current"/>.</summary>
     private static int TagFontSize(float size, int current) =>
         size >= 1 && size < MaxTagFontSize + 1 ? (int)size : current;
@@ -95,8 +107,8 @@ public partial class TextParser
         if (sprite == null)
             return;
         ZSpriteNode node = CreateNode<ZSpriteNode>();
-        node.ox = attributes.getValueAsInteger("ox", 0);
-        node.oy = attributes.getValueAsInteger("oy", 0);
+        node.ox = (int)TagExtent(attributes.getValueAsInteger("ox", 0));
+        node.oy = (int)TagExtent(attributes.getValueAsInteger("oy", 0));
         AddSprite(node, sprite, attributes, new Vector2(sprite.width, sprite.height));
     }
 
@@ -139,7 +151,8 @@ public partial class TextParser
                 w = Scaled(h, sprite.width, sprite.height, w);
                 break;
         }
-        node.rect = new Rect(attributes.getValueAsFloat("px", 0), attributes.getValueAsFloat("py", 0), w, h);
+        node.rect = new Rect(TagExtent(attributes.getValueAsFloat("px", 0)), TagExtent(attributes.getValueAsFloat("py", 0)),
+            TagSize(w), TagSize(h));
         SetDefaultConfig(node, attributes);
         node.color = node.d_color;
         d_nodeList.Add(node);
@@ -161,7 +174,7 @@ public partial class TextParser
     private void TagPos(string type, TagAttributes attributes)
     {
         SetPosNode node = CreateNode<SetPosNode>();
-        node.d_value = attributes.getValueAsFloat("v", 0);
+        node.d_value = TagExtent(attributes.getValueAsFloat("v", 0));
         node.type = (TypePosition)attributes.getValueAsInteger("t", 0);
         d_nodeList.Add(node);
     }
@@ -203,13 +216,14 @@ public partial class TextParser
     {
         currentConfig.effectType = type == "ol " ? EffectType.Outline : EffectType.Shadow;
         currentConfig.effectColor = ParserColorName(attributes.getValue("c"), 0, Color.Black);
-        currentConfig.effectDistance = new Vector2(attributes.getValueAsFloat("x", 1), attributes.getValueAsFloat("y", 1));
+        currentConfig.effectDistance = new Vector2(TagExtent(attributes.getValueAsFloat("x", 1)),
+            TagExtent(attributes.getValueAsFloat("y", 1)));
     }
 
     private void TagOffset(string type, TagAttributes attributes)
     {
-        float x = attributes.getValueAsFloat("x", 0);
-        float y = attributes.getValueAsFloat("y", 0);
+        float x = TagExtent(attributes.getValueAsFloat("x", 0));
+        float y = TagExtent(attributes.getValueAsFloat("y", 0));
         if (x <= 0 && y <= 0)
             return;
         currentConfig.isOffset = true;
@@ -230,6 +244,8 @@ public partial class TextParser
                 node.height = Scaled(node.width, size.y, size.x, node.height);
                 break;
         }
+        node.width = TagSize(node.width);
+        node.height = TagSize(node.height);
     }
 
     /// <summary>
@@ -249,8 +265,8 @@ public partial class TextParser
     {
         node.d_bBlink = attributes.getValueAsBool("b", node.d_bBlink);
         node.d_color = ParserColorName(attributes.getValue("c"), 0, node.d_color);
-        int x = attributes.getValueAsInteger("x", -1);
-        int y = attributes.getValueAsInteger("y", -1);
+        int x = (int)TagExtent(attributes.getValueAsInteger("x", -1));
+        int y = (int)TagExtent(attributes.getValueAsInteger("y", -1));
         if (x > 0)
         {
             node.d_bOffset = true;

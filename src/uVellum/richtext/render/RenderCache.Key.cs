@@ -5,6 +5,9 @@ namespace QON;
 public partial class RenderCache
 {
     private static readonly List<Key> s_keys = new();
+
+    // Draw keys handed out by the batches of the running Render.
+    private static readonly List<(DrawType Type, long Key)> s_batchDraws = new();
     private static readonly Action<Draw, object> s_onKeyDraw = OnKeyDraw;
 
     /// <summary>One batch: records on one texture with the same blink and movement, drawn by one draw object.</summary>
@@ -43,10 +46,16 @@ public partial class RenderCache
         {
             long key = nodes[0].node?.keyPrefix ?? 0;
             key += texture?.InstanceId ?? 0;
+            // The prefix keeps only a few bits of the offset bounds, so two batches of one Render can meet on one
+            // key; each batch is a batch of its own, so a later one takes the next free key.
+            DrawType type = drawType;
+            while (s_batchDraws.Contains((type, key)))
+                key++;
+            s_batchDraws.Add((type, key));
             s_keyTexture = texture;
             // Batches without movement share one boxed empty rectangle.
             object para = offsetRect == default ? s_noOffset : offsetRect;
-            Draw d = owner.GetDraw(drawType, key, s_onKeyDraw, para);
+            Draw d = owner.GetDraw(type, key, s_onKeyDraw, para);
             s_keyTexture = null;
             return d;
         }

@@ -83,4 +83,59 @@ public class MsgDispatcherTests
         Assert.True(next);
         Assert.Equal("boom", Assert.Single(log.Log.Exceptions).Message);
     }
+
+    [Fact]
+    public void AnUpdateFromInsideACallbackRunsTheRestOfTheBatchThenTheNewPostsEachOnce()
+    {
+        var d = new MsgDispatcher();
+        var got = new List<string>();
+        d.Message(() =>
+        {
+            got.Add("x");
+            d.Message(() => got.Add("w"));
+            d.Message(() => got.Add("z"));
+            d.Update();
+            got.Add("x done");
+        });
+        d.Message(() => got.Add("y"));
+        d.Update();
+        Assert.Equal(new[] { "x", "y", "w", "z", "x done" }, got);
+        d.Update();
+        Assert.Equal(5, got.Count);
+    }
+
+    [Fact]
+    public void ACallbackThatPostsAndPumpsDoesNotRecurseWithoutEnd()
+    {
+        var d = new MsgDispatcher();
+        int inner = 0;
+        d.Message(() => { d.Message(() => inner++); d.Update(); });
+        d.Update();
+        Assert.Equal(1, inner);
+
+        // Each run posts itself again and pumps: the nesting stops at a bound, and the post left over waits.
+        int runs = 0;
+        Action again = null!;
+        again = () => { runs++; d.Message(again); d.Update(); };
+        d.Message(again);
+        d.Update();
+        int first = runs;
+        Assert.InRange(first, 2, 64);
+        d.Update();
+        Assert.Equal(2 * first, runs);
+    }
+
+    [Fact]
+    public void ANestedUpdateKeepsAThrowingCallbackFromStoppingTheOthers()
+    {
+        using var log = new LogCapture();
+        var d = new MsgDispatcher();
+        var got = new List<int>();
+        d.Message(() => { got.Add(1); d.Update(); });
+        d.Message(() => throw new InvalidOperationException("inner"));
+        d.Message(() => got.Add(3));
+        d.Update();
+        Assert.Equal(new[] { 1, 3 }, got);
+        Assert.Equal("inner", Assert.Single(log.Log.Exceptions).Message);
+    }
 }

@@ -89,13 +89,29 @@ public class ExpressionTests
         Assert.Equal(expected, Parser.Parse(fits).Eval(new Identity()), 12);
     }
 
-    [Fact]
-    public void ALongOperatorChainIsRefusedBeforeEvaluationCouldOverflow()
+    [Theory]
+    [InlineData("+", "1", 200_000, 200_000)]
+    [InlineData("-", "1", 1_001, -999)]
+    [InlineData("*", "1", 200_000, 1)]
+    [InlineData("/", "2", 1_100, 0)]
+    [InlineData("+", "2*3", 50_000, 300_000)]
+    [InlineData("+", "(1+1)", 5_000, 10_000)]
+    [InlineData("-", "-1", 2_000, 1_998)]
+    public void AFlatChainOfAnyLengthEvaluates(string op, string term, int terms, double expected)
     {
-        string text = string.Join("+", Enumerable.Repeat("1", 200_000));
-        Assert.Equal("Expression nested too deeply", Assert.Throws<SyntaxException>(() => Parser.Parse(text)).Message);
-        string fits = string.Join("+", Enumerable.Repeat("1", 500));
-        Assert.Equal(500, Parser.Parse(fits).Eval(new Vars()));
+        string text = string.Join(op, Enumerable.Repeat(term, terms));
+        Assert.Equal(expected, Parser.Parse(text).Eval(new Vars()), 9);
+    }
+
+    [Fact]
+    public void ALongChainEvaluatesEachLeftOperandBeforeItsRight()
+    {
+        const int n = 3_000;
+        var seen = new List<string>();
+        var ctx = new Recording(seen);
+        string text = string.Join("-", Enumerable.Range(0, n).Select(i => "v" + i));
+        Assert.Equal(-(n - 1) * (double)n / 2, Parser.Parse(text).Eval(ctx));
+        Assert.Equal(Enumerable.Range(0, n).Select(i => "v" + i), seen);
     }
 
     [Fact]
@@ -117,6 +133,11 @@ public class ExpressionTests
         internal double inner { get; } = 4;
         public double calls;
         public double count(double a) => ++calls + a;
+        public double max(double a, double b, double c) => Math.Max(a, Math.Max(b, c));
+        public double pick(int a) => a;
+        public double pick(double a) => -a;
+        public double fail(double a) => throw new ArithmeticException("fail " + a);
+        public double broken => throw new ArithmeticException("broken");
     }
 
     [Fact]
@@ -131,18 +152,51 @@ public class ExpressionTests
     }
 
     [Theory]
-    [InlineData("sr", "Unknown variable: 'sr'")]
+    [InlineData("sr", 9)]
+    [InlineData("twice(4)", 8)]
+    [InlineData("max(1, 2)", 2)]
+    [InlineData("max(1, 5, 2)", 5)]
+    [InlineData("pick(3)", -3)]
+    public void ReflectionContextFindsPublicStaticMembersAndTheOverloadOfTheCallsCount(string text, double expected)
+        => Assert.Equal(expected, Parser.Parse(text).Eval(new ReflectionContext(new Target())));
+
+    [Theory]
+    [InlineData("fail(2)", "fail 2")]
+    [InlineData("broken", "broken")]
+    public void ATargetMembersOwnExceptionReachesTheCallerUnwrapped(string text, string message)
+    {
+        var e = Assert.Throws<ArithmeticException>(() => Parser.Parse(text).Eval(new ReflectionContext(new Target())));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Theory]
     [InlineData("inner", "Unknown variable: 'inner'")]
     [InlineData("nothing", "Unknown variable: 'nothing'")]
-    [InlineData("twice(1)", "Unknown function: 'twice'")]
+    [InlineData("max(1)", "Unknown function: 'max'")]
+    [InlineData("twice(1, 2)", "Unknown function: 'twice'")]
     [InlineData("secret(1)", "Unknown function: 'secret'")]
     [InlineData("get_r(1)", "Unknown function: 'get_r'")]
     [InlineData("GetHashCode(1)", "Unknown function: 'GetHashCode'")]
     [InlineData("nothing(1)", "Unknown function: 'nothing'")]
-    public void ReflectionContextNeverReachesStaticOrHiddenMembers(string text, string message)
+    public void ReflectionContextNeverReachesHiddenMembersNorAnotherArgumentCount(string text, string message)
     {
         var e = Assert.Throws<InvalidDataException>(() => Parser.Parse(text).Eval(new ReflectionContext(new Target())));
         Assert.Equal(message, e.Message);
+    }
+
+    private sealed class Recording(List<string> seen) : IContext
+    {
+        public double ResolveVariable(string name)
+        {
+            seen.Add(name);
+            return double.Parse(name.AsSpan(1));
+        }
+        public double CallFunction(string name, double[] arguments) => throw new InvalidOperationException();
+        public bool CallFunction(string name, Node[] arguments, out double value)
+        {
+            value = 0;
+            return false;
+        }
     }
 
     private sealed class Identity : IContext

@@ -54,6 +54,29 @@ public class SmallHelpersTests : IDisposable
         Assert.Equal(TimeSpan.Zero, utc.ToDateTimeOffset().Offset);
     }
 
+    // West of UTC the latest date-time lies past the latest offset date-time, east of it the earliest before the
+    // earliest; either clamps, and the other end keeps its own offset.
+    [Theory]
+    [InlineData("America/New_York", true)]
+    [InlineData("Asia/Tokyo", false)]
+    public void OffsetDateTimesClampAtTheEndTheZoneShiftsPastTheRange(string zone, bool west)
+    {
+        using var scope = new LocalZoneScope(zone);
+        Assert.Equal(west, TimeZoneInfo.Local.BaseUtcOffset < TimeSpan.Zero);
+        foreach (DateTimeKind kind in new[] { DateTimeKind.Unspecified, DateTimeKind.Local })
+        {
+            DateTimeOffset max = DateTime.SpecifyKind(DateTime.MaxValue, kind).ToDateTimeOffset();
+            DateTimeOffset min = DateTime.SpecifyKind(DateTime.MinValue, kind).ToDateTimeOffset();
+            DateTimeOffset clamped = west ? max : min;
+            DateTimeOffset kept = west ? min : max;
+            Assert.Equal(west ? DateTimeOffset.MaxValue : DateTimeOffset.MinValue, clamped);
+            Assert.Equal(west ? DateTime.MinValue : DateTime.MaxValue, kept.DateTime);
+            Assert.NotEqual(TimeSpan.Zero, kept.Offset);
+        }
+        var local = new DateTime(2026, 5, 4, 1, 2, 3, DateTimeKind.Local);
+        Assert.Equal(new DateTimeOffset(local), local.ToDateTimeOffset());
+    }
+
     [GUIEditor.Enum2Type.EnumValue("shown", 2)]
     private enum Marked { [GUIEditor.Enum2Type.EnumExpel] Hidden }
 

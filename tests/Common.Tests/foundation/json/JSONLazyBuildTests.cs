@@ -98,6 +98,35 @@ public class JSONLazyBuildTests
         }
     }
 
+    [Fact]
+    public void ReadersRacingOnFirstAccessAllGetTheOneBuiltContainer()
+    {
+        const int readers = 4;
+        string text = "{\"a\": [" + string.Join(",", Enumerable.Range(0, 500).Select(i => "{\"i\": " + i + "}")) + "], \"o\": {"
+            + string.Join(",", Enumerable.Range(0, 500).Select(i => "\"k" + i + "\": [" + i + "]")) + "}}";
+        using var barrier = new Barrier(readers);
+        for (int round = 0; round < 40; round++)
+        {
+            var top = new JSONObject(text);
+            JSONArray array = top.getJSONArray("a");
+            JSONObject obj = top.getJSONObject("o");
+            var lists = new List<object>[readers];
+            var maps = new Dictionary<string, object>[readers];
+            var threads = Enumerable.Range(0, readers).Select(r => new Thread(() =>
+            {
+                barrier.SignalAndWait();
+                lists[r] = array.arrayList;
+                maps[r] = obj.map;
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => t.Join());
+            Assert.All(lists, l => Assert.Same(lists[0], l));
+            Assert.All(maps, m => Assert.Same(maps[0], m));
+            Assert.Equal(500, lists[0].Count);
+            Assert.Equal(499, ((JSONArray)maps[0]["k499"]).getInt(0));
+        }
+    }
+
     [Theory]
     [InlineData("{\"a\" 1}", 6)]
     [InlineData("{\"a\": }", 6)]

@@ -142,6 +142,20 @@ public class JSONObjectTests
             Sample().toString());
     }
 
+    [Theory]
+    [InlineData("a\"b", "{\"a\\\"b\": 1}")]
+    [InlineData("back\\slash", "{\"back\\\\slash\": 1}")]
+    [InlineData("two\nlines", "{\"two\\nlines\": 1}")]
+    [InlineData("plain_key.1", "{\"plain_key.1\": 1}")]
+    [InlineData("中文 key/é", "{\"中文 key/é\": 1}")]
+    public void KeysAreWrittenEscapedAndParseBackToThemselves(string key, string written)
+    {
+        string text = new JSONObject().put(key, 1).ToString();
+        Assert.Equal(written, text);
+        Assert.Equal(new[] { key }, JSONObject.getNames(new JSONObject(text)));
+        Assert.Equal(text, new JSONObject(text).ToString());
+    }
+
     [Fact]
     public void BooleansWrittenAsOneSurviveARoundTrip()
     {

@@ -218,6 +218,29 @@ public class TimerMgrTests
         Assert.True(holder.isVaild);
     }
 
+    [Theory]
+    [InlineData(1e12f)]
+    [InlineData(float.MaxValue)]
+    [InlineData(float.PositiveInfinity)]
+    public void ADelayPastTheTickRangeNeverFires(float delay)
+    {
+        int calls = 0;
+        int plain = _mgr.Register(delay, 5, () => calls++);
+        int first = _mgr.Register<int>(delay, 1f, 5, _ => calls++, 0);
+        // Runs once after a second, then waits its interval.
+        int repeat = _mgr.Register(1f, delay, 5, () => calls += 100);
+        foreach (long at in new[] { T, T + 20_000_000, DateTime.MaxValue.Ticks })
+        {
+            _clock.Now = at;
+            _mgr.CheckTimer();
+            _mgr.CheckTimer();
+        }
+        Assert.Equal(100, calls);
+        Assert.True(_mgr.has(plain));
+        Assert.True(_mgr.has(first));
+        Assert.True(_mgr.has(repeat));
+    }
+
     private void StepMinutes(int minutes, int step = 1)
     {
         for (int i = 0; i < minutes; i += step)

@@ -37,6 +37,11 @@ public class UtilityMathTests
     [InlineData(float.PositiveInfinity, float.PositiveInfinity)]
     [InlineData(-720f, 0f)]
     [InlineData(1e7f + 5f, 285f)]
+    [InlineData(-1e-8f, 0f)]
+    [InlineData(-1e-5f, 0f)]
+    [InlineData(-1e-4f, 359.9999f)]
+    [InlineData(-360f, 0f)]
+    [InlineData(-361f, 359f)]
     public void CheckAngleBringsIntoRange(float value, float expected)
     {
         Assert.Equal(expected, Utility.CheckAngle(value));
@@ -48,12 +53,13 @@ public class UtilityMathTests
     [InlineData(-1e30f)]
     [InlineData(float.MaxValue)]
     [InlineData(-float.MaxValue)]
-    public void CheckAngleAnswersLargeAnglesInRange(float value)
+    public async Task CheckAngleAnswersLargeAnglesInRange(float value)
     {
         var run = Task.Run(() => Utility.CheckAngle(value));
-        Assert.True(run.Wait(TimeSpan.FromSeconds(20)), "CheckAngle did not return");
-        Assert.InRange(run.Result, 0f, 360f);
-        Assert.Equal(run.Result, Utility.CheckAngle(run.Result));
+        Assert.Same(run, await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20))));
+        float angle = await run;
+        Assert.InRange(angle, 0f, 360f);
+        Assert.Equal(angle, Utility.CheckAngle(angle));
     }
 
     [Fact]

@@ -112,4 +112,32 @@ public sealed class UtilityTextTests : IDisposable
         Assert.Equal(Utility.MsToDateTime(86_400_000), Utility.SecToDateTimenpc(86_400));
         Assert.Equal(1_700_000_000_123, Utility.ToTimeStamp(Utility.MsToDateTime(1_700_000_000_123)));
     }
+
+    // Bounds a day past the ends of the date range, so they hold in any zone.
+    [Theory]
+    [InlineData(1_844_674_407_370_956L)]
+    [InlineData(922_337_203_685_478L)]
+    [InlineData(long.MaxValue)]
+    [InlineData(long.MinValue)]
+    [InlineData(253_402_300_800_000L + 86_400_000)]
+    [InlineData(-62_135_596_800_000L - 86_400_000)]
+    public void UnixMillisecondsPastTheDateRangeAreARangeError(long ms)
+        => Assert.Throws<ArgumentOutOfRangeException>(() => Utility.MsToDateTime(ms));
+
+    [Theory]
+    [InlineData(922_337_203_686L)]
+    [InlineData(1_844_674_407_370L)]
+    [InlineData(long.MaxValue)]
+    [InlineData(253_402_300_800L + 86_400)]
+    [InlineData(-62_135_596_800L - 86_400)]
+    public void UnixSecondsPastTheDateRangeAreARangeError(long seconds)
+        => Assert.Throws<ArgumentOutOfRangeException>(() => Utility.SecToDateTimenpc(seconds));
+
+    [Fact]
+    public void UnixTimesNearTheEndsOfTheDateRangeStillConvert()
+    {
+        long offset = Utility.utc_1970_local_sub - new DateTime(1970, 1, 1).Ticks;
+        Assert.Equal(new DateTime(9999, 12, 30).AddTicks(offset), Utility.MsToDateTime(253_402_128_000_000));
+        Assert.Equal(new DateTime(1, 1, 2).AddTicks(offset), Utility.SecToDateTimenpc(-62_135_510_400));
+    }
 }

@@ -20,7 +20,7 @@ public sealed class EventSystemFixture : IDisposable
     }
 
     /// <summary>An image with its bottom-left corner at (x, y) of its parent (the canvas when none).</summary>
-    public SceneObject Box(string name, float x, float y, float w = 100f, float h = 100f, Transform? parent = null)
+    public SceneObject Box(string name, float x, float y, float w = 100f, float h = 100f, Transform parent = null)
     {
         var so = new SceneObject(name, typeof(RectTransform));
         var rt = (RectTransform)so.Transform;

@@ -29,7 +29,7 @@ public sealed class EventSystemTests : IDisposable
 
     sealed class RejectLeftHalf : Behaviour, ICanvasRaycastFilter
     {
-        public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => screenPoint.x >= 150f;
+        public bool IsRaycastLocationValid(Vector2 screenPoint, Camera eventCamera) => screenPoint.x >= 150f;
     }
 
     List<RaycastResult> RaycastAt(float x, float y)

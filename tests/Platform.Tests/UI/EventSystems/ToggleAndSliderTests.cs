@@ -9,7 +9,7 @@ public sealed class ToggleAndSliderTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    Toggle MakeToggle(string name, float x, ToggleGroup? group)
+    Toggle MakeToggle(string name, float x, ToggleGroup group)
     {
         var so = _f.Box(name, x, 100f);
         var check = _f.Box(name + "Check", 10f, 10f, 20f, 20f, so.Transform).GetComponent<Image>()!;

@@ -276,7 +276,9 @@ public sealed class UpdateFlowTests : IDisposable
         _world.Engine.FrameTime = 0.1;
         _world.StepUntil(() => si.dialog.isVisable, 20);
         Assert.Equal(DownloadRetry.Attempts, _server.RequestsFor("update.dll"));
-        Assert.Equal(ABServerInfo.current.errorContent, si.text.Content);
+        // The dialog keeps the configuration's texts; the status line under it names the real cause.
+        Assert.Equal(ABServerInfo.current.errorContent, si.dialog.content.Content);
+        Assert.StartsWith("md5码检验出错!s:0123456789abcdef0123456789abcdef l:", si.text.Content);
         lock (times)
         {
             Assert.InRange(times[1] - times[0], DownloadRetry.Delay(1) - 0.01, 10);

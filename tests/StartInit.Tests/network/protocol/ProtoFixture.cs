@@ -26,7 +26,7 @@ public static class ProtoFixture
 
     public static byte[] Blob(params object[] defs) => Description.Pack(Records(defs));
 
-    /// <summary>The tests' description: Item, Bag, Node, TestReply and Color.</summary>
+    /// <summary>The tests' description: Item, Bag, Node, TestReply, Nest, Pt and Color.</summary>
     public static void Load()
     {
         Kp.NetProto.Help.Init();
@@ -36,6 +36,8 @@ public static class ProtoFixture
             Type(11, "game.Bag", "owner", "items", "labels", "stamp", "best", "raw", "big", "ratio", "open", "tags",
                 "level", "small", "flags", "counts"),
             Type(12, "game.Node", "next", "depth"),
-            Type(13, "game.TestReply", "code", "content")));
+            Type(13, "game.TestReply", "code", "content"),
+            Type(14, "game.Nest", "lists", "maps", "mapOfLists", "arrayOfLists", "records", "listsOfRecords"),
+            Type(15, "game.Pt", "x", "y")));
     }
 }

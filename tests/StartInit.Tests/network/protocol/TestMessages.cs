@@ -57,6 +57,34 @@ namespace Hot.NetProto
         public int x;
     }
 
+    public class Nest
+    {
+        public List<List<int>> lists;
+        public List<Dictionary<string, int>> maps;
+        public Dictionary<int, List<string>> mapOfLists;
+        public List<short>[] arrayOfLists;
+        public List<Pt> records;
+        public List<List<Pt>> listsOfRecords;
+    }
+
+    public class Pt
+    {
+        public int x;
+        public string y;
+
+        public override bool Equals(object o) => o is Pt p && p.x == x && p.y == y;
+
+        public override int GetHashCode() => HashCode.Combine(x, y);
+    }
+
+    // A message whose copy goes through the deep copy for its link, as generated copies do.
+    public class Link : ProtoBase<Link>
+    {
+        public object next;
+
+        public override Link Copy() => new Link { next = Kp.NetProto.Help.Copy(next) };
+    }
+
     public class Msg : ProtoBase<Msg>
     {
         public int v;

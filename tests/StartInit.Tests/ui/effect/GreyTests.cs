@@ -50,6 +50,35 @@ public sealed class GreyTests : IDisposable
         Assert.Single(grey.BaseMaterialToGreyMaterial);
     }
 
+    // Switching one graphic's modifier shows at the next frame, with nothing else marking the graphic.
+    [Fact]
+    public void SwitchingAGraphicsGreyMaterialShowsAtOnce()
+    {
+        var panel = _w.Add<Image>("panel", 0, 0, 64, 48);
+        panel.Color = Color.Red;
+        panel.SceneObject.AddComponent<GreyObject>();
+        _w.Engine.Step();
+        var modifier = panel.GetComponent<GreyMaterial>();
+        Color32 grey = _w.Pixel(40, 40);
+        Assert.True(grey.r == grey.g && grey.g == grey.b, grey.ToString());
+
+        modifier.Enabled = false;
+        _w.Engine.Step();
+        Assert.Equal(new Color32(255, 0, 0, 255), _w.Pixel(40, 40));
+        modifier.Enabled = true;
+        _w.Engine.Step();
+        Assert.Equal(grey, _w.Pixel(40, 40));
+    }
+
+    [Fact]
+    public void AGreyMaterialWithoutAGraphicRemovesItself()
+    {
+        var so = new SceneObject("bare", _w.Canvas.Transform);
+        var modifier = so.AddComponent<GreyMaterial>();
+        _w.Engine.Step();
+        Assert.True(modifier == null);
+    }
+
     [Fact]
     public void GreyCopiesAreDestroyedWithTheirOwner()
     {

@@ -86,6 +86,23 @@ public sealed class InputModuleTests : IDisposable
         Assert.Equal(clicks, string.Join(" ", r.Events.Where(e => e.StartsWith("click"))));
     }
 
+    // On the desktop a window without focus gets no UI input; with the focus back, clicks arrive again.
+    [Fact]
+    public void AWindowWithoutFocusGetsNoClicks()
+    {
+        var r = Box("button", 100f, 100f).AddComponent<Recorder>();
+        _engine.Input.HasFocus = false;
+        Tap(150f, 150f, 0.5);
+        Assert.False(Input.HasFocus);
+        Assert.False(_system.IsFocused);
+        Assert.Empty(r.Events);
+
+        _engine.Input.HasFocus = true;
+        Tap(150f, 150f, 0.5);
+        Assert.True(_system.IsFocused);
+        Assert.Equal(new[] { "down", "up", "click1" }, r.Events);
+    }
+
     [Fact]
     public void APressAndReleaseInOneFrameStillClicksThroughTheChain()
     {

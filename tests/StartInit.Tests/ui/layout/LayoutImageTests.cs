@@ -111,6 +111,60 @@ public sealed class LayoutImageTests : IDisposable
         Assert.Equal(new Vector2(90, 90), ((RectTransform)so.Transform).Rect.Size);
     }
 
+    // A rectangle with no graphic: only the fitter itself can notice that something else resized it.
+    [Theory]
+    [InlineData(Fitter.FitMode.PreferredSize, 70f)]
+    [InlineData(Fitter.FitMode.RangeSize, 40f)]
+    public void AFittedRectangleResizedFromOutsideIsFittedAgain(Fitter.FitMode mode, float size)
+    {
+        var so = new SceneObject("plain", _w.Canvas.Transform);
+        var rt = so.AddComponent<RectTransform>();
+        so.AddComponent<FixedElement>().Preferred = 70f;
+        var fitter = so.AddComponent<Fitter>();
+        fitter.m_RangeSize = new[] { new Vector2(10, 40), new Vector2(10, 40) };
+        fitter.horizontalFit = mode;
+        fitter.verticalFit = mode;
+        _w.Engine.Step();
+        Assert.Equal(new Vector2(size, size), rt.Rect.Size);
+
+        rt.SizeDelta = new Vector2(5f, 300f);
+        _w.Engine.Step();
+        Assert.Equal(new Vector2(size, size), rt.Rect.Size);
+    }
+
+    // A capped element inside a layout group: its layout is queued again when its object moves to another group or
+    // an animation of it has written new values.
+    [Fact]
+    public void ALimitQueuesItsLayoutWhenItsObjectMovesOrIsAnimated()
+    {
+        SceneObject Group(string name)
+        {
+            var g = new SceneObject(name, _w.Canvas.Transform);
+            g.AddComponent<RectTransform>().SizeDelta = new Vector2(200, 200);
+            g.AddComponent<VerticalLayoutGroup>();
+            return g;
+        }
+        var a = Group("a");
+        var b = Group("b");
+        var item = new SceneObject("item", a.Transform);
+        item.AddComponent<RectTransform>();
+        item.AddComponent<FixedElement>().Preferred = 500f;
+        item.AddComponent<LayoutPreferredLimit>().PreferredHeight = 30f;
+        _w.Engine.Step();
+        Assert.Equal(0, CanvasUpdateRegistry.LayoutQueueCount);
+
+        item.Transform.SetParent(b.Transform, false);
+        Assert.Equal(2, CanvasUpdateRegistry.LayoutQueueCount); // the group it left and the one it joined
+        _w.Engine.Step();
+        Assert.Equal(0, CanvasUpdateRegistry.LayoutQueueCount);
+
+        var animator = item.AddComponent<Animator>();
+        animator.Controller = new AnimatorController();
+        animator.Controller.States.Add(new AnimatorState { Name = "s", Frames = new Sprite[2] });
+        animator.Play("s");
+        Assert.Equal(1, CanvasUpdateRegistry.LayoutQueueCount);
+    }
+
     private static List<UIVertex> Mesh(Graphic g)
     {
         var vh = new VertexHelper();

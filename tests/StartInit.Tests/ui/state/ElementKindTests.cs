@@ -151,7 +151,7 @@ public class ElementKindTests
     }
 
     static string Fields(ElementStateData d)
-        => string.Join("|", typeof(ElementStateData).GetFields().Where(f => !f.IsNotSerialized)
+        => string.Join("|", typeof(ElementStateData).GetFields().Where(f => !f.IsDefined(typeof(NonSerializedAttribute), false))
             .Select(f => f.Name + "=" + S(f.GetValue(d))));
 
     [Fact]
@@ -261,8 +261,24 @@ public class ElementKindTests
         Assert.Null(image.Sprite);
         // No material of its own: the graphic draws with the default one.
         Assert.Same(Graphic.DefaultGraphicMaterial, image.Material);
-        Assert.Same(Graphic.DefaultGraphicMaterial, UMaterialEA.GetGraphicMaterial(image));
+        Assert.Null(UMaterialEA.GetGraphicMaterial(image));
         Assert.Null(text.Font);
+    }
+
+    // The default material is answered as none, so a state captured from a plain graphic gives it none again.
+    [Fact]
+    public void TheDefaultMaterialIsCapturedAsNone()
+    {
+        using var w = new StateWorld();
+        var plain = NewImage();
+        var own = NewImage();
+        own.Material = s_material;
+        Assert.Null(UMaterialEA.GetGraphicMaterial(plain));
+        Assert.Same(s_material, UMaterialEA.GetGraphicMaterial(own));
+        var sd = new ElementStateData { obj = s_material };
+        var element = StateWorld.Make(Kind.UMaterial, plain, sd);
+        Factory.GetAgent(element).Init(null, element, sd);
+        Assert.Null(sd.obj);
     }
 
     [Fact]

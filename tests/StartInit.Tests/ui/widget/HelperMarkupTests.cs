@@ -61,6 +61,21 @@ public sealed class HelperMarkupTests : IDisposable
         Assert.Equal("three", Helper.GetEnglish(3));
     }
 
+    // A colour name in brackets passes as the markup reads it; anything else keeps its hexadecimal digits.
+    [Theory]
+    [InlineData("[red]", "#c[red] Hi", 1f, 0f, 0f)]
+    [InlineData("[green]x", "#c[green] Hi", 0f, 1f, 0f)]
+    [InlineData("#00FF00", "#c00FF00 Hi", 0f, 1f, 0f)]
+    [InlineData("[red", "#c Hi", 1f, 1f, 1f)]
+    [InlineData("[no such]", "#c[no such] Hi", 1f, 1f, 1f)]
+    public void AColourIsANameInBracketsOrHexDigits(string colour, string markup, float r, float g, float b)
+    {
+        Assert.Equal(markup, Helper.SetSymbolText_C(colour, "Hi"));
+        var node = (TextNode)Parse(markup).Single();
+        Assert.Equal(" Hi", node.d_text);
+        Assert.Equal(new Color(r, g, b, 1f), node.d_color);
+    }
+
     [Fact]
     public void BuilderOutputsParseBackToTheirNodes()
     {
@@ -108,7 +123,7 @@ public sealed class HelperMarkupTests : IDisposable
         Assert.Null(image.Sprite);
         Assert.Contains(log.Errors, e => e.Contains("加载的图片名字是空的"));
         Assert.Null(Helper.FindComnpnent<Image>(image.Transform, "no/such", false));
-        Assert.Empty(log.Errors.Where(e => e.Contains("找不到组件")));
+        Assert.DoesNotContain(log.Errors, e => e.Contains("找不到组件"));
     }
 
     [Fact]

@@ -63,6 +63,33 @@ public sealed class UIToolsTests : IDisposable
         Assert.Equal(new Vector3(1180, 300, 0), root.Position);
     }
 
+    // A world-space canvas seen by a perspective camera: the element lands on its parent's plane where the camera
+    // shows the (clamped) point.
+    [Theory]
+    [InlineData(640f, 360f, 640f, 360f)]
+    [InlineData(300f, 500f, 300f, 500f)]
+    [InlineData(0f, 0f, 10f, 5f)] // kept half its 20 x 10 pixels from the edges
+    public void FollowScreenPositionProjectsThroughAWorldCanvassCamera(float x, float y, float shownX, float shownY)
+    {
+        var eye = new SceneObject("eye").AddComponent<Camera>();
+        eye.Orthographic = false;
+        eye.Transform.Position = new Vector3(0, 0, -10);
+        var world = new SceneObject("world", typeof(RectTransform), typeof(Canvas));
+        var canvas = world.GetComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.WorldCamera = eye;
+        var parent = new SceneObject("p", world.Transform).AddComponent<RectTransform>();
+        parent.LocalPosition = new Vector3(0, 0, 4);
+        var root = new SceneObject("r", parent).AddComponent<RectTransform>();
+        root.SizeDelta = new Vector2(20, 10);
+
+        UITools.FollowScreenPosition(canvas, root, new Vector2(x, y));
+        Vector3 shown = eye.WorldToScreenPoint(root.Position);
+        Assert.Equal(4f, root.Position.z, 3);
+        Assert.Equal(shownX, shown.x, 1);
+        Assert.Equal(shownY, shown.y, 1);
+    }
+
     [Fact]
     public void ChildrenLayersAndDestroy()
     {

@@ -29,7 +29,7 @@ public class ArchiveHeaderCheckTests
     [InlineData("../../etc/x")]
     [InlineData("a\\b")]
     [InlineData("/etc/x")]
-    [InlineData("C:x")]
+    [InlineData(".")]
     public void AnItemWhoseNameWouldLeaveItsFolderIsSkippedAloneAndLogged(string bad)
     {
         using var dir = new TempDir();
@@ -39,7 +39,7 @@ public class ArchiveHeaderCheckTests
         archive.InitDefault();
         Assert.Equal(new[] { "a", "ab:c", "d" }, archive.fileItems.Select(f => f.name));
         Assert.Contains(log.Lines, l => l.Contains("would leave its folder"));
-        Assert.False(log.Has("init error!"));
+        Assert.False(log.Contains("init error!"));
         archive.Close();
     }
 
@@ -48,7 +48,7 @@ public class ArchiveHeaderCheckTests
     {
         using var dir = new TempDir();
         string longName = new string('n', 40_000);
-        foreach (var name in new[] { longName, "a\\..\\..\\b", "../x", "", "C:x" })
+        foreach (var name in new[] { longName, "a\\..\\..\\b", "../x", "", "a/." })
         {
             var e = Assert.Throws<ArgumentException>(() => Archives.Write(dir["w.awb"], (name, "x")));
             Assert.False(File.Exists(dir["w.awb"]));
@@ -75,7 +75,7 @@ public class ArchiveHeaderCheckTests
 
         archive = new Archive(dir["bad.awb"], 0);
         archive.InitDefault();
-        Assert.True(log.Has("init error!"));
+        Assert.True(log.Contains("init error!"));
         Assert.Contains(log.Exceptions, e => e is InvalidDataException);
         Assert.All(archive.fileItems ?? Array.Empty<Archive.FileItem>(), Assert.Null);
         archive.Close();
@@ -95,7 +95,7 @@ public class ArchiveHeaderCheckTests
         // The first item lies inside what is left; the second does not.
         Assert.Equal("a", archive.fileItems[0].name);
         Assert.Null(archive.fileItems[1]);
-        Assert.True(log.Has("init error!"));
+        Assert.True(log.Contains("init error!"));
         archive.Close();
     }
 

@@ -44,7 +44,8 @@ public class FileListTests
     [InlineData("../x")]
     [InlineData("/etc/x")]
     [InlineData("a\\b")]
-    [InlineData("C:x")]
+    [InlineData(".")]
+    [InlineData("a/./b")]
     public void ANameThatWouldLeaveItsFolderIsSkippedAloneAndLogged(string name)
     {
         using var log = new TextLog();

@@ -1,6 +1,6 @@
 namespace qon;
 
-// The messages this engine raises.
+// The messages this engine raises; the other fields have no engine message behind them.
 public partial class BehaviourAction
 {
     protected override void OnCreated() => CreatedAction?.Invoke(this);
@@ -18,4 +18,8 @@ public partial class BehaviourAction
     protected override void OnDestroyed() => DestroyedAction?.Invoke(this);
 
     protected override void OnQuit() => AppQuitAction?.Invoke(this);
+
+    protected override void OnRectTransformDimensionsChange() => RectResizeAction?.Invoke(this);
+
+    protected override void OnTransformParentChanged() => ParentChangeAction?.Invoke(this);
 }

@@ -6,20 +6,52 @@ namespace qon;
 /// </summary>
 public struct RLStream : IDisposable
 {
-    /// <summary>Deepest nesting of scopes a reader follows; deeper data fails for the value that holds it.</summary>
+    /// <summary>
+    /// Deepest nesting of scopes a reader follows (deeper data fails for the value that holds it) and a writer
+    /// opens (a deeper or cyclic graph fails to write).
+    /// </summary>
     public const int MaxDepth = 64;
 
+    // Depths of streams other than WRStream, which counts its own (a thread-static costs a call per access).
     [ThreadStatic] static int s_depth;
+    [ThreadStatic] static int s_writeDepth;
 
     IStream stream;
     int write_pos;
 
     /// <summary>Reserves the length byte at the current write position.</summary>
+    /// <exception cref="InvalidOperationException">The scope would be nested deeper than <see cref="MaxDepth"/>.</exception>
     public RLStream(IStream stream)
     {
+        ref int depth = ref WriteDepth(stream);
+        if (depth >= MaxDepth)
+            ThrowWriteTooDeep();
         this.stream = stream;
-        write_pos = stream.WritePos;
-        stream.WritePos = write_pos + 1;
+        if (stream is WRStream w)
+        {
+            write_pos = w.BeginScope();
+        }
+        else
+        {
+            write_pos = stream.WritePos;
+            // Written (not skipped) so that the stream makes room for it; the length overwrites it.
+            stream.WriteByte(0);
+        }
+        depth++;
+    }
+
+    static ref int WriteDepth(IStream stream)
+    {
+        if (stream is WRStream w)
+            return ref w.writeDepth;
+        return ref s_writeDepth;
+    }
+
+    static ref int ReadDepth(IStream stream)
+    {
+        if (stream is WRStream w)
+            return ref w.readDepth;
+        return ref s_depth;
     }
 
     /// <summary>Writes the payload's length in front of it (moving the payload when it needs more than one byte).</summary>
@@ -27,6 +59,13 @@ public struct RLStream : IDisposable
     {
         if (stream == null)
             return;
+        WriteDepth(stream)--;
+        if (stream is WRStream w)
+        {
+            stream = null;
+            w.EndScope(write_pos);
+            return;
+        }
         int end = stream.WritePos;
         int length = end - write_pos - 1;
         int k = WRStream.ComputeRawVarInt32Size(length);
@@ -42,6 +81,16 @@ public struct RLStream : IDisposable
         stream = null;
     }
 
+    /// <summary>Fails as a scope opened now would, when it would be nested deeper than <see cref="MaxDepth"/>.</summary>
+    internal static void CheckWriteDepth(IStream stream)
+    {
+        if (WriteDepth(stream) >= MaxDepth)
+            ThrowWriteTooDeep();
+    }
+
+    static void ThrowWriteTooDeep() => throw new InvalidOperationException(
+        "values nested deeper than " + MaxDepth + " scopes (a graph that holds itself?)");
+
     /// <summary>
     /// The payload length of the next scope; a negative length or one beyond the unread bytes fails (for the
     /// value that holds the scope), consuming the length.
@@ -55,16 +104,48 @@ public struct RLStream : IDisposable
     }
 
     /// <summary>Counts one more scope being read by a serializer of its own; fails past <see cref="MaxDepth"/>.</summary>
-    internal static void Enter()
+    internal static void Enter(IStream stream)
     {
-        if (s_depth >= MaxDepth)
+        ref int depth = ref ReadDepth(stream);
+        if (depth >= MaxDepth)
             ThrowTooDeep();
-        s_depth++;
+        depth++;
     }
 
-    internal static void Exit() => s_depth--;
+    internal static void Exit(IStream stream) => ReadDepth(stream)--;
 
     static void ThrowTooDeep() => throw new InvalidDataException("scopes nested deeper than " + MaxDepth);
+
+    // The same on the class itself, whose calls need no interface dispatch (SerializerBench).
+    static void MergeFrom(ITypeSerialize typeSerialize, WRStream w, ref object value)
+    {
+        int length = w.ReadVarInt32();
+        if ((uint)length > (uint)w.ReadSize)
+            throw new IndexOutOfRangeException(WRStream.OutOfWindow);
+        int saved = w.WritePos;
+        int end = w.ReadPos + length;
+        if (w.readDepth >= MaxDepth)
+        {
+            w.ReadPos = end;
+            ThrowTooDeep();
+        }
+        w.WritePos = end;
+        w.readDepth++;
+        try
+        {
+            typeSerialize.MergeFrom(ref value, w);
+        }
+        catch (Exception e)
+        {
+            L.LogException(e);
+        }
+        finally
+        {
+            w.readDepth--;
+            w.WritePos = saved;
+            w.ReadPos = end;
+        }
+    }
 
     /// <summary>Skips one whole scope.</summary>
     public static void Next(IStream stream)
@@ -79,16 +160,22 @@ public struct RLStream : IDisposable
     /// </summary>
     public static void MergeFrom(ITypeSerialize typeSerialize, IStream stream, ref object value)
     {
+        if (stream is WRStream w)
+        {
+            MergeFrom(typeSerialize, w, ref value);
+            return;
+        }
         int length = ReadLength(stream);
         int saved = stream.WritePos;
         int start = stream.ReadPos;
-        if (s_depth >= MaxDepth)
+        ref int depth = ref ReadDepth(stream);
+        if (depth >= MaxDepth)
         {
             stream.ReadPos = start + length;
             ThrowTooDeep();
         }
         stream.WritePos = start + length;
-        s_depth++;
+        depth++;
         try
         {
             typeSerialize.MergeFrom(ref value, stream);
@@ -99,7 +186,7 @@ public struct RLStream : IDisposable
         }
         finally
         {
-            s_depth--;
+            depth--;
             stream.WritePos = saved;
             stream.ReadPos = start + length;
         }

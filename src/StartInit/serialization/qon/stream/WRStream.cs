@@ -16,6 +16,9 @@ public partial class WRStream : IStream
     protected byte[] mBuffer;
     protected int mReadPos;
     protected int mWritePos;
+    // Scopes being written and values being read, nested (RLStream keeps them under its limit).
+    internal int writeDepth;
+    internal int readDepth;
 
     public static readonly Encoding Utf8Encoding = new UTF8Encoding(false);
 
@@ -79,6 +82,45 @@ public partial class WRStream : IStream
         return copy;
     }
 
+    /// <summary>Opens a scope: reserves its length byte and answers where it is.</summary>
+    internal int BeginScope()
+    {
+        EnsureCapacity(1);
+        int at = mWritePos;
+        mBuffer[mWritePos++] = 0;
+        return at;
+    }
+
+    /// <summary>
+    /// Closes the scope opened at <paramref name="at"/>: its length in front of its payload, the payload moved on when
+    /// the length takes more than the reserved byte.
+    /// </summary>
+    internal void EndScope(int at)
+    {
+        int length = mWritePos - at - 1;
+        if (length < 0x80)
+        {
+            mBuffer[at] = (byte)length;
+            return;
+        }
+        int end = mWritePos;
+        int k = ComputeRawVarInt32Size(length);
+        mWritePos = at + 1;
+        MoveWritePos(k - 1, length);
+        end += k - 1;
+        mWritePos = at;
+        WriteVarInt32(length);
+        mWritePos = end;
+    }
+
+    /// <summary>Appends the bytes as they stand.</summary>
+    internal void WriteRaw(byte[] bytes)
+    {
+        EnsureCapacity(bytes.Length);
+        bytes.AsSpan().CopyTo(mBuffer.AsSpan(mWritePos));
+        mWritePos += bytes.Length;
+    }
+
     /// <summary>The unread bytes, without copying; valid until the stream is written again.</summary>
     public ReadOnlySpan<byte> UnreadSpan => new(mBuffer, mReadPos, Math.Max(0, ReadSize));
 
@@ -125,8 +167,8 @@ public partial class WRStream : IStream
     [MethodImpl(MethodImplOptions.NoInlining)]
     void Grow(int n)
     {
-        // From the capacity, not the write position: at least doubles.
-        long wanted = Math.Max((long)mSize + n, 2L * mSize);
+        // From the capacity, not the write position: at least doubles (and covers a write position set past the end).
+        long wanted = Math.Max(Math.Max((long)mSize + n, 2L * mSize), (long)mWritePos + n);
         try
         {
             if (wanted > System.Array.MaxLength)

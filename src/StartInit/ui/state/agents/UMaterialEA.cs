@@ -6,7 +6,11 @@ namespace Kp.UI.State;
 public class UMaterialEA : TTTEA<Graphic>
 {
     /// <summary>The graphic's own material, or none when it draws with the default UI material.</summary>
-    public static Material GetGraphicMaterial(Graphic graphic) => graphic.Material;
+    public static Material GetGraphicMaterial(Graphic graphic)
+    {
+        var material = graphic.Material;
+        return ReferenceEquals(material, Graphic.DefaultGraphicMaterial) ? null : material;
+    }
 
     public override void Init(StateRoot self, Element element, ElementStateData sd)
     {

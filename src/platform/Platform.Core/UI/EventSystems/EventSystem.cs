@@ -41,8 +41,8 @@ public class EventSystem : Behaviour
 
     public BaseInputModule? CurrentInputModule => _currentInputModule;
 
-    /// <summary>Whether the application has the input focus (desktop windows: always, the back end has no focus report).</summary>
-    public bool IsFocused => true;
+    /// <summary>Whether the application has the input focus, as the back end reports it (<see cref="Input.HasFocus"/>).</summary>
+    public bool IsFocused => Input.HasFocus;
 
     /// <summary>The event system to use: <see cref="Current"/>, or one made for the scene when none exists.</summary>
     public static EventSystem EnsureExists()

@@ -12,7 +12,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     private RectOffset _padding = new();
     private TextAnchor _childAlignment = TextAnchor.UpperLeft;
     protected DrivenRectTransformTracker m_Tracker;
-    private Vector2 _totalMinSize, _totalPreferredSize, _totalFlexibleSize;
+    private Vector2 _totalMinSize = Vector2.Zero, _totalPreferredSize = Vector2.Zero, _totalFlexibleSize = Vector2.Zero;
     private readonly List<RectTransform> _rectChildren = new();
     [NonSerialized] private int _childStamp = -1;
 
