@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Network;
 
@@ -305,7 +306,7 @@ public static class QuickLZ
 
     // Every read and write is checked against the block's and the output's ends before it is made; inside those
     // checks the copies go unchecked and short copies move whole words (QuickLZBench: about twice as fast as
-    // checked spans and exact-length copies). A word copy may write past the bytes it owns, never past the output,
+    // checked spans and exact-length copies on message-like data; long matches still go as block copies). A word copy may write past the bytes it owns, never past the output,
     // and whatever it writes there is written again before the end.
     static void DecompressCore(ReadOnlySpan<byte> source, int s, Span<byte> destination, int[] offsetTable)
     {
@@ -390,9 +391,20 @@ public static class QuickLZ
     static void CopyMatch(ref byte dst, int offset, int d, int len, int size)
     {
         int distance = d - offset;
+        if (distance >= len)
+        {
+            // Apart: a short one as one 16-byte move (read whole before the write; what lands past the match is
+            // written again later), a long one as a block copy.
+            if (len <= 16 && d + 16 <= size)
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, d), Unsafe.ReadUnaligned<Vector128<byte>>(ref Unsafe.Add(ref dst, offset)));
+            else
+                Unsafe.CopyBlockUnaligned(ref Unsafe.Add(ref dst, d), ref Unsafe.Add(ref dst, offset), (uint)len);
+            return;
+        }
         if (distance >= 8 && d + len + 8 <= size)
         {
-            // Eight bytes at a time, each read from bytes already in place; may run up to 7 bytes past the match.
+            // Overlapping, eight bytes at a time, each read from bytes already in place; may run up to 7 bytes past
+            // the match.
             int i = 0;
             do
             {
