@@ -1,6 +1,7 @@
 using Engine;
 using Platform.Headless;
 using Player.Tests.Infrastructure;
+using XTools;
 
 namespace Player.Tests;
 
@@ -20,14 +21,20 @@ public sealed class LaunchScreenContrastTests : IDisposable
     public void Dispose()
     {
         _engine.Dispose();
+        // The launcher's file logger writes below the folder until it is released.
+        if (Singleton<Logger>.IsHas) Singleton<Logger>.ReleaseInstance();
         App.ResetPaths();
-        try
+        // The settings may still be written from a pool thread while the folder goes: a few tries.
+        for (int attempt = 0; attempt < 5 && Directory.Exists(_dir); attempt++)
         {
-            Directory.Delete(_dir, true);
-        }
-        catch (IOException)
-        {
-            // The file logger may still hold its file for a moment.
+            try
+            {
+                Directory.Delete(_dir, true);
+            }
+            catch (IOException)
+            {
+                Thread.Sleep(50);
+            }
         }
     }
 
