@@ -32,7 +32,7 @@ public class AssetBench
     {
         _engine = new HeadlessEngine();
         if (TimerMgrObj.Instance == null) TimerMgrObj.CreateInstance();
-        _dir = Path.Combine(Path.GetTempPath(), "asset-bench-" + Guid.NewGuid().ToString("N"));
+        _dir = BenchScratch.Folder("asset-bench");
         Directory.CreateDirectory(_dir);
         _archive = Path.Combine(_dir, "bench.awb");
 

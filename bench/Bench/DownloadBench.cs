@@ -42,7 +42,7 @@ public class DownloadBench
     [GlobalSetup]
     public void Setup()
     {
-        _dir = Path.Combine(Path.GetTempPath(), "download-bench-" + Guid.NewGuid().ToString("N")).Replace('\\', '/');
+        _dir = BenchScratch.Folder("download-bench").Replace('\\', '/');
         Directory.CreateDirectory(_dir + "/www");
         _served = _dir + "/www/data.bin";
         _target = _dir + "/local/data.bin";

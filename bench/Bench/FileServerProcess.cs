@@ -71,7 +71,7 @@ internal sealed partial class FileServerProcess : IDisposable
     public static FileServerProcess StartNginx(string root)
     {
         string nginx = NginxPath() ?? throw new FileNotFoundException("nginx is not installed");
-        string scratch = Path.Combine(Path.GetTempPath(), "bench-nginx-" + Guid.NewGuid().ToString("N"));
+        string scratch = BenchScratch.Folder("bench-nginx");
         Directory.CreateDirectory(scratch + "/logs");
         int port = FreePort();
         string conf = scratch + "/nginx.conf";

@@ -28,7 +28,7 @@ public class LoggerBench
     [GlobalSetup]
     public void Setup()
     {
-        _root = Path.Combine(Path.GetTempPath(), "bench-logger-" + Guid.NewGuid().ToString("N"));
+        _root = BenchScratch.Folder("bench-logger");
         App.UseRoot(_root);
         EngineLog.EchoToConsole = false;
         global::Logger.CreateInstance();

@@ -28,7 +28,7 @@ public class LoggerContendedBench
     [GlobalSetup]
     public void Setup()
     {
-        _root = Path.Combine(Path.GetTempPath(), "bench-logger-mt-" + Guid.NewGuid().ToString("N"));
+        _root = BenchScratch.Folder("bench-logger-mt");
         App.UseRoot(_root);
         EngineLog.EchoToConsole = false;
         global::Logger.CreateInstance();

@@ -29,7 +29,7 @@ public class MergeBench
     [GlobalSetup]
     public void Setup()
     {
-        _dir = Path.Combine(Path.GetTempPath(), "merge-bench-" + Guid.NewGuid().ToString("N")).Replace('\\', '/');
+        _dir = BenchScratch.Folder("merge-bench").Replace('\\', '/');
         Directory.CreateDirectory(_dir);
         _patches = new string[Patches];
         var random = new Random(11);

@@ -18,7 +18,7 @@ public class PackOpenBench
     [GlobalSetup]
     public void Setup()
     {
-        _root = Path.Combine(Path.GetTempPath(), "pack-open-bench-" + Guid.NewGuid().ToString("N"));
+        _root = BenchScratch.Folder("pack-open-bench");
         // Every path root lies below the bench folder; no package zip, so only the local archive counts.
         App.UseRoot(_root);
         EngineLog.EchoToConsole = false;

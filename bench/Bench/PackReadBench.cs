@@ -22,7 +22,7 @@ public class PackReadBench
     [GlobalSetup]
     public void Setup()
     {
-        _dir = Path.Combine(Path.GetTempPath(), "pack-read-bench-" + Guid.NewGuid().ToString("N"));
+        _dir = BenchScratch.Folder("pack-read-bench");
         Directory.CreateDirectory(_dir);
         _file = Path.Combine(_dir, "data.awb");
         int count = (int)Math.Min(2000, (64L << 20) / EntrySize);

@@ -27,7 +27,7 @@ public sealed class StartupColumns : IColumn
     private StartupColumns(Kind kind) => _kind = kind;
 
     /// <summary>Where a run of the sample start leaves the mean of its waiting frames (milliseconds) for the summary.</summary>
-    public static string WaitsFile(string backend) => Path.Combine(Path.GetTempPath(), "startup-bench-waits-" + backend + ".txt");
+    public static string WaitsFile(string backend) => Path.Combine(BenchScratch.Root, "startup-bench-waits-" + backend + ".txt");
 
     public string Id => "Startup" + _kind;
 

@@ -40,7 +40,7 @@ public class UpdateBench
     [GlobalSetup]
     public void Setup()
     {
-        _dir = Path.Combine(Path.GetTempPath(), "update-bench-" + Guid.NewGuid().ToString("N")).Replace('\\', '/');
+        _dir = BenchScratch.Folder("update-bench").Replace('\\', '/');
         Directory.CreateDirectory(_dir + "/www");
         App.UseRoot(_dir + "/root");
 

@@ -31,18 +31,30 @@ internal static class PlayerConsole
         EngineLog.Info(line);
     }
 
-    /// <summary>An error of the player itself: on the error output and in the log file.</summary>
+    // Set while the player's own error goes to the log: it is on the console already.
+    [ThreadStatic]
+    private static bool t_ownLine;
+
+    /// <summary>An error of the player itself: once on the error output, and in the log file.</summary>
     public static void Error(string line)
     {
         if (!s_verbose) Console.Error.WriteLine(line);
-        EngineLog.Error(line);
+        t_ownLine = true;
+        try
+        {
+            EngineLog.Error(line);
+        }
+        finally
+        {
+            t_ownLine = false;
+        }
     }
 
     // With --verbose the engine log echoes itself; otherwise only what is not plain information comes here.
     private static void OnEngineLog(string condition, string stackTrace, LogType type)
     {
-        if (s_verbose || type == LogType.Log) return;
-        Console.Error.WriteLine(type + ": " + condition);
+        if (s_verbose || type == LogType.Log || t_ownLine) return;
+        Console.Error.WriteLine(type + ": " + FirstLine(condition));
     }
 
     // The system's log reaches only the file otherwise.
@@ -53,6 +65,18 @@ internal static class PlayerConsole
             if (s_verbose) Console.Out.WriteLine(condition);
             return;
         }
-        Console.Error.WriteLine(type + ": " + condition);
+        Console.Error.WriteLine(type + ": " + FirstLine(condition));
+    }
+
+    /// <summary>
+    /// The first line of a message for the console; a message of several lines (a failed download with its stack
+    /// trace) says that the rest is in the log file, which has it whole.
+    /// </summary>
+    internal static string FirstLine(string message)
+    {
+        int end = message.IndexOfAny(['\r', '\n']);
+        if (end < 0) return message;
+        string first = message[..end];
+        return message.AsSpan(end).Trim().IsEmpty ? first : first + " (more in the log file)";
     }
 }

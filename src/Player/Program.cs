@@ -26,8 +26,20 @@ internal static class Program
         }
         if (options.StoragePath != null)
         {
-            App.PersistentDataPath = Directory.CreateDirectory(Path.Combine(options.StoragePath, "persistent")).FullName;
-            App.TemporaryCachePath = Directory.CreateDirectory(Path.Combine(options.StoragePath, "cache")).FullName;
+            try
+            {
+                App.PersistentDataPath = Directory.CreateDirectory(Path.Combine(options.StoragePath, "persistent")).FullName;
+                string cache = Directory.CreateDirectory(Path.Combine(options.StoragePath, "cache")).FullName;
+                // The cache holds the log and unfinished downloads: the user's alone, as without the option.
+                if (!OperatingSystem.IsWindows())
+                    File.SetUnixFileMode(cache, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                App.TemporaryCachePath = cache;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Cannot use the storage folder {options.StoragePath}: {e.Message}");
+                return 1;
+            }
         }
         PlayerConsole.Install(options.Verbose);
         if (!options.Bare)
@@ -41,6 +53,14 @@ internal static class Program
         if (!ScreenshotFoldersExist(options))
             return 1;
 
+        // A second player is refused before it opens a window.
+        using var storageLock = StorageLock.TryAcquire(App.PersistentDataPath, out error);
+        if (storageLock == null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+
         IBackend backend = options.Headless ? Backends.CreateHeadless() : Backends.CreateWindow();
         try
         {
@@ -52,13 +72,6 @@ internal static class Program
             return 1;
         }
 
-        using var storageLock = StorageLock.TryAcquire(App.PersistentDataPath, out error);
-        if (storageLock == null)
-        {
-            Console.Error.WriteLine(error);
-            backend.Close();
-            return 1;
-        }
         if (options.Reset)
         {
             if (!StorageReset.Empty([App.PersistentDataPath, App.TemporaryCachePath], storageLock.Path))
@@ -74,6 +87,7 @@ internal static class Program
             return 1;
         }
 
+        using var signals = QuitSignals.Install();
         var loop = new EngineLoop(backend);
         // After the loop's start, which sets the screen back to the desktop's.
         if (options.Notch) DesktopNotch.Apply(backend.ScreenSize);
@@ -84,10 +98,27 @@ internal static class Program
             App.TargetFrameRate = 60;
             App.Quitting += () => PlayerConsole.Status($"Player quit after {Time.FrameCount} frames");
             DesktopBrowser.Install();
+            DesktopBrowser.Failed = (url, reason) => StartInit.instance?.ShowOpenUrlFailure(url, reason);
+            string? packageProblem = null;
             if (!options.Bare && !File.Exists(App.PackagePath))
             {
-                string message = $"The installed package is missing: no {App.PackagePath}. Build the player again"
-                    + " (its build writes the sample package) or put a package there.";
+                packageProblem = $"The installed package is missing: no {App.PackagePath}.";
+            }
+            else if (!options.Bare)
+            {
+                var launcher = LaunchScene.Create();
+                if (Logger.Instance?.logfile is { } logfile)
+                    PlayerConsole.Status("Log file: " + logfile);
+                if (launcher.loginSkeleton == null)
+                {
+                    // Without its launch screen the launcher would go on behind a black window.
+                    EngineObject.DestroyImmediate(launcher.SceneObject);
+                    packageProblem = $"The installed package {App.PackagePath} is damaged: {InstalledPackageCheck.Problem(App.PackagePath).TrimEnd('.')}.";
+                }
+            }
+            if (packageProblem != null)
+            {
+                string message = packageProblem + " Build the player again (its build writes the sample package) or put a package there.";
                 PlayerConsole.Error(message);
                 MissingPackageScreen.Create(message);
                 // The window shows the message until it is closed; without a window there is nothing to wait for.
@@ -96,12 +127,6 @@ internal static class Program
             }
             else
             {
-                if (!options.Bare)
-                {
-                    LaunchScene.Create();
-                    if (Logger.Instance?.logfile is { } logfile)
-                        PlayerConsole.Status("Log file: " + logfile);
-                }
                 run.RunFrames(loop, backend, options.Frames);
             }
         }

@@ -20,15 +20,19 @@ internal sealed class StorageLock : IDisposable
     /// <summary>The lock file.</summary>
     public string Path { get; }
 
-    /// <summary>Takes the lock of <paramref name="folder"/>; null, with the reason, when another process holds it.</summary>
+    /// <summary>
+    /// Takes the lock of <paramref name="folder"/>; null, with the reason, when another process holds it or the
+    /// folder or its lock file cannot be written (a full or read-only disk is said as such, not as a held lock).
+    /// </summary>
     public static StorageLock? TryAcquire(string folder, out string error)
     {
         string path = System.IO.Path.Combine(folder, FileName);
+        FileStream? file = null;
         try
         {
             Directory.CreateDirectory(folder);
             // FileShare.None is an exclusive lock on the file: a second open fails while this one lives.
-            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             file.SetLength(0);
             var text = System.Text.Encoding.UTF8.GetBytes(Environment.ProcessId + "\n");
             file.Write(text);
@@ -36,18 +40,25 @@ internal sealed class StorageLock : IDisposable
             error = "";
             return new StorageLock(file, path);
         }
-        catch (IOException e)
+        catch (IOException e) when (file == null && IsHeldElsewhere(e))
         {
             error = $"Another player is using the storage {folder} (lock file {path}: {e.Message}). "
                 + "Close it, or give this one its own folder with --storage DIR.";
             return null;
         }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = $"Cannot lock the storage {folder}: {e.Message}";
+            file?.Dispose();
+            error = $"Cannot lock the storage {folder} (lock file {path}): {e.Message}";
             return null;
         }
     }
+
+    // The lock is held by another open: a sharing violation (EWOULDBLOCK from the file lock on Linux, the
+    // sharing and lock violations elsewhere), unlike a full disk, a read-only folder or a missing one.
+    private static bool IsHeldElsewhere(IOException e)
+        => e.GetType() == typeof(IOException)
+            && e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
     public void Dispose()
     {

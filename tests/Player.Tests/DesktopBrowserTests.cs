@@ -41,4 +41,62 @@ public class DesktopBrowserTests : IDisposable
 
         Assert.Empty(_started);
     }
+
+    [Theory]
+    [InlineData("no-opener", "could not be started")]
+    [InlineData("opener-fails", "ended with exit code 3")]
+    [InlineData("not-http", "not an http or https address")]
+    public void AnAddressThatCannotBeOpenedIsToldWithTheReason(string how, string reason)
+    {
+        var failed = new List<(string Url, string Reason)>();
+        using var told = new ManualResetEventSlim();
+        var (starter, post) = (DesktopBrowser.Starter, DesktopBrowser.Post);
+        DesktopBrowser.Starter = how switch
+        {
+            "no-opener" => _ => throw new System.ComponentModel.Win32Exception(2, "No such file or directory"),
+            // An opener that finds no browser reports it only by its exit code.
+            _ => _ => Process.Start(new ProcessStartInfo("sh", ["-c", "exit 3"])),
+        };
+        DesktopBrowser.Post = a => a();
+        DesktopBrowser.Failed = (url, why) =>
+        {
+            lock (failed) failed.Add((url, why));
+            told.Set();
+        };
+        try
+        {
+            string url = how == "not-http" ? "ftp://127.0.0.1/package.zip" : "http://127.0.0.1:8642/program/package.zip";
+            DesktopBrowser.Open(url);
+
+            Assert.True(told.Wait(TimeSpan.FromSeconds(20)), "the failure was told");
+            lock (failed)
+            {
+                var (shownUrl, why) = Assert.Single(failed);
+                Assert.Equal(url, shownUrl);
+                Assert.Contains(reason, why);
+            }
+        }
+        finally
+        {
+            (DesktopBrowser.Starter, DesktopBrowser.Post) = (starter, post);
+            DesktopBrowser.Failed = null;
+        }
+    }
+
+    [Fact]
+    public void AnOpenedAddressTellsNoFailure()
+    {
+        bool failed = false;
+        DesktopBrowser.Failed = (_, _) => failed = true;
+        try
+        {
+            DesktopBrowser.Open("https://127.0.0.1/");
+            Assert.Single(_started);
+            Assert.False(failed);
+        }
+        finally
+        {
+            DesktopBrowser.Failed = null;
+        }
+    }
 }

@@ -51,6 +51,29 @@ public class PlayerRunTests : IDisposable
         SampleScreens.AssertMainScreen(SampleScreens.Read(main));
     }
 
+    // The screen facts the launcher reads at start-up keep the simulated cut-out and safe area.
+    [Theory]
+    [InlineData(false, "cutouts:0", "width:1280.00")]
+    [InlineData(true, "cutouts:1", "width:1160.00")]
+    public void TheStartUpSeesTheSimulatedCutOut(bool notch, string cutouts, string safeWidth)
+    {
+        string storage = Path.Combine(_dir, "storage");
+        var args = new List<string> { "--headless", "--quit-after-inited", "2", "--storage", storage };
+        if (notch) args.Add("--notch");
+
+        var run = PlayerProcess.Run(Timeout, new Dictionary<string, string> { ["DISPLAY"] = "" }, args.ToArray());
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
+        Assert.Contains(cutouts, run.Output);
+        string log;
+        using (var f = new FileStream(Assert.Single(Directory.GetFiles(Path.Combine(storage, "cache"), "Logger*.log")),
+            FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        using (var reader = new StreamReader(f))
+            log = reader.ReadToEnd();
+        Assert.Contains("Screen.safeArea:(x:" + (notch ? "60.00" : "0.00"), log);
+        Assert.Contains(safeWidth, log);
+    }
+
     [Fact]
     public void BareStartShowsAnEmptyWindowOnly()
     {

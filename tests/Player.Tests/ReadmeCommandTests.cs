@@ -44,6 +44,33 @@ public sealed class ReadmeCommandTests : IDisposable
             Assert.Contains(entry, listing);
     }
 
+    [Theory]
+    [InlineData("main.png")]
+    [InlineData("package.zip")]
+    [InlineData("Data.awb")]
+    [InlineData("published/ABServerInfo.txt")]
+    [InlineData("update-demo/persistent/LoginURL.txt")]
+    public void WhatTheReadmesCommandsWriteInTheRepositoryIsIgnored(string written)
+    {
+        string repo = ReadmeShell.RepositoryRoot();
+        var (code, output) = ReadmeShell.Run("git check-ignore --no-index -q " + written, repo, Timeout);
+        Assert.True(code == 0, $"{written} is not ignored ({code}): {output}");
+    }
+
+    [Fact]
+    public void TheStorageIsBelowXdgDataHomeAsTheReadmeSays()
+    {
+        string readme = File.ReadAllText(Path.Combine(ReadmeShell.RepositoryRoot(), "README.md"));
+        Assert.Contains("`~/.local/share/DefaultCompany/Player`, or below `$XDG_DATA_HOME`", readme.Replace("\n  ", " "));
+        string data = Path.Combine(_dir, "data"), cache = Path.Combine(_dir, "cache");
+
+        var run = PlayerProcess.Run(Timeout, new Dictionary<string, string> { ["DISPLAY"] = "", ["XDG_DATA_HOME"] = data, ["XDG_CACHE_HOME"] = cache },
+            "--headless", "--bare", "--frames", "1", "--login-url", "NO");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
+        Assert.True(File.Exists(Path.Combine(data, "DefaultCompany", "Player", "LoginURL.txt")), run.Output);
+    }
+
     // Names and sizes of a zip's entries.
     private static List<string> Entries(string zip)
     {

@@ -24,7 +24,7 @@ public class ReadmeUpdatePathTests : IDisposable
     {
         string repo = RepositoryRoot();
         var commands = UpdateCommands(File.ReadAllText(Path.Combine(repo, "README.md")));
-        Assert.Equal(["tools/ContentTool", "tools/UpdateServer", "src/Player"], commands.Select(c => c.Project));
+        Assert.Equal(["tools/ContentTool", "tools/UpdateServer", "src/Player", "src/Player"], commands.Select(c => c.Project));
         foreach (string top in new[] { "src", "tools", "samples" })
             Directory.CreateSymbolicLink(Path.Combine(_dir, top), Path.Combine(repo, top));
         string port = FreePort().ToString();
@@ -60,6 +60,17 @@ public class ReadmeUpdatePathTests : IDisposable
             Assert.Contains($"GameMain created, edition 2, program v1.0.0  res {v2}", LogText(storage));
         }
         Assert.Single(Regex.Matches(server.Output, $@"GET /patchs/{Regex.Escape(v2)}\.wp -> 200"));
+
+        // The micro-client variant: its consent question answered by --yes, so a headless run gets to the game.
+        string[] micro = [.. commands[3].Args.Select(a => a.Replace(":" + DefaultPort + "/", ":" + port + "/")),
+            "--headless", "--quit-after-inited", "5"];
+        Assert.Contains("--yes", micro);
+        int microStorageAt = Array.IndexOf(commands[3].Args, "--storage");
+        Assert.True(microStorageAt >= 0, "the README's micro-client command names its --storage");
+        var microRun = PlayerProcess.StartDll(Built(repo, commands[3].Project), _dir, env, micro).WaitForExit(Timeout);
+        Assert.True(microRun.ExitCode == 0, $"micro-client run: exit code {microRun.ExitCode}: {microRun.Output}");
+        Assert.Contains("Game started after", microRun.Output);
+        Assert.Contains("GET /microend/", server.Output);
         Assert.False(Directory.Exists(userData) && Directory.EnumerateFiles(userData, "*", SearchOption.AllDirectories).Any(),
             "the update path wrote into the plain run's storage");
     }

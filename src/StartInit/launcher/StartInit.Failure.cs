@@ -22,6 +22,13 @@ public partial class StartInit
     /// </summary>
     internal void ShowCause(string cause) => UpdateSliderAndText(CauseLine(cause), -1, 0);
 
+    /// <summary>
+    /// Shows under the program offer that its address could not be opened, with the address itself, so it can be
+    /// typed into a browser by hand.
+    /// </summary>
+    public void ShowOpenUrlFailure(string url, string reason)
+        => UpdateSliderAndText(CauseLine(reason) + "\n" + url, -1, 0);
+
     // A step of the start routine threw: that step's error dialog with the cause under it; its button begins the
     // start again, which fetches the configuration anew.
     private void OnStepFailed(Exception e, bool updateStep)

@@ -62,6 +62,7 @@ public partial class StartInit
 
         // The resource start, all in this frame.
         StartLoadDll();
+        if (startCount > 1) ForgetResourceStart();
         try
         {
             ABManager.Initialize();
@@ -103,6 +104,14 @@ public partial class StartInit
         }
         while (!isInited) yield return null;
         Destroy(SceneObject);
+    }
+
+    // A round before may have failed with bundles, fonts or a scene that failed to load: they are let go and
+    // unloaded, so this round reads them anew from the pack as it is now (repaired by an update, say).
+    private static void ForgetResourceStart()
+    {
+        FontLoad.Release();
+        AssetManager.UnloadUnusedAssets();
     }
 
     // Settings, language and the configuration in force, and micro-client mode from it.
@@ -219,7 +228,7 @@ public partial class StartInit
                 {
                     // An error page or garbage is a failed attempt: saved, it would break every later start.
                     error = string.Format("{0} answered {1} bytes that are no server configuration", address, bytes.Length);
-                    Log.Error(error);
+                    Log.Error("{0}", error);
                     bytes = null;
                 }
                 if (bytes != null)
@@ -358,7 +367,7 @@ public partial class StartInit
         catch (Exception e)
         {
             failure = string.Format("url:{0} error:{1}", url, e.Message);
-            Log.Error(failure);
+            Log.Error("{0}", failure);
         }
         TimerMgrObj.Instance.AddLateUpdate(() =>
         {

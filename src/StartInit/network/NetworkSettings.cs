@@ -14,4 +14,13 @@ public static class NetworkSettings
 
     /// <summary>Deepest nesting of objects, lists and maps that the protocol decoder follows.</summary>
     public static int MaxDepth { get; set; } = 64;
+
+    /// <summary>Longest wait of a WebSocket connect (handshake included) before it fails, in milliseconds.</summary>
+    public static int WebSocketConnectTimeout { get; set; } = 10_000;
+
+    /// <summary>Most WebSocket messages waiting for the next frame's delivery; one more closes the connection.</summary>
+    public static int MaxQueuedMessages { get; set; } = 8192;
+
+    /// <summary>Most bytes of WebSocket messages waiting for delivery; more close the connection.</summary>
+    public static int MaxQueuedBytes { get; set; } = 32 * 1024 * 1024;
 }

@@ -5,11 +5,15 @@ namespace Network;
 /// <summary>
 /// The reusable send operation of a TCP client: sends a stream's bytes in pieces of at most <see cref="maxValue"/>,
 /// one piece in flight, in a loop (pieces that complete at once are followed without recursion), and checks the
-/// result of every piece.
+/// result of every piece. It also owns the socket's disposal: <see cref="Close"/> while a send is in flight leaves
+/// the socket to the send, which disposes it after its last piece, so no piece ever starts on a disposed socket.
 /// </summary>
 public class SocketAsyncEventArgsEx
 {
     public const int maxValue = 2048;
+
+    const int InFlight = 1;
+    const int Closing = 2;
 
     readonly Action<SocketAsyncEventArgs> Completed;
     readonly Socket mSocket;
@@ -18,6 +22,8 @@ public class SocketAsyncEventArgsEx
     int _offset;
     int _end;
     int _piece;
+    // InFlight from the start of a send to its end; Closing once closed. Changed only by interlocked operations.
+    int _state;
 
     public SocketAsyncEventArgsEx(Socket socket, Action<SocketAsyncEventArgs> completed)
     {
@@ -26,13 +32,18 @@ public class SocketAsyncEventArgsEx
         args.Completed += OnSendAsync;
     }
 
+    /// <summary>The socket this operation sends on.</summary>
+    public Socket socket => mSocket;
+
     /// <summary>
     /// Starts sending bytes [0, write position) of the stream and answers whether the send is still pending; when it
-    /// is, <c>Completed</c> runs once at its end (with the stream in the user-token slot, or a socket error).
+    /// is, <c>Completed</c> runs once at its end (with the stream in the user-token slot, or a socket error). After
+    /// <see cref="Close"/> nothing is sent and the answer is false.
     /// </summary>
     /// <exception cref="SocketException">A piece failed at once.</exception>
     public bool Send(BitStream s)
     {
+        if (Interlocked.CompareExchange(ref _state, InFlight, 0) != 0) return false;
         if (stream != null) Log.Error("stream != null");
         stream = s;
         _offset = 0;
@@ -40,8 +51,37 @@ public class SocketAsyncEventArgsEx
         var error = SendPieces(out bool pending);
         if (pending) return true;
         stream = null;
+        EndFlight();
         if (error != SocketError.Success) throw new SocketException((int)error);
         return false;
+    }
+
+    /// <summary>
+    /// Closes the socket now, or, while a send is in flight, when that send ends (its next piece fails on the
+    /// shut-down socket). Later sends send nothing. Errors while closing are ignored.
+    /// </summary>
+    public void Close()
+    {
+        int was = Interlocked.Or(ref _state, Closing);
+        if ((was & (InFlight | Closing)) == 0) DisposeSocket();
+    }
+
+    void EndFlight()
+    {
+        int was = Interlocked.And(ref _state, ~InFlight);
+        if ((was & Closing) != 0) DisposeSocket();
+    }
+
+    void DisposeSocket()
+    {
+        try
+        {
+            mSocket.Close();
+        }
+        catch
+        {
+            // closed
+        }
     }
 
     // Starts pieces until one is pending, all are sent, or one fails.
@@ -51,7 +91,17 @@ public class SocketAsyncEventArgsEx
         {
             _piece = Math.Min(maxValue, _end - _offset);
             args.SetBuffer(stream.Buffer, _offset, _piece);
-            if (mSocket.SendAsync(args))
+            bool started;
+            try
+            {
+                started = mSocket.SendAsync(args);
+            }
+            catch (SocketException e)
+            {
+                pending = false;
+                return e.SocketErrorCode;
+            }
+            if (started)
             {
                 pending = true;
                 return SocketError.Success;
@@ -86,6 +136,7 @@ public class SocketAsyncEventArgsEx
         e.UserToken = stream;
         stream = null;
         if (error != SocketError.Success && e.SocketError == SocketError.Success) e.SocketError = error;
+        EndFlight();
         Completed(e);
     }
 

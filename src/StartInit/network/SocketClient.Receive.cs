@@ -4,45 +4,48 @@ namespace Network;
 
 public partial class SocketClient
 {
-    /// <summary>Starts receiving into the 8 KiB buffer; completions that arrive at once are handled in a loop.</summary>
+    /// <summary>
+    /// Starts receiving into the 8 KiB buffer on the client's own receive thread, which waits for bytes in the
+    /// kernel and hands frames to the sink itself: no hop through the platform's completion and pool threads lies
+    /// between the bytes' arrival and the sink (TcpRoundTripBench). The operation argument is not used.
+    /// </summary>
     public void StartReceiving(SocketAsyncEventArgs e)
     {
-        if (mSocket == null)
+        var socket = mSocket;
+        if (socket == null)
         {
             Log.Error("SocketClient StartReceiving s == null");
             return;
         }
-        if (e == null)
+        var thread = new Thread(static o => ((SocketClient)((object[])o)[0]).ReceiveLoop((Socket)((object[])o)[1]))
         {
-            e = _receiveArgs;
-            if (e == null)
-            {
-                e = _receiveArgs = new SocketAsyncEventArgs();
-                e.Completed += static (s, args) => ((SocketClient)args.UserToken).OnReceiveAsync(args);
-                e.UserToken = this;
-                e.SetBuffer(mTemp, 0, mTemp.Length);
-            }
-        }
-        ReceiveLoop(e);
+            IsBackground = true,
+            Name = "SocketClient " + _address + ":" + _port,
+        };
+        thread.Start(new object[] { this, socket });
     }
 
-    void ReceiveLoop(SocketAsyncEventArgs e)
+    void ReceiveLoop(Socket socket)
     {
         for (;;)
         {
-            var socket = mSocket;
-            if (socket == null)
+            if (mSocket != socket)
             {
-                Lost(SocketError.OperationAborted, 0);
+                ClosedHere();
                 return;
             }
+            int n;
+            SocketError error;
             try
             {
-                if (socket.ReceiveAsync(e)) return;
+                // Poll waits in the kernel (a close here shuts the socket down, which wakes it); the receive then
+                // takes what is there without waiting.
+                socket.Poll(-1, SelectMode.SelectRead);
+                n = socket.Receive(mTemp, 0, mTemp.Length, SocketFlags.None, out error);
             }
             catch (ObjectDisposedException)
             {
-                Lost(SocketError.OperationAborted, 0);
+                ClosedHere();
                 return;
             }
             catch (Exception ex)
@@ -51,23 +54,25 @@ public partial class SocketClient
                 Lost(SocketError.SocketError, 0);
                 return;
             }
-            if (!Received(e)) return;
+            if (error == SocketError.WouldBlock) continue;
+            if (!Received(n, error)) return;
         }
     }
 
-    void OnReceiveAsync(SocketAsyncEventArgs e)
-    {
-        if (Received(e)) ReceiveLoop(e);
-    }
-
     // Handles one completed receive; true when the next receive should start.
-    bool Received(SocketAsyncEventArgs e)
+    bool Received(int count, SocketError error)
     {
-        if (e.BytesTransferred > 0 && e.SocketError == SocketError.Success && mSocket != null)
+        if (mSocket == null)
+        {
+            // Closed here; the byte count would be that of the last receive.
+            ClosedHere();
+            return false;
+        }
+        if (count > 0 && error == SocketError.Success)
         {
             try
             {
-                OnReceive(e.Offset, e.BytesTransferred);
+                OnReceive(0, count);
             }
             catch (Exception ex)
             {
@@ -79,20 +84,30 @@ public partial class SocketClient
             }
             return mSocket != null || LostAfterClose();
         }
-        Lost(e.SocketError, e.BytesTransferred);
+        Lost(error, count);
         return false;
     }
 
     bool LostAfterClose()
     {
-        Lost(SocketError.OperationAborted, 0);
+        ClosedHere();
         return false;
     }
 
+    // The connection has ended: by the peer's close (no bytes, no error), which is normal, or by a socket error,
+    // which is written to the console.
     void Lost(SocketError error, int bytes)
     {
-        Engine.EngineLog.Info("find socket error and reconnect " + error + "- byte: " + bytes);
+        if (error != SocketError.Success)
+            Engine.EngineLog.Info("find socket error and reconnect " + error + "- byte: " + bytes);
         OnOffline((int)error);
+        Close();
+    }
+
+    // The client was closed here: not an error of the connection.
+    void ClosedHere()
+    {
+        OnOffline((int)SocketError.OperationAborted);
         Close();
     }
 

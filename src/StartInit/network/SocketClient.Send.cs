@@ -14,6 +14,8 @@ public partial class SocketClient
         {
             lock (sync)
             {
+                // Closed meanwhile (before the sender could hear of it): dropped.
+                if (mSocket != socket) return;
                 packet.Write(sync.WriteStream);
                 sync.Send();
             }

@@ -22,7 +22,6 @@ public partial class SocketClient : ISocketClient
     volatile SyncSend mSync;
     readonly object offline_lock = new object();
     bool isOffline;
-    SocketAsyncEventArgs _receiveArgs;
 
     public SocketClient(string address, int port, SocketClientEvent dis, AddressFamily family)
     {
@@ -108,7 +107,14 @@ public partial class SocketClient : ISocketClient
         }
         var socket = mSocket;
         if (socket == null) return;
-        mSync = new SyncSend(socket, OnSendAsync);
+        var sync = new SyncSend(socket, OnSendAsync);
+        mSync = sync;
+        // A Close that ran before the sender was published closed the socket itself; the sender must refuse too.
+        if (mSocket != socket)
+        {
+            sync.Close();
+            return;
+        }
         bool receive;
         try
         {
@@ -123,7 +129,10 @@ public partial class SocketClient : ISocketClient
         if (receive) StartReceiving(null);
     }
 
-    /// <summary>Shuts the socket down both ways, closes and forgets it. Errors while closing are ignored.</summary>
+    /// <summary>
+    /// Shuts the socket down both ways, closes and forgets it. Errors while closing are ignored. While a send is in
+    /// flight the sender closes the socket when that send ends, so that no piece starts on a closed socket.
+    /// </summary>
     public void Close()
     {
         var socket = Interlocked.Exchange(ref mSocket, null);
@@ -135,6 +144,12 @@ public partial class SocketClient : ISocketClient
         catch
         {
             // closing anyway
+        }
+        var sync = mSync;
+        if (sync != null && sync.Owns(socket))
+        {
+            sync.Close();
+            return;
         }
         try
         {

@@ -20,6 +20,12 @@ public class SyncSend
         sendAsyncEventArgs = new SocketAsyncEventArgsEx(socket, completed);
     }
 
+    /// <summary>Whether this sender sends on <paramref name="socket"/>.</summary>
+    internal bool Owns(Socket socket) => mSocket == socket;
+
+    /// <summary>Closes the socket, at once or when the send in flight ends; later sends send nothing.</summary>
+    internal void Close() => sendAsyncEventArgs.Close();
+
     /// <summary>Starts sending what has accumulated unless a send is in flight. Call under the lock.</summary>
     /// <exception cref="SocketException">The send failed at once.</exception>
     public void Send()

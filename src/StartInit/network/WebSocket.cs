@@ -17,9 +17,14 @@ public class WebSocket
     readonly ConcurrentQueue<byte[]> m_Messages = new();
     volatile bool m_IsConnected;
     volatile string m_Error;
+    // Set with m_Error when the connection failed (an error, a limit), not closed by the server.
+    volatile bool _failed;
+    long _queuedBytes;
     readonly ConcurrentQueue<byte[]> _sends = new();
     int _sending;
     readonly CancellationTokenSource _cts = new();
+    // A refusal under way (set before its error): a close waits for it, so its close frame goes out whole.
+    volatile TaskCompletionSource _refusing;
 
     /// <summary>Accepts only ws and wss addresses.</summary>
     /// <exception cref="ArgumentException">"Unsupported protocol: " and the scheme.</exception>
@@ -34,6 +39,12 @@ public class WebSocket
 
     /// <summary>The error or close reason (empty for a close without one); none while all is well.</summary>
     public string error => m_Error;
+
+    /// <summary>Whether <see cref="error"/> is a failure (refused, aborted, timed out, over a limit), not the server's close.</summary>
+    public bool failed => _failed;
+
+    /// <summary>Messages received and not yet taken.</summary>
+    public int queued => m_Messages.Count;
 
     /// <summary>Starts connecting; the receive loop follows once the connection is open.</summary>
     public void BeginConnect()
@@ -53,7 +64,19 @@ public class WebSocket
     {
         try
         {
-            await socket.ConnectAsync(mUrl, token).ConfigureAwait(false);
+            using (var connect = CancellationTokenSource.CreateLinkedTokenSource(token))
+            {
+                connect.CancelAfter(NetworkSettings.WebSocketConnectTimeout);
+                try
+                {
+                    await socket.ConnectAsync(mUrl, connect.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException) when (!token.IsCancellationRequested)
+                {
+                    Fail("connect timed out after " + NetworkSettings.WebSocketConnectTimeout + " ms");
+                    return;
+                }
+            }
             m_IsConnected = true;
             await ReceiveLoop(socket, token).ConfigureAwait(false);
         }
@@ -63,8 +86,45 @@ public class WebSocket
         }
         catch (Exception e)
         {
-            m_Error ??= e.Message;
+            Fail(e.Message);
         }
+    }
+
+    void Fail(string reason)
+    {
+        if (m_Error != null) return;
+        _failed = true;
+        m_Error = reason;
+    }
+
+    // Refuses what the server sent with a close frame of that status (given two seconds), then drops the connection.
+    async Task Refuse(ClientWebSocket socket, WebSocketCloseStatus status, string reason, CancellationToken token)
+    {
+        var refusing = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _refusing = refusing;
+        try
+        {
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(token);
+            timeout.CancelAfter(2000);
+            try
+            {
+                await socket.CloseOutputAsync(status, "", timeout.Token).ConfigureAwait(false);
+            }
+            finally
+            {
+                // Only now: the owner's close that the error brings about must not send its close frame first.
+                Fail(reason);
+            }
+            // Read on (dropping it) until the server answers the close, so the close frame is not lost to a reset.
+            var sink = new byte[4096];
+            while ((await socket.ReceiveAsync(new ArraySegment<byte>(sink), timeout.Token).ConfigureAwait(false)).MessageType != WebSocketMessageType.Close) { }
+        }
+        catch
+        {
+            // dropped anyway
+        }
+        socket.Abort();
+        refusing.TrySetResult();
     }
 
     async Task ReceiveLoop(ClientWebSocket socket, CancellationToken token)
@@ -89,12 +149,20 @@ public class WebSocket
             }
             if (message.Length + r.Count > NetworkSettings.MaxFrameLength)
             {
-                m_Error ??= "message longer than " + NetworkSettings.MaxFrameLength + " bytes";
-                socket.Abort();
+                await Refuse(socket, WebSocketCloseStatus.MessageTooBig,
+                    "message longer than " + NetworkSettings.MaxFrameLength + " bytes", token).ConfigureAwait(false);
                 return;
             }
             message.Write(chunk, 0, r.Count);
             if (!r.EndOfMessage) continue;
+            if (m_Messages.Count >= NetworkSettings.MaxQueuedMessages
+                || Interlocked.Read(ref _queuedBytes) + message.Length > NetworkSettings.MaxQueuedBytes)
+            {
+                await Refuse(socket, WebSocketCloseStatus.PolicyViolation, "more than " + NetworkSettings.MaxQueuedMessages
+                    + " messages or " + NetworkSettings.MaxQueuedBytes + " bytes waiting for delivery", token).ConfigureAwait(false);
+                return;
+            }
+            Interlocked.Add(ref _queuedBytes, message.Length);
             m_Messages.Enqueue(message.ToArray());
             message.SetLength(0);
         }
@@ -121,7 +189,7 @@ public class WebSocket
                 }
                 catch (Exception e)
                 {
-                    m_Error ??= e.Message;
+                    Fail(e.Message);
                     _sends.Clear();
                 }
             }
@@ -132,7 +200,12 @@ public class WebSocket
     }
 
     /// <summary>The oldest received message, or none.</summary>
-    public byte[] Recv() => m_Messages.TryDequeue(out var m) ? m : null;
+    public byte[] Recv()
+    {
+        if (!m_Messages.TryDequeue(out var m)) return null;
+        Interlocked.Add(ref _queuedBytes, -m.Length);
+        return m;
+    }
 
     public string RecvString()
     {
@@ -152,6 +225,8 @@ public class WebSocket
 
     async Task CloseAsync(ClientWebSocket socket)
     {
+        var refusing = _refusing;
+        if (refusing != null) await Task.WhenAny(refusing.Task, Task.Delay(3000)).ConfigureAwait(false);
         try
         {
             if (socket.State == WebSocketState.Open)

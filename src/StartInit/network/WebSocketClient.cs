@@ -82,7 +82,15 @@ public class WebSocketClient : ISocketClient
     public bool Update()
     {
         if (state == State.Null) return false;
-        CheckState();
+        try
+        {
+            CheckState();
+        }
+        catch (Exception e)
+        {
+            // The poll goes on whatever one frame's work met.
+            Log.Exception(e);
+        }
         return true;
     }
 
@@ -98,18 +106,36 @@ public class WebSocketClient : ISocketClient
                     state = State.Connected;
                     mSendStream = new BitStream(256);
                     mRecevieStream = new BitStream((byte[])null);
-                    _dispatcher.OnConnected(this);
+                    try
+                    {
+                        _dispatcher.OnConnected(this);
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e);
+                        Close();
+                    }
                 }
                 else if (ws.error != null)
                 {
-                    _dispatcher.OnConnectedError(this, ws.error, -1);
+                    LogFailure(ws);
+                    try
+                    {
+                        _dispatcher.OnConnectedError(this, ws.error, -1);
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e);
+                    }
                     Close();
                 }
                 break;
             case State.Connected:
-                byte[] message;
-                while ((message = ws.Recv()) != null)
+                // What arrives during the delivery waits for the next frame.
+                for (int n = ws.queued; n > 0; n--)
                 {
+                    var message = ws.Recv();
+                    if (message == null) break;
                     var stream = mRecevieStream;
                     stream.Reset(message);
                     stream.WritePos = message.Length;
@@ -124,9 +150,20 @@ public class WebSocketClient : ISocketClient
                     stream.Reset(null);
                     if (state == State.Null) return;
                 }
-                if (ws.error != null) Close();
+                // The error comes after the last message it follows: read it first.
+                if (ws.error != null && ws.queued == 0)
+                {
+                    LogFailure(ws);
+                    Close();
+                }
                 break;
         }
+    }
+
+    // The reason of a connection that failed (not one the server or this client closed), once per connection.
+    void LogFailure(WebSocket ws)
+    {
+        if (ws.failed) Log.Error("websocket {0}: {1}", _address, ws.error);
     }
 
     public void SendMessageSync(IPacket packet) => SendMessageSyncAction(packet);
@@ -162,12 +199,19 @@ public class WebSocketClient : ISocketClient
         try
         {
             ws.Close();
-            if (was == State.Connecting) _dispatcher.OnConnectedError(this, "close", -1);
-            else if (was == State.Connected) _dispatcher.OnOffline(this, -1);
         }
         catch
         {
-            // the sink's trouble ends here
+            // closing anyway
+        }
+        try
+        {
+            if (was == State.Connecting) _dispatcher.OnConnectedError(this, "close", -1);
+            else if (was == State.Connected) _dispatcher.OnOffline(this, -1);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
         }
     }
 }

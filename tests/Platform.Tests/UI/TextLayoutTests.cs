@@ -85,4 +85,35 @@ public sealed class TextLayoutTests
         Assert.Equal(new Vector2(10f, 76f), gen.Characters[6].cursorPos);
         Assert.Equal(new Vector2(60f, 76f), gen.Characters[11].cursorPos);
     }
+
+    // A colour change on a laid-out text: the kept layout must show exactly what a fresh layout in the new colour
+    // shows, markup colours (whose alpha follows the text's) included.
+    [Theory]
+    [InlineData("hello world", false)]
+    [InlineData("hello <b>bold</b> world", true)]
+    [InlineData("a <color=#ff0000>red</color> word", true)]
+    [InlineData("a <color=#ff0000>red</color> word", false)]
+    [InlineData("正在进入 <size=30>big</size>", true)]
+    public void A_new_colour_gives_what_a_fresh_layout_gives(string text, bool rich)
+    {
+        using var engine = new HeadlessEngine(800, 600);
+        var settings = new TextGenerationSettings
+        {
+            font = Font.Default, fontSize = 20, lineSpacing = 1f, scaleFactor = 1f, color = Color.White, richText = rich,
+            horizontalOverflow = HorizontalWrapMode.Wrap, verticalOverflow = VerticalWrapMode.Overflow,
+            generationExtents = new Vector2(90f, 500f),
+        };
+        var kept = new TextGenerator();
+        Assert.True(kept.Populate(text, settings));
+        foreach (var colour in new[] { new Color(0.2f, 0.4f, 0.6f, 0.5f), Color.White, new Color(1f, 0f, 0f, 0f) })
+        {
+            settings.color = colour;
+            Assert.True(kept.Populate(text, settings));
+            var fresh = new TextGenerator();
+            Assert.True(fresh.Populate(text, settings));
+            Assert.Equal(fresh.Verts.Select(v => (v.position, v.color, v.uv0)), kept.Verts.Select(v => (v.position, v.color, v.uv0)));
+            Assert.Equal(fresh.Characters, kept.Characters);
+            Assert.Equal(fresh.LineCount, kept.LineCount);
+        }
+    }
 }

@@ -81,6 +81,9 @@ internal static class PlayerProcess
 
         public bool HasExited => _process.HasExited;
 
+        /// <summary>The process id (for sending it a signal).</summary>
+        public int Id => _process.Id;
+
         public string Output
         {
             get

@@ -15,11 +15,14 @@ public sealed class NetSink : SocketClientEvent
     public bool Receive = true;
     public Action<ISocketClient, BitStream> OnMessage;
     public bool ThrowOnOffline;
+    /// <summary>The name of a callback that throws after recording its call.</summary>
+    public string ThrowIn;
 
     public bool OnConnected(ISocketClient socket)
     {
         Threads.Enqueue(Environment.CurrentManagedThreadId);
         Connected++;
+        ThrowIf(nameof(OnConnected));
         return Receive;
     }
 
@@ -27,6 +30,7 @@ public sealed class NetSink : SocketClientEvent
     {
         Threads.Enqueue(Environment.CurrentManagedThreadId);
         ConnectErrors.Enqueue((message, error));
+        ThrowIf(nameof(OnConnectedError));
     }
 
     public void OnOffline(ISocketClient socket, int error)
@@ -35,6 +39,7 @@ public sealed class NetSink : SocketClientEvent
         OfflineError = error;
         Interlocked.Increment(ref Offline);
         if (ThrowOnOffline) throw new InvalidOperationException("sink fails");
+        ThrowIf(nameof(OnOffline));
     }
 
     public void OnRecMessage(ISocketClient socket, BitStream stream)
@@ -42,6 +47,12 @@ public sealed class NetSink : SocketClientEvent
         Threads.Enqueue(Environment.CurrentManagedThreadId);
         Messages.Enqueue(stream.GetBytes());
         OnMessage?.Invoke(socket, stream);
+        ThrowIf(nameof(OnRecMessage));
+    }
+
+    void ThrowIf(string callback)
+    {
+        if (ThrowIn == callback) throw new InvalidOperationException("sink fails in " + callback);
     }
 
     /// <summary>Waits (pumping <paramref name="pump"/> between looks) until the condition holds; false after 10 s.</summary>

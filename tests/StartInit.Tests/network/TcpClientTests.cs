@@ -190,6 +190,89 @@ public sealed class TcpClientTests : IDisposable
         c.Close();
     }
 
+    public enum Ending { ClosedHere, PeerCloses, PeerResets }
+
+    [Theory]
+    [InlineData(Ending.ClosedHere, (int)SocketError.OperationAborted, null)]
+    [InlineData(Ending.PeerCloses, 0, null)]
+    [InlineData(Ending.PeerResets, (int)SocketError.ConnectionReset, "find socket error and reconnect ConnectionReset- byte: 0")]
+    public void Only_a_socket_error_is_written_to_the_console_as_one(Ending ending, int offlineError, string line)
+    {
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Engine.LogCallback onLog = (text, _, _) => lines.Enqueue(text);
+        Engine.App.LogMessage += onLog;
+        try
+        {
+            Connect();
+            // Bytes received before the end must not show up in the line.
+            _peer.Send(Frame(Payload(137, 1)));
+            Assert.True(NetSink.WaitFor(() => _sink.Messages.Count == 1));
+            switch (ending)
+            {
+                case Ending.ClosedHere:
+                    _client.Close();
+                    break;
+                case Ending.PeerCloses:
+                    _peer.Shutdown(SocketShutdown.Both);
+                    _peer.Close();
+                    break;
+                case Ending.PeerResets:
+                    _peer.LingerState = new LingerOption(true, 0);
+                    _peer.Close();
+                    break;
+            }
+            Assert.True(NetSink.WaitFor(() => _sink.Offline == 1));
+            Thread.Sleep(50);
+            Assert.Equal(1, _sink.Offline);
+            Assert.Equal(offlineError, _sink.OfflineError);
+            Assert.False(_client.isConnected);
+            var found = lines.Where(l => l.StartsWith("find socket error")).ToArray();
+            Assert.Equal(line == null ? Array.Empty<string>() : new[] { line }, found);
+        }
+        finally
+        {
+            Engine.App.LogMessage -= onLog;
+        }
+    }
+
+    [Fact]
+    public void A_close_while_pieces_are_on_their_way_ends_the_send_and_the_connection()
+    {
+        // A peer that reads slowly keeps pieces in flight; the close lands before, between or during them.
+        var random = new Random(7);
+        for (int round = 0; round < 40; round++)
+        {
+            _sink.Offline = 0;
+            _sink.Connected = 0;
+            Connect();
+            _peer.ReceiveTimeout = 10_000;
+            // Bytes that do not compress: the frame stays about 300 KB.
+            var body = new byte[300_000];
+            random.NextBytes(body);
+            _client.SendMessageSync(new Packet(2, round) { obj = body });
+            var chunk = new byte[1024];
+            int reads = random.Next(0, 8);
+            for (int i = 0; i < reads; i++)
+                _peer.Receive(chunk);
+            if (round % 3 == 0) Thread.Sleep(random.Next(0, 3));
+            _client.Close();
+            _client.SendMessageSync(new Packet(2, round) { obj = 1 });
+            // The socket is closed in the end, also when a piece was in flight: the peer reads to the end.
+            int n;
+            try
+            {
+                while ((n = _peer.Receive(chunk)) > 0) { }
+            }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
+            {
+                // the unsent rest was dropped
+            }
+            _peer.Dispose();
+            Assert.True(NetSink.WaitFor(() => _sink.Offline == 1));
+        }
+        Assert.DoesNotContain(_log.Exceptions.ToArray(), e => e is ObjectDisposedException);
+    }
+
     [Fact]
     public void A_sink_that_refuses_gets_nothing_and_a_close_reports_offline_later()
     {

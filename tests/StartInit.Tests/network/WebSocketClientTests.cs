@@ -134,6 +134,146 @@ public sealed class WebSocketClientTests : IDisposable
         Assert.All(_sink.Threads, t => Assert.Equal(_main, t));
     }
 
+    static Network.WebSocket Adapter(ISocketClient c)
+        => (Network.WebSocket)typeof(WebSocketClient).GetField("mSocket", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance).GetValue(c);
+
+    [Theory]
+    [InlineData(nameof(NetSink.OnConnected))]
+    [InlineData(nameof(NetSink.OnRecMessage))]
+    [InlineData(nameof(NetSink.OnOffline))]
+    public void A_failing_sink_is_logged_and_the_poll_goes_on(string callback)
+    {
+        _sink.ThrowIn = callback;
+        var c = Open("/echo");
+        Assert.True(NetSink.WaitFor(() => _sink.Connected == 1, Pump));
+        if (callback != nameof(NetSink.OnConnected))
+        {
+            for (int i = 0; i < 5; i++) c.SendMessageSync(new Packet(1, i) { obj = i });
+            Assert.True(NetSink.WaitFor(() => _sink.Messages.Count == 5, Pump));
+            c.Close();
+        }
+        // A sink failing where the connection comes up closes it (reported once); later failures leave it as it is.
+        Assert.True(NetSink.WaitFor(() => _sink.Offline == 1, Pump));
+        for (int i = 0; i < 5; i++) Pump();
+        Assert.Equal(1, _sink.Offline);
+        Assert.False(c.isConnected);
+        Assert.False(((WebSocketClient)c).Update());
+        Assert.NotEmpty(_log.Exceptions);
+        Assert.All(_log.Exceptions, e => Assert.Equal("sink fails in " + callback, e.Message));
+    }
+
+    [Fact]
+    public void A_sink_failing_on_a_connect_error_still_hears_the_close()
+    {
+        _sink.ThrowIn = nameof(NetSink.OnConnectedError);
+        var c = SocketFactory.Create("ws://127.0.0.1:1/none", _sink);
+        c.Connect();
+        Assert.True(NetSink.WaitFor(() => _sink.ConnectErrors.Count == 2, Pump));
+        Assert.Equal(("close", -1), _sink.ConnectErrors.ToArray()[1]);
+        Assert.Equal(2, _log.Exceptions.Count);
+        Assert.False(c.isConnected);
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_the_upgrade_times_out()
+    {
+        int old = NetworkSettings.WebSocketConnectTimeout;
+        NetworkSettings.WebSocketConnectTimeout = 300;
+        try
+        {
+            using var raw = new RawWsServer();
+            var c = SocketFactory.Create(raw.Url("/silent"), _sink);
+            c.Connect();
+            Assert.True(NetSink.WaitFor(() => _sink.ConnectErrors.Count == 2, Pump));
+            var errors = _sink.ConnectErrors.ToArray();
+            Assert.Equal(("connect timed out after 300 ms", -1), errors[0]);
+            Assert.Equal(("close", -1), errors[1]);
+            Assert.Equal(new[] { "websocket " + raw.Url("/silent") + ": connect timed out after 300 ms" }, _log.Errors);
+            Assert.False(c.isConnected);
+        }
+        finally
+        {
+            NetworkSettings.WebSocketConnectTimeout = old;
+        }
+    }
+
+    [Theory]
+    [InlineData("/masked", 0)]
+    [InlineData("/badutf8", 0)]
+    [InlineData("/big/5000", 1009)]
+    public void A_connection_refused_for_what_the_server_sent_is_logged_once(string path, int closeCode)
+    {
+        int old = NetworkSettings.MaxFrameLength;
+        NetworkSettings.MaxFrameLength = 1000;
+        try
+        {
+            using var raw = new RawWsServer();
+            var c = SocketFactory.Create(raw.Url(path), _sink);
+            c.Connect();
+            Assert.True(NetSink.WaitFor(() => _sink.Offline == 1, Pump));
+            for (int i = 0; i < 5; i++) Pump();
+            Assert.Equal(1, _sink.Offline);
+            Assert.Empty(_sink.Messages);
+            var line = Assert.Single(_log.Errors);
+            Assert.StartsWith("websocket " + raw.Url(path) + ": ", line);
+            if (closeCode != 0)
+            {
+                Assert.True(NetSink.WaitFor(() => raw.CloseCodes.Count == 1));
+                Assert.Equal(closeCode, raw.CloseCodes.Single());
+            }
+        }
+        finally
+        {
+            NetworkSettings.MaxFrameLength = old;
+        }
+    }
+
+    [Fact]
+    public void A_flood_past_the_queue_bound_closes_after_delivering_what_was_queued()
+    {
+        int old = NetworkSettings.MaxQueuedMessages;
+        NetworkSettings.MaxQueuedMessages = 100;
+        try
+        {
+            using var raw = new RawWsServer();
+            var c = SocketFactory.Create(raw.Url("/flood/5000"), _sink);
+            c.Connect();
+            Assert.True(NetSink.WaitFor(() => _sink.Connected == 1, Pump));
+            Assert.True(NetSink.WaitFor(() => Adapter(c).error != null));
+            Pump();
+            Assert.Equal(100, _sink.Messages.Count);
+            Assert.Equal(1, _sink.Offline);
+            Assert.Single(_log.Errors);
+            Assert.True(NetSink.WaitFor(() => raw.CloseCodes.Count == 1));
+            Assert.Equal(1008, raw.CloseCodes.Single());
+        }
+        finally
+        {
+            NetworkSettings.MaxQueuedMessages = old;
+        }
+    }
+
+    [Fact]
+    public void One_frame_delivers_what_was_queued_when_its_delivery_began()
+    {
+        var c = Open("/echo");
+        Assert.True(NetSink.WaitFor(() => _sink.Connected == 1, Pump));
+        _sink.OnMessage = (client, _) =>
+        {
+            if (_sink.Messages.Count != 1) return;
+            for (int i = 0; i < 3; i++) client.SendMessageSync(new Packet(1, i) { obj = i });
+            NetSink.WaitFor(() => Adapter(client).queued == 3);
+        };
+        c.SendMessageSync(new Packet(1, 9) { obj = 9 });
+        Assert.True(NetSink.WaitFor(() => Adapter(c).queued == 1));
+        Pump();
+        Assert.Single(_sink.Messages);
+        Assert.Equal(3, Adapter(c).queued);
+        Pump();
+        Assert.Equal(4, _sink.Messages.Count);
+        c.Close();
+    }
+
     [Fact]
     public void An_unsupported_scheme_is_logged_and_the_client_stays_closed()
     {

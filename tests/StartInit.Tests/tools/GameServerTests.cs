@@ -172,8 +172,8 @@ public sealed class GameServerTests : IAsyncDisposable
             stream.WriteInt(0);
             stream.WriteLong(0);
             stream.WriteLong(0);
-            stream.WriteInt16(Converter.GetBigEndian(moduleid));
             stream.WriteInt16(Converter.GetBigEndian(cmdid));
+            stream.WriteInt16(Converter.GetBigEndian(moduleid));
             stream.Write(_body, 0, _body.Length);
         }
     }

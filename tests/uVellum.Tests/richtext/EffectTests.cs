@@ -145,4 +145,33 @@ public sealed class EffectTests : IDisposable
         Assert.All(v.Skip((copies - 1) * 18), x => Assert.Equal(new Color32(255, 255, 255, 255), x.color));
         Assert.All(v.Take((copies - 1) * 18), x => Assert.Equal(new Color32(0, 0, 0, 255), x.color));
     }
+    [Theory]
+    [InlineData(EffectType.Shadow, 2)]
+    [InlineData(EffectType.Outline, 5)]
+    public void Runs_of_a_text_each_add_their_own_copies_and_leave_the_others(EffectType type, int copies)
+    {
+        RenderCache cache = _owner.renderCache;
+        var line = new Line(new Vector2(90, 20));
+        for (int i = 0; i < 3; i++)
+        {
+            var node = new TextNode
+            {
+                owner = _owner, d_text = "ab", d_font = Font.Default, d_fontSize = 10, d_color = Color.White,
+                effectType = type, effectColor = Color.Black, effectDistance = new Vector2(1, 1),
+            };
+            cache.cacheText(line, node, "ab", new Rect(30 * i, 0, 30, 20));
+        }
+        cache.RenderVertices(_vh, new Rect(0, 0, 100, 100), new Vector2(0, 0), 1);
+        // Four vertices per glyph and copy: no run turns the runs before it into a triangle stream again.
+        Assert.Equal(3 * 2 * 4 * copies, _vh.CurrentVertCount);
+        List<UIVertex> v = Stream();
+        Assert.Equal(3 * 2 * 6 * copies, v.Count);
+        for (int run = 0; run < 3; run++)
+        {
+            List<UIVertex> own = v.Skip(run * 12 * copies).Take(12 * copies).ToList();
+            Assert.All(own.Take(12 * (copies - 1)), x => Assert.Equal(new Color32(0, 0, 0, 255), x.color));
+            Assert.All(own.Skip(12 * (copies - 1)), x => Assert.Equal(new Color32(255, 255, 255, 255), x.color));
+            Assert.All(own.Skip(12 * (copies - 1)), x => Assert.InRange(x.position.x, 30 * run - 2, 30 * run + 30));
+        }
+    }
 }

@@ -134,6 +134,19 @@ public sealed class SymbolTextTests : IDisposable
         Assert.Equal(new Vector2(2, -2), first.effectDistance);
     }
 
+    [Theory]
+    [InlineData(0, "", SymbolText.MaxTextLength, false)]
+    [InlineData(1, "", SymbolText.MaxTextLength, true)]
+    [InlineData(-1, "\U0001F600tail", SymbolText.MaxTextLength - 1, true)]
+    [InlineData(-2, "\U0001F600", SymbolText.MaxTextLength, false)]
+    public void A_text_past_the_length_limit_is_cut_whole_characters_and_logged(int extra, string tail, int shown, bool warned)
+    {
+        _text.text = new string('a', SymbolText.MaxTextLength + Math.Min(extra, 0)) + new string('b', Math.Max(extra, 0)) + tail;
+        _engine.Step();
+        Assert.Equal(shown, _text.Nodes.OfType<TextNode>().Sum(n => n.d_text.Length));
+        Assert.Equal(warned, _fx.Errors.Any(e => e.Contains("cut to", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Word_spacing_of_minus_one_narrows_each_character()
     {

@@ -6,8 +6,10 @@ public class ArrayBit : IBit
     public int size;
     public byte[] bytes;
 
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="size"/> is negative.</exception>
     public ArrayBit(int size)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(size);
         this.size = size;
         bytes = new byte[size / 8 + (size % 8 != 0 ? 1 : 0)];
     }

@@ -38,38 +38,16 @@ public partial class TimerFrame
         int i = 0;
         while (i < count)
         {
-            // One try around the pass instead of one per entry; after an exception the pass goes on
-            // with the next entry (measured by the frame-list benchmark).
+            // One try around the pass instead of one per entry, and the pass in a method of its own so that
+            // its index stays in a register (FrameListBench); after an exception the pass goes on with the next
+            // entry.
             try
             {
-                for (; i < count; ++i)
-                {
-                    var frame = items[i];
-                    if (frame.bCannel)
-                    {
-                        ReleaseFree(frame);
-                        continue;
-                    }
-
-                    bool again;
-                    // The common handler is called straight through its delegate; its answers for a
-                    // missing or throwing callback (false, the latter logged) are kept below.
-                    if (frame.fun is HandlerFunc direct)
-                    {
-                        var action = direct.action;
-                        again = action != null && action();
-                    }
-                    else
-                    {
-                        again = frame.fun.OnCall();
-                    }
-
-                    if (again) next.Add(frame);
-                    else ReleaseFree(frame);
-                }
+                i = RunFrom(items, i, count, next);
             }
             catch (System.Exception ex)
             {
+                i = m_cursor;
                 var frame = items[i];
                 Log.Exception(ex);
                 // A throwing callback of the plain handler answers false like the handler does; any other
@@ -79,6 +57,40 @@ public partial class TimerFrame
             }
         }
         run.Clear();
+    }
+
+    // The entry being run, for the handler in Update.
+    private int m_cursor;
+
+    private int RunFrom(Frame[] items, int i, int count, BestList<Frame> next)
+    {
+        for (; i < count; ++i)
+        {
+            m_cursor = i;
+            var frame = items[i];
+            if (frame.bCannel)
+            {
+                ReleaseFree(frame);
+                continue;
+            }
+
+            bool again;
+            // The common handler is called straight through its delegate; its answers for a missing or
+            // throwing callback (false, the latter logged) are kept in Update.
+            if (frame.fun is HandlerFunc direct)
+            {
+                var action = direct.action;
+                again = action != null && action();
+            }
+            else
+            {
+                again = frame.fun.OnCall();
+            }
+
+            if (again) next.Add(frame);
+            else ReleaseFree(frame);
+        }
+        return i;
     }
 
     private Frame Append(IHandler f)

@@ -123,21 +123,73 @@ public partial class Logger
     private void Enqueue(int level, string text, StringBuilder sb)
     {
         int length = text?.Length ?? sb?.Length ?? 0;
-        long ticks = UtcNow().Ticks;
-        var lane = t_lane;
-        if (lane == null || lane.logger != this) lane = NewLane();
         if (length > Chunk.DefaultChars)
         {
+            long ticks = UtcNow().Ticks;
+            var lane = t_lane;
+            if (lane == null || lane.logger != this) lane = NewLane();
             EnqueueLarge(lane, level, ticks, text, sb, length);
             return;
         }
+        if (text != null) Enqueue(level, text.AsSpan());
+        else if (sb == null) Enqueue(level, ReadOnlySpan<char>.Empty);
+        else
+        {
+            long ticks = UtcNow().Ticks;
+            Span<char> span = Reserve(length, out var lane, out var c, out int start);
+            sb.CopyTo(0, span, length);
+            Publish(lane, c, ticks, level, start, length);
+        }
+    }
 
-        var c = lane.current;
+    /// <summary>Queues one record of a text that fits a block.</summary>
+    private void Enqueue(int level, ReadOnlySpan<char> text)
+    {
+        long ticks = UtcNow().Ticks;
+        Span<char> span = Reserve(text.Length, out var lane, out var c, out int start);
+        text.CopyTo(span);
+        Publish(lane, c, ticks, level, start, text.Length);
+    }
+
+    // A format of texts and holes filled with strings (null as nothing), put together in the thread's block: no
+    // user code runs, so nothing else can write there meanwhile (LoggerBench: the caller's cost per line).
+    private void EnqueuePieces(int level, (string Text, int Arg)[] pieces, string a0, string a1, string a2)
+    {
+        int length = 0;
+        foreach (var (text, arg) in pieces) length += (text ?? (arg == 0 ? a0 : arg == 1 ? a1 : a2))?.Length ?? 0;
+        if (length > Chunk.DefaultChars)
+        {
+            var sb = new StringBuilder(length);
+            foreach (var (text, arg) in pieces) sb.Append(text ?? (arg == 0 ? a0 : arg == 1 ? a1 : a2));
+            Enqueue(level, null, sb);
+            return;
+        }
+        long ticks = UtcNow().Ticks;
+        Span<char> span = Reserve(length, out var lane, out var c, out int start);
+        int at = 0;
+        foreach (var (text, arg) in pieces)
+        {
+            string part = text ?? (arg == 0 ? a0 : arg == 1 ? a1 : a2);
+            if (part == null) continue;
+            part.AsSpan().CopyTo(span.Slice(at));
+            at += part.Length;
+        }
+        Publish(lane, c, ticks, level, start, length);
+    }
+
+    // Room for a text of at most a block's size in the calling thread's current block.
+    private Span<char> Reserve(int length, out Lane lane, out Chunk c, out int start)
+    {
+        lane = t_lane;
+        if (lane == null || lane.logger != this) lane = NewLane();
+        c = lane.current;
         if (c == null || !c.HasRoom(length)) c = NextChunk(lane);
-        int start = c.charCount;
-        var span = c.chars.AsSpan(start, length);
-        if (text != null) text.AsSpan().CopyTo(span);
-        else sb?.CopyTo(0, span, length);
+        start = c.charCount;
+        return c.chars.AsSpan(start, length);
+    }
+
+    private static void Publish(Lane lane, Chunk c, long ticks, int level, int start, int length)
+    {
         c.charCount = start + length;
 
         int n = c.count;

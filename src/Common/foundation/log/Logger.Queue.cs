@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Text;
 using Engine;
 
 public partial class Logger
@@ -59,10 +61,20 @@ public partial class Logger
         if (inst == null) return;
 
         // Formatted before a record is taken: a malformed format queues nothing.
+        var parsed = format != null && (argc != 5 || objs != null) ? Parsed(format) : null;
+        if (parsed != null && _LogCallback_ == null && argc <= 3)
+        {
+            if (parsed.pieces != null && parsed.maxArg < argc && p0 is null or string && p1 is null or string && p2 is null or string)
+            {
+                inst.EnqueuePieces(level, parsed.pieces, (string)p0, (string)p1, (string)p2);
+                return;
+            }
+            if (Plain(p0) && Plain(p1) && Plain(p2) && TryLogPlain(inst, level, parsed.parsed, argc, p0, p1, p2)) return;
+        }
         var sb = TakeScratch();
         try
         {
-            Format(sb, format, argc, p0, p1, p2, objs);
+            Format(sb, parsed, format, argc, p0, p1, p2, objs);
             var hook = _LogCallback_;
             if (hook != null) hook(sb.ToString(), string.Empty, (LogType)level);
             inst.Enqueue(level, null, sb);
@@ -71,6 +83,29 @@ public partial class Logger
         {
             GiveScratch(sb);
         }
+    }
+
+    // Arguments whose formatting has no effect but its text: a line of them that does not fit the stack buffer
+    // may be formatted again on the builder path.
+    private static bool Plain(object o) => o is null or string or int or long or float or double or bool or uint or ulong
+        or short or ushort or byte or sbyte or char or decimal;
+
+    // A line of plain arguments is formatted on the stack and copied once into the thread's block, without the
+    // scratch builder (LoggerBench: the caller's cost per line).
+    [SkipLocalsInit]
+    private static bool TryLogPlain(Logger inst, int level, CompositeFormat parsed, int argc, object p0, object p1, object p2)
+    {
+        Span<char> buf = stackalloc char[512];
+        int n;
+        bool ok = argc switch
+        {
+            1 => buf.TryWrite(null, parsed, out n, p0),
+            2 => buf.TryWrite(null, parsed, out n, p0, p1),
+            _ => buf.TryWrite(null, parsed, out n, p0, p1, p2),
+        };
+        if (!ok) return false;
+        inst.Enqueue(level, buf.Slice(0, n));
+        return true;
     }
 
     // One scratch builder per thread; a log call made while it is in use (from an argument's

@@ -43,7 +43,10 @@ public static partial class Utility
         if (value < 0f)
         {
             float r = value % 360f;
-            return r < 0f ? r + 360f : 0f;
+            if (r == 0f) return 0f;
+            // A remainder too small to tell from 0 next to 360 rounds the sum up to 360: that is the angle 0.
+            float a = r + 360f;
+            return a < 360f ? a : 0f;
         }
         return value;
     }

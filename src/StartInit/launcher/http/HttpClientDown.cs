@@ -59,6 +59,8 @@ public sealed partial class HttpClientDown : WebRequestBase
     protected override void OnBegin(bool isStream, string downfile)
     {
         long from = isStream ? bytesDownloaded : 0;
+        // The first speed sample counts from this request's start, not from the program's.
+        lastTime = Now;
         last_size = bytesDownloaded;
         _headersHandled = false;
         _lastActivity = 0;

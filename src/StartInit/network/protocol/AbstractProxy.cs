@@ -62,15 +62,7 @@ public abstract class AbstractProxy : IProxy
     public static void putVarInt64(ProtocolByteBuffer buffer, long value)
     {
         if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), "无效的变长整数值[" + value + "]");
-        if (value < 0x80)
-        {
-            buffer.writeByte((byte)value);
-            return;
-        }
-        int n = 1;
-        while (n < 8 && value >> (8 * n) != 0) n++;
-        buffer.writeByte((byte)(0x80 | n));
-        for (int i = n - 1; i >= 0; i--) buffer.writeByte((byte)(value >> (8 * i)));
+        buffer.WriteVarInt(value);
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Network.Protocol;
 
 /// <summary>
@@ -8,6 +10,11 @@ public class Context
 {
     Description desc;
     readonly RefTable<string> stringTable = new RefTable<string>();
+    // The writer's index of the table, text to first key, filled lazily from the texts put since its last use (a
+    // reader never looks a text up). The context only appends to its table, so the index stays exact.
+    readonly Dictionary<string, int> _textKeys = new();
+    int _texts;
+    int _textsIndexed;
     ProtocolByteBuffer buffer;
     int _depth;
     long _inflated;
@@ -23,6 +30,9 @@ public class Context
         this.desc = desc;
         this.buffer = buffer;
         stringTable.Clear();
+        _textKeys.Clear();
+        _texts = 0;
+        _textsIndexed = 0;
         _depth = 0;
         _inflated = 0;
     }
@@ -32,6 +42,9 @@ public class Context
         desc = null;
         buffer = null;
         stringTable.Clear();
+        _textKeys.Clear();
+        _texts = 0;
+        _textsIndexed = 0;
         _depth = 0;
         _inflated = 0;
     }
@@ -51,11 +64,41 @@ public class Context
     public TypeDef getTypeDef(Type type) => desc.getTypeDef(type);
     public TypeDef getTypeDef(string name) => desc.getTypeDef(name);
 
-    public int getStringRef(string value) => stringTable.getKey(value);
+    public int getStringRef(string value)
+    {
+        if (value == null) return stringTable.getKey(null);
+        IndexTexts();
+        return _textKeys.TryGetValue(value, out int key) ? key : -1;
+    }
 
     public string getStringRef(int key) => stringTable.getValue(key);
 
-    public void putStringRef(string value) => stringTable.put(stringTable.incrementAndGet(), value);
+    public void putStringRef(string value)
+    {
+        stringTable.put(stringTable.incrementAndGet(), value);
+        _texts++;
+    }
+
+    /// <summary>The key of a text written before in this message; else the text takes the next key and -1.</summary>
+    internal int getOrPutStringRef(string value)
+    {
+        IndexTexts();
+        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_textKeys, value, out bool exists);
+        if (exists) return slot;
+        slot = stringTable.incrementAndGet();
+        stringTable.put(slot, value);
+        _textsIndexed = ++_texts;
+        return -1;
+    }
+
+    void IndexTexts()
+    {
+        while (_textsIndexed < _texts)
+        {
+            var v = stringTable.getValue(++_textsIndexed);
+            if (v != null) _textKeys.TryAdd(v, _textsIndexed);
+        }
+    }
 
     /// <summary>Enters one level of nesting; a peer nesting deeper than the limit is refused.</summary>
     internal void Enter()
@@ -70,6 +113,17 @@ public class Context
     /// Takes <paramref name="size"/> bytes from the message's decompression budget: all compressed texts of one
     /// message together inflate to at most <see cref="NetworkSettings.MaxDecompressedLength"/>.
     /// </summary>
+    /// <summary>
+    /// Whether a compressed text of <paramref name="size"/> bytes still fits the message's budget, taking it when it
+    /// does: the writer compresses only what the reader will inflate.
+    /// </summary>
+    internal bool TryDeflate(int size)
+    {
+        if (_inflated + size > NetworkSettings.MaxDecompressedLength) return false;
+        _inflated += size;
+        return true;
+    }
+
     internal void Inflate(int size)
     {
         _inflated += size;

@@ -5,13 +5,29 @@ namespace Network.Protocol;
 /// <summary>An enumeration over int32: ENUM with the definition's code and the member's value.</summary>
 internal sealed class EnumCodec<E> : ValueCodec<E> where E : struct, Enum
 {
+    sealed class Found
+    {
+        public object defs;
+        public EnumDef def;
+    }
+
+    // The definition of E in the description last used, looked up again when another is in force.
+    volatile Found _found = new Found();
+
     public override void Write(Context ctx, E value)
     {
-        var def = ctx.getEnumDef(typeof(E)) ?? throw new InvalidDataException("无法识别的枚举类型:" + typeof(E).Name);
+        var found = _found;
+        var defs = ctx.Desc.Current;
+        if (found.defs != defs)
+        {
+            found = new Found { defs = defs, def = ctx.getEnumDef(typeof(E)) };
+            _found = found;
+        }
+        var def = found.def ?? throw new InvalidDataException("无法识别的枚举类型:" + typeof(E).Name);
         var b = ctx.getBuffer();
-        b.writeByte(Types.ENUM);
-        AbstractProxy.putVarInt32(b, def.Code);
-        AbstractProxy.putVarInt32(b, Unsafe.As<E, int>(ref value));
+        int v = Unsafe.As<E, int>(ref value);
+        b.WriteTagged(Types.ENUM, def.Code);
+        b.WriteVarInt(v);
     }
 
     public override bool TryRead(Context ctx, byte tag, E current, out E value)

@@ -8,10 +8,10 @@ namespace Network.Protocol;
 /// </summary>
 internal sealed class ListCodec<U> : ValueCodec<List<U>>
 {
-    static readonly ValueCodec<U> Elements = ValueCodec<U>.Instance;
+    readonly ValueCodec<U> Elements = ValueCodec<U>.Instance;
     static readonly bool FreshElement = ArrayProxy.ElementNeedsTarget(typeof(U));
 
-    public override bool FillsCurrent => true;
+    public ListCodec() : base(true) { }
 
     public override void Write(Context ctx, List<U> list)
     {

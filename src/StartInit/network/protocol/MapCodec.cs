@@ -8,10 +8,10 @@ namespace Network.Protocol;
 /// </summary>
 internal sealed class MapCodec<K, V> : ValueCodec<Dictionary<K, V>>
 {
-    static readonly ValueCodec<K> Keys = ValueCodec<K>.Instance;
-    static readonly ValueCodec<V> Elements = ValueCodec<V>.Instance;
+    readonly ValueCodec<K> Keys = ValueCodec<K>.Instance;
+    readonly ValueCodec<V> Elements = ValueCodec<V>.Instance;
 
-    public override bool FillsCurrent => true;
+    public MapCodec() : base(true) { }
 
     public override void Write(Context ctx, Dictionary<K, V> map)
     {

@@ -53,8 +53,7 @@ public class NumberProxy : AbstractProxy
                 b.writeFloat(f);
                 break;
             case double d:
-                b.writeByte(Types.NUMBER | 4);
-                b.writeDouble(d);
+                b.WriteTaggedLong(Types.NUMBER | 4, BitConverter.DoubleToInt64Bits(d));
                 break;
             default:
                 throw new InvalidDataException("无法识别的Number类型:" + value?.GetType());
@@ -63,29 +62,13 @@ public class NumberProxy : AbstractProxy
 
     internal static void Write32(ProtocolByteBuffer b, int v)
     {
-        if (v >= 0)
-        {
-            b.writeByte(Types.NUMBER | 1);
-            putVarInt32(b, v);
-        }
-        else
-        {
-            b.writeByte(Types.NUMBER | 1 | Negative);
-            putVarInt32(b, v == int.MinValue ? 0 : -v);
-        }
+        if (v >= 0) b.WriteTagged(Types.NUMBER | 1, v);
+        else b.WriteTagged(Types.NUMBER | 1 | Negative, v == int.MinValue ? 0 : -v);
     }
 
     internal static void Write64(ProtocolByteBuffer b, long v)
     {
-        if (v >= 0)
-        {
-            b.writeByte(Types.NUMBER | 2);
-            putVarInt64(b, v);
-        }
-        else
-        {
-            b.writeByte(Types.NUMBER | 2 | Negative);
-            putVarInt64(b, v == long.MinValue ? 0 : -v);
-        }
+        if (v >= 0) b.WriteTagged(Types.NUMBER | 2, v);
+        else b.WriteTagged(Types.NUMBER | 2 | Negative, v == long.MinValue ? 0 : -v);
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Numerics;
 
 namespace Network.Protocol;
 
@@ -194,6 +195,51 @@ public class ProtocolByteBuffer
         WriteCheck(source.Length);
         source.CopyTo(chunks.AsSpan(position));
         position += source.Length;
+    }
+
+    /// <summary>The codec's varint of a value that is not negative: one byte to 127, else 0x80 | n and n bytes.</summary>
+    internal void WriteVarInt(long value)
+    {
+        if (value < 0) throw NegativeVarInt(value);
+        WriteCheck(9);
+        PutVarInt(position, value);
+    }
+
+    /// <summary>A tag byte, then the varint of a value that is not negative.</summary>
+    internal void WriteTagged(byte tag, long value)
+    {
+        if (value < 0) throw NegativeVarInt(value);
+        WriteCheck(10);
+        chunks[position] = tag;
+        PutVarInt(position + 1, value);
+    }
+
+    /// <summary>A tag byte, then eight bytes big-endian.</summary>
+    internal void WriteTaggedLong(byte tag, long value)
+    {
+        WriteCheck(9);
+        chunks[position] = tag;
+        BinaryPrimitives.WriteInt64BigEndian(chunks.AsSpan(position + 1, 8), value);
+        position += 9;
+    }
+
+    static ArgumentOutOfRangeException NegativeVarInt(long value)
+        => new ArgumentOutOfRangeException(nameof(value), "无效的变长整数值[" + value + "]");
+
+    // Room for nine bytes at p is made by the caller.
+    void PutVarInt(int p, long value)
+    {
+        var c = chunks;
+        if ((ulong)value < 0x80)
+        {
+            c[p] = (byte)value;
+            position = p + 1;
+            return;
+        }
+        int n = (71 - BitOperations.LeadingZeroCount((ulong)value)) >> 3;
+        c[p] = (byte)(0x80 | n);
+        for (int i = n - 1; i >= 0; i--) c[++p] = (byte)(value >> (8 * i));
+        position = p + 1;
     }
 
     /// <summary>The next <paramref name="length"/> readable bytes as a span; the position moves past them.</summary>

@@ -85,12 +85,7 @@ internal sealed class ByteCodec : ValueCodec<byte>
 
 internal sealed class DoubleCodec : ValueCodec<double>
 {
-    public override void Write(Context ctx, double value)
-    {
-        var b = ctx.getBuffer();
-        b.writeByte(Types.NUMBER | 4);
-        b.writeDouble(value);
-    }
+    public override void Write(Context ctx, double value) => ctx.getBuffer().WriteTaggedLong(Types.NUMBER | 4, BitConverter.DoubleToInt64Bits(value));
 
     public override bool TryRead(Context ctx, byte tag, double current, out double value)
     {

@@ -80,15 +80,15 @@ public class StringProxy : AbstractProxy
     internal void Write(Context ctx, string s)
     {
         var b = ctx.getBuffer();
-        int key = ctx.getStringRef(s);
+        int key = ctx.getOrPutStringRef(s);
         if (key > 0)
         {
-            b.writeByte(Types.STRING | 1);
-            putVarInt32(b, key);
+            b.WriteTagged(Types.STRING | 1, key);
             return;
         }
-        ctx.putStringRef(s);
-        if (autoCompress && Encoding.UTF8.GetByteCount(s) > autoSize)
+        // Past the message's decompression budget a text goes plain, which the reader takes at any length.
+        int n;
+        if (autoCompress && (n = Encoding.UTF8.GetByteCount(s)) > autoSize && ctx.TryDeflate(n))
         {
             var packed = Network.QuickLZ.Compress(Encoding.UTF8.GetBytes(s));
             b.writeByte(Types.STRING | 2);

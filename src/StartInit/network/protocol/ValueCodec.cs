@@ -10,7 +10,9 @@ internal abstract class ValueCodec<T>
     public static readonly ValueCodec<T> Instance = (ValueCodec<T>)ValueCodecs.Make(typeof(T));
 
     /// <summary>True when <see cref="TryRead"/> fills the value it is given (collections append to it).</summary>
-    public virtual bool FillsCurrent => false;
+    public readonly bool FillsCurrent;
+
+    protected ValueCodec(bool fillsCurrent = false) => FillsCurrent = fillsCurrent;
 
     /// <summary>Writes the value with its tag, the same bytes as <see cref="Context.setValue"/>.</summary>
     public abstract void Write(Context ctx, T value);

@@ -24,8 +24,14 @@ internal static class ValueCodecs
             if (g == typeof(List<>)) return Create(typeof(ListCodec<>), args);
             if (g == typeof(Dictionary<,>)) return Create(typeof(MapCodec<,>), args);
         }
+        if (IsPlainClass(t)) return Create(typeof(ObjectCodec<>), t);
         return Create(typeof(AnyCodec<>), t);
     }
+
+    // A class that the writer sends as OBJECT whenever a value is of exactly that class.
+    static bool IsPlainClass(Type t)
+        => t.IsClass && !t.IsAbstract && t != typeof(string) && !t.IsArray && !typeof(System.Collections.IDictionary).IsAssignableFrom(t)
+            && !typeof(System.Collections.ICollection).IsAssignableFrom(t);
 
     static object Create(Type open, params Type[] args) => Activator.CreateInstance(open.MakeGenericType(args));
 }

@@ -60,6 +60,7 @@ public class AssetPools : IResource
         {
             PoolComponent pc = pools.Dequeue();
             if (!pc || !pc.go) continue;
+            pc.inPool = false;
             pc.go.SetActive(true);
             return pc.go;
         }
@@ -118,7 +119,8 @@ public class AssetPools : IResource
     }
 
     /// <summary>Gives <paramref name="go"/> back to the pool that made it (whichever pool this is called on), or
-    /// destroys it when it has none or its pool is released.</summary>
+    /// destroys it when it has none or its pool is released. An instance already waiting in its pool is refused
+    /// (logged) and stays queued once.</summary>
     public static void OnRecycle(SceneObject go)
     {
         if (!go) return;
@@ -136,8 +138,15 @@ public class AssetPools : IResource
                 EngineObject.Destroy(go);
                 return;
             }
+            // Queued twice, it would be handed to two users.
+            if (pc.inPool)
+            {
+                Log.Error("AssetPools recycle {0} again!", go.Name);
+                return;
+            }
             if (go.ActiveSelf) go.SetActive(false);
             go.Transform.SetParent(null, false);
+            pc.inPool = true;
             pool.pools.Enqueue(pc);
         }
         catch (Exception e)

@@ -7,4 +7,7 @@ public class PoolComponent : Behaviour
 {
     public AssetPools pools;
     public SceneObject go;
+
+    // Set while the instance waits in its pool's queue, so that it is given back only once.
+    internal bool inPool;
 }

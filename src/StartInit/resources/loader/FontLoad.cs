@@ -12,8 +12,14 @@ public static class FontLoad
 
     public static Dictionary<string, IAsset> Fonts;
 
+    // Every font request this table took, loaded or failed: a second Init lets them go.
+    private static readonly List<IAsset> s_requests = new List<IAsset>();
+
+    /// <summary>Loads every font of the bundle index into a new table and installs the rich text's font getter. A
+    /// second call (a start begun again) releases the fonts of the one before first.</summary>
     public static void Init()
     {
+        Release();
         var table = new Dictionary<string, IAsset>();
         Fonts = table;
         var paths = new List<string>();
@@ -28,8 +34,17 @@ public static class FontLoad
             var obj = r.asset ?? throw new InvalidOperationException("font " + r.assetPath + " not loaded");
             table.Add(obj.Name, r);
         };
-        foreach (var p in paths) AssetManager.Load<Font>(p, onEnd);
+        foreach (var p in paths) s_requests.Add(AssetManager.Load<Font>(p, onEnd));
         Tools.s_get_font = Get;
+    }
+
+    /// <summary>Drops the table and the reference of every font request it took, failed ones included, so that an
+    /// unload pass lets them go and a later load starts anew.</summary>
+    internal static void Release()
+    {
+        foreach (var r in s_requests) r?.SubRef();
+        s_requests.Clear();
+        Fonts = null;
     }
 
     public static Font Get(string name)

@@ -16,10 +16,14 @@ public static class SpriteAtlasInfo
     /// <summary>
     /// Reads the string table, the atlases and the assets that use atlases, then hands the string table and the
     /// positioned reader to <paramref name="onReaderSR"/> for what follows. Format errors (its own and those of
-    /// <paramref name="onReaderSR"/>) go to the caller as <see cref="InvalidDataException"/>.
+    /// <paramref name="onReaderSR"/>) go to the caller as <see cref="InvalidDataException"/>. Each call reads
+    /// afresh: what an earlier call read (a start begun again, a repaired pack) is forgotten first.
     /// </summary>
     public static void Init(Action<StrKeyReader, BinaryReader> onReaderSR)
     {
+        atlasSprites.Clear();
+        spriteToAtlas.Clear();
+        assetPathToAtlas.Clear();
         var stream = ResourcesPack.FindBaseStream("atlasinfo");
         if (stream == null)
         {

@@ -25,8 +25,12 @@ public static partial class SpritesLoad
 
     private static readonly Action<string, Action<SpriteAtlas>> s_atlasRequested = AtlasRequested;
 
+    /// <summary>Reads the registry from "atlasinfo", binds the atlas requests and installs the rich-text getters.
+    /// A second call (a start begun again) replaces the registry: the sprite handles of the one before are released
+    /// and the frame animations are built anew from the new one.</summary>
     public static void Init()
     {
+        Forget();
         SpriteAtlasInfo.Init((strs, reader) =>
         {
             int n = IndexCount.Read(reader, "atlasinfo size");
@@ -44,6 +48,22 @@ public static partial class SpritesLoad
         SpriteAtlasManager.AtlasRequested += s_atlasRequested;
         Tools.s_get_sprite = Get;
         Tools.s_get_cartoon = CartoonLoad.Get;
+    }
+
+    private static void Forget()
+    {
+        if (s_ordered != null)
+        {
+            foreach (var sd in s_ordered)
+            {
+                sd.sprite?.Release();
+                sd.sprite = null;
+            }
+        }
+        nameToAssetPaths = null;
+        s_ordered = null;
+        CartoonLoad.Cartoons = null;
+        CartoonLoad.Alls = null;
     }
 
     internal static void AddSpriteName(string f, short w, short h)

@@ -48,6 +48,8 @@ public abstract partial class UITweener : Behaviour
     [NonSerialized] private float mDuration;
     private float mAmountPerDelta = 1000f;
     private float mFactor;
+    [NonSerialized] private AnimationCurve mIdentityCurve;
+    [NonSerialized] private int mIdentityCurveChanges;
 
     private const float HalfPi = MathF.PI * 0.5f;
     private const float TwoPi = MathF.PI * 2f;
@@ -178,9 +180,21 @@ public abstract partial class UITweener : Behaviour
                 val = 1f - BounceLogic(1f - val);
                 break;
         }
-        // The default curve maps every value to itself: evaluating it would only cost time.
+        // The default curve maps every value to itself: evaluating it would only cost time. Once found so, it is
+        // not looked at again until some curve's keys change (TweenBench: one object less read per tween).
         AnimationCurve curve = animationCurve;
-        if (curve != null && !curve.IsIdentity) val = curve.Evaluate(val);
+        if (curve != null && !(ReferenceEquals(curve, mIdentityCurve) && mIdentityCurveChanges == AnimationCurve.KeyChanges))
+        {
+            if (curve.IsIdentity)
+            {
+                mIdentityCurve = curve;
+                mIdentityCurveChanges = AnimationCurve.KeyChanges;
+            }
+            else
+            {
+                val = curve.Evaluate(val);
+            }
+        }
         OnUpdate(val, isFinished);
     }
 

@@ -22,8 +22,18 @@ public class AnimationCurve
     public Keyframe[] Keys
     {
         get => (Keyframe[])_keys.Clone();
-        set => _keys = Sorted(value);
+        set
+        {
+            _keys = Sorted(value);
+            KeyChanges++;
+        }
     }
+
+    /// <summary>
+    /// Counts the changes of any existing curve's keys (a new curve does not count), so that a user of a curve can
+    /// keep what it worked out from the keys while the count stands.
+    /// </summary>
+    public static int KeyChanges { get; private set; }
 
     public int Length => _keys.Length;
 
@@ -72,6 +82,7 @@ public class AnimationCurve
         _keys.CopyTo(next, 0);
         next[^1] = key;
         _keys = Sorted(next);
+        KeyChanges++;
         return Array.IndexOf(_keys, key);
     }
 

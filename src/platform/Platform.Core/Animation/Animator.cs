@@ -4,7 +4,8 @@ namespace Engine;
 /// Plays the states of its <see cref="Controller"/> by name: each state is a frame list of sprites shown on the
 /// <see cref="Image"/> of its object (frame time is clamped to 1 s per frame; <see cref="Speed"/> 0 holds the
 /// frame). The default state (the first) starts on the first run. A state that does not loop stops on its last
-/// frame. An unknown state name is a logged warning and changes nothing.
+/// frame. An unknown state name is a logged warning and changes nothing. After each new frame it shows, the
+/// behaviours of its object hear <see cref="Behaviour.OnDidApplyAnimationProperties"/>.
 /// </summary>
 public class Animator : Behaviour
 {

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// <summary>
@@ -7,8 +9,8 @@ namespace Engine;
 /// </summary>
 public class Mesh : EngineObject
 {
-    private readonly List<UIVertex> _vertices = new();
-    private readonly List<int> _indices = new();
+    private List<UIVertex> _vertices = new();
+    private List<int> _indices = new();
 
     public Mesh()
     {
@@ -45,14 +47,33 @@ public class Mesh : EngineObject
         into.AddRange(_indices);
     }
 
+    /// <summary>
+    /// As <see cref="SetFrom"/>, trading storage instead of copying: the mesh takes the lists and answers its old
+    /// ones through the same references, for the caller to clear (UiDrawBench: a rebuild copies its vertices once
+    /// less).
+    /// </summary>
+    internal void Swap(ref List<UIVertex> vertices, ref List<int> indices)
+    {
+        CheckIndices(vertices, indices);
+        (_vertices, vertices) = (vertices, _vertices);
+        (_indices, indices) = (indices, _indices);
+    }
+
+    private static void CheckIndices(List<UIVertex> vertices, List<int> indices)
+    {
+        ReadOnlySpan<int> idx = CollectionsMarshal.AsSpan(indices);
+        uint count = (uint)vertices.Count;
+        for (int i = 0; i < idx.Length; i++)
+            if ((uint)idx[i] >= count)
+                throw new ArgumentException($"Index {idx[i]} lies outside the {vertices.Count} vertices.", nameof(indices));
+    }
+
     /// <summary>Replaces the content; indices outside the vertex list are an error.</summary>
     public void SetFrom(List<UIVertex> vertices, List<int> indices)
     {
         ArgumentNullException.ThrowIfNull(vertices);
         ArgumentNullException.ThrowIfNull(indices);
-        for (int i = 0; i < indices.Count; i++)
-            if ((uint)indices[i] >= (uint)vertices.Count)
-                throw new ArgumentException($"Index {indices[i]} lies outside the {vertices.Count} vertices.", nameof(indices));
+        CheckIndices(vertices, indices);
         if (!ReferenceEquals(vertices, _vertices))
         {
             _vertices.Clear();

@@ -14,7 +14,4 @@ public partial class Behaviour
     /// the same behaviours that will hear <see cref="OnTransformParentChanged"/> if they stay active.
     /// </summary>
     protected internal virtual void OnBeforeTransformParentChanged() { }
-
-    /// <summary>An animation of this object (an <see cref="Animator"/>) has just written its values.</summary>
-    protected internal virtual void OnDidApplyAnimationProperties() { }
 }

@@ -57,6 +57,8 @@ public partial class Behaviour : Component
     protected internal virtual void OnQuit() { }
     /// <summary>The size or pivot of this object's rect transform changed (sent at once by the rect transform).</summary>
     protected internal virtual void OnRectTransformDimensionsChange() { }
+    /// <summary>An animation of this object (an <see cref="Animator"/>) has just written its values.</summary>
+    protected internal virtual void OnDidApplyAnimationProperties() { }
     /// <summary>The immediate-mode GUI pass (see <see cref="Gui"/>); runs after the canvases are drawn.</summary>
     protected internal virtual void OnGui() { }
 

@@ -4,6 +4,7 @@ namespace Engine;
 public abstract class Component : EngineObject
 {
     [NonSerialized] private SceneObject _sceneObject = null!;
+    [NonSerialized] private CanvasRole _canvasRole;
 
     public SceneObject SceneObject => _sceneObject;
 
@@ -17,6 +18,26 @@ public abstract class Component : EngineObject
     }
 
     internal void Bind(SceneObject owner) => _sceneObject = owner;
+
+    /// <summary>
+    /// The canvas's view of this component, from its type on first use (UiDrawBench: a field read per component
+    /// instead of half a dozen failing type tests).
+    /// </summary>
+    internal CanvasRole CanvasRole => _canvasRole != CanvasRole.None ? _canvasRole : _canvasRole = RoleOf(this);
+
+    private static CanvasRole RoleOf(Component c)
+    {
+        CanvasRole kind = c switch
+        {
+            Graphic => CanvasRole.Graphic,
+            CanvasRenderer => CanvasRole.CanvasRenderer,
+            CanvasGroup => CanvasRole.CanvasGroup,
+            RectMask2D => CanvasRole.RectMask2D,
+            Mask => CanvasRole.Mask,
+            _ => CanvasRole.None,
+        };
+        return CanvasRole.Known | kind | (c is IMeshModifier ? CanvasRole.MeshModifier : CanvasRole.None);
+    }
 
     public T AddComponent<T>() where T : Component => _sceneObject.AddComponent<T>();
     public T GetOrAddComponent<T>() where T : Component => _sceneObject.GetOrAddComponent<T>();

@@ -71,7 +71,9 @@ public sealed partial class RectTransform : Transform
     {
         get
         {
-            Vector2 size = ComputeSize(ParentRect);
+            // Anchors at one point take nothing from the parent's size: no walk up the parents then
+            // (UiDrawBench: every rebuilt graphic reads its rect).
+            Vector2 size = _anchorMin.x == _anchorMax.x && _anchorMin.y == _anchorMax.y ? _sizeDelta : ComputeSize(ParentRect);
             return new Rect(-_pivot.x * size.x, -_pivot.y * size.y, size.x, size.y);
         }
     }

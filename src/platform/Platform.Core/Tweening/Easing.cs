@@ -1,8 +1,12 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>The standard easing equations of <see cref="Ease"/>, over progress t in 0..1.</summary>
 public static class Easing
 {
+    // Inlined into the tween step, where the call cost more than most curves (TweenBench).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Apply(Ease ease, float t)
     {
         switch (ease)

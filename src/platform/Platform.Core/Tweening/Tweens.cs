@@ -90,42 +90,54 @@ public static class Tweens
         int count = s_count;
         if (count == 0) return;
         int i = 0;
-        // One protected region for the whole run: a throwing callback ends its tween and the run resumes after it.
+        // The protected region stays outside the loop, which then keeps its index in a register
+        // (TweenBench): a throwing callback ends its tween and the run resumes after it.
         while (i < count)
         {
             try
             {
-                for (; i < count; i++)
-                {
-                    // Indexed each time: a callback may add tweens (and grow the array) during the step; the slot
-                    // is not touched again after a callback ran.
-                    ref Slot s = ref s_slots[i];
-                    if (s.State != Running)
-                    {
-                        if (s.State == Dead) continue;
-                        s.State = Running;
-                        float start = s_owners[i].Getter();
-                        s = ref s_slots[i];
-                        s.Start = start;
-                        if (s.State == Dead) continue;
-                    }
-                    float elapsed = s.Elapsed += s.Unscaled ? unscaled : scaled;
-                    if (elapsed >= s.Duration)
-                    {
-                        Complete(i);
-                        continue;
-                    }
-                    s.Setter(s.Start + (s.End - s.Start) * Easing.Apply(s.Ease, elapsed / s.Duration));
-                }
+                i = Run(i, count, scaled, unscaled);
             }
             catch (Exception e)
             {
+                i = s_cursor;
                 if (s_slots[i].State != Dead) Retire(i);
                 EngineLog.Exception(e);
                 i++;
             }
         }
         if (s_dead > 0) Compact();
+    }
+
+    // The slot being stepped, for the handler in Step.
+    private static int s_cursor;
+
+    private static int Run(int i, int count, float scaled, float unscaled)
+    {
+        for (; i < count; i++)
+        {
+            s_cursor = i;
+            // Indexed each time: a callback may add tweens (and grow the array) during the step; the slot is not
+            // touched again after a callback ran.
+            ref Slot s = ref s_slots[i];
+            if (s.State != Running)
+            {
+                if (s.State == Dead) continue;
+                s.State = Running;
+                float start = s_owners[i].Getter();
+                s = ref s_slots[i];
+                s.Start = start;
+                if (s.State == Dead) continue;
+            }
+            float elapsed = s.Elapsed += s.Unscaled ? unscaled : scaled;
+            if (elapsed >= s.Duration)
+            {
+                Complete(i);
+                continue;
+            }
+            s.Setter(s.Start + (s.End - s.Start) * Easing.Apply(s.Ease, elapsed / s.Duration));
+        }
+        return i;
     }
 
     private static void Complete(int i)

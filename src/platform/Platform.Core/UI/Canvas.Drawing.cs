@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Engine;
@@ -52,7 +53,7 @@ public partial class Canvas
         GraphicsDrawnLastFrame = s_depth;
     }
 
-    private static void Walk(SceneObject so, Matrix4x4 parentWorld, Rect parentRect, float alpha, bool hasClip, Rect clip, int stencil)
+    private static void Walk(SceneObject so, in Matrix4x4 parentWorld, Rect parentRect, float alpha, bool hasClip, Rect clip, int stencil)
     {
         if (!so.ActiveInHierarchy) return;
         // World matrix and rect top-down, so each object costs one step instead of a walk to the root.
@@ -73,53 +74,66 @@ public partial class Canvas
             rect = Rect.Zero;
             localPos = tr._localPosition;
         }
-        Matrix4x4 world = parentWorld * Matrix4x4.TRS(localPos, tr._localRotation, tr._localScale);
+        Quaternion q = tr._localRotation;
+        Matrix4x4 world = q.x == 0f && q.y == 0f && q.z == 0f && q.w == 1f
+            ? TranslateScale(parentWorld, localPos, tr._localScale)
+            : parentWorld * Matrix4x4.TRS(localPos, tr._localRotation, tr._localScale);
         var comps = so._components;
         Mask? mask = null;
         Rect childClip = clip;
         bool childHasClip = hasClip;
+        bool hasGraphic = false;
+        CanvasRenderer? bare = null;
         for (int i = 0; i < comps.Count; i++)
         {
-            switch (comps[i])
+            Component comp = comps[i];
+            switch (comp.CanvasRole & CanvasRole.Kind)
             {
-                case CanvasGroup { IsActiveAndEnabled: true } group:
+                case CanvasRole.Graphic:
+                    hasGraphic = true;
+                    break;
+                case CanvasRole.CanvasRenderer:
+                    bare = Unsafe.As<CanvasRenderer>(comp);
+                    break;
+                case CanvasRole.CanvasGroup when comp is CanvasGroup { IsActiveAndEnabled: true } group:
                     alpha = (group.IgnoreParentGroups ? 1f : alpha) * Mathf.Clamp01(group.Alpha);
                     break;
-                case RectMask2D { IsActiveAndEnabled: true } rm:
+                case CanvasRole.RectMask2D when comp is RectMask2D { IsActiveAndEnabled: true } rm:
                     Rect r = ScreenBounds(rm.LocalClipRect, world);
                     childClip = childHasClip ? Intersect(childClip, r) : r;
                     childHasClip = true;
                     break;
-                case Mask { IsActiveAndEnabled: true } m when m.MaskEnabled():
+                case CanvasRole.Mask when comp is Mask { IsActiveAndEnabled: true } m && m.MaskEnabled():
                     mask = m;
                     break;
             }
         }
         Graphic? maskGraphic = mask?.Graphic;
-        bool hasGraphic = false;
-        CanvasRenderer? bare = null;
-        for (int i = 0; i < comps.Count; i++)
+        if (hasGraphic)
         {
-            if (comps[i] is Graphic) hasGraphic = true;
-            else if (comps[i] is CanvasRenderer c) bare = c;
-            if (comps[i] is not Graphic { IsActiveAndEnabled: true } g) continue;
-            try
+            for (int i = 0; i < comps.Count; i++)
             {
-                g.PrepareForDraw(rect);
-                if (ReferenceEquals(g, maskGraphic))
-                    Emit(g, world, alpha, hasClip, clip, StencilMode.Write, stencil + 1, mask!.ShowMaskGraphic, true);
-                else if (g is MaskableGraphic { Maskable: false })
-                    Emit(g, world, alpha, false, default, StencilMode.Off, 0, true, false);
-                else
-                    Emit(g, world, alpha, hasClip, clip, stencil > 0 ? StencilMode.Test : StencilMode.Off, stencil, true, false);
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception(e);
+                if ((comps[i].CanvasRole & CanvasRole.Graphic) == 0) continue;
+                Graphic g = Unsafe.As<Graphic>(comps[i]);
+                if (!g.IsActiveAndEnabled) continue;
+                try
+                {
+                    g.PrepareForDraw(rect);
+                    if (ReferenceEquals(g, maskGraphic))
+                        Emit(g, world, alpha, hasClip, clip, StencilMode.Write, stencil + 1, mask!.ShowMaskGraphic, true);
+                    else if (g is MaskableGraphic { Maskable: false })
+                        Emit(g, world, alpha, false, default, StencilMode.Off, 0, true, false);
+                    else
+                        Emit(g, world, alpha, hasClip, clip, stencil > 0 ? StencilMode.Test : StencilMode.Off, stencil, true, false);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception(e);
+                }
             }
         }
         // A canvas renderer without a graphic is filled by its owner's code (child meshes of a component).
-        if (!hasGraphic && bare is not null)
+        else if (bare is not null)
         {
             try { EmitRenderer(bare, null, world, alpha, hasClip, clip, stencil > 0 ? StencilMode.Test : StencilMode.Off, stencil, true, false); }
             catch (Exception e) { EngineLog.Exception(e); }
@@ -134,10 +148,26 @@ public partial class Canvas
         }
     }
 
-    private static void Emit(Graphic g, Matrix4x4 m, float alpha, bool hasClip, Rect clip, StencilMode stencil, int stencilRef, bool colorWrite, bool isMask) =>
+    // parent * TRS(position, identity, scale) without the products with the rotation's zeros, summed in the same
+    // order as the full product (UiDrawBench: most UI objects are not rotated).
+    private static Matrix4x4 TranslateScale(in Matrix4x4 a, Vector3 p, Vector3 s)
+    {
+        Matrix4x4 r;
+        r.m00 = a.m00 * s.x; r.m01 = a.m01 * s.y; r.m02 = a.m02 * s.z;
+        r.m03 = a.m00 * p.x + a.m01 * p.y + a.m02 * p.z + a.m03;
+        r.m10 = a.m10 * s.x; r.m11 = a.m11 * s.y; r.m12 = a.m12 * s.z;
+        r.m13 = a.m10 * p.x + a.m11 * p.y + a.m12 * p.z + a.m13;
+        r.m20 = a.m20 * s.x; r.m21 = a.m21 * s.y; r.m22 = a.m22 * s.z;
+        r.m23 = a.m20 * p.x + a.m21 * p.y + a.m22 * p.z + a.m23;
+        r.m30 = a.m30 * s.x; r.m31 = a.m31 * s.y; r.m32 = a.m32 * s.z;
+        r.m33 = a.m30 * p.x + a.m31 * p.y + a.m32 * p.z + a.m33;
+        return r;
+    }
+
+    private static void Emit(Graphic g, in Matrix4x4 m, float alpha, bool hasClip, Rect clip, StencilMode stencil, int stencilRef, bool colorWrite, bool isMask) =>
         EmitRenderer(g.CanvasRenderer, g, m, alpha, hasClip, clip, stencil, stencilRef, colorWrite, isMask);
 
-    private static void EmitRenderer(CanvasRenderer cr, Graphic? g, Matrix4x4 m, float alpha, bool hasClip, Rect clip, StencilMode stencil, int stencilRef, bool colorWrite, bool isMask)
+    private static void EmitRenderer(CanvasRenderer cr, Graphic? g, in Matrix4x4 m, float alpha, bool hasClip, Rect clip, StencilMode stencil, int stencilRef, bool colorWrite, bool isMask)
     {
         float a = alpha * cr.GetAlpha();
         cr.InheritedAlpha = a;
@@ -166,25 +196,54 @@ public partial class Canvas
             mg2.RaiseCullStateChanged(false);
         }
         var state = new MeshDrawState(cr.GetTexture(), cr.GetMaterial(0), hasClip, clip, stencil, stencilRef, colorWrite);
-        if (s_batchVerts.Count > 0 && !state.Equals(s_batchState)) Flush();
+        if (s_batchVerts.Count > 0 && !SameBatch(state, s_batchState)) Flush();
         s_batchState = state;
         cr.AbsoluteDepth = s_depth++;
         int start = s_batchVerts.Count;
         Color tint = cr.GetColor();
         bool plainTint = tint == Color.White;
-        for (int i = 0; i < verts.Count; i++)
+        // Written in place into the batch, with the common case (screen canvas, no tint, opaque) apart
+        // (UiDrawBench: List.Add per vertex and a projector test per vertex cost more than the transform).
+        ReadOnlySpan<UIVertex> src = CollectionsMarshal.AsSpan(verts);
+        CollectionsMarshal.SetCount(s_batchVerts, start + src.Length);
+        Span<UIVertex> dst = CollectionsMarshal.AsSpan(s_batchVerts).Slice(start, src.Length);
+        if (s_projector is null && plainTint && a >= 1f)
         {
-            UIVertex v = verts[i];
-            v.position = ToScreen(m.MultiplyPoint3x4(v.position));
-            if (!plainTint) v.color = (Color32)((Color)v.color * tint);
-            if (a < 1f) v.color.a = (byte)(v.color.a * a + 0.5f);
-            s_batchVerts.Add(v);
+            for (int i = 0; i < src.Length; i++)
+            {
+                ref UIVertex v = ref dst[i];
+                v = src[i];
+                v.position = m.MultiplyPoint3x4(v.position);
+            }
         }
-        List<int> idx = cr.Indices;
-        for (int i = 0; i < idx.Count; i++) s_batchIndices.Add(start + idx[i]);
+        else
+        {
+            for (int i = 0; i < src.Length; i++)
+            {
+                ref UIVertex v = ref dst[i];
+                v = src[i];
+                v.position = ToScreen(m.MultiplyPoint3x4(v.position));
+                if (!plainTint) v.color = (Color32)((Color)v.color * tint);
+                if (a < 1f) v.color.a = (byte)(v.color.a * a + 0.5f);
+            }
+        }
+        ReadOnlySpan<int> idx = CollectionsMarshal.AsSpan(cr.Indices);
+        int first = s_batchIndices.Count;
+        CollectionsMarshal.SetCount(s_batchIndices, first + idx.Length);
+        Span<int> outIdx = CollectionsMarshal.AsSpan(s_batchIndices).Slice(first, idx.Length);
+        for (int i = 0; i < idx.Length; i++) outIdx[i] = start + idx[i];
     }
 
-    private static bool OutsideClip(List<UIVertex> verts, Matrix4x4 m, Rect clip)
+    // The state's own equality, with the common case of the same texture and material objects first
+    // (UiDrawBench: the record's equality goes through virtual Equals for both).
+    private static bool SameBatch(in MeshDrawState a, in MeshDrawState b)
+    {
+        if (!ReferenceEquals(a.Texture, b.Texture) || !ReferenceEquals(a.Material, b.Material)) return a.Equals(b);
+        return a.HasClip == b.HasClip && a.Clip.Equals(b.Clip) && a.Stencil == b.Stencil && a.StencilRef == b.StencilRef
+            && a.ColorWrite == b.ColorWrite;
+    }
+
+    private static bool OutsideClip(List<UIVertex> verts, in Matrix4x4 m, Rect clip)
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < verts.Count; i++)
@@ -204,7 +263,7 @@ public partial class Canvas
         return new Vector3(p.x, p.y, 0f);
     }
 
-    private static Rect ScreenBounds(Rect local, Matrix4x4 m)
+    private static Rect ScreenBounds(Rect local, in Matrix4x4 m)
     {
         Vector3 a = ToScreen(m.MultiplyPoint3x4(new Vector3(local.XMin, local.YMin, 0f)));
         Vector3 b = ToScreen(m.MultiplyPoint3x4(new Vector3(local.XMin, local.YMax, 0f)));

@@ -249,24 +249,36 @@ public abstract class Graphic : Behaviour, ICanvasElement
         _builtRect = RectTransform.Rect;
         if (_builtRect.width >= 0f && _builtRect.height >= 0f) OnPopulateMesh(vh);
         else vh.Clear();
-        SceneObject.GetComponents(s_components);
-        try
+        if (HasMeshModifier())
         {
-            for (int i = 0; i < s_components.Count; i++)
+            SceneObject.GetComponents(s_components);
+            try
             {
-                if (s_components[i] is not IMeshModifier mod) continue;
-                try { mod.ModifyMesh(vh); }
-                catch (Exception e) { EngineLog.Exception(e); }
+                for (int i = 0; i < s_components.Count; i++)
+                {
+                    if (s_components[i] is not IMeshModifier mod) continue;
+                    try { mod.ModifyMesh(vh); }
+                    catch (Exception e) { EngineLog.Exception(e); }
+                }
+            }
+            finally
+            {
+                s_components.Clear();
             }
         }
-        finally
-        {
-            s_components.Clear();
-        }
         Mesh mesh = WorkerMesh;
-        vh.FillMesh(mesh);
+        vh.MoveInto(mesh);
         CanvasRenderer.SetMesh(mesh);
-        vh.Clear();
+    }
+
+    // Most graphics have no mesh modifier: a look at the cached roles spares the copy of the component list
+    // (UiDrawBench).
+    private bool HasMeshModifier()
+    {
+        var comps = SceneObject._components;
+        for (int i = 0; i < comps.Count; i++)
+            if ((comps[i].CanvasRole & CanvasRole.MeshModifier) != 0 && !comps[i].IsDestroyed) return true;
+        return false;
     }
 
     /// <summary>Hands <see cref="MaterialForRendering"/> and <see cref="MainTexture"/> to the canvas renderer.</summary>

@@ -196,14 +196,5 @@ public partial class Image : MaskableGraphic
     }
 
     /// <summary>Adds a quad: corners bottom-left, top-left, top-right, bottom-right.</summary>
-    internal static void AddQuad(VertexHelper vh, Rect pos, Rect uv, Color32 color)
-    {
-        int start = vh.CurrentVertCount;
-        vh.AddVert(new Vector3(pos.XMin, pos.YMin, 0f), color, new Vector4(uv.XMin, uv.YMin, 0f, 0f));
-        vh.AddVert(new Vector3(pos.XMin, pos.YMax, 0f), color, new Vector4(uv.XMin, uv.YMax, 0f, 0f));
-        vh.AddVert(new Vector3(pos.XMax, pos.YMax, 0f), color, new Vector4(uv.XMax, uv.YMax, 0f, 0f));
-        vh.AddVert(new Vector3(pos.XMax, pos.YMin, 0f), color, new Vector4(uv.XMax, uv.YMin, 0f, 0f));
-        vh.AddTriangle(start, start + 1, start + 2);
-        vh.AddTriangle(start + 2, start + 3, start);
-    }
+    internal static void AddQuad(VertexHelper vh, Rect pos, Rect uv, Color32 color) => vh.AddQuad(pos, uv, color);
 }

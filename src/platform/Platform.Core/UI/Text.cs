@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// <summary>
@@ -14,7 +16,6 @@ public partial class Text : MaskableGraphic
 {
     private static readonly Dictionary<Font, List<Text>> s_tracked = new();
     private static bool s_trackerHooked;
-    private static readonly UIVertex[] s_quad = new UIVertex[4];
     private readonly List<TextLine> _lines = new();
     private string _content = string.Empty;
     private Font? _font;
@@ -278,21 +279,16 @@ public partial class Text : MaskableGraphic
         {
             Rect r = GetPixelAdjustedRect();
             TextGenerator gen = CachedTextGenerator;
-            gen.PopulateWithErrors(_content, GetGenerationSettings(r.Size), this);
-            float unitsPerPixel = 1f / PixelsPerUnit;
+            TextGenerationSettings settings = GetGenerationSettings(r.Size);
+            gen.PopulateWithErrors(_content, settings, this);
+            // The settings' scale is PixelsPerUnit: read once, since it looks the canvas up.
+            float unitsPerPixel = 1f / settings.scaleFactor;
             // The generator works around the pivot: the rect's own origin is its pivot, so no offset is needed.
-            IList<UIVertex> verts = gen.Verts;
-            UIVertex[] quad = s_quad;
-            for (int i = 0; i + 3 < verts.Count; i += 4)
+            ReadOnlySpan<UIVertex> verts = CollectionsMarshal.AsSpan(gen.VertexList);
+            for (int i = 0; i + 3 < verts.Length; i += 4)
             {
                 if (verts[i].position.x == verts[i + 1].position.x) continue;
-                for (int k = 0; k < 4; k++)
-                {
-                    UIVertex v = verts[i + k];
-                    v.position *= unitsPerPixel;
-                    quad[k] = v;
-                }
-                vh.AddUIVertexQuad(quad);
+                vh.AddScaledQuad(verts.Slice(i, 4), unitsPerPixel);
             }
         }
         finally

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// <summary>
@@ -8,8 +10,8 @@ namespace Engine;
 /// </summary>
 public class VertexHelper : IDisposable
 {
-    private readonly List<UIVertex> _vertices = new();
-    private readonly List<int> _indices = new();
+    private List<UIVertex> _vertices = new();
+    private List<int> _indices = new();
 
     public VertexHelper() { }
 
@@ -73,6 +75,49 @@ public class VertexHelper : IDisposable
         AddTriangle(start + 2, start + 3, start);
     }
 
+    /// <summary>
+    /// As <see cref="AddUIVertexQuad"/> for four vertices whose positions are scaled on the way in, written in place
+    /// (UiDrawBench: text rebuilds add thousands of quads a frame).
+    /// </summary>
+    internal void AddScaledQuad(ReadOnlySpan<UIVertex> four, float scale)
+    {
+        int start = _vertices.Count;
+        CollectionsMarshal.SetCount(_vertices, start + 4);
+        Span<UIVertex> v = CollectionsMarshal.AsSpan(_vertices).Slice(start, 4);
+        for (int k = 0; k < 4; k++)
+        {
+            v[k] = four[k];
+            v[k].position *= scale;
+        }
+        int at = _indices.Count;
+        CollectionsMarshal.SetCount(_indices, at + 6);
+        Span<int> idx = CollectionsMarshal.AsSpan(_indices).Slice(at, 6);
+        idx[0] = start; idx[1] = start + 1; idx[2] = start + 2;
+        idx[3] = start + 2; idx[4] = start + 3; idx[5] = start;
+    }
+
+    /// <summary>
+    /// A quad of four plain vertices (corners bottom-left, top-left, top-right, bottom-right; normal, tangent and
+    /// the other channels as <see cref="AddVert(Vector3, Color32, Vector4)"/> gives them) and its two triangles,
+    /// written in place (UiDrawBench: image rebuilds add one per image).
+    /// </summary>
+    internal void AddQuad(Rect pos, Rect uv, Color32 color)
+    {
+        int start = _vertices.Count;
+        CollectionsMarshal.SetCount(_vertices, start + 4);
+        Span<UIVertex> v = CollectionsMarshal.AsSpan(_vertices).Slice(start, 4);
+        var plain = new UIVertex { color = color, normal = new Vector3(0f, 0f, -1f), tangent = new Vector4(1f, 0f, 0f, -1f) };
+        v[0] = plain; v[0].position = new Vector3(pos.XMin, pos.YMin, 0f); v[0].uv0 = new Vector4(uv.XMin, uv.YMin, 0f, 0f);
+        v[1] = plain; v[1].position = new Vector3(pos.XMin, pos.YMax, 0f); v[1].uv0 = new Vector4(uv.XMin, uv.YMax, 0f, 0f);
+        v[2] = plain; v[2].position = new Vector3(pos.XMax, pos.YMax, 0f); v[2].uv0 = new Vector4(uv.XMax, uv.YMax, 0f, 0f);
+        v[3] = plain; v[3].position = new Vector3(pos.XMax, pos.YMin, 0f); v[3].uv0 = new Vector4(uv.XMax, uv.YMin, 0f, 0f);
+        int at = _indices.Count;
+        CollectionsMarshal.SetCount(_indices, at + 6);
+        Span<int> idx = CollectionsMarshal.AsSpan(_indices).Slice(at, 6);
+        idx[0] = start; idx[1] = start + 1; idx[2] = start + 2;
+        idx[3] = start + 2; idx[4] = start + 3; idx[5] = start;
+    }
+
     /// <summary>Adds a triangle list (three vertices per triangle); a trailing partial triangle is ignored.</summary>
     public void AddUIVertexTriangleStream(List<UIVertex> verts)
     {
@@ -109,6 +154,13 @@ public class VertexHelper : IDisposable
     {
         ArgumentNullException.ThrowIfNull(mesh);
         mesh.SetFrom(_vertices, _indices);
+    }
+
+    /// <summary>Moves the content into the mesh as <see cref="FillMesh"/> would, leaving this helper empty.</summary>
+    internal void MoveInto(Mesh mesh)
+    {
+        mesh.Swap(ref _vertices, ref _indices);
+        Clear();
     }
 
     public void Dispose() => Clear();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace QON;
@@ -72,10 +73,20 @@ public partial class SymbolText
     private void UpdateByTextDirty()
     {
         Clear();
+        string text = Content;
+        if (text != null && text.Length > MaxTextLength)
+        {
+            int cut = MaxTextLength;
+            if (char.IsHighSurrogate(text[cut - 1]))
+                cut--;
+            EngineLog.Warning(string.Format(CultureInfo.InvariantCulture,
+                "SymbolText {0}: text of {1} characters cut to {2}", SceneObject?.Name, text.Length, cut));
+            text = text.Substring(0, cut);
+        }
         if (_plain)
-            sTextParser.plain(this, Content, CreateConfig(), mNodeList);
+            sTextParser.plain(this, text, CreateConfig(), mNodeList);
         else
-            sTextParser.parser(this, Content, CreateConfig(), mNodeList, _getExternalNode);
+            sTextParser.parser(this, text, CreateConfig(), mNodeList, _getExternalNode);
     }
 
     private void UpdateTextHeight()
@@ -105,12 +116,14 @@ public partial class SymbolText
         if (rt == null || mRenderCache == null || mRenderCache.isEmpty)
         {
             last_size = new Vector2(0, 0);
+            TrimBuffers(0);
             return;
         }
         Rect r = rt.Rect;
         if (r.width < 0 || r.height < 0)
         {
             last_size = new Vector2(0, 0);
+            TrimBuffers(0);
             return;
         }
         Vector2 pivot = rt.Pivot;
@@ -136,15 +149,37 @@ public partial class SymbolText
             }
             mRenderCache.OnCheckLineY(ppu);
             FreeDraws();
-            mRenderCache.Render(vh, r, offset, ppu, WorkerMesh);
+            mRenderCache.Render(s_vertices, r, offset, ppu, s_mesh);
         }
         finally
         {
             DisableFontTextureRebuiltCallback = false;
+            TrimBuffers(RenderCache.PeakVertices);
         }
         vh.Clear();
         UpdateMaterial();
         last_size = new Vector2(r.width, r.height);
+    }
+
+    // The batches of every rich text are built here, then copied into their draw objects. Storage that one big
+    // text grew stays while texts of about that size are built, and is given back once a build needs a quarter of
+    // it or less (a text got shorter or empty), as are big draw objects no build took again.
+    private static VertexHelper s_vertices = new();
+    private static Mesh s_mesh = new() { Name = "Rich Text Mesh" };
+    private static int s_heldVertices;
+    private const int MaxKeptVertices = DrawFactory.MaxIdleVertices;
+
+    private static void TrimBuffers(int needed)
+    {
+        DrawFactory.DestroyBigIdle();
+        if (s_heldVertices > MaxKeptVertices && needed <= s_heldVertices / 4)
+        {
+            s_vertices = new VertexHelper();
+            s_mesh = new Mesh { Name = "Rich Text Mesh" };
+            s_heldVertices = needed;
+            return;
+        }
+        s_heldVertices = Math.Max(s_heldVertices, needed);
     }
 
     public override float PreferredWidth

@@ -15,6 +15,13 @@ public partial class SymbolText : Text, Owner
     /// <summary>Per-font extra advance, installed by the letter-spacing table; none by default.</summary>
     public static Func<Font, float> WorldSpacingByFont;
 
+    /// <summary>
+    /// Longest text shown, in 16-bit units of markup (about 16,000 characters, some 65,000 vertices). A longer
+    /// text is cut there and a warning is logged, so that a hostile text cannot make the layout, the vertices or
+    /// the memory kept for them grow without end.
+    /// </summary>
+    public const int MaxTextLength = 16384;
+
     protected readonly List<NodeBase> mNodeList = new();
 
     /// <summary>Extra advance per character in pixels; -1 lets the font hook decide.</summary>

@@ -2,10 +2,16 @@ using Engine;
 
 namespace QON;
 
-/// <summary>Makes and pools draw objects per class; at most 11 idle objects of a class are kept.</summary>
+/// <summary>
+/// Makes and pools draw objects per class; at most 11 idle objects of a class are kept, and those that held a mesh
+/// of more than <see cref="MaxIdleVertices"/> vertices only until <see cref="DestroyBigIdle"/>.
+/// </summary>
 public static class DrawFactory
 {
     private const int MaxIdle = 11;
+
+    /// <summary>Vertices a draw object may have held and still wait idle (about 0.9 MB of storage); larger ones are destroyed.</summary>
+    public const int MaxIdleVertices = 8192;
 
     /// <summary>Draw objects ever created (names the new child objects).</summary>
     public static int s_total;
@@ -44,18 +50,41 @@ public static class DrawFactory
             {
                 draw.Transform.SetParent(parent.Transform, false);
             }
+            draw.heldBigMesh = false;
             draw.SceneObject.Layer = parent.Layer;
             draw.OnInit();
             return draw;
         }
 
+        static Pool() => s_trims.Add(DestroyBigIdle);
+
         public static void Free(T draw)
         {
+            // An idle object keeps the storage of the mesh it last held; a big one is marked to go unless it is
+            // taken again soon (DestroyBigIdle).
+            bool big = draw.canvasRenderer != null && draw.canvasRenderer.VertexCount > MaxIdleVertices;
             draw.Release();
             if (EmptyList.Count >= MaxIdle)
+            {
                 draw.DestroySelf();
-            else
-                EmptyList.Add(draw);
+                return;
+            }
+            draw.heldBigMesh = big;
+            EmptyList.Add(draw);
+        }
+
+        private static void DestroyBigIdle()
+        {
+            for (int i = EmptyList.Count - 1; i >= 0; i--)
+            {
+                T draw = EmptyList[i];
+                if (!draw.heldBigMesh)
+                    continue;
+                EmptyList.RemoveAt(i);
+                draw.heldBigMesh = false;
+                if (EngineObject.IsAlive(draw))
+                    draw.DestroySelf();
+            }
         }
     }
 
@@ -70,6 +99,18 @@ public static class DrawFactory
             else
                 draw.DestroySelf();
         }
+    }
+
+    private static readonly List<Action> s_trims = new();
+
+    /// <summary>
+    /// Destroys the idle draw objects that last held a mesh of more than <see cref="MaxIdleVertices"/> vertices and
+    /// have not been taken again since, giving their storage back. The rich text calls it after each build.
+    /// </summary>
+    public static void DestroyBigIdle()
+    {
+        foreach (Action trim in s_trims)
+            trim();
     }
 
     public static readonly IFactory DefaultFactory = new Factory<DrawObject>();

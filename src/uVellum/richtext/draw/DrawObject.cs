@@ -13,6 +13,9 @@ public class DrawObject : Behaviour, Draw
 
     public virtual DrawType type => DrawType.Default;
 
+    // Set while idle after holding a mesh past DrawFactory.MaxIdleVertices: its storage is worth giving back.
+    internal bool heldBigMesh;
+
     public virtual long key { get => _key; set => _key = value; }
 
     public virtual Material srcMat { get => m_Material; set => m_Material = value; }

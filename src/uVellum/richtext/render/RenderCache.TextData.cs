@@ -104,7 +104,6 @@ public partial class RenderCache
             if (colour.a <= 0.01f)
                 return;
             Color32 c32 = colour;
-            int effectStart = vh.CurrentIndexCount;
             float u = 1f / pixelsPerUnit;
             Vector2 start = GetStartLeftBottom(u);
             float spacing = n.owner?.GetWordSpacing(n.d_font) ?? 0f;
@@ -115,26 +114,25 @@ public partial class RenderCache
             float by = area.height - (offset.y + start.y);
             float pen = 0;
             float lowest = float.MaxValue, highest = float.MinValue;
+            var quads = new RunQuads(vh, n);
             foreach (char ch in text)
             {
                 if (!font.GetCharacterInfo(ch, out CharacterInfo g, size, n.d_fontStyle))
                     continue;
                 float xMin = bx + (pen + g.MinX) * u, xMax = bx + (pen + g.MaxX) * u;
                 float yMin = by + g.MinY * u, yMax = by + g.MaxY * u;
-                int first = vh.CurrentVertCount;
-                vh.AddVert(new Vector3(xMin, yMax, 0), c32, new Vector4(g.UvTopLeft.x, g.UvTopLeft.y, 0, 0));
-                vh.AddVert(new Vector3(xMax, yMax, 0), c32, new Vector4(g.UvTopRight.x, g.UvTopRight.y, 0, 0));
-                vh.AddVert(new Vector3(xMax, yMin, 0), c32, new Vector4(g.UvBottomRight.x, g.UvBottomRight.y, 0, 0));
-                vh.AddVert(new Vector3(xMin, yMin, 0), c32, new Vector4(g.UvBottomLeft.x, g.UvBottomLeft.y, 0, 0));
-                vh.AddTriangle(first, first + 1, first + 2);
-                vh.AddTriangle(first + 2, first + 3, first);
+                quads.Add(new Vector3(xMin, yMax, 0), new Vector3(xMax, yMax, 0), new Vector3(xMax, yMin, 0),
+                    new Vector3(xMin, yMin, 0), new Vector4(g.UvTopLeft.x, g.UvTopLeft.y, 0, 0),
+                    new Vector4(g.UvTopRight.x, g.UvTopRight.y, 0, 0), new Vector4(g.UvBottomRight.x, g.UvBottomRight.y, 0, 0),
+                    new Vector4(g.UvBottomLeft.x, g.UvBottomLeft.y, 0, 0), c32);
                 pen += g.Advance + spacing;
                 lowest = Math.Min(lowest, yMin);
                 highest = Math.Max(highest, yMax);
             }
             if (n.d_bUnderline || n.d_bStrickout || n.d_bDynUnderline || n.d_bDynStrickout)
-                AddLines(vh, n, bx, by, u, lowest, highest, colour);
-            Effect.Apply(vh, effectStart, n);
+                AddLines(ref quads, n, bx, by, u, lowest, highest, colour);
+            // The run's shadow or outline covers its glyphs and static lines.
+            quads.End();
         }
 
         private static readonly Action<Draw, object> s_onLineDraw = (d, p) =>
@@ -145,22 +143,26 @@ public partial class RenderCache
             draw.texture = node.d_font?.MainTexture;
         };
 
-        private void AddLines(VertexHelper vh, TextNode n, float bx, float by, float u, float lowest, float highest, Color colour)
+        private void AddLines(ref RunQuads quads, TextNode n, float bx, float by, float u, float lowest, float highest, Color colour)
         {
             n.GetLineCharacterInfo(out CharacterInfo lineGlyph);
             Vector2 uv = new((lineGlyph.UvBottomLeft.x + lineGlyph.UvTopRight.x) / 2,
                 (lineGlyph.UvBottomLeft.y + lineGlyph.UvTopRight.y) / 2);
             if (n.d_bUnderline || n.d_bDynUnderline)
-                AddLine(vh, n, n.d_bDynUnderline, new Vector2(bx, by - 2), uv, 2 * u, colour);
+                AddLine(ref quads, n, n.d_bDynUnderline, new Vector2(bx, by - 2), uv, 2 * u, colour);
             if ((n.d_bStrickout || n.d_bDynStrickout) && lowest <= highest)
-                AddLine(vh, n, n.d_bDynStrickout, new Vector2(bx, u + (lowest + highest) / 2), uv, 2 * u, colour);
+                AddLine(ref quads, n, n.d_bDynStrickout, new Vector2(bx, u + (lowest + highest) / 2), uv, 2 * u, colour);
         }
 
-        private void AddLine(VertexHelper vh, TextNode n, bool animated, Vector2 start, Vector2 uv, float thickness, Color colour)
+        private void AddLine(ref RunQuads quads, TextNode n, bool animated, Vector2 start, Vector2 uv, float thickness, Color colour)
         {
             if (!animated)
             {
-                Tools.AddLine(vh, start, uv, m_Rect.width, thickness, colour);
+                // The quad of Tools.AddLine: from the start right by the run's width and down by the thickness.
+                float x0 = start.x, x1 = start.x + m_Rect.width, y0 = start.y, y1 = start.y - thickness;
+                var uv0 = new Vector4(uv.x, uv.y, 0, 0);
+                quads.Add(new Vector3(x0, y0, 0), new Vector3(x1, y0, 0), new Vector3(x1, y1, 0), new Vector3(x0, y1, 0),
+                    uv0, uv0, uv0, uv0, colour);
                 return;
             }
             long key = n.keyPrefix + (n.d_font?.MainTexture?.InstanceId ?? 0);

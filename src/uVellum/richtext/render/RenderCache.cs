@@ -14,6 +14,9 @@ public partial class RenderCache
 
     public RenderCache(Owner owner) => mOwner = owner;
 
+    /// <summary>The most vertices one batch of the last <see cref="Render"/> held in the vertex buffer.</summary>
+    public static int PeakVertices { get; private set; }
+
     /// <summary>The offset of the last render; hit tests subtract it.</summary>
     public Vector2 DrawOffset { get; set; }
 
@@ -161,10 +164,12 @@ public partial class RenderCache
             s_keys[k].nodes.Add(d);
         }
         vh.Clear();
+        PeakVertices = 0;
         foreach (Key key in s_keys)
         {
             foreach (BaseData d in key.nodes)
                 d.Render(vh, area, offset, pixelsPerUnit);
+            PeakVertices = Math.Max(PeakVertices, vh.CurrentVertCount);
             if (vh.CurrentVertCount > 0 && key.subMaterial < materials.Count)
             {
                 Draw draw = key.Get(mOwner, materials[key.subMaterial]);

@@ -87,6 +87,13 @@ public class BitSetTests
         Assert.True(bits.isZero);
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(-20)]
+    [InlineData(int.MinValue)]
+    public void ANegativeArraySizeIsARangeError(int size)
+        => Assert.Equal("size", Assert.Throws<ArgumentOutOfRangeException>(() => new ArrayBit(size)).ParamName);
+
     [Fact]
     public void TheStorageLayoutIsTheDocumentedOne()
     {

@@ -172,6 +172,40 @@ public class LoggerTests
         Assert.Equal(Enumerable.Repeat(string.Format(Format, 7, 255, "z"), 6), records);
     }
 
+    public static TheoryData<string, object[]> PlainArguments => new()
+    {
+        { "{0} of {1}", new object[] { "alpha", "beta" } },
+        { "{{{0}}} and }}{1}{{", new object[] { "a", "b" } },
+        { "{1}{0}{1}", new object[] { "x", null } },
+        { "{0}", new object[] { null } },
+        { "{0, 3} {1:x}", new object[] { "s", "t" } },
+        { "{0,6:F2}|{1}|{2}", new object[] { 3.14159, -12L, true } },
+        { "[{0}] {1} {2}", new object[] { null, 'c', 2.5m } },
+        { "n={0:X4}", new object[] { 255 } },
+        // Longer than the stack buffer of the plain-argument path.
+        { "{0}{1}{0}", new object[] { new string('x', 300), new string('y', 100) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlainArguments))]
+    public void RepeatedFormatsWithPlainArgumentsWriteWhatStringFormatWrites(string format, object[] args)
+    {
+        using var s = new LoggerScope(new DateTime(2024, 1, 1));
+        for (int i = 0; i < 4; ++i)
+        {
+            switch (args.Length)
+            {
+                case 1: Logger.LogDebug(format, args[0]); break;
+                case 2: Logger.LogWarning(format, args[0], args[1]); break;
+                default: Logger.LogError(format, args[0], args[1], args[2]); break;
+            }
+        }
+        var logfile = Logger.Instance.logfile;
+        Logger.Instance.Release();
+        var records = File.ReadAllLines(logfile).Where(l => l.StartsWith("tid:")).Select(l => l.Split(' ', 4)[3]).ToList();
+        Assert.Equal(Enumerable.Repeat(string.Format(format, args), 4), records);
+    }
+
     [Fact]
     public void ANullPlainTextWritesAnEmptyLineEvenOnAReusedRecord()
     {

@@ -37,6 +37,11 @@ public class UtilityMathTests
     [InlineData(float.PositiveInfinity, float.PositiveInfinity)]
     [InlineData(-720f, 0f)]
     [InlineData(1e7f + 5f, 285f)]
+    [InlineData(-1e-8f, 0f)]
+    [InlineData(-1e-5f, 0f)]
+    [InlineData(-1e-4f, 359.9999f)]
+    [InlineData(-360f, 0f)]
+    [InlineData(-361f, 359f)]
     public void CheckAngleBringsIntoRange(float value, float expected)
     {
         Assert.Equal(expected, Utility.CheckAngle(value));

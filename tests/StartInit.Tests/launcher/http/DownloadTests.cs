@@ -211,4 +211,26 @@ public sealed class DownloadTests
         Assert.Null(http.error);
         Assert.InRange(http.speed, downloader == "client" ? half / 2 : half, 2 * half);
     }
+
+    [Fact]
+    public void TheFirstSpeedSampleCountsFromTheTransfersStartNotTheProgramsStart()
+    {
+        using var bed = new HttpTestBed();
+        const int half = 512 * 1024;
+        bed.Server.SetFile("w.bin", HttpTestBed.Content(2 * half, 9));
+        bed.Server.AddFault(new HttpFault { PauseAfterBytes = half });
+        // The program has run for a while before the download begins.
+        bed.Advance(100);
+        bed.Frame();
+        var http = HttpFactory.Down(bed.Server.Url("w.bin"), bed.Local("w.bin"), 0, false);
+        Assert.True(bed.RunUntil(() => http.bytesDownloaded == half));
+        // No time has passed since the start: no sample yet (not the first bytes over the program's 100 seconds).
+        Assert.Equal(0, http.speed);
+        bed.Advance(2);
+        bed.Frame();
+        bed.Server.ReleaseStalls();
+        bed.RunUntilDone(http);
+        Assert.Null(http.error);
+        Assert.InRange(http.speed, half / 2, 2 * half);
+    }
 }

@@ -108,6 +108,8 @@ public sealed class ConsentTests : IDisposable
             if (!autoConsent)
             {
                 Assert.Contains("ask", new[] { si.dialog.title.Content, si.dialog.content.Content });
+                // The configuration's attempt counter does not stay under the question.
+                Assert.DoesNotContain("/3)", si.text.Content ?? "");
                 si.dialog.OnOkBtnClick();
                 _world.StepUntil(() => si.LoadDllTask != null, 20);
             }

@@ -102,4 +102,35 @@ public sealed class StepFailureTests : IDisposable
         _world.StepUntil(() => si.LoadDllTask != null, 20);
         Assert.False(si.dialog.isVisable);
     }
+
+    public static TheoryData<string, string> Causes => new()
+    {
+        // what is wrong with the patch, what the status line under the dialog names
+        { "its MD5", "md5效验失败" },
+        { "its bytes", "不是有效的资源包" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Causes))]
+    public void A_patch_that_fails_for_no_network_reason_names_the_cause_under_the_network_dialog(string wrong, string cause)
+    {
+        var patch = Serve("patchs/r2.wp", "1.0.1");
+        if (wrong == "its MD5") patch.md5 = "0123456789abcdef0123456789abcdef";
+        else
+        {
+            // Bytes that are no archive, announced with their own MD5 and size.
+            var junk = Encoding.UTF8.GetBytes("not the archive that was announced");
+            _server.SetFile("patchs/r2.wp", junk);
+            patch = (patch.version, patch.url, Md5.MD5Encode(junk, 0, junk.Length), junk.Length);
+        }
+        _server.SetFile("ABServerInfo.txt", Encoding.UTF8.GetBytes("x\n40\ndownErrorContent=network?\nerrorContent=network?\nskipUpdate=0\n"
+            + UpdateBed.Programs("1.0.0") + "\n" + UpdateBed.Patchs(patch) + "\n"));
+        _world = new LauncherWorld(null, ("LoginURL.txt", Encoding.UTF8.GetBytes(_server.Url("ABServerInfo.txt"))));
+        var si = _world.Create();
+
+        _world.StepUntil(() => si.dialog.isVisable, 20);
+
+        Assert.Equal("network?", si.dialog.content.Content);
+        Assert.Contains(cause, si.text.Content);
+    }
 }

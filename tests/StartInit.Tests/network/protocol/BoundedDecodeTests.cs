@@ -72,6 +72,37 @@ public class BoundedDecodeTests
     }
 
     [Fact]
+    public void The_writer_compresses_no_more_than_the_reader_inflates_and_sends_the_rest_plain()
+    {
+        int old = NetworkSettings.MaxDecompressedLength;
+        NetworkSettings.MaxDecompressedLength = 1500;
+        try
+        {
+            var proxy = new StringProxy { AutoCompress = true };
+            var ctx = new Context(ProtocolHelper.Transfer.Desc, new ProtocolByteBuffer(64));
+            var b = ctx.getBuffer();
+            b.Clear();
+            b.writeByte(0x90);
+            b.writeByte(3);
+            var texts = new[] { 'a', 'b', 'c' }.Select(c => new string(c, 700)).ToList();
+            var tags = new List<byte>();
+            foreach (var t in texts)
+            {
+                int at = b.Position;
+                proxy.setValue(ctx, t);
+                tags.Add(b.Chunks[at]);
+            }
+            b.Flip();
+            Assert.Equal(new byte[] { 0xE2, 0xE2, 0xE0 }, tags);
+            Assert.Equal(texts, ((List<object>)Decode(b.Chunks.AsSpan(0, b.Remaining).ToArray())).Cast<string>());
+        }
+        finally
+        {
+            NetworkSettings.MaxDecompressedLength = old;
+        }
+    }
+
+    [Fact]
     public void A_zlib_stream_asking_for_a_preset_dictionary_is_bad_data_and_changes_nothing()
     {
         var d = new Description();

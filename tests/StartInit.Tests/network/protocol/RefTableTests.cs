@@ -47,4 +47,23 @@ public class RefTableTests
         Assert.Equal(32_000, table.getKey("s32000"));
         Assert.Equal("s64000", table.getValue(64_000));
     }
+
+    [Fact]
+    public void A_context_refers_to_texts_put_by_hand_and_by_the_writer_alike()
+    {
+        ProtoFixture.Load();
+        var ctx = new Context(ProtocolHelper.Transfer.Desc, new ProtocolByteBuffer(64));
+        ctx.getBuffer().Clear();
+        ctx.putStringRef("x");
+        foreach (var t in new[] { "x", "y", "y" }) ctx.setValue(t);
+        ctx.putStringRef("z");
+        ctx.setValue("z");
+        var b = ctx.getBuffer();
+        b.Flip();
+        Assert.Equal("E101" + "E00179" + "E102" + "E103", Convert.ToHexString(b.Chunks, 0, b.Remaining));
+        Assert.Equal((1, 2, 3, -1), (ctx.getStringRef("x"), ctx.getStringRef("y"), ctx.getStringRef("z"), ctx.getStringRef("w")));
+        Assert.Equal("y", ctx.getStringRef(2));
+        ctx.Reset(ProtocolHelper.Transfer.Desc, b);
+        Assert.Equal(-1, ctx.getStringRef("x"));
+    }
 }

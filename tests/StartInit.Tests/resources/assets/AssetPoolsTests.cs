@@ -50,6 +50,24 @@ public sealed class AssetPoolsTests : IDisposable
     }
 
     [Fact]
+    public void AnInstanceGivenBackTwiceIsQueuedOnceAndHandedToOneUser()
+    {
+        var pool = LoadedPool();
+        SceneObject a = pool.Get();
+        pool.Recycle(a);
+        pool.Recycle(a);
+        AssetPools.OnRecycle(a);
+        Assert.Equal(1, pool.Pooled);
+        Assert.Equal(2, _w.Log.Lines.Count(l => l.StartsWith("E AssetPools recycle")));
+        Assert.Same(a, pool.Get());
+        Assert.NotSame(a, pool.Get());
+
+        // Handed out again, it may come back once more.
+        pool.Recycle(a);
+        Assert.Equal(1, pool.Pooled);
+    }
+
+    [Fact]
     public void InstancesGoBackToTheirOwnPoolAndStrangersAreDestroyed()
     {
         var one = LoadedPool();

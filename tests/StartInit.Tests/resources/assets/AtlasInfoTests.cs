@@ -93,4 +93,31 @@ public sealed class AtlasInfoTests : IDisposable
         Assert.Null(CartoonLoad.Get("smile"));
         Assert.Empty(SpriteAtlasInfo.GetByAssetPath("Assets/Arts/UIData/Images/UIResources/common/a.png"));
     }
+
+    [Fact]
+    public void EachReadStartsFromNothingSoABrokenIndexRepairedReadsClean()
+    {
+        const string atlas = "Assets/Atlas/a.spriteatlas", a = "x/anim_smile_1.png", b = "x/b.png";
+        // Broken: the second atlas repeats the key of the first.
+        Write(w => { Strs(w, atlas, a, b); Ints(w, 2, 0, 1, 1, 0, 1, 2, 0, 0); });
+        Assert.Throws<InvalidDataException>(() => SpritesLoad.Init());
+        Assert.True(SpriteAtlasInfo.HasSprite(a));
+
+        // Repaired: two atlases' worth read twice, as a start begun again does.
+        Write(w => { Strs(w, atlas, a, b, "Assets/Atlas/b.spriteatlas"); Ints(w, 2, 0, 1, 1, 3, 1, 2, 0, 2, 1, 4, 4, 2, 8, 8); });
+        SpritesLoad.Init();
+        Assert.NotNull(CartoonLoad.Get("smile"));
+        SpritesLoad.Init();
+        Assert.Equal(new[] { a }, SpriteAtlasInfo.GetSpritesByAtlas(atlas));
+        Assert.Equal(new[] { "Assets/Atlas/b.spriteatlas" }, SpriteAtlasInfo.GetByAssetPath(b));
+        Assert.Equal(b, SpritesLoad.GetAssetPathByName("b"));
+        Assert.NotNull(CartoonLoad.Get("smile"));
+
+        // A pack without an index leaves nothing of the one before.
+        File.Delete(File_);
+        SpritesLoad.Init();
+        Assert.False(SpriteAtlasInfo.HasSprite(a));
+        Assert.Null(SpritesLoad.GetAssetPathByName("b"));
+        Assert.Null(CartoonLoad.Get("smile"));
+    }
 }

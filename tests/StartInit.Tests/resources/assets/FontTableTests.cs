@@ -34,4 +34,31 @@ public sealed class FontTableTests : IDisposable
         // The table keeps its reference on every font it asked for.
         Assert.Equal(1, second.RefCount);
     }
+
+    [Fact]
+    public void ASecondBuildLetsTheFontsOfTheFirstGoSoFailedOnesLoadAnew()
+    {
+        const string gone = "Assets/Arts/UIData/Fonts/Gone.ttf";
+        ABManager.AddToAssetToAssetBundle(gone, "fonts.ab");
+        FontLoad.Init();
+        var main = AssetManager.GetRequest("Assets/Arts/UIData/Fonts/Main.TTF");
+        var failed = AssetManager.GetRequest(gone);
+        _w.StepUntil(() => main.isDone && failed.isDone);
+        Assert.Null(failed.asset);
+
+        FontLoad.Release();
+        Assert.Null(FontLoad.Fonts);
+        Assert.Equal(0, main.RefCount);
+        Assert.Equal(0, failed.RefCount);
+        AssetManager.UnloadUnusedAssets();
+        Assert.Null(AssetManager.GetRequest(gone));
+
+        FontLoad.Init();
+        FontLoad.Init();
+        var again = AssetManager.GetRequest("Assets/Arts/UIData/Fonts/Main.TTF");
+        _w.StepUntil(() => again.isDone && FontLoad.Fonts.ContainsKey("Main"));
+        // One reference per table, not one per build.
+        Assert.Equal(1, again.RefCount);
+        Assert.Equal(1, AssetManager.GetRequest(gone).RefCount);
+    }
 }

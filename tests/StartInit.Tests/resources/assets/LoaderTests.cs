@@ -117,6 +117,8 @@ public sealed class LoaderTests : IDisposable
         Assert.Null(ShaderLoad.Find("Test/None"));
         ShaderLoad.LoadAllShader(() => done++);
         Assert.Equal(2, done);
+        // The table holds the bundle once, however often it is filled.
+        Assert.Equal(1, ABManager.Get(ShaderLoad.BundleName).RefCount);
     }
 
     [Fact]
@@ -128,6 +130,10 @@ public sealed class LoaderTests : IDisposable
         ShaderLoad.LoadAllShader(() => done++);
         _w.StepUntil(() => done == 1);
         Assert.True(_w.Log.Has("E shader bundle:allshader.shader load error!"));
+        // Nothing holds the failed bundle: an unload pass lets it go, and a later fill tries again.
+        Assert.Equal(0, ABManager.Get(ShaderLoad.BundleName).RefCount);
+        AssetManager.UnloadUnusedAssets();
+        Assert.Null(ABManager.Get(ShaderLoad.BundleName));
     }
 
     [Fact]

@@ -53,7 +53,7 @@ public class ResourcesPackTests : IDisposable
         _f.WritePackage(Entries("1.0.7", "a=base"));
         using var log = new TextLog();
         ResourcesPack.InitUnite();
-        Assert.True(log.Has("查找内部资源包失败!"));
+        Assert.True(log.Contains("查找内部资源包失败!"));
         Assert.Equal("base", Read("a"));
     }
 
@@ -79,7 +79,7 @@ public class ResourcesPackTests : IDisposable
         WriteArchive(_f.Base + "patchs.awb", Entries(null, "a=patch"));
         using var log = new TextLog();
         ResourcesPack.InitUnite();
-        Assert.True(log.Has("外部包没有版本文件!删除掉!"));
+        Assert.True(log.Contains("外部包没有版本文件!删除掉!"));
         Assert.False(File.Exists(_f.Base + "patchs.awb"));
         Assert.Equal("base", Read("a"));
     }
@@ -96,7 +96,7 @@ public class ResourcesPackTests : IDisposable
 
         ResourcesPack.InitUnite();
 
-        Assert.True(log.Has("查找扩展包成功！"));
+        Assert.True(log.Contains("查找扩展包成功！"));
         Assert.Equal(new[] { "base", "full", "patch", "extended", "extended" }, new[] { "a", "b", "c", "d", "e" }.Select(Read));
         // The highest archive that carries a version gives the pack's.
         Assert.Equal(new Version(1, 0, 3), ResourcesPack.Instance.config.version);

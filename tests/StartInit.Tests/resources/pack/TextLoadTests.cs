@@ -73,8 +73,8 @@ public class TextLoadTests : IDisposable
         Assert.Equal(new Version(1, 2, 3, 4), TextLoad.GetVersion("1.2.3.4"));
         Assert.Null(TextLoad.GetVersion("1"));
         Assert.Null(TextLoad.GetVersion("a.b"));
-        Assert.True(log.Has("version 1"));
-        Assert.True(log.Has("version a.b"));
+        Assert.True(log.Contains("version 1"));
+        Assert.True(log.Contains("version a.b"));
     }
 
     [Fact]

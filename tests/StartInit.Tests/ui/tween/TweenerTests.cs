@@ -121,6 +121,27 @@ public sealed class TweenerTests : IDisposable
         Assert.Equal(1f, go.GetComponent<Image>().Color.a);
     }
 
+    // A curve that was the identity when sampled, then changed (or replaced), shapes the next sample.
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("add key")]
+    [InlineData("replaced")]
+    public void ACurveChangedAfterSamplingShapesTheNextSample(string change)
+    {
+        var scale = Scale(1, UITweener.Style.Once);
+        scale.Sample(0.5f, false);
+        Assert.Equal(5f, scale.Transform.LocalScale.x, 4);
+        switch (change)
+        {
+            case "keys": scale.animationCurve.Keys = new[] { new Keyframe(0, 0), new Keyframe(1, 0) }; break;
+            case "add key": scale.animationCurve.AddKey(new Keyframe(0.5f, 0.9f, 0f, 0f)); break;
+            default: scale.animationCurve = AnimationCurve.Constant(0, 1, 0.3f); break;
+        }
+        scale.Sample(0.5f, false);
+        float expected = change switch { "keys" => 0f, "add key" => 9f, _ => 3f };
+        Assert.Equal(expected, scale.Transform.LocalScale.x, 4);
+    }
+
     [Fact]
     public void PlayReverseRunsBackToTheStartAndFinishesThere()
     {

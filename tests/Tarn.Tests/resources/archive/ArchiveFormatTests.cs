@@ -158,8 +158,8 @@ public class ArchiveFormatTests
         archive.InitDefault();
         Assert.Null(archive.current_version);
         Assert.Single(archive.fileItems);
-        Assert.True(log.Has("file:" + dir["v.awb"] + " "));
-        Assert.True(log.Has("init error!"));
+        Assert.True(log.Contains("file:" + dir["v.awb"] + " "));
+        Assert.True(log.Contains("init error!"));
         archive.Close();
     }
 

@@ -39,7 +39,7 @@ public class ArchiveHeaderCheckTests
         archive.InitDefault();
         Assert.Equal(new[] { "a", "ab:c", "d" }, archive.fileItems.Select(f => f.name));
         Assert.Contains(log.Lines, l => l.Contains("would leave its folder"));
-        Assert.False(log.Has("init error!"));
+        Assert.False(log.Contains("init error!"));
         archive.Close();
     }
 
@@ -75,7 +75,7 @@ public class ArchiveHeaderCheckTests
 
         archive = new Archive(dir["bad.awb"], 0);
         archive.InitDefault();
-        Assert.True(log.Has("init error!"));
+        Assert.True(log.Contains("init error!"));
         Assert.Contains(log.Exceptions, e => e is InvalidDataException);
         Assert.All(archive.fileItems ?? Array.Empty<Archive.FileItem>(), Assert.Null);
         archive.Close();
@@ -95,7 +95,7 @@ public class ArchiveHeaderCheckTests
         // The first item lies inside what is left; the second does not.
         Assert.Equal("a", archive.fileItems[0].name);
         Assert.Null(archive.fileItems[1]);
-        Assert.True(log.Has("init error!"));
+        Assert.True(log.Contains("init error!"));
         archive.Close();
     }
 

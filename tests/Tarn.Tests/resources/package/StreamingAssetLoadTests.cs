@@ -111,7 +111,7 @@ public class StreamingAssetLoadTests : IDisposable
         Packages.Make("ZipArchive optimal", _src, _package);
         using var log = new TextLog();
         Assert.Null(StreamingAssetLoad.GetFileBytes("missing.txt"));
-        Assert.True(log.Has("file: assets/missing.txt not find!"));
+        Assert.True(log.Contains("file: assets/missing.txt not find!"));
         Assert.False(StreamingAssetLoad.IsExistFile("missing.txt"));
         Assert.Null(StreamingAssetLoad.GetFile("missing.txt"));
     }
@@ -155,7 +155,7 @@ public class StreamingAssetLoadTests : IDisposable
         App.PackagePath = _dir["nothing.zip"];
         StreamingAssetLoad.Release();
         Assert.False(StreamingAssetLoad.IsExistFile("Data.awb"));
-        Assert.True(log.Has("AssetZip.init error file:" + _dir["nothing.zip"] + "!"));
+        Assert.True(log.Contains("AssetZip.init error file:" + _dir["nothing.zip"] + "!"));
         Assert.False(StreamingAssetLoad.GetFile("Data.awb", out _, out _));
     }
 
@@ -169,6 +169,6 @@ public class StreamingAssetLoadTests : IDisposable
         }
         using var log = new TextLog();
         StreamingAssetLoad.IsExistFile("a.txt");
-        Assert.True(log.Has("AssetZip.init error file:"));
+        Assert.True(log.Contains("AssetZip.init error file:"));
     }
 }

@@ -4,8 +4,35 @@ namespace qon;
 
 public static partial class BinarySerializable
 {
-    /// <summary>Writes <paramref name="obj"/> by its run-time type into a new stream of capacity 512.</summary>
-    public static WRStream WriteTo(object obj) => (WRStream)WriteTo(obj, new WRStream(512));
+    // The stream WriteTo(obj) writes into before the bytes are copied out; taken while in use.
+    [ThreadStatic] static WRStream t_scratch;
+    const int ScratchKept = 1 << 20;
+
+    /// <summary>
+    /// Writes <paramref name="obj"/> by its run-time type into a new stream that holds exactly the bytes written
+    /// (the writing itself goes through a buffer kept by the thread, so a large graph does not grow a new buffer
+    /// step by step: SerializerBench).
+    /// </summary>
+    public static WRStream WriteTo(object obj)
+    {
+        var serialize = GetByInstance(obj);
+        var scratch = t_scratch ?? new WRStream(512);
+        t_scratch = null;
+        try
+        {
+            scratch.ReadPos = 0;
+            scratch.WritePos = 0;
+            serialize.WriteTo(obj, scratch);
+            var bytes = new byte[scratch.WritePos];
+            System.Buffer.BlockCopy(scratch.Buffer, 0, bytes, 0, bytes.Length);
+            return new WRStream(bytes) { WritePos = bytes.Length };
+        }
+        finally
+        {
+            if (scratch.size <= ScratchKept)
+                t_scratch = scratch;
+        }
+    }
 
     public static IStream WriteTo(object obj, IStream stream)
     {

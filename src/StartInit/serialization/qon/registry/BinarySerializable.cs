@@ -29,19 +29,19 @@ public static partial class BinarySerializable
     {
         engineObjectSerialize = new EngineObjectSerialize();
         objectSerialize = new ObjectSerialize();
-        Reg<int>((byte)TypeFlags.intType, (v, s) => s.WriteVarInt32(v), s => s.ReadVarInt32());
-        Reg<uint>((byte)TypeFlags.uintType, (v, s) => s.WriteVarUInt32(v), s => s.ReadVarUInt32());
-        Reg<sbyte>((byte)TypeFlags.sbyteType, (v, s) => s.WriteSByte(v), s => s.ReadSByte());
-        Reg<byte>((byte)TypeFlags.byteType, (v, s) => s.WriteByte(v), s => s.ReadByte());
-        Reg<char>((byte)TypeFlags.charType, (v, s) => s.WriteChar(v), s => s.ReadChar());
-        Reg<long>((byte)TypeFlags.longType, (v, s) => s.WriteVarInt64(v), s => s.ReadVarInt64());
-        Reg<ulong>((byte)TypeFlags.ulongType, (v, s) => s.WriteVarUInt64(v), s => s.ReadVarUInt64());
-        Reg<short>((byte)TypeFlags.shortType, (v, s) => s.WriteShort(v), s => s.ReadShort());
-        Reg<ushort>((byte)TypeFlags.ushortType, (v, s) => s.WriteUShort(v), s => s.ReadUShort());
-        Reg<float>((byte)TypeFlags.floatType, (v, s) => s.WriteFloat(v), s => s.ReadFloat());
-        Reg<double>((byte)TypeFlags.doubleType, (v, s) => s.WriteDouble(v), s => s.ReadDouble());
+        Reg<int>((byte)TypeFlags.intType, (v, s) => s.WriteVarInt32(v), s => s.ReadVarInt32(), nameof(WRStream.WriteVarInt32), nameof(WRStream.ReadVarInt32));
+        Reg<uint>((byte)TypeFlags.uintType, (v, s) => s.WriteVarUInt32(v), s => s.ReadVarUInt32(), nameof(WRStream.WriteVarUInt32), nameof(WRStream.ReadVarUInt32));
+        Reg<sbyte>((byte)TypeFlags.sbyteType, (v, s) => s.WriteSByte(v), s => s.ReadSByte(), nameof(WRStream.WriteSByte), nameof(WRStream.ReadSByte));
+        Reg<byte>((byte)TypeFlags.byteType, (v, s) => s.WriteByte(v), s => s.ReadByte(), nameof(WRStream.WriteByte), nameof(WRStream.ReadByte));
+        Reg<char>((byte)TypeFlags.charType, (v, s) => s.WriteChar(v), s => s.ReadChar(), nameof(WRStream.WriteChar), nameof(WRStream.ReadChar));
+        Reg<long>((byte)TypeFlags.longType, (v, s) => s.WriteVarInt64(v), s => s.ReadVarInt64(), nameof(WRStream.WriteVarInt64), nameof(WRStream.ReadVarInt64));
+        Reg<ulong>((byte)TypeFlags.ulongType, (v, s) => s.WriteVarUInt64(v), s => s.ReadVarUInt64(), nameof(WRStream.WriteVarUInt64), nameof(WRStream.ReadVarUInt64));
+        Reg<short>((byte)TypeFlags.shortType, (v, s) => s.WriteShort(v), s => s.ReadShort(), nameof(WRStream.WriteShort), nameof(WRStream.ReadShort));
+        Reg<ushort>((byte)TypeFlags.ushortType, (v, s) => s.WriteUShort(v), s => s.ReadUShort(), nameof(WRStream.WriteUShort), nameof(WRStream.ReadUShort));
+        Reg<float>((byte)TypeFlags.floatType, (v, s) => s.WriteFloat(v), s => s.ReadFloat(), nameof(WRStream.WriteFloat), nameof(WRStream.ReadFloat));
+        Reg<double>((byte)TypeFlags.doubleType, (v, s) => s.WriteDouble(v), s => s.ReadDouble(), nameof(WRStream.WriteDouble), nameof(WRStream.ReadDouble));
         Reg<DateTime>((byte)TypeFlags.DateTimeType, (v, s) => s.WriteLong(v.Ticks), s => ReadDateTime(s));
-        Reg<string>((byte)TypeFlags.stringType, (v, s) => s.WriteString(v), s => s.ReadString());
+        Reg<string>((byte)TypeFlags.stringType, (v, s) => s.WriteString(v), s => s.ReadString(), nameof(WRStream.WriteString), nameof(WRStream.ReadString));
         Reg<bool>((byte)TypeFlags.boolType, (v, s) => s.WriteByte(v ? (byte)1 : (byte)0), s => s.ReadByte() != 0);
         Reg<Vector2Int>((byte)TypeFlags.vector2Int, (v, s) => { s.WriteInt32(v.x); s.WriteInt32(v.y); },
             s => new Vector2Int(s.ReadInt32(), s.ReadInt32()));
@@ -52,6 +52,10 @@ public static partial class BinarySerializable
     /// <summary>Adds a primitive serializer under T's full name (a name registered twice is an error).</summary>
     public static void Reg<T>(byte typeFlag, Action<T, IStream> writeTo, Func<IStream, T> mergeFrom)
         => AllTypes.Add(typeof(T).FullName, new Serialize<T>(typeFlag, writeTo, mergeFrom));
+
+    // A built-in one, whose two delegates do what the two stream methods named do.
+    static void Reg<T>(byte typeFlag, Action<T, IStream> writeTo, Func<IStream, T> mergeFrom, string write, string read)
+        => AllTypes.Add(typeof(T).FullName, new Serialize<T>(typeFlag, writeTo, mergeFrom, write, read));
 
     /// <summary>Forgets every serializer chosen so far and registers the primitives again.</summary>
     public static void Release()

@@ -1,17 +1,30 @@
+using System.Linq.Expressions;
+using System.Reflection;
+
 namespace qon;
 
 /// <summary>The serializer of one primitive type: values are always replaced, never merged.</summary>
-public class Serialize<T> : ITypeSerialize, IReplacingSerialize
+public class Serialize<T> : ITypeSerialize, IReplacingSerialize, IPrimitiveSerialize
 {
     readonly byte typeFlag_;
     readonly Action<T, IStream> writeTo;
     readonly Func<IStream, T> mergeFrom;
+    // The stream methods that do what the delegates do, when known: called directly by compiled field access.
+    readonly MethodInfo write;
+    readonly MethodInfo read;
 
     public Serialize(byte typeFlag, Action<T, IStream> writeTo, Func<IStream, T> mergeFrom)
     {
         typeFlag_ = typeFlag;
         this.writeTo = writeTo;
         this.mergeFrom = mergeFrom;
+    }
+
+    internal Serialize(byte typeFlag, Action<T, IStream> writeTo, Func<IStream, T> mergeFrom, string write, string read)
+        : this(typeFlag, writeTo, mergeFrom)
+    {
+        this.write = typeof(WRStream).GetMethod(write, new[] { typeof(T) });
+        this.read = typeof(WRStream).GetMethod(read, Type.EmptyTypes);
     }
 
     public byte typeFlag => typeFlag_;
@@ -21,4 +34,16 @@ public class Serialize<T> : ITypeSerialize, IReplacingSerialize
     public void MergeFrom(ref object value, IStream ms) => value = mergeFrom(ms);
 
     public bool IsEquals(object x, object y) => x.Equals(y);
+
+    Type IPrimitiveSerialize.ValueType => typeof(T);
+
+    Expression IPrimitiveSerialize.Write(Expression value, Expression stream)
+        => write != null && stream.Type == typeof(WRStream)
+            ? Expression.Call(stream, write, value)
+            : Expression.Invoke(Expression.Constant(writeTo), value, Expression.Convert(stream, typeof(IStream)));
+
+    Expression IPrimitiveSerialize.Read(Expression stream)
+        => read != null && stream.Type == typeof(WRStream)
+            ? Expression.Call(stream, read)
+            : Expression.Invoke(Expression.Constant(mergeFrom), Expression.Convert(stream, typeof(IStream)));
 }

@@ -20,8 +20,12 @@ public class AnyTypeSerialize : ITypeSerialize
     readonly Dictionary<string, int> NamesByFields;
     // The record names as UTF-8, matched against stored names without decoding them.
     readonly byte[][] utf8Names;
-    // Field serializers, looked up on first use (so a type may contain itself).
+    // Field serializers, looked up on first use (so a type may contain itself), with their compiled access and
+    // each record's first bytes (flag and name).
     readonly ITypeSerialize[] serializers;
+    readonly FieldAccess[] access;
+    readonly byte[][] headers;
+    Func<object> make;
 
     public AnyTypeSerialize(Type type, List<FieldInfo> fieldInfos)
     {
@@ -30,6 +34,8 @@ public class AnyTypeSerialize : ITypeSerialize
         names = RecordNames(fieldInfos);
         utf8Names = System.Array.ConvertAll(names, n => WRStream.Utf8Encoding.GetBytes(n));
         serializers = new ITypeSerialize[names.Length];
+        access = new FieldAccess[names.Length];
+        headers = new byte[names.Length][];
         if (fieldInfos.Count >= NamesByFieldsFrom)
         {
             NamesByFields = new Dictionary<string, int>(fieldInfos.Count, StringComparer.Ordinal);
@@ -67,14 +73,49 @@ public class AnyTypeSerialize : ITypeSerialize
             return;
         }
         ms.WriteByte(fieldInfos.Count == 0 ? (byte)2 : (byte)1);
+        if (ms is WRStream w)
+        {
+            WriteFields(value, w);
+            return;
+        }
         for (int i = 0; i < fieldInfos.Count; i++)
         {
-            var field = fieldInfos[i];
-            var serialize = SerializerAt(i);
+            var a = AccessAt(i);
+            var serialize = serializers[i];
             ms.WriteByte(serialize.typeFlag);
             ms.WriteString(names[i]);
             using (new RLStream(ms))
-                serialize.WriteTo(field.GetValue(value), ms);
+                serialize.WriteTo(a.Get(value), ms);
+        }
+    }
+
+    // The same records, with the headers copied whole and small primitive values scoped without a move.
+    void WriteFields(object value, WRStream w)
+    {
+        if (fieldInfos.Count != 0)
+            RLStream.CheckWriteDepth(w);
+        for (int i = 0; i < fieldInfos.Count; i++)
+        {
+            var a = AccessAt(i);
+            w.WriteRaw(headers[i]);
+            // Each field's scope, one level below this object's (checked above); only other values nest further.
+            int at = w.BeginScope();
+            if (a.WriteValue != null)
+            {
+                a.WriteValue(value, w);
+                w.EndScope(at);
+                continue;
+            }
+            w.writeDepth++;
+            try
+            {
+                serializers[i].WriteTo(a.Get(value), w);
+            }
+            finally
+            {
+                w.writeDepth--;
+                w.EndScope(at);
+            }
         }
     }
 
@@ -86,24 +127,56 @@ public class AnyTypeSerialize : ITypeSerialize
             value = null;
             return;
         }
-        value ??= Help.Create(type);
+        value ??= New();
         if (presence == 2)
             return;
-        RLStream.Enter();
+        RLStream.Enter(ms);
         try
         {
             MergeRecords(value, ms);
         }
         finally
         {
-            RLStream.Exit();
+            RLStream.Exit(ms);
         }
+    }
+
+    // Help.Create for this type, its parameterless constructor compiled when it has one (SerializerBench).
+    object New()
+    {
+        if (make == null)
+        {
+            var ctor = type.IsClass && !type.IsAbstract && !typeof(Engine.EngineObject).IsAssignableFrom(type)
+                ? type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null)
+                : null;
+            make = ctor == null
+                ? () => Help.Create(type)
+                : System.Linq.Expressions.Expression.Lambda<Func<object>>(System.Linq.Expressions.Expression.New(ctor)).Compile();
+        }
+        return make();
     }
 
     ITypeSerialize SerializerAt(int i) => serializers[i] ??= BinarySerializable.GetByFieldInfo(fieldInfos[i]);
 
+    FieldAccess AccessAt(int i) => access[i] ?? MakeAccess(i);
+
+    FieldAccess MakeAccess(int i)
+    {
+        var serialize = SerializerAt(i);
+        var header = new WRStream(names[i].Length + 8);
+        header.WriteByte(serialize.typeFlag);
+        header.WriteString(names[i]);
+        headers[i] = header.GetBytes();
+        return access[i] = new FieldAccess(fieldInfos[i], serialize);
+    }
+
     void MergeRecords(object value, IStream ms)
     {
+        if (ms is WRStream w)
+        {
+            MergeRecords(value, w);
+            return;
+        }
         int next = 0;
         do
         {
@@ -129,6 +202,38 @@ public class AnyTypeSerialize : ITypeSerialize
             }
         }
         while (ms.ReadSize != 0);
+    }
+
+    // The same on the class itself, whose calls need no interface dispatch (SerializerBench).
+    void MergeRecords(object value, WRStream w)
+    {
+        int next = 0;
+        do
+        {
+            byte flag = w.ReadByte();
+            int index = ReadFieldIndex(w, next);
+            next = index + 1;
+            int length = w.ReadVarInt32();
+            if ((uint)length > (uint)w.ReadSize)
+                throw new IndexOutOfRangeException(WRStream.OutOfWindow);
+            int saved = w.WritePos;
+            int end = w.ReadPos + length;
+            w.WritePos = end;
+            try
+            {
+                MergeField(value, flag, index, w);
+            }
+            catch (Exception e)
+            {
+                L.LogException(e);
+            }
+            finally
+            {
+                w.WritePos = saved;
+                w.ReadPos = end;
+            }
+        }
+        while (w.ReadSize != 0);
     }
 
     // The index of the record's field (-1: the type has none of that name); records usually come in field order.
@@ -157,16 +262,21 @@ public class AnyTypeSerialize : ITypeSerialize
     {
         if (value == null || i < 0)
             return;
-        var field = fieldInfos[i];
-        var serialize = SerializerAt(i);
+        var a = AccessAt(i);
+        var serialize = serializers[i];
         if (serialize.typeFlag != flag)
             return;
+        if (a.ReadValue != null && ms is WRStream w)
+        {
+            a.ReadValue(value, w);
+            return;
+        }
         // A value that is always replaced needs no read of the old one (and no box of it).
-        object current = serialize is IReplacingSerialize ? null : field.GetValue(value);
+        object current = serialize is IReplacingSerialize ? null : a.Get(value);
         serialize.MergeFrom(ref current, ms);
         if (flag == (byte)TypeFlags.engineObjectType)
-            current = EngineObjectSerialize.To(current, field.FieldType);
-        field.SetValue(value, current);
+            current = EngineObjectSerialize.To(current, fieldInfos[i].FieldType);
+        a.Set(value, current);
     }
 
     public bool IsEquals(object x, object y)

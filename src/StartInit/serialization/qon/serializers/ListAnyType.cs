@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq.Expressions;
 using System.Reflection;
 using qon.IL;
 
@@ -13,6 +14,8 @@ public class ListAnyType : IListAnyType
     readonly Type listType;
     readonly Type elementType;
     ConstructorInfo ctor;
+    // The capacity constructor compiled (reflection's invoke boxes the capacity: SerializerBench).
+    Func<int, IList> make;
     object elementDefaultValue;
 
     public ListAnyType(Type listType)
@@ -20,6 +23,7 @@ public class ListAnyType : IListAnyType
         this.listType = listType;
         elementType = Help.GetElementByList(listType);
         elementTypeSerialize = BinarySerializable.GetByType(elementType);
+        elements = PrimitiveElements.For(elementType, elementTypeSerialize);
         Init();
     }
 
@@ -34,6 +38,11 @@ public class ListAnyType : IListAnyType
         try
         {
             ctor = listType.GetConstructor(s_ctorParams);
+            if (ctor != null && typeof(IList).IsAssignableFrom(listType))
+            {
+                var n = Expression.Parameter(typeof(int), "n");
+                make = Expression.Lambda<Func<int, IList>>(Expression.Convert(Expression.New(ctor, n), typeof(IList)), n).Compile();
+            }
             if (elementType.IsValueType)
                 elementDefaultValue = Activator.CreateInstance(elementType);
         }
@@ -47,10 +56,21 @@ public class ListAnyType : IListAnyType
     {
         try
         {
-            s_ctorArgs[0] = lenght;
-            var list = (IList)(ctor != null ? ctor.Invoke(s_ctorArgs) : Activator.CreateInstance(listType));
-            for (int i = 0; i < lenght; i++)
-                list.Add(elementDefaultValue);
+            IList list;
+            if (make != null)
+            {
+                list = make(lenght);
+            }
+            else
+            {
+                s_ctorArgs[0] = lenght;
+                list = (IList)(ctor != null ? ctor.Invoke(s_ctorArgs) : Activator.CreateInstance(listType));
+            }
+            if (elements == null || !elements.TryAddDefaults(list, lenght))
+            {
+                for (int i = 0; i < lenght; i++)
+                    list.Add(elementDefaultValue);
+            }
             return list;
         }
         catch (Exception e)

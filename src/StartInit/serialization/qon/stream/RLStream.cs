@@ -12,6 +12,7 @@ public struct RLStream : IDisposable
     /// </summary>
     public const int MaxDepth = 64;
 
+    // Depths of streams other than WRStream, which counts its own (a thread-static costs a call per access).
     [ThreadStatic] static int s_depth;
     [ThreadStatic] static int s_writeDepth;
 
@@ -22,13 +23,35 @@ public struct RLStream : IDisposable
     /// <exception cref="InvalidOperationException">The scope would be nested deeper than <see cref="MaxDepth"/>.</exception>
     public RLStream(IStream stream)
     {
-        if (s_writeDepth >= MaxDepth)
+        ref int depth = ref WriteDepth(stream);
+        if (depth >= MaxDepth)
             ThrowWriteTooDeep();
         this.stream = stream;
-        write_pos = stream.WritePos;
-        // Written (not skipped) so that the stream makes room for it; the length overwrites it.
-        stream.WriteByte(0);
-        s_writeDepth++;
+        if (stream is WRStream w)
+        {
+            write_pos = w.BeginScope();
+        }
+        else
+        {
+            write_pos = stream.WritePos;
+            // Written (not skipped) so that the stream makes room for it; the length overwrites it.
+            stream.WriteByte(0);
+        }
+        depth++;
+    }
+
+    static ref int WriteDepth(IStream stream)
+    {
+        if (stream is WRStream w)
+            return ref w.writeDepth;
+        return ref s_writeDepth;
+    }
+
+    static ref int ReadDepth(IStream stream)
+    {
+        if (stream is WRStream w)
+            return ref w.readDepth;
+        return ref s_depth;
     }
 
     /// <summary>Writes the payload's length in front of it (moving the payload when it needs more than one byte).</summary>
@@ -36,7 +59,13 @@ public struct RLStream : IDisposable
     {
         if (stream == null)
             return;
-        s_writeDepth--;
+        WriteDepth(stream)--;
+        if (stream is WRStream w)
+        {
+            stream = null;
+            w.EndScope(write_pos);
+            return;
+        }
         int end = stream.WritePos;
         int length = end - write_pos - 1;
         int k = WRStream.ComputeRawVarInt32Size(length);
@@ -50,6 +79,13 @@ public struct RLStream : IDisposable
         stream.WriteVarInt32(length);
         stream.WritePos = end;
         stream = null;
+    }
+
+    /// <summary>Fails as a scope opened now would, when it would be nested deeper than <see cref="MaxDepth"/>.</summary>
+    internal static void CheckWriteDepth(IStream stream)
+    {
+        if (WriteDepth(stream) >= MaxDepth)
+            ThrowWriteTooDeep();
     }
 
     static void ThrowWriteTooDeep() => throw new InvalidOperationException(
@@ -68,16 +104,48 @@ public struct RLStream : IDisposable
     }
 
     /// <summary>Counts one more scope being read by a serializer of its own; fails past <see cref="MaxDepth"/>.</summary>
-    internal static void Enter()
+    internal static void Enter(IStream stream)
     {
-        if (s_depth >= MaxDepth)
+        ref int depth = ref ReadDepth(stream);
+        if (depth >= MaxDepth)
             ThrowTooDeep();
-        s_depth++;
+        depth++;
     }
 
-    internal static void Exit() => s_depth--;
+    internal static void Exit(IStream stream) => ReadDepth(stream)--;
 
     static void ThrowTooDeep() => throw new InvalidDataException("scopes nested deeper than " + MaxDepth);
+
+    // The same on the class itself, whose calls need no interface dispatch (SerializerBench).
+    static void MergeFrom(ITypeSerialize typeSerialize, WRStream w, ref object value)
+    {
+        int length = w.ReadVarInt32();
+        if ((uint)length > (uint)w.ReadSize)
+            throw new IndexOutOfRangeException(WRStream.OutOfWindow);
+        int saved = w.WritePos;
+        int end = w.ReadPos + length;
+        if (w.readDepth >= MaxDepth)
+        {
+            w.ReadPos = end;
+            ThrowTooDeep();
+        }
+        w.WritePos = end;
+        w.readDepth++;
+        try
+        {
+            typeSerialize.MergeFrom(ref value, w);
+        }
+        catch (Exception e)
+        {
+            L.LogException(e);
+        }
+        finally
+        {
+            w.readDepth--;
+            w.WritePos = saved;
+            w.ReadPos = end;
+        }
+    }
 
     /// <summary>Skips one whole scope.</summary>
     public static void Next(IStream stream)
@@ -92,16 +160,22 @@ public struct RLStream : IDisposable
     /// </summary>
     public static void MergeFrom(ITypeSerialize typeSerialize, IStream stream, ref object value)
     {
+        if (stream is WRStream w)
+        {
+            MergeFrom(typeSerialize, w, ref value);
+            return;
+        }
         int length = ReadLength(stream);
         int saved = stream.WritePos;
         int start = stream.ReadPos;
-        if (s_depth >= MaxDepth)
+        ref int depth = ref ReadDepth(stream);
+        if (depth >= MaxDepth)
         {
             stream.ReadPos = start + length;
             ThrowTooDeep();
         }
         stream.WritePos = start + length;
-        s_depth++;
+        depth++;
         try
         {
             typeSerialize.MergeFrom(ref value, stream);
@@ -112,7 +186,7 @@ public struct RLStream : IDisposable
         }
         finally
         {
-            s_depth--;
+            depth--;
             stream.WritePos = saved;
             stream.ReadPos = start + length;
         }

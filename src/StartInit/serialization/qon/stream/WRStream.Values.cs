@@ -44,6 +44,13 @@ public partial class WRStream
 
     public int ReadVarInt32()
     {
+        // Most are one byte, often at the end of a small scope (where the fast path below does not apply).
+        int p = mReadPos;
+        if (p < mWritePos && mBuffer[p] < 0x80)
+        {
+            mReadPos = p + 1;
+            return mBuffer[p];
+        }
         if (mWritePos - mReadPos >= 5)
             return ReadVarInt32Fast();
         return ReadVarInt32Slow();
@@ -251,6 +258,15 @@ public partial class WRStream
         if (string.IsNullOrEmpty(value))
         {
             WriteVarInt32(0);
+            return;
+        }
+        // Up to 42 characters take at most 126 bytes: a one-byte count, written after the bytes are encoded in place.
+        if (value.Length <= 42)
+        {
+            EnsureCapacity(1 + 3 * value.Length);
+            int written = Utf8Encoding.GetBytes(value.AsSpan(), mBuffer.AsSpan(mWritePos + 1));
+            mBuffer[mWritePos] = (byte)written;
+            mWritePos += 1 + written;
             return;
         }
         int n = Utf8Encoding.GetByteCount(value);

@@ -16,6 +16,9 @@ public partial class WRStream : IStream
     protected byte[] mBuffer;
     protected int mReadPos;
     protected int mWritePos;
+    // Scopes being written and values being read, nested (RLStream keeps them under its limit).
+    internal int writeDepth;
+    internal int readDepth;
 
     public static readonly Encoding Utf8Encoding = new UTF8Encoding(false);
 
@@ -77,6 +80,45 @@ public partial class WRStream : IStream
         var copy = new byte[n];
         System.Buffer.BlockCopy(mBuffer, mReadPos, copy, 0, n);
         return copy;
+    }
+
+    /// <summary>Opens a scope: reserves its length byte and answers where it is.</summary>
+    internal int BeginScope()
+    {
+        EnsureCapacity(1);
+        int at = mWritePos;
+        mBuffer[mWritePos++] = 0;
+        return at;
+    }
+
+    /// <summary>
+    /// Closes the scope opened at <paramref name="at"/>: its length in front of its payload, the payload moved on when
+    /// the length takes more than the reserved byte.
+    /// </summary>
+    internal void EndScope(int at)
+    {
+        int length = mWritePos - at - 1;
+        if (length < 0x80)
+        {
+            mBuffer[at] = (byte)length;
+            return;
+        }
+        int end = mWritePos;
+        int k = ComputeRawVarInt32Size(length);
+        mWritePos = at + 1;
+        MoveWritePos(k - 1, length);
+        end += k - 1;
+        mWritePos = at;
+        WriteVarInt32(length);
+        mWritePos = end;
+    }
+
+    /// <summary>Appends the bytes as they stand.</summary>
+    internal void WriteRaw(byte[] bytes)
+    {
+        EnsureCapacity(bytes.Length);
+        bytes.AsSpan().CopyTo(mBuffer.AsSpan(mWritePos));
+        mWritePos += bytes.Length;
     }
 
     /// <summary>The unread bytes, without copying; valid until the stream is written again.</summary>

@@ -27,8 +27,11 @@ public struct TextGenerationSettings
     public bool generateOutOfBounds;
 
     /// <summary>Whether two settings lay out alike (the generator keeps its result while they do).</summary>
-    public readonly bool Matches(in TextGenerationSettings o) =>
-        ReferenceEquals(font, o.font) && color == o.color && fontSize == o.fontSize && lineSpacing == o.lineSpacing
+    public readonly bool Matches(in TextGenerationSettings o) => color == o.color && LaysOutAs(o);
+
+    /// <summary>Whether two settings place the same glyphs in the same spots (they may differ in colour).</summary>
+    internal readonly bool LaysOutAs(in TextGenerationSettings o) =>
+        ReferenceEquals(font, o.font) && fontSize == o.fontSize && lineSpacing == o.lineSpacing
         && richText == o.richText && scaleFactor == o.scaleFactor && fontStyle == o.fontStyle && textAnchor == o.textAnchor
         && alignByGeometry == o.alignByGeometry && resizeTextForBestFit == o.resizeTextForBestFit
         && resizeTextMinSize == o.resizeTextMinSize && resizeTextMaxSize == o.resizeTextMaxSize

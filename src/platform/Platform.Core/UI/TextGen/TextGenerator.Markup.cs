@@ -9,6 +9,7 @@ public partial class TextGenerator
     private readonly List<int> _sizeStack = new();
     private readonly List<Color32> _colorStack = new();
     private readonly List<(int Size, FontStyle Style)> _runs = new();
+    private bool _colourTags;
 
     /// <summary>
     /// Per character: whether it belongs to a tag, its pixel size, style and colour. With rich text on, the tags
@@ -19,6 +20,7 @@ public partial class TextGenerator
     {
         _isTag.Clear(); _sizes.Clear(); _styles.Clear(); _colors.Clear();
         _sizeStack.Clear(); _colorStack.Clear(); _runs.Clear();
+        _colourTags = false;
         int bold = 0, italic = 0;
         int size = baseSize;
         Color32 color = s.color;
@@ -36,7 +38,7 @@ public partial class TextGenerator
                     case TagKind.ItalicEnd: if (italic > 0) italic--; break;
                     case TagKind.Size: _sizeStack.Add(size); size = Math.Max(1, (int)MathF.Round(sizeArg * scale)); break;
                     case TagKind.SizeEnd: if (_sizeStack.Count > 0) { size = _sizeStack[^1]; _sizeStack.RemoveAt(_sizeStack.Count - 1); } break;
-                    case TagKind.Color: _colorStack.Add(color); color = new Color32(colorArg.r, colorArg.g, colorArg.b, (byte)(colorArg.a * baseAlpha / 255)); break;
+                    case TagKind.Color: _colourTags = true; _colorStack.Add(color); color = new Color32(colorArg.r, colorArg.g, colorArg.b, (byte)(colorArg.a * baseAlpha / 255)); break;
                     case TagKind.ColorEnd: if (_colorStack.Count > 0) { color = _colorStack[^1]; _colorStack.RemoveAt(_colorStack.Count - 1); } break;
                 }
                 for (int k = i; k < tagEnd; k++) Add(true, size, baseStyle, color);

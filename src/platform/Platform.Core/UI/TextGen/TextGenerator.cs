@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// <summary>
@@ -20,6 +22,7 @@ public partial class TextGenerator
     private string? _lastText;
     private TextGenerationSettings _lastSettings;
     private bool _valid;
+    private bool _recolourable;
     private Rect _extents;
 
     public TextGenerator() : this(50) { }
@@ -32,6 +35,8 @@ public partial class TextGenerator
 
     /// <summary>The vertices of the last layout, four per character.</summary>
     public IList<UIVertex> Verts => _verts;
+
+    internal List<UIVertex> VertexList => _verts;
 
     public IList<UICharInfo> Characters => _chars;
 
@@ -77,11 +82,30 @@ public partial class TextGenerator
     public bool Populate(string? str, TextGenerationSettings settings)
     {
         str ??= string.Empty;
-        if (_valid && str == _lastText && settings.Matches(_lastSettings)) return true;
+        if (_valid && str == _lastText)
+        {
+            if (settings.Matches(_lastSettings)) return true;
+            // Only the colour changed and no markup coloured a character: the layout stands, every vertex takes the
+            // new colour (UiDrawBench: a colour change no longer lays the text out again).
+            if (_recolourable && settings.color != _lastSettings.color && settings.LaysOutAs(_lastSettings))
+            {
+                Recolour(settings.color);
+                _lastSettings = settings;
+                return true;
+            }
+        }
         _lastText = str;
         _lastSettings = settings;
         _valid = true;
-        return Generate(str, settings);
+        bool ok = Generate(str, settings);
+        _recolourable = ok && !_colourTags;
+        return ok;
+    }
+
+    private void Recolour(Color32 colour)
+    {
+        Span<UIVertex> verts = CollectionsMarshal.AsSpan(_verts);
+        for (int i = 0; i < verts.Length; i++) verts[i].color = colour;
     }
 
     /// <summary>As <see cref="Populate"/>, logging a failure against <paramref name="context"/>.</summary>

@@ -1,0 +1,19 @@
+using System.Linq.Expressions;
+
+namespace qon;
+
+/// <summary>
+/// A serializer of one value type whose reads always replace the value and whose encoding is known as code, so
+/// that an object's field of that type is written and read without boxing.
+/// </summary>
+internal interface IPrimitiveSerialize
+{
+    /// <summary>The type of the values (an enum's own type for enums).</summary>
+    Type ValueType { get; }
+
+    /// <summary>Code writing <paramref name="value"/> (of <see cref="ValueType"/>) to <paramref name="stream"/> (a <see cref="WRStream"/>).</summary>
+    Expression Write(Expression value, Expression stream);
+
+    /// <summary>Code reading one value of <see cref="ValueType"/> from <paramref name="stream"/> (a <see cref="WRStream"/>).</summary>
+    Expression Read(Expression stream);
+}
