@@ -59,7 +59,7 @@ public class PlayerFailureTests : IDisposable
     public void ASignalEndsThePlayerAsAQuitDoes(string signal)
     {
         string storage = Path.Combine(_dir, "storage");
-        using var player = PlayerProcess.Start(NoDisplay, "--headless", "--storage", storage);
+        using var player = PlayerProcess.StartWithDefaultSignals(NoDisplay, "--headless", "--storage", storage);
         var deadline = DateTime.UtcNow + Timeout;
         while (!player.Output.Contains("Log file:") && !player.HasExited && DateTime.UtcNow < deadline)
             Thread.Sleep(20);

@@ -237,6 +237,45 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Null(dropped.Asset);
     }
 
+    // A read ahead that no load takes, because the bundle closed first, fails with nobody to tell: its failure must
+    // not come up at a later collection as an unobserved exception in whatever runs then.
+    [Theory]
+    [InlineData("deleted")]
+    [InlineData("cut short")]
+    public void AReadAheadDroppedByAnUnloadLeavesNoUnobservedFailure(string what)
+    {
+        string file = Path.Combine(_dir, "dropped.bundle");
+        var bytes = Sample().ToArray();
+        File.WriteAllBytes(file, bytes);
+        var bundle = AssetBundle.LoadFromFile(file);
+        if (what == "deleted") File.Delete(file);
+        else File.WriteAllBytes(file, bytes[..64]);
+        using var capture = new Infrastructure.LogCapture();
+
+        var request = bundle.LoadAssetAsync("Assets/Tarn/sound/beep.wav", typeof(AudioClip));
+        Assert.True(WaitForReadsAhead(bundle), "the read ahead did not end");
+        bundle.Unload(false);
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        _engine.Step();
+
+        Assert.True(request.IsDone);
+        Assert.Null(request.Asset);
+        Assert.Empty(capture.OfType(LogType.Exception));
+    }
+
+    // Kept out of the test's frame so that no local holds the reads once the bundle drops them.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static bool WaitForReadsAhead(AssetBundle bundle)
+    {
+        var field = typeof(AssetBundle).GetField("_readAhead", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        var reads = ((Dictionary<string, Task<byte[]>>)field.GetValue(bundle)!).Values.ToArray();
+        return reads.Length == 1 && SpinWait.SpinUntil(() => reads.All(r => r.IsCompleted), TimeSpan.FromSeconds(20));
+    }
+
     [Fact]
     public void UnloadWithOrWithoutItsAssets()
     {

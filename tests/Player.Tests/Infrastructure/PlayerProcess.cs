@@ -44,10 +44,36 @@ internal static class PlayerProcess
     private static Running Start(string dll, IDictionary<string, string> environment, string[] args)
         => StartDll(dll, Path.GetDirectoryName(dll)!, environment, args);
 
+    /// <summary>
+    /// Starts the player with SIGINT and SIGTERM at their default handling, as a program run from a terminal has
+    /// them. A test run started in the background of a script inherits SIGINT ignored, and a program keeps a signal
+    /// ignored that it was started with.
+    /// </summary>
+    public static Running StartWithDefaultSignals(IDictionary<string, string> environment, params string[] args)
+    {
+        string dll = PlayerDll;
+        var psi = StartInfo("env", Path.GetDirectoryName(dll)!, environment);
+        psi.ArgumentList.Add("--default-signal=INT,TERM");
+        psi.ArgumentList.Add("dotnet");
+        psi.ArgumentList.Add(dll);
+        foreach (string a in args)
+            psi.ArgumentList.Add(a);
+        return new Running(psi);
+    }
+
     /// <summary>Starts any built program (<paramref name="dll"/>) in <paramref name="workingDirectory"/>.</summary>
     public static Running StartDll(string dll, string workingDirectory, IDictionary<string, string> environment, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = StartInfo("dotnet", workingDirectory, environment);
+        psi.ArgumentList.Add(dll);
+        foreach (string a in args)
+            psi.ArgumentList.Add(a);
+        return new Running(psi);
+    }
+
+    private static ProcessStartInfo StartInfo(string program, string workingDirectory, IDictionary<string, string> environment)
+    {
+        var psi = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -55,12 +81,9 @@ internal static class PlayerProcess
             UseShellExecute = false,
             WorkingDirectory = workingDirectory,
         };
-        psi.ArgumentList.Add(dll);
-        foreach (string a in args)
-            psi.ArgumentList.Add(a);
         foreach (var (k, v) in environment)
             psi.Environment[k] = v;
-        return new Running(psi);
+        return psi;
     }
 
     public sealed class Running : IDisposable

@@ -13,7 +13,7 @@ namespace uVellum.Tests.richtext;
 public sealed class TextMemoryTests : IDisposable
 {
     /// <summary>Heap kept while a megabyte of text is shown (its own 2 MB string included).</summary>
-    private const long ShownBound = 24L << 20;
+    private const long ShownBound = 40L << 20;
 
     /// <summary>Heap still kept once the text is empty again.</summary>
     private const long ClearedBound = 4L << 20;

@@ -17,6 +17,8 @@ public class Description
         public readonly Dictionary<Type, EnumDef> enumTypes = new();
         public readonly Dictionary<string, TypeDef> typeDefs = new();
         public readonly Dictionary<int, TypeDef> typeIdxs = new();
+        // The same by code for the codes 0 to the largest (codes are 16-bit): the decoder's lookup per object.
+        public TypeDef[] typeByCode = Array.Empty<TypeDef>();
         public readonly Dictionary<Type, TypeDef> typeTypes = new();
     }
 
@@ -80,6 +82,11 @@ public class Description
                 }
             }
         }
+        int top = -1;
+        foreach (var code in defs.typeIdxs.Keys) top = Math.Max(top, code);
+        defs.typeByCode = new TypeDef[top + 1];
+        foreach (var (code, t) in defs.typeIdxs)
+            if (code >= 0) defs.typeByCode[code] = t;
         _defs = defs;
     }
 
@@ -120,7 +127,12 @@ public class Description
     public EnumDef getEnumDef(int code) => _defs.enumIdxs.GetValueOrDefault(code);
     public EnumDef getEnumDef(string name) => name == null ? null : _defs.enumDefs.GetValueOrDefault(name);
     public EnumDef getEnumDef(Type type) => type == null ? null : _defs.enumTypes.GetValueOrDefault(type);
-    public TypeDef getTypeDef(int code) => _defs.typeIdxs.GetValueOrDefault(code);
+    public TypeDef getTypeDef(int code)
+    {
+        var defs = _defs;
+        var byCode = defs.typeByCode;
+        return (uint)code < (uint)byCode.Length ? byCode[code] : code < 0 ? defs.typeIdxs.GetValueOrDefault(code) : null;
+    }
     public TypeDef getTypeDef(Type type) => type == null ? null : _defs.typeTypes.GetValueOrDefault(type);
     public TypeDef getTypeDef(string name) => name == null ? null : _defs.typeDefs.GetValueOrDefault(name);
 

@@ -33,7 +33,7 @@ internal abstract class FieldAccess
     /// The general path: decode into the field's value (or a new instance of its type), convert, store; a value
     /// of none is not stored, and one that does not fit the field is logged and dropped.
     /// </summary>
-    protected void ReadAny(Context ctx, object target, byte tag)
+    internal void ReadAny(Context ctx, object target, byte tag)
     {
         object into = GetBoxed(target) ?? AbstractProxy.CreateInstance(FieldType);
         object value = ctx.getValue(into, tag);

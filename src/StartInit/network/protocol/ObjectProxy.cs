@@ -37,6 +37,13 @@ public class ObjectProxy : AbstractProxy
         var b = ctx.getBuffer();
         int count = b.readByte();
         ctx.Enter();
+        var reader = count == fields.Length ? binding.Reader : null;
+        if (reader != null)
+        {
+            reader(ctx, current);
+            ctx.Leave();
+            return current;
+        }
         for (int i = 0; i < count; i++)
         {
             byte tag = b.readByte();

@@ -48,6 +48,70 @@ internal sealed class TypeBinding
         }
     }
 
+    Action<Context, object> _reader;
+    bool _readerMade;
+
+    /// <summary>
+    /// All fields read in order by one compiled method, for an object that carries exactly the definition's fields:
+    /// each through its type's codec, else through the field's general path; none when a field is missing or the
+    /// method cannot be made.
+    /// </summary>
+    public Action<Context, object> Reader
+    {
+        get
+        {
+            if (!_readerMade)
+            {
+                _reader = MakeReader();
+                _readerMade = true;
+            }
+            return _reader;
+        }
+    }
+
+    Action<Context, object> MakeReader()
+    {
+        if (!Fits || Array.IndexOf(Fields, null) >= 0) return null;
+        try
+        {
+            var ctx = Expression.Parameter(typeof(Context));
+            var obj = Expression.Parameter(typeof(object));
+            var typed = Expression.Variable(Type);
+            var buffer = Expression.Variable(typeof(ProtocolByteBuffer));
+            var tag = Expression.Variable(typeof(byte));
+            var locals = new List<ParameterExpression> { typed, buffer, tag };
+            var body = new List<Expression>
+            {
+                Expression.Assign(typed, Expression.Convert(obj, Type)),
+                Expression.Assign(buffer, Expression.Call(ctx, typeof(Context).GetMethod(nameof(Context.getBuffer)))),
+            };
+            var readByte = typeof(ProtocolByteBuffer).GetMethod(nameof(ProtocolByteBuffer.readByte));
+            var readAny = typeof(FieldAccess).GetMethod(nameof(FieldAccess.ReadAny), BindingFlags.Instance | BindingFlags.NonPublic);
+            foreach (var f in Fields)
+            {
+                var t = f.FieldType;
+                var codec = typeof(ValueCodec<>).MakeGenericType(t).GetField("Instance").GetValue(null);
+                var fills = (bool)codec.GetType().GetField("FillsCurrent").GetValue(codec);
+                var tryRead = codec.GetType().GetMethod("TryRead", new[] { typeof(Context), typeof(byte), t, t.MakeByRefType() });
+                var value = Expression.Variable(t);
+                locals.Add(value);
+                var field = Expression.Field(typed, f.Info);
+                Expression store = Expression.Assign(field, value);
+                if (!t.IsValueType) store = Expression.IfThen(Expression.ReferenceNotEqual(value, Expression.Constant(null, t)), store);
+                body.Add(Expression.Assign(tag, Expression.Call(buffer, readByte)));
+                body.Add(Expression.IfThenElse(
+                    Expression.Call(Expression.Constant(codec, codec.GetType()), tryRead, ctx, tag, fills ? field : Expression.Default(t), value),
+                    store,
+                    Expression.Call(Expression.Constant(f), readAny, ctx, obj, tag)));
+            }
+            return Expression.Lambda<Action<Context, object>>(Expression.Block(locals, body), ctx, obj).Compile();
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
     Action<Context, object> MakeWriter()
     {
         if (!Fits || Array.IndexOf(Fields, null) >= 0) return null;

@@ -29,4 +29,15 @@ public sealed partial class AssetBundle
         if (_readAhead is null || !_readAhead.Remove(entry.Name, out var read)) return null;
         return read.GetAwaiter().GetResult();
     }
+
+    // Reads that no load will take (the bundle closes): a failure of theirs, such as the file gone meanwhile, is
+    // nobody's, and must not surface later as an unobserved exception in whatever runs then.
+    private void DropReadAheads()
+    {
+        if (_readAhead is null) return;
+        foreach (var read in _readAhead.Values)
+            read.ContinueWith(static t => _ = t.Exception, CancellationToken.None,
+                TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        _readAhead.Clear();
+    }
 }

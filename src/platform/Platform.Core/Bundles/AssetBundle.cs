@@ -125,7 +125,7 @@ public sealed partial class AssetBundle : EngineObject
         }
         _loaded.Clear();
         _textureSprites.Clear();
-        _readAhead?.Clear();
+        DropReadAheads();
         _source.Dispose();
         _source = null;
         s_open.Remove(this);
