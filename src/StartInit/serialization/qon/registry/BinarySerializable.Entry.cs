@@ -23,7 +23,7 @@ public static partial class BinarySerializable
             scratch.ReadPos = 0;
             scratch.WritePos = 0;
             serialize.WriteTo(obj, scratch);
-            var bytes = new byte[scratch.WritePos];
+            var bytes = GC.AllocateUninitializedArray<byte>(scratch.WritePos);
             System.Buffer.BlockCopy(scratch.Buffer, 0, bytes, 0, bytes.Length);
             return new WRStream(bytes) { WritePos = bytes.Length };
         }

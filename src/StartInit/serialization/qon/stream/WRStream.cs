@@ -77,7 +77,8 @@ public partial class WRStream : IStream
         int n = ReadSize;
         if (n <= 0)
             return System.Array.Empty<byte>();
-        var copy = new byte[n];
+        // Every byte is overwritten at once: no need to clear them first.
+        var copy = GC.AllocateUninitializedArray<byte>(n);
         System.Buffer.BlockCopy(mBuffer, mReadPos, copy, 0, n);
         return copy;
     }
@@ -117,7 +118,18 @@ public partial class WRStream : IStream
     internal void WriteRaw(byte[] bytes)
     {
         EnsureCapacity(bytes.Length);
-        bytes.AsSpan().CopyTo(mBuffer.AsSpan(mWritePos));
+        if (bytes.Length <= 16)
+        {
+            // A record's flag and name: shorter than a block copy's set-up.
+            var b = mBuffer;
+            int p = mWritePos;
+            for (int i = 0; i < bytes.Length; i++)
+                b[p + i] = bytes[i];
+        }
+        else
+        {
+            bytes.AsSpan().CopyTo(mBuffer.AsSpan(mWritePos));
+        }
         mWritePos += bytes.Length;
     }
 
