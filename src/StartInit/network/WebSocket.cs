@@ -98,12 +98,19 @@ public class WebSocket
     // Refuses what the server sent with a close frame of that status (given two seconds), then drops the connection.
     async Task Refuse(ClientWebSocket socket, WebSocketCloseStatus status, string reason, CancellationToken token)
     {
-        Fail(reason);
         try
         {
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(token);
             timeout.CancelAfter(2000);
-            await socket.CloseOutputAsync(status, "", timeout.Token).ConfigureAwait(false);
+            try
+            {
+                await socket.CloseOutputAsync(status, "", timeout.Token).ConfigureAwait(false);
+            }
+            finally
+            {
+                // Shown only once this close frame is out: a close made on the failure would send a normal one first.
+                Fail(reason);
+            }
             // Read on (dropping it) until the server answers the close, so the close frame is not lost to a reset.
             var sink = new byte[4096];
             while ((await socket.ReceiveAsync(new ArraySegment<byte>(sink), timeout.Token).ConfigureAwait(false)).MessageType != WebSocketMessageType.Close) { }
