@@ -12,8 +12,8 @@ namespace Bench;
 /// <summary>
 /// Round trips of one 1 KiB packet over loopback to the demo game server, run as its own process, which echoes
 /// bench packets untouched. The framework's TCP client (framing, double-buffered sender, frame reassembly, the
-/// sink on the I/O thread) against a bare blocking socket sending the same frame and reading it back. Allocated
-/// bytes are per round trip, counted over the whole process.
+/// sink on the client's receive thread, which wakes this thread) against a bare blocking socket sending the same
+/// frame and reading it back. Allocated bytes are per round trip, counted over the whole process.
 /// </summary>
 [MemoryDiagnoser]
 public class TcpRoundTripBench

@@ -25,8 +25,15 @@ internal static class DesktopBrowser
     /// <summary>How long the opener is watched for an error; one still running then is taken to have opened it.</summary>
     internal static TimeSpan WatchTime { get; set; } = TimeSpan.FromSeconds(30);
 
-    /// <summary>Makes the player open addresses in the browser.</summary>
-    public static void Install() => App.UrlOpened += Open;
+    /// <summary>Makes the player open addresses in the browser, and show in the launcher those it could not.</summary>
+    public static void Install()
+    {
+        App.UrlOpened += Open;
+        Failed = ShowInLauncher;
+    }
+
+    /// <summary>Puts a failure under the launcher's program offer, the address with it.</summary>
+    internal static void ShowInLauncher(string url, string reason) => Tarn.StartInit.instance?.ShowOpenUrlFailure(url, reason);
 
     public static void Open(string url)
     {

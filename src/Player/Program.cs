@@ -98,7 +98,6 @@ internal static class Program
             App.TargetFrameRate = 60;
             App.Quitting += () => PlayerConsole.Status($"Player quit after {Time.FrameCount} frames");
             DesktopBrowser.Install();
-            DesktopBrowser.Failed = (url, reason) => StartInit.instance?.ShowOpenUrlFailure(url, reason);
             string? packageProblem = null;
             if (!options.Bare && !File.Exists(App.PackagePath))
             {

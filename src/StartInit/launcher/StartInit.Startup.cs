@@ -228,7 +228,7 @@ public partial class StartInit
                 {
                     // An error page or garbage is a failed attempt: saved, it would break every later start.
                     error = string.Format("{0} answered {1} bytes that are no server configuration", address, bytes.Length);
-                    Log.Error(error);
+                    Log.Error("{0}", error);
                     bytes = null;
                 }
                 if (bytes != null)
@@ -367,7 +367,7 @@ public partial class StartInit
         catch (Exception e)
         {
             failure = string.Format("url:{0} error:{1}", url, e.Message);
-            Log.Error(failure);
+            Log.Error("{0}", failure);
         }
         TimerMgrObj.Instance.AddLateUpdate(() =>
         {

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Network;
 
@@ -31,7 +32,14 @@ public static class QuickLZ
     static readonly int[] BitLut = { 4, 0, 1, 0, 2, 0, 1, 0, 3, 0, 1, 0, 2, 0, 1, 0 };
 
     [ThreadStatic] static int[] t_offsets;
-    [ThreadStatic] static uint[] t_cache;
+    [ThreadStatic] static HashEntry[] t_table;
+
+    // The compressor's hash slot: where the three bytes were last seen and what they were.
+    struct HashEntry
+    {
+        public int Offset;
+        public uint Cache;
+    }
 
     /// <summary>Header length of a compressed block: 9 for the long form, else 3.</summary>
     public static int SizeHeader(ReadOnlySpan<byte> source) => (source[0] & 2) == 2 ? 9 : 3;
@@ -66,10 +74,9 @@ public static class QuickLZ
             throw new ArgumentException("destination needs the input length + " + Overhead + " bytes", nameof(destination));
         int headerLen = size < 216 ? 3 : 9;
         var body = destination.Slice(headerLen);
-        int[] offsets = t_offsets ??= new int[HashValues];
-        uint[] cache = t_cache ??= new uint[HashValues];
-        Array.Clear(offsets);
-        int core = CompressCore(source, body, offsets, cache);
+        HashEntry[] table = t_table ??= new HashEntry[HashValues];
+        Array.Clear(table);
+        int core = CompressCore(source, body, table);
         int total;
         int compressed;
         if (core == 0)
@@ -112,142 +119,133 @@ public static class QuickLZ
 
     // Offsets are kept relative to the input with 0 meaning "none", as the 64-bit build keeps them: a match
     // against position 0 is never taken, which keeps the output byte-identical with that build.
-    // Reads and writes go through unchecked pointers (QuickLZBench: about twice as fast as checked spans); every
-    // read stays below the input's last byte (the last 10 bytes are literals), and the output stays within size +
+    // Reads and writes go unchecked, offset and cache of a hash share one slot, and the loop keeps few enough
+    // values to stay in registers (QuickLZBench: about twice as fast as checked spans and two tables). Every read
+    // stays below the input's last byte (the last 10 bytes are literals), and the output stays within size +
     // Overhead: before half the input it grows at most by a control word per 31 bytes, after that it is given up
     // once it outgrows the input.
-    static unsafe int CompressCore(ReadOnlySpan<byte> source, Span<byte> destination, int[] offsetTable, uint[] cacheTable)
+    static int CompressCore(ReadOnlySpan<byte> source, Span<byte> destination, HashEntry[] hashTable)
     {
         int size = source.Length;
-        fixed (byte* src = source)
-        fixed (byte* dst = destination)
-        fixed (int* offsets = offsetTable)
-        fixed (uint* cache = cacheTable)
+        ref byte src = ref MemoryMarshal.GetReference(source);
+        ref byte dst = ref MemoryMarshal.GetReference(destination);
+        ref HashEntry table = ref MemoryMarshal.GetArrayDataReference(hashTable);
+        int s = 0;
+        int d = CwordLen;
+        int cwordPtr = 0;
+        uint cword = 1u << 31;
+        int lits = 0;
+        // Matches start at most here; from here on the input is copied as literals.
+        int matchLimit = size - 1 - UnconditionalMatchLen - UncompressedEnd;
+        while (s <= matchLimit)
         {
-            byte* ip = src;
-            byte* op = dst + CwordLen;
-            byte* cwordAt = dst;
-            byte* lastByte = src + size - 1;
-            // Matches start at most here; from here on the input is copied as literals.
-            byte* matchLimit = lastByte - UnconditionalMatchLen - UncompressedEnd;
-            byte* half = src + (size >> 1);
-            uint cword = 1u << 31;
-            int lits = 0;
-            while (ip <= matchLimit)
+            if ((cword & 1) == 1)
             {
-                if ((cword & 1) == 1)
+                // Give up when the first half did not shrink enough: the caller stores the input instead.
+                if (s > (size >> 1) && d > s - (s >> 5)) return 0;
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, cwordPtr), (cword >> 1) | (1u << 31));
+                cwordPtr = d;
+                d += CwordLen;
+                cword = 1u << 31;
+            }
+            uint fetch = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref src, s)) & 0xFFFFFF;
+            uint hash = Hash(fetch);
+            ref HashEntry slot = ref Unsafe.Add(ref table, (int)hash);
+            uint cached = fetch ^ slot.Cache;
+            int o = slot.Offset;
+            slot.Cache = fetch;
+            slot.Offset = s;
+            if (cached == 0 && o != 0 && (s - o > MinOffset || (s == o + 1 && lits >= 3 && s > 3 && Same(ref src, s - 3, 6))))
+            {
+                hash <<= 4;
+                cword = (cword >> 1) | (1u << 31);
+                if (Unsafe.Add(ref src, o + 3) != Unsafe.Add(ref src, s + 3))
                 {
-                    // Give up when the first half did not shrink enough: the caller stores the input instead.
-                    if (ip > half)
-                    {
-                        long s0 = ip - src;
-                        if (op - dst > s0 - (s0 >> 5)) return 0;
-                    }
-                    Unsafe.WriteUnaligned(cwordAt, (cword >> 1) | (1u << 31));
-                    cwordAt = op;
-                    op += CwordLen;
-                    cword = 1u << 31;
-                }
-                uint fetch = Unsafe.ReadUnaligned<uint>(ip) & 0xFFFFFF;
-                uint hash = Hash(fetch);
-                uint cached = fetch ^ cache[hash];
-                cache[hash] = fetch;
-                int s = (int)(ip - src);
-                int o = offsets[hash];
-                offsets[hash] = s;
-                if (cached == 0 && o != 0 && (s - o > MinOffset || (s == o + 1 && lits >= 3 && s > 3 && Same(ref *src, s - 3, 6))))
-                {
-                    byte* match = src + o;
-                    hash <<= 4;
-                    cword = (cword >> 1) | (1u << 31);
-                    if (match[3] != ip[3])
-                    {
-                        Unsafe.WriteUnaligned(op, (ushort)((3 - 2) | hash));
-                        ip += 3;
-                        op += 2;
-                    }
-                    else
-                    {
-                        byte* start = ip;
-                        ip += 4;
-                        if (match[4] == *ip)
-                        {
-                            ip++;
-                            if (match[5] == *ip)
-                            {
-                                long q = lastByte - UncompressedEnd - start + 1;
-                                byte* limit = start + (q > 255 ? 255 : q);
-                                ip++;
-                                ip = MatchEnd(ip, match - start, limit);
-                            }
-                        }
-                        uint matchLen = (uint)(ip - start);
-                        if (matchLen < 18)
-                        {
-                            Unsafe.WriteUnaligned(op, (ushort)((matchLen - 2) | hash));
-                            op += 2;
-                        }
-                        else
-                        {
-                            Unsafe.WriteUnaligned(op, (ushort)hash);
-                            op[2] = (byte)matchLen;
-                            op += 3;
-                        }
-                    }
-                    lits = 0;
+                    Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, d), (ushort)((3 - 2) | hash));
+                    s += 3;
+                    d += 2;
                 }
                 else
                 {
-                    lits++;
-                    *op++ = *ip++;
-                    cword >>= 1;
+                    int start = s;
+                    s += 4;
+                    if (Unsafe.Add(ref src, o + 4) == Unsafe.Add(ref src, s))
+                    {
+                        s++;
+                        if (Unsafe.Add(ref src, o + 5) == Unsafe.Add(ref src, s))
+                        {
+                            int q = size - 1 - UncompressedEnd - start + 1;
+                            int limit = start + (q > 255 ? 255 : q);
+                            s = MatchEnd(ref src, o - start, s + 1, limit);
+                        }
+                    }
+                    uint matchLen = (uint)(s - start);
+                    if (matchLen < 18)
+                    {
+                        Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, d), (ushort)((matchLen - 2) | hash));
+                        d += 2;
+                    }
+                    else
+                    {
+                        Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, d), (ushort)hash);
+                        Unsafe.Add(ref dst, d + 2) = (byte)matchLen;
+                        d += 3;
+                    }
                 }
+                lits = 0;
             }
-            while (ip <= lastByte)
+            else
             {
-                if ((cword & 1) == 1)
-                {
-                    Unsafe.WriteUnaligned(cwordAt, (cword >> 1) | (1u << 31));
-                    cwordAt = op;
-                    op += CwordLen;
-                    cword = 1u << 31;
-                }
-                if (ip <= lastByte - 3)
-                {
-                    uint f = Unsafe.ReadUnaligned<uint>(ip) & 0xFFFFFF;
-                    uint hash = Hash(f);
-                    offsets[hash] = (int)(ip - src);
-                    cache[hash] = f;
-                }
-                *op++ = *ip++;
+                lits++;
+                Unsafe.Add(ref dst, d++) = Unsafe.Add(ref src, s++);
                 cword >>= 1;
             }
-            while ((cword & 1) != 1) cword >>= 1;
-            Unsafe.WriteUnaligned(cwordAt, (cword >> 1) | (1u << 31));
-            int d = (int)(op - dst);
-            // The block is at least 9 bytes long so that a header-sized read of it always fits.
-            if (d < 9)
-            {
-                destination.Slice(d, 9 - d).Clear();
-                d = 9;
-            }
-            return d;
         }
+        int lastByte = size - 1;
+        while (s <= lastByte)
+        {
+            if ((cword & 1) == 1)
+            {
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, cwordPtr), (cword >> 1) | (1u << 31));
+                cwordPtr = d;
+                d += CwordLen;
+                cword = 1u << 31;
+            }
+            if (s <= lastByte - 3)
+            {
+                uint f = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref src, s)) & 0xFFFFFF;
+                ref HashEntry slot = ref Unsafe.Add(ref table, (int)Hash(f));
+                slot.Offset = s;
+                slot.Cache = f;
+            }
+            Unsafe.Add(ref dst, d++) = Unsafe.Add(ref src, s++);
+            cword >>= 1;
+        }
+        while ((cword & 1) != 1) cword >>= 1;
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, cwordPtr), (cword >> 1) | (1u << 31));
+        // The block is at least 9 bytes long so that a header-sized read of it always fits.
+        if (d < 9)
+        {
+            destination.Slice(d, 9 - d).Clear();
+            d = 9;
+        }
+        return d;
     }
 
-    // The first position from p on (at most limit) where the byte differs from the one distance back (distance
+    // The first position from s on (at most limit) where the byte differs from the one distance back (distance
     // negative); eight bytes compared at a time. Reads stay below limit, which stays below the input's end.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static unsafe byte* MatchEnd(byte* p, long distance, byte* limit)
+    static int MatchEnd(ref byte src, int distance, int s, int limit)
     {
-        while (p + 8 <= limit)
+        while (s + 8 <= limit)
         {
-            ulong diff = Unsafe.ReadUnaligned<ulong>(p + distance) ^ Unsafe.ReadUnaligned<ulong>(p);
-            if (diff != 0) return p + (BitOperations.TrailingZeroCount(diff) >> 3);
-            p += 8;
+            ulong diff = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, s + distance))
+                ^ Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, s));
+            if (diff != 0) return s + (BitOperations.TrailingZeroCount(diff) >> 3);
+            s += 8;
         }
-        while (p < limit && p[distance] == *p) p++;
-        return p;
+        while (s < limit && Unsafe.Add(ref src, s + distance) == Unsafe.Add(ref src, s)) s++;
+        return s;
     }
 
     /// <summary>
@@ -308,7 +306,7 @@ public static class QuickLZ
 
     // Every read and write is checked against the block's and the output's ends before it is made; inside those
     // checks the copies go unchecked and short copies move whole words (QuickLZBench: about twice as fast as
-    // checked spans and exact-length copies). A word copy may write past the bytes it owns, never past the output,
+    // checked spans and exact-length copies on message-like data; long matches still go as block copies). A word copy may write past the bytes it owns, never past the output,
     // and whatever it writes there is written again before the end.
     static void DecompressCore(ReadOnlySpan<byte> source, int s, Span<byte> destination, int[] offsetTable)
     {
@@ -393,9 +391,20 @@ public static class QuickLZ
     static void CopyMatch(ref byte dst, int offset, int d, int len, int size)
     {
         int distance = d - offset;
+        if (distance >= len)
+        {
+            // Apart: a short one as one 16-byte move (read whole before the write; what lands past the match is
+            // written again later), a long one as a block copy.
+            if (len <= 16 && d + 16 <= size)
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, d), Unsafe.ReadUnaligned<Vector128<byte>>(ref Unsafe.Add(ref dst, offset)));
+            else
+                Unsafe.CopyBlockUnaligned(ref Unsafe.Add(ref dst, d), ref Unsafe.Add(ref dst, offset), (uint)len);
+            return;
+        }
         if (distance >= 8 && d + len + 8 <= size)
         {
-            // Eight bytes at a time, each read from bytes already in place; may run up to 7 bytes past the match.
+            // Overlapping, eight bytes at a time, each read from bytes already in place; may run up to 7 bytes past
+            // the match.
             int i = 0;
             do
             {

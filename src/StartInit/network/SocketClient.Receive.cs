@@ -38,9 +38,9 @@ public partial class SocketClient
             SocketError error;
             try
             {
-                // Poll waits in the kernel (a close here shuts the socket down, which wakes it); the receive then
-                // takes what is there without waiting.
-                socket.Poll(-1, SelectMode.SelectRead);
+                // Poll waits in the kernel (a close here shuts the socket down, which wakes it; the timeout lets
+                // the loop see a close that could not); the receive then takes what is there without waiting.
+                if (!socket.Poll(1_000_000, SelectMode.SelectRead)) continue;
                 n = socket.Receive(mTemp, 0, mTemp.Length, SocketFlags.None, out error);
             }
             catch (ObjectDisposedException)

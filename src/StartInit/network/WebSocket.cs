@@ -23,6 +23,8 @@ public class WebSocket
     readonly ConcurrentQueue<byte[]> _sends = new();
     int _sending;
     readonly CancellationTokenSource _cts = new();
+    // A refusal under way (set before its error): a close waits for it, so its close frame goes out whole.
+    volatile TaskCompletionSource _refusing;
 
     /// <summary>Accepts only ws and wss addresses.</summary>
     /// <exception cref="ArgumentException">"Unsupported protocol: " and the scheme.</exception>
@@ -98,6 +100,8 @@ public class WebSocket
     // Refuses what the server sent with a close frame of that status (given two seconds), then drops the connection.
     async Task Refuse(ClientWebSocket socket, WebSocketCloseStatus status, string reason, CancellationToken token)
     {
+        var refusing = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _refusing = refusing;
         try
         {
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(token);
@@ -108,7 +112,7 @@ public class WebSocket
             }
             finally
             {
-                // Shown only once this close frame is out: a close made on the failure would send a normal one first.
+                // Only now: the owner's close that the error brings about must not send its close frame first.
                 Fail(reason);
             }
             // Read on (dropping it) until the server answers the close, so the close frame is not lost to a reset.
@@ -120,6 +124,7 @@ public class WebSocket
             // dropped anyway
         }
         socket.Abort();
+        refusing.TrySetResult();
     }
 
     async Task ReceiveLoop(ClientWebSocket socket, CancellationToken token)
@@ -220,6 +225,8 @@ public class WebSocket
 
     async Task CloseAsync(ClientWebSocket socket)
     {
+        var refusing = _refusing;
+        if (refusing != null) await Task.WhenAny(refusing.Task, Task.Delay(3000)).ConfigureAwait(false);
         try
         {
             if (socket.State == WebSocketState.Open)

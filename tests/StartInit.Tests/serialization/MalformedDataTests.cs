@@ -112,6 +112,26 @@ public sealed class MalformedDataTests : IDisposable
         }
     }
 
+    public static TheoryData<string, Type, byte[], Func<object, string>> FailedElements => new()
+    {
+        { "list of numbers", typeof(IntList), Record(TypeFlags.arrayType, "v", Cat("01", "01", "03", "0105", "01FF", "0107")),
+            o => string.Join(",", ((IntList)o).v) },
+        { "array of numbers", typeof(ListsV1), Record(TypeFlags.arrayType, "numbers", Cat("01", "01", "03", "0105", "01FF", "0107")),
+            o => string.Join(",", ((ListsV1)o).numbers) },
+        { "map of texts to numbers", typeof(DictV1), Record(TypeFlags.dicType, "map", Cat("01", "03", "020161", "0105", "020162", "01FF", "020163", "0107")),
+            o => string.Join(",", ((DictV1)o).map.OrderBy(e => e.Key).Select(e => e.Key + "=" + e.Value)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedElements))]
+    public void AFailedElementKeepsItsDefaultAndTheOthersAreRead(string what, Type type, byte[] bytes, Func<object, string> show)
+    {
+        var back = BinarySerializable.MergeFrom(type, Activator.CreateInstance(type), new WRStream(bytes) { WritePos = bytes.Length });
+        Assert.Equal(type == typeof(DictV1) ? "a=5,b=0,c=7" : "5,0,7", show(back));
+        Assert.Single(_log.Exceptions);
+        _ = what;
+    }
+
     [Fact]
     public void AFailedValueDoesNotStopTheNextRecord()
     {

@@ -151,6 +151,32 @@ public partial class Logger
         Publish(lane, c, ticks, level, start, text.Length);
     }
 
+    // A format of texts and holes filled with strings (null as nothing), put together in the thread's block: no
+    // user code runs, so nothing else can write there meanwhile (LoggerBench: the caller's cost per line).
+    private void EnqueuePieces(int level, (string Text, int Arg)[] pieces, string a0, string a1, string a2)
+    {
+        int length = 0;
+        foreach (var (text, arg) in pieces) length += (text ?? (arg == 0 ? a0 : arg == 1 ? a1 : a2))?.Length ?? 0;
+        if (length > Chunk.DefaultChars)
+        {
+            var sb = new StringBuilder(length);
+            foreach (var (text, arg) in pieces) sb.Append(text ?? (arg == 0 ? a0 : arg == 1 ? a1 : a2));
+            Enqueue(level, null, sb);
+            return;
+        }
+        long ticks = UtcNow().Ticks;
+        Span<char> span = Reserve(length, out var lane, out var c, out int start);
+        int at = 0;
+        foreach (var (text, arg) in pieces)
+        {
+            string part = text ?? (arg == 0 ? a0 : arg == 1 ? a1 : a2);
+            if (part == null) continue;
+            part.AsSpan().CopyTo(span.Slice(at));
+            at += part.Length;
+        }
+        Publish(lane, c, ticks, level, start, length);
+    }
+
     // Room for a text of at most a block's size in the calling thread's current block.
     private Span<char> Reserve(int length, out Lane lane, out Chunk c, out int start)
     {

@@ -62,9 +62,15 @@ public partial class Logger
 
         // Formatted before a record is taken: a malformed format queues nothing.
         var parsed = format != null && (argc != 5 || objs != null) ? Parsed(format) : null;
-        if (parsed != null && _LogCallback_ == null && argc <= 3 && Plain(p0) && Plain(p1) && Plain(p2)
-            && TryLogPlain(inst, level, parsed, argc, p0, p1, p2))
-            return;
+        if (parsed != null && _LogCallback_ == null && argc <= 3)
+        {
+            if (parsed.pieces != null && parsed.maxArg < argc && p0 is null or string && p1 is null or string && p2 is null or string)
+            {
+                inst.EnqueuePieces(level, parsed.pieces, (string)p0, (string)p1, (string)p2);
+                return;
+            }
+            if (Plain(p0) && Plain(p1) && Plain(p2) && TryLogPlain(inst, level, parsed.parsed, argc, p0, p1, p2)) return;
+        }
         var sb = TakeScratch();
         try
         {

@@ -175,6 +175,10 @@ public class LoggerTests
     public static TheoryData<string, object[]> PlainArguments => new()
     {
         { "{0} of {1}", new object[] { "alpha", "beta" } },
+        { "{{{0}}} and }}{1}{{", new object[] { "a", "b" } },
+        { "{1}{0}{1}", new object[] { "x", null } },
+        { "{0}", new object[] { null } },
+        { "{0, 3} {1:x}", new object[] { "s", "t" } },
         { "{0,6:F2}|{1}|{2}", new object[] { 3.14159, -12L, true } },
         { "[{0}] {1} {2}", new object[] { null, 'c', 2.5m } },
         { "n={0:X4}", new object[] { 255 } },

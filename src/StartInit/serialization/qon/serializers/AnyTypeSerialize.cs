@@ -25,6 +25,7 @@ public class AnyTypeSerialize : ITypeSerialize
     readonly ITypeSerialize[] serializers;
     readonly FieldAccess[] access;
     readonly byte[][] headers;
+    Func<object> make;
 
     public AnyTypeSerialize(Type type, List<FieldInfo> fieldInfos)
     {
@@ -126,7 +127,7 @@ public class AnyTypeSerialize : ITypeSerialize
             value = null;
             return;
         }
-        value ??= Help.Create(type);
+        value ??= New();
         if (presence == 2)
             return;
         RLStream.Enter(ms);
@@ -138,6 +139,21 @@ public class AnyTypeSerialize : ITypeSerialize
         {
             RLStream.Exit(ms);
         }
+    }
+
+    // Help.Create for this type, its parameterless constructor compiled when it has one (SerializerBench).
+    object New()
+    {
+        if (make == null)
+        {
+            var ctor = type.IsClass && !type.IsAbstract && !typeof(Engine.EngineObject).IsAssignableFrom(type)
+                ? type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null)
+                : null;
+            make = ctor == null
+                ? () => Help.Create(type)
+                : System.Linq.Expressions.Expression.Lambda<Func<object>>(System.Linq.Expressions.Expression.New(ctor)).Compile();
+        }
+        return make();
     }
 
     ITypeSerialize SerializerAt(int i) => serializers[i] ??= BinarySerializable.GetByFieldInfo(fieldInfos[i]);

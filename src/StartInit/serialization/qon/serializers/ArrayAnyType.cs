@@ -13,6 +13,7 @@ public class ArrayAnyType : IListAnyType
         this.arrayType = arrayType;
         elementType = arrayType.GetElementType();
         elementTypeSerialize = BinarySerializable.GetByType(elementType);
+        elements = PrimitiveElements.For(elementType, elementTypeSerialize);
     }
 
     protected override Type ElementType => elementType;

@@ -15,6 +15,8 @@ public class DictionaryType : ITypeSerialize
     readonly Type valueType;
     readonly ITypeSerialize keyTypeSerialize;
     readonly ITypeSerialize valueTypeSerialize;
+    // Set when keys and values are primitive values.
+    readonly PrimitiveEntries entries;
 
     public DictionaryType(Type type)
     {
@@ -22,6 +24,7 @@ public class DictionaryType : ITypeSerialize
         Help.GetDictionaryKVType(type, null, out keyType, out valueType);
         keyTypeSerialize = BinarySerializable.GetByType(keyType);
         valueTypeSerialize = BinarySerializable.GetByType(valueType);
+        entries = PrimitiveEntries.For(keyType, keyTypeSerialize, valueType, valueTypeSerialize);
     }
 
     public byte typeFlag => (byte)TypeFlags.dicType;
@@ -36,6 +39,8 @@ public class DictionaryType : ITypeSerialize
         var dic = (IDictionary)value;
         ms.WriteByte(1);
         ms.WriteVarInt32(dic.Count);
+        if (entries != null && ms is WRStream w && entries.TryWrite(dic, w))
+            return;
         var e = dic.GetEnumerator();
         while (e.MoveNext())
         {
@@ -58,6 +63,9 @@ public class DictionaryType : ITypeSerialize
             throw new InvalidDataException("dictionary count " + count + " beyond the " + ms.ReadSize + " bytes left");
         value ??= Activator.CreateInstance(type, count);
         var dic = (IDictionary)value;
+        // Too deep for one more scope: the general path fails as it does.
+        if (entries != null && ms is WRStream w && w.readDepth < RLStream.MaxDepth && entries.TryRead(dic, count, w))
+            return;
         for (int i = 0; i < count; i++)
         {
             object key = Help.Create(keyType);

@@ -11,6 +11,8 @@ namespace qon;
 public abstract class IListAnyType : ITypeSerialize
 {
     protected ITypeSerialize elementTypeSerialize;
+    // Set by the subclasses when the elements are primitive values.
+    private protected PrimitiveElements elements;
 
     public byte typeFlag => (byte)TypeFlags.arrayType;
 
@@ -31,6 +33,8 @@ public abstract class IListAnyType : ITypeSerialize
         ms.WriteByte(elementTypeSerialize.typeFlag);
         int count = list.Count;
         ms.WriteVarInt32(count);
+        if (elements != null && ms is WRStream w && elements.TryWrite(list, w))
+            return;
         for (int i = 0; i < count; i++)
         {
             using (new RLStream(ms))
@@ -61,6 +65,9 @@ public abstract class IListAnyType : ITypeSerialize
             value = list;
         }
         if (list == null)
+            return;
+        // Too deep for one more scope: the general path fails as it does.
+        if (elements != null && ms is WRStream w && w.readDepth < RLStream.MaxDepth && elements.TryFill(list, count, w))
             return;
         bool engineObjects = flag == (byte)TypeFlags.engineObjectType;
         for (int i = 0; i < count; i++)

@@ -23,6 +23,7 @@ public class ListAnyType : IListAnyType
         this.listType = listType;
         elementType = Help.GetElementByList(listType);
         elementTypeSerialize = BinarySerializable.GetByType(elementType);
+        elements = PrimitiveElements.For(elementType, elementTypeSerialize);
         Init();
     }
 
@@ -65,8 +66,11 @@ public class ListAnyType : IListAnyType
                 s_ctorArgs[0] = lenght;
                 list = (IList)(ctor != null ? ctor.Invoke(s_ctorArgs) : Activator.CreateInstance(listType));
             }
-            for (int i = 0; i < lenght; i++)
-                list.Add(elementDefaultValue);
+            if (elements == null || !elements.TryAddDefaults(list, lenght))
+            {
+                for (int i = 0; i < lenght; i++)
+                    list.Add(elementDefaultValue);
+            }
             return list;
         }
         catch (Exception e)

@@ -1,16 +1,17 @@
 using Engine;
 using Platform.Headless;
 using Player.Tests.Infrastructure;
+using XTools;
 
 namespace Player.Tests;
 
-/// <summary>The sample's launch-screen dialog is readable: its texts, and the markup's colours in them, on its panel.</summary>
-public sealed class LaunchScreenContrastTests : IDisposable
+/// <summary>What the sample's launch screen shows: a dialog whose texts and markup colours read on its panel, and a failure under it.</summary>
+public sealed class LaunchScreenTextTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("launch-contrast-").FullName;
+    private readonly string _dir = Directory.CreateTempSubdirectory("launch-screen-").FullName;
     private readonly HeadlessEngine _engine = new();
 
-    public LaunchScreenContrastTests()
+    public LaunchScreenTextTests()
     {
         App.PersistentDataPath = Directory.CreateDirectory(Path.Combine(_dir, "persistent")).FullName;
         App.TemporaryCachePath = Directory.CreateDirectory(Path.Combine(_dir, "cache")).FullName;
@@ -20,14 +21,20 @@ public sealed class LaunchScreenContrastTests : IDisposable
     public void Dispose()
     {
         _engine.Dispose();
+        // The launcher's file logger writes below the folder until it is released.
+        if (Singleton<Logger>.IsHas) Singleton<Logger>.ReleaseInstance();
         App.ResetPaths();
-        try
+        // The settings may still be written from a pool thread while the folder goes: a few tries.
+        for (int attempt = 0; attempt < 5 && Directory.Exists(_dir); attempt++)
         {
-            Directory.Delete(_dir, true);
-        }
-        catch (IOException)
-        {
-            // The file logger may still hold its file for a moment.
+            try
+            {
+                Directory.Delete(_dir, true);
+            }
+            catch (IOException)
+            {
+                Thread.Sleep(50);
+            }
         }
     }
 
@@ -57,5 +64,26 @@ public sealed class LaunchScreenContrastTests : IDisposable
         colours.Add(("#B", QON.TextParser.GetColour('B')));
         foreach (var (what, colour) in colours)
             Assert.True(Contrast(colour, panel.Color) >= 4.5, $"{what} on the panel: {Contrast(colour, panel.Color):0.0}:1");
+    }
+
+    [Fact]
+    public void AnAddressTheDesktopCannotOpenIsShownWithTheReasonUnderTheDialog()
+    {
+        var launcher = LaunchScene.Create();
+        var starter = DesktopBrowser.Starter;
+        DesktopBrowser.Starter = _ => throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
+        DesktopBrowser.Failed = DesktopBrowser.ShowInLauncher;
+        try
+        {
+            DesktopBrowser.Open("http://127.0.0.1:8642/program/package.zip");
+
+            Assert.Contains("could not be started: No such file or directory", launcher.text.Content);
+            Assert.Contains("http://127.0.0.1:8642/program/package.zip", launcher.text.Content);
+        }
+        finally
+        {
+            DesktopBrowser.Starter = starter;
+            DesktopBrowser.Failed = null;
+        }
     }
 }

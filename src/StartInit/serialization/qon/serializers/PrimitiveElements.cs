@@ -1,0 +1,125 @@
+using System.Collections;
+using System.Linq.Expressions;
+
+namespace qon;
+
+/// <summary>
+/// The elements of a T[] or List&lt;T&gt; whose element serializer is a primitive one, written and read in their
+/// scopes without boxing or the list interface: the same bytes, the same failures per element (SerializerBench).
+/// Answers false for any other list, which then takes the general path.
+/// </summary>
+internal abstract class PrimitiveElements
+{
+    /// <summary>The typed elements of that element type and serializer, or null when it is not a primitive one.</summary>
+    public static PrimitiveElements For(Type elementType, ITypeSerialize element)
+    {
+        if (element is not IPrimitiveSerialize primitive || primitive.ValueType != elementType)
+            return null;
+        return (PrimitiveElements)Activator.CreateInstance(typeof(PrimitiveElements<>).MakeGenericType(elementType), primitive);
+    }
+
+    /// <summary>Writes every element in its scope.</summary>
+    public abstract bool TryWrite(IList list, WRStream w);
+
+    /// <summary>Reads <paramref name="count"/> scopes into the elements of a list of that many.</summary>
+    public abstract bool TryFill(IList list, int count, WRStream w);
+
+    /// <summary>Adds <paramref name="count"/> default elements.</summary>
+    public abstract bool TryAddDefaults(IList list, int count);
+}
+
+internal sealed class PrimitiveElements<T> : PrimitiveElements
+{
+    readonly Action<WRStream, T> write;
+    readonly Func<WRStream, T> read;
+
+    public PrimitiveElements(IPrimitiveSerialize primitive)
+    {
+        var stream = Expression.Parameter(typeof(WRStream), "stream");
+        var value = Expression.Parameter(typeof(T), "value");
+        write = Expression.Lambda<Action<WRStream, T>>(primitive.Write(value, stream), stream, value).Compile();
+        read = Expression.Lambda<Func<WRStream, T>>(primitive.Read(stream), stream).Compile();
+    }
+
+    public override bool TryWrite(IList list, WRStream w)
+    {
+        if (list is T[] array)
+        {
+            if (array.Length != 0)
+                RLStream.CheckWriteDepth(w);
+            for (int i = 0; i < array.Length; i++)
+                WriteElement(array[i], w);
+            return true;
+        }
+        if (list is List<T> items)
+        {
+            if (items.Count != 0)
+                RLStream.CheckWriteDepth(w);
+            for (int i = 0; i < items.Count; i++)
+                WriteElement(items[i], w);
+            return true;
+        }
+        return false;
+    }
+
+    internal void WriteElement(T value, WRStream w)
+    {
+        int at = w.BeginScope();
+        write(w, value);
+        w.EndScope(at);
+    }
+
+    public override bool TryFill(IList list, int count, WRStream w)
+    {
+        if (list is T[] array && array.Length == count)
+        {
+            for (int i = 0; i < count; i++)
+                array[i] = ReadElement(array[i], w);
+            return true;
+        }
+        if (list is List<T> items && items.Count == count)
+        {
+            for (int i = 0; i < count; i++)
+                items[i] = ReadElement(items[i], w);
+            return true;
+        }
+        return false;
+    }
+
+    // As a scope read by RLStream.MergeFrom: a bad length fails to the caller; a failed value is logged and the
+    // element keeps what it held.
+    internal T ReadElement(T current, WRStream w)
+    {
+        int length = w.ReadVarInt32();
+        if ((uint)length > (uint)w.ReadSize)
+            throw new IndexOutOfRangeException(WRStream.OutOfWindow);
+        int saved = w.WritePos;
+        int end = w.ReadPos + length;
+        w.WritePos = end;
+        w.readDepth++;
+        try
+        {
+            return read(w);
+        }
+        catch (Exception e)
+        {
+            L.LogException(e);
+            return current;
+        }
+        finally
+        {
+            w.readDepth--;
+            w.WritePos = saved;
+            w.ReadPos = end;
+        }
+    }
+
+    public override bool TryAddDefaults(IList list, int count)
+    {
+        if (list is not List<T> items)
+            return false;
+        for (int i = 0; i < count; i++)
+            items.Add(default);
+        return true;
+    }
+}
