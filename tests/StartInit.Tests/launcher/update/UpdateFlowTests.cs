@@ -279,10 +279,12 @@ public sealed class UpdateFlowTests : IDisposable
         // The dialog keeps the configuration's texts; the status line under it names the real cause.
         Assert.Equal(ABServerInfo.current.errorContent, si.dialog.content.Content);
         Assert.StartsWith("md5码检验出错!s:0123456789abcdef0123456789abcdef l:", si.text.Content);
+        // At least the delays; what comes on top is the downloads' real time turned into stepped frames, which a
+        // busy machine makes long, so the waits' own lengths are checked frame by frame below.
         lock (times)
         {
-            Assert.InRange(times[1] - times[0], DownloadRetry.Delay(1) - 0.01, 10);
-            Assert.InRange(times[2] - times[1], DownloadRetry.Delay(2) - 0.01, 10);
+            Assert.True(times[1] - times[0] >= DownloadRetry.Delay(1) - 0.01, $"first delay {times[1] - times[0]}");
+            Assert.True(times[2] - times[1] >= DownloadRetry.Delay(2) - 0.01, $"second delay {times[2] - times[1]}");
         }
         // Nothing more without the player.
         _world.Step(200);
@@ -302,6 +304,25 @@ public sealed class UpdateFlowTests : IDisposable
     [InlineData(100, 4f)]
     public void RetryDelaysDoubleUpToTheirCap(int failures, float seconds)
         => Assert.Equal(seconds, DownloadRetry.Delay(failures));
+
+    [Theory]
+    [InlineData(1, 10)]
+    [InlineData(2, 20)]
+    [InlineData(3, 40)]
+    [InlineData(100, 40)]
+    public void ARetryWaitEndsOnceItsDelayHasPassed(int failures, int frames)
+    {
+        _world = new LauncherWorld();
+        _world.Engine.FrameTime = 0.1;
+        var wait = DownloadRetry.Wait(failures);
+        int waited = 0;
+        while (wait.MoveNext())
+        {
+            _world.Step();
+            waited++;
+        }
+        Assert.InRange(waited, frames, frames + 1);
+    }
 
     [Fact]
     public void ANewerPackageIsOfferedDownloadedAndHandedToTheBridge()
