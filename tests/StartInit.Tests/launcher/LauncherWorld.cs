@@ -21,6 +21,9 @@ public sealed class LauncherWorld : IDisposable
     public Tarn.StartInit Launcher;
     readonly string _previousPackage = App.PackagePath;
 
+    /// <summary>A login address of "NO": the launcher downloads nothing.</summary>
+    public static readonly (string, byte[]) NoDownload = ("LoginURL.txt", System.Text.Encoding.UTF8.GetBytes("NO"));
+
     public static string Local(string name) => ResourcesPath.LocalBasePath + name;
 
     public LauncherWorld(Action<Dictionary<string, byte[]>> editArchive = null, params (string name, byte[] data)[] files)

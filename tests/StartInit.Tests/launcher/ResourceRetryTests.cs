@@ -9,7 +9,6 @@ namespace StartInit.Tests.Launcher;
 /// <summary>A resource start that failed is begun again from a clean state: a repaired package then starts.</summary>
 public sealed class ResourceRetryTests
 {
-    static readonly (string, byte[]) NoDownload = ("LoginURL.txt", Encoding.UTF8.GetBytes("NO"));
     const string Atlas = "Assets/Atlas/ui.spriteatlas";
     const string Sprite = "Assets/Arts/UIData/Images/UIResources/common/ok.png";
 
@@ -53,7 +52,7 @@ public sealed class ResourceRetryTests
             e["AB/scenes.ab"] = BrokenBundle();
             good["AB/allshader.shader"] = e["AB/allshader.shader"];
             e["AB/allshader.shader"] = Encoding.UTF8.GetBytes("no bundle at all");
-        }, NoDownload);
+        }, LauncherWorld.NoDownload);
         ShaderLoad.Shaders.Clear();
         string patch = LauncherWorld.Local(ZipPack.patchname);
         try
