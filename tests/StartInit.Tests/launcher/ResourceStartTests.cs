@@ -92,16 +92,7 @@ public sealed class ResourceStartTests
     [Fact]
     public void A_broken_main_scene_bundle_reaches_the_error_dialog_instead_of_waiting_for_ever()
     {
-        // A 40-byte bundle whose one entry claims 2 GiB.
-        var broken = new byte[40];
-        "VBDL"u8.CopyTo(broken);
-        broken[4] = 1;
-        broken[8] = 1;
-        broken[9] = 1;
-        broken[10] = (byte)'a';
-        broken[11] = 11;
-        broken[12] = 20;
-        broken[16] = 0xFF; broken[17] = 0xFF; broken[18] = 0xFF; broken[19] = 0x7F;
+        byte[] broken = LauncherWorld.BrokenBundle();
         using var w = new LauncherWorld(e =>
         {
             foreach (var key in e.Keys.Where(k => k.EndsWith("scenes.ab")).ToList()) e[key] = broken;
