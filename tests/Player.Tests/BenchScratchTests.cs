@@ -6,7 +6,6 @@ namespace Player.Tests;
 /// <summary>The benchmarks' scratch folders: one per run, gone after the run however it ends.</summary>
 public sealed class BenchScratchTests
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     private static string BenchDll => ReadmeShell.Built(ReadmeShell.RepositoryRoot(), "bench/Bench");
 
@@ -29,7 +28,7 @@ public sealed class BenchScratchTests
         using var bench = PlayerProcess.StartDll(BenchDll, Path.GetTempPath(), new Dictionary<string, string>(), args);
         if (how != "ends")
         {
-            var deadline = DateTime.UtcNow + Timeout;
+            var deadline = DateTime.UtcNow + PlayerProcess.Timeout;
             while (RunFolder(bench.Id) == "" && !bench.HasExited && DateTime.UtcNow < deadline)
                 Thread.Sleep(20);
             string folder = RunFolder(bench.Id);
@@ -38,7 +37,7 @@ public sealed class BenchScratchTests
             using (var kill = Process.Start("kill", ["-s", how, bench.Id.ToString()]))
                 kill.WaitForExit();
         }
-        var run = bench.WaitForExit(Timeout);
+        var run = bench.WaitForExit(PlayerProcess.Timeout);
 
         Assert.False(run.TimedOut, run.Output);
         Assert.Equal("", RunFolder(bench.Id));

@@ -5,7 +5,6 @@ namespace Player.Tests;
 /// <summary>The log file of a player run that ends without releasing its logger.</summary>
 public class LogFileAtExitTests : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
     private readonly string _dir = Directory.CreateTempSubdirectory("player-log-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -15,7 +14,7 @@ public class LogFileAtExitTests : IDisposable
     {
         string storage = Path.Combine(_dir, "storage");
 
-        var run = PlayerProcess.Run(Timeout, new Dictionary<string, string> { ["DISPLAY"] = "" },
+        var run = PlayerProcess.Run(PlayerProcess.Timeout, PlayerProcess.NoDisplay,
             "--headless", "--frames", "3", "--storage", storage);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");

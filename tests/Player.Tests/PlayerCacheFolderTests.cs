@@ -5,8 +5,6 @@ namespace Player.Tests;
 /// <summary>The cache below --storage DIR is the user's alone, as the default cache is.</summary>
 public class PlayerCacheFolderTests : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
-    private static readonly Dictionary<string, string> NoDisplay = new() { ["DISPLAY"] = "" };
     private const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
     private readonly string _dir = Directory.CreateTempSubdirectory("player-cache-").FullName;
 
@@ -23,7 +21,7 @@ public class PlayerCacheFolderTests : IDisposable
         if (existedOpen)
             Directory.CreateDirectory(cache, UserOnly | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
 
-        var run = PlayerProcess.Run(Timeout, NoDisplay, "--headless", "--bare", "--frames", "1", "--storage", storage);
+        var run = PlayerProcess.Run(PlayerProcess.Timeout, PlayerProcess.NoDisplay, "--headless", "--bare", "--frames", "1", "--storage", storage);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         Assert.Equal(UserOnly, File.GetUnixFileMode(cache));

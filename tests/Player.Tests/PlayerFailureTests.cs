@@ -6,8 +6,6 @@ namespace Player.Tests;
 /// <summary>The built player where its storage or its package fail it: a clear message, exit code 1, no crash.</summary>
 public class PlayerFailureTests : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
-    private static readonly Dictionary<string, string> NoDisplay = new() { ["DISPLAY"] = "" };
     private readonly string _dir = Directory.CreateTempSubdirectory("player-failure-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -21,7 +19,7 @@ public class PlayerFailureTests : IDisposable
         File.WriteAllText(file, "not a folder");
         string storage = where == "below-a-file" ? Path.Combine(file, "storage") : "/proc/player-storage-" + Guid.NewGuid().ToString("N");
 
-        var run = PlayerProcess.Run(Timeout, NoDisplay, "--headless", "--bare", "--frames", "1", "--storage", storage);
+        var run = PlayerProcess.Run(PlayerProcess.Timeout, PlayerProcess.NoDisplay, "--headless", "--bare", "--frames", "1", "--storage", storage);
 
         Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}: {run.Output}");
         Assert.Contains("Cannot use the storage folder " + storage + ": ", run.Output);
@@ -39,7 +37,7 @@ public class PlayerFailureTests : IDisposable
         string player = PlayerWithPackage(how);
         string shot = Path.Combine(_dir, how + ".png");
 
-        var run = PlayerProcess.RunDll(Path.Combine(player, "Player.dll"), Timeout, NoDisplay,
+        var run = PlayerProcess.RunDll(Path.Combine(player, "Player.dll"), PlayerProcess.Timeout, PlayerProcess.NoDisplay,
             "--headless", "--storage", Path.Combine(_dir, "storage"), "--screenshot", shot);
 
         Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}: {run.Output}");
@@ -59,15 +57,15 @@ public class PlayerFailureTests : IDisposable
     public void ASignalEndsThePlayerAsAQuitDoes(string signal)
     {
         string storage = Path.Combine(_dir, "storage");
-        using var player = PlayerProcess.StartWithDefaultSignals(NoDisplay, "--headless", "--storage", storage);
-        var deadline = DateTime.UtcNow + Timeout;
+        using var player = PlayerProcess.StartWithDefaultSignals(PlayerProcess.NoDisplay, "--headless", "--storage", storage);
+        var deadline = DateTime.UtcNow + PlayerProcess.Timeout;
         while (!player.Output.Contains("Log file:") && !player.HasExited && DateTime.UtcNow < deadline)
             Thread.Sleep(20);
         Assert.Contains("Log file:", player.Output);
 
         using (var kill = System.Diagnostics.Process.Start("kill", ["-s", signal, player.Id.ToString()]))
             kill.WaitForExit();
-        var run = player.WaitForExit(Timeout);
+        var run = player.WaitForExit(PlayerProcess.Timeout);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         Assert.Contains("Player quit after", run.Output);
@@ -86,7 +84,7 @@ public class PlayerFailureTests : IDisposable
             FileAccess.ReadWrite, FileShare.None);
 
         // A display that does not exist: a player that opened its window first would fail on that instead.
-        var run = PlayerProcess.Run(Timeout, new Dictionary<string, string> { ["DISPLAY"] = ":65000" },
+        var run = PlayerProcess.Run(PlayerProcess.Timeout, new Dictionary<string, string> { ["DISPLAY"] = ":65000" },
             "--bare", "--frames", "1", "--storage", storage);
 
         Assert.Equal(1, run.ExitCode);

@@ -7,7 +7,6 @@ namespace Player.Tests;
 /// <summary>The built player, run as its own process.</summary>
 public class PlayerRunTests : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
     private readonly string _dir = Directory.CreateTempSubdirectory("player-tests-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -17,7 +16,7 @@ public class PlayerRunTests : IDisposable
     {
         var env = new Dictionary<string, string> { ["DISPLAY"] = "" };
 
-        var run = PlayerProcess.Run(Timeout, env, "--headless", "--frames", "120", "--storage", Path.Combine(_dir, "storage"));
+        var run = PlayerProcess.Run(PlayerProcess.Timeout, env, "--headless", "--frames", "120", "--storage", Path.Combine(_dir, "storage"));
 
         Assert.False(run.TimedOut, run.Output);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
@@ -28,7 +27,7 @@ public class PlayerRunTests : IDisposable
     {
         string storage = Path.Combine(_dir, "storage");
 
-        var run = PlayerProcess.Run(Timeout, new Dictionary<string, string> { ["DISPLAY"] = "" }, "--headless", "--bare",
+        var run = PlayerProcess.Run(PlayerProcess.Timeout, PlayerProcess.NoDisplay, "--headless", "--bare",
             "--frames", "2", "--storage", storage, "--login-url", "http://127.0.0.1:8642/ABServerInfo.txt");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
@@ -40,7 +39,7 @@ public class PlayerRunTests : IDisposable
     {
         string launch = Path.Combine(_dir, "launch.png"), main = Path.Combine(_dir, "main.png");
 
-        var run = PlayerProcess.Run(Timeout, new Dictionary<string, string> { ["DISPLAY"] = "" }, "--headless", "--verbose",
+        var run = PlayerProcess.Run(PlayerProcess.Timeout, PlayerProcess.NoDisplay, "--headless", "--verbose",
             "--storage", Path.Combine(_dir, "storage"), "--screenshot-at", SampleScreens.TipFrame.ToString(), launch,
             "--quit-after-inited", "20", "--screenshot", main);
 
@@ -61,7 +60,7 @@ public class PlayerRunTests : IDisposable
         var args = new List<string> { "--headless", "--quit-after-inited", "2", "--storage", storage };
         if (notch) args.Add("--notch");
 
-        var run = PlayerProcess.Run(Timeout, new Dictionary<string, string> { ["DISPLAY"] = "" }, args.ToArray());
+        var run = PlayerProcess.Run(PlayerProcess.Timeout, PlayerProcess.NoDisplay, args.ToArray());
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         Assert.Contains(cutouts, run.Output);
@@ -77,7 +76,7 @@ public class PlayerRunTests : IDisposable
     [Fact]
     public void BareStartShowsAnEmptyWindowOnly()
     {
-        var run = PlayerProcess.Run(Timeout, new Dictionary<string, string> { ["DISPLAY"] = "" }, "--headless", "--bare",
+        var run = PlayerProcess.Run(PlayerProcess.Timeout, PlayerProcess.NoDisplay, "--headless", "--bare",
             "--frames", "30", "--storage", Path.Combine(_dir, "storage"));
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
@@ -87,7 +86,7 @@ public class PlayerRunTests : IDisposable
     [Fact]
     public void WindowWithoutDisplayFailsWithAMessage()
     {
-        var run = PlayerProcess.Run(Timeout, new Dictionary<string, string> { ["DISPLAY"] = "" }, "--frames", "3");
+        var run = PlayerProcess.Run(PlayerProcess.Timeout, PlayerProcess.NoDisplay, "--frames", "3");
 
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("DISPLAY is not set", run.Output);
@@ -96,7 +95,7 @@ public class PlayerRunTests : IDisposable
     [Fact]
     public void BadArgumentsExitWithUsage()
     {
-        var run = PlayerProcess.Run(Timeout, new Dictionary<string, string>(), "--frames", "none");
+        var run = PlayerProcess.Run(PlayerProcess.Timeout, new Dictionary<string, string>(), "--frames", "none");
 
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("usage", run.Output);
@@ -108,7 +107,7 @@ public class PlayerRunTests : IDisposable
         string launch = Path.Combine(_dir, "launch.png"), main = Path.Combine(_dir, "main.png");
         var env = new Dictionary<string, string> { ["DISPLAY"] = VirtualDisplay.Display! };
 
-        var run = PlayerProcess.Run(Timeout, env, "--storage", Path.Combine(_dir, "storage"),
+        var run = PlayerProcess.Run(PlayerProcess.Timeout, env, "--storage", Path.Combine(_dir, "storage"),
             "--screenshot-at", SampleScreens.TipFrame.ToString(), launch, "--quit-after-inited", "20", "--screenshot", main);
 
         Assert.False(run.TimedOut, run.Output);
@@ -133,7 +132,7 @@ public class PlayerRunTests : IDisposable
             "--screenshot", shot, "--storage", Path.Combine(_dir, "storage"));
 
         // The window appears once the player has started; poll for it like a user would look for it.
-        var deadline = DateTime.UtcNow + Timeout;
+        var deadline = DateTime.UtcNow + PlayerProcess.Timeout;
         bool sent = false;
         while (!sent && !player.HasExited && DateTime.UtcNow < deadline)
         {
@@ -143,7 +142,7 @@ public class PlayerRunTests : IDisposable
         }
         Assert.True(sent, "the player's window never appeared: " + player.Output);
 
-        var run = player.WaitForExit(Timeout);
+        var run = player.WaitForExit(PlayerProcess.Timeout);
 
         Assert.False(run.TimedOut, "the player did not quit after the close request: " + run.Output);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");

@@ -5,8 +5,6 @@ namespace Player.Tests;
 /// <summary>The built player and its storage, console and command line as a newcomer meets them.</summary>
 public class PlayerStorageTests : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
-    private static readonly Dictionary<string, string> NoDisplay = new() { ["DISPLAY"] = "" };
     private readonly string _dir = Directory.CreateTempSubdirectory("player-storage-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -14,7 +12,7 @@ public class PlayerStorageTests : IDisposable
     [Fact]
     public void HelpListsTheOptions()
     {
-        var run = PlayerProcess.Run(Timeout, NoDisplay, "--help");
+        var run = PlayerProcess.Run(PlayerProcess.Timeout, PlayerProcess.NoDisplay, "--help");
 
         Assert.Equal(0, run.ExitCode);
         foreach (string option in new[] { "--headless", "--storage", "--reset", "--login-url", "--verbose" })
@@ -26,7 +24,7 @@ public class PlayerStorageTests : IDisposable
     {
         string storage = Path.Combine(_dir, "storage");
 
-        var run = PlayerProcess.Run(Timeout, NoDisplay, "--headless", "--storage", storage, "--quit-after-inited", "2");
+        var run = PlayerProcess.Run(PlayerProcess.Timeout, PlayerProcess.NoDisplay, "--headless", "--storage", storage, "--quit-after-inited", "2");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         var log = Assert.Single(Directory.GetFiles(Path.Combine(storage, "cache"), "Logger*.log"));
@@ -52,7 +50,7 @@ public class PlayerStorageTests : IDisposable
         Directory.CreateDirectory(Path.Combine(storage, "cache"));
         File.WriteAllText(Path.Combine(storage, "cache", "old.bin"), "cache");
 
-        var run = PlayerProcess.Run(Timeout, NoDisplay, "--headless", "--bare", "--frames", "1", "--storage", storage, "--reset");
+        var run = PlayerProcess.Run(PlayerProcess.Timeout, PlayerProcess.NoDisplay, "--headless", "--bare", "--frames", "1", "--storage", storage, "--reset");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         Assert.Contains("Storage emptied", run.Output);
@@ -64,21 +62,21 @@ public class PlayerStorageTests : IDisposable
     public void ASecondPlayerOnTheSameStorageSaysSoAndTheLockDiesWithTheProcess()
     {
         string storage = Path.Combine(_dir, "storage");
-        using var first = PlayerProcess.Start(NoDisplay, "--headless", "--bare", "--storage", storage);
+        using var first = PlayerProcess.Start(PlayerProcess.NoDisplay, "--headless", "--bare", "--storage", storage);
         string lockFile = Path.Combine(storage, "persistent", "player.lock");
-        var deadline = DateTime.UtcNow + Timeout;
+        var deadline = DateTime.UtcNow + PlayerProcess.Timeout;
         while (!File.Exists(lockFile) && !first.HasExited && DateTime.UtcNow < deadline)
             Thread.Sleep(20);
         Assert.True(File.Exists(lockFile), "the first player took the lock: " + first.Output);
 
-        var second = PlayerProcess.Run(Timeout, NoDisplay, "--headless", "--bare", "--frames", "1", "--storage", storage);
+        var second = PlayerProcess.Run(PlayerProcess.Timeout, PlayerProcess.NoDisplay, "--headless", "--bare", "--frames", "1", "--storage", storage);
 
         Assert.Equal(1, second.ExitCode);
         Assert.Contains("Another player is using the storage", second.Output);
 
         // Killed, the first player cannot release anything itself: the system drops its lock.
         first.Kill();
-        var third = PlayerProcess.Run(Timeout, NoDisplay, "--headless", "--bare", "--frames", "1", "--storage", storage);
+        var third = PlayerProcess.Run(PlayerProcess.Timeout, PlayerProcess.NoDisplay, "--headless", "--bare", "--frames", "1", "--storage", storage);
         Assert.True(third.ExitCode == 0, $"exit code {third.ExitCode}: {third.Output}");
     }
 
@@ -92,7 +90,7 @@ public class PlayerStorageTests : IDisposable
             ? ["--headless", "--bare", "--frames", "2", "--screenshot", shot]
             : ["--headless", "--bare", "--frames", "2", "--screenshot-at", "5", shot];
 
-        var run = PlayerProcess.Run(Timeout, NoDisplay, [.. args, "--storage", Path.Combine(_dir, "storage")]);
+        var run = PlayerProcess.Run(PlayerProcess.Timeout, PlayerProcess.NoDisplay, [.. args, "--storage", Path.Combine(_dir, "storage")]);
 
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("Cannot save the screenshot", run.Output);
@@ -113,7 +111,7 @@ public class PlayerStorageTests : IDisposable
             Directory.CreateSymbolicLink(Path.Combine(copy, Path.GetFileName(folder)), folder);
         string shot = Path.Combine(_dir, "missing.png");
 
-        var run = PlayerProcess.RunDll(Path.Combine(copy, "Player.dll"), Timeout, NoDisplay,
+        var run = PlayerProcess.RunDll(Path.Combine(copy, "Player.dll"), PlayerProcess.Timeout, PlayerProcess.NoDisplay,
             "--headless", "--storage", Path.Combine(_dir, "storage"), "--screenshot", shot);
 
         Assert.Equal(1, run.ExitCode);

@@ -6,7 +6,6 @@ namespace Player.Tests;
 /// <summary>The content tool's commands of README.md and docs/content-tool.md, run as written by a shell.</summary>
 public sealed class ReadmeCommandTests : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
     private readonly string _dir = Directory.CreateTempSubdirectory("readme-commands-").FullName;
 
     public ReadmeCommandTests() => ReadmeShell.LinkRepository(_dir);
@@ -20,7 +19,7 @@ public sealed class ReadmeCommandTests : IDisposable
         string line = Assert.Single(ReadmeShell.CommandLines(File.ReadAllText(Path.Combine(repo, "README.md")),
             "dotnet run --project tools/ContentTool -- sample "));
 
-        var (code, output) = ReadmeShell.Run(line, _dir, Timeout);
+        var (code, output) = ReadmeShell.Run(line, _dir, PlayerProcess.Timeout);
 
         Assert.True(code == 0, $"exit code {code}: {output}");
         string built = Path.Combine(repo, "src/Player/bin", ReadmeShell.Configuration, "net10.0/package.zip");
@@ -34,10 +33,10 @@ public sealed class ReadmeCommandTests : IDisposable
         string line = Assert.Single(ReadmeShell.CommandLines(File.ReadAllText(Path.Combine(repo, "docs/content-tool.md")),
             "dotnet run --project tools/ContentTool -- content "));
 
-        var (code, output) = ReadmeShell.Run(line, _dir, Timeout);
+        var (code, output) = ReadmeShell.Run(line, _dir, PlayerProcess.Timeout);
         Assert.True(code == 0, $"exit code {code}: {output}");
 
-        var (listed, listing) = ReadmeShell.Run("dotnet run --project tools/ContentTool -- list Data.awb", _dir, Timeout);
+        var (listed, listing) = ReadmeShell.Run("dotnet run --project tools/ContentTool -- list Data.awb", _dir, PlayerProcess.Timeout);
         Assert.True(listed == 0, listing);
         // The main scene with its script block, the staged font's bundle and the index.
         foreach (string entry in new[] { "AB/levels.ab\t", "AB/fonts.ab\t", "allassets\t" })
@@ -53,7 +52,7 @@ public sealed class ReadmeCommandTests : IDisposable
     public void WhatTheReadmesCommandsWriteInTheRepositoryIsIgnored(string written)
     {
         string repo = ReadmeShell.RepositoryRoot();
-        var (code, output) = ReadmeShell.Run("git check-ignore --no-index -q " + written, repo, Timeout);
+        var (code, output) = ReadmeShell.Run("git check-ignore --no-index -q " + written, repo, PlayerProcess.Timeout);
         Assert.True(code == 0, $"{written} is not ignored ({code}): {output}");
     }
 
@@ -64,7 +63,7 @@ public sealed class ReadmeCommandTests : IDisposable
         Assert.Contains("`~/.local/share/DefaultCompany/Player`, or below `$XDG_DATA_HOME`", readme.Replace("\n  ", " "));
         string data = Path.Combine(_dir, "data"), cache = Path.Combine(_dir, "cache");
 
-        var run = PlayerProcess.Run(Timeout, new Dictionary<string, string> { ["DISPLAY"] = "", ["XDG_DATA_HOME"] = data, ["XDG_CACHE_HOME"] = cache },
+        var run = PlayerProcess.Run(PlayerProcess.Timeout, new Dictionary<string, string> { ["DISPLAY"] = "", ["XDG_DATA_HOME"] = data, ["XDG_CACHE_HOME"] = cache },
             "--headless", "--bare", "--frames", "1", "--login-url", "NO");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");

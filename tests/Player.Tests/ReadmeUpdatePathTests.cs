@@ -13,7 +13,6 @@ namespace Player.Tests;
 /// </summary>
 public class ReadmeUpdatePathTests : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
     private const string DefaultPort = "8642";
     private readonly string _dir = Directory.CreateTempSubdirectory("readme-update-").FullName;
 
@@ -33,14 +32,14 @@ public class ReadmeUpdatePathTests : IDisposable
         var env = new Dictionary<string, string> { ["DISPLAY"] = "", ["XDG_DATA_HOME"] = userData, ["XDG_CACHE_HOME"] = userCache };
 
         var publish = PlayerProcess.StartDll(Built(repo, commands[0].Project), _dir, env,
-            [.. commands[0].Args, "--url", $"http://127.0.0.1:{port}/"]).WaitForExit(Timeout);
+            [.. commands[0].Args, "--url", $"http://127.0.0.1:{port}/"]).WaitForExit(PlayerProcess.Timeout);
         Assert.True(publish.ExitCode == 0, $"publish: exit code {publish.ExitCode}: {publish.Output}");
         Assert.Contains("module replaced: Dll/GameLogic.dll.bytes", publish.Output);
         string v2 = Regex.Match(publish.Output, @"as patchs/(\S+)\.wp").Groups[1].Value;
         Assert.NotEmpty(v2);
 
         using var server = PlayerProcess.StartDll(Built(repo, commands[1].Project), _dir, env, [.. commands[1].Args, "--port", port]);
-        var deadline = DateTime.UtcNow + Timeout;
+        var deadline = DateTime.UtcNow + PlayerProcess.Timeout;
         while (!server.Output.Contains("serving") && !server.HasExited && DateTime.UtcNow < deadline)
             Thread.Sleep(20);
         // "--root published" is the folder the command was typed in.
@@ -54,7 +53,7 @@ public class ReadmeUpdatePathTests : IDisposable
             "--headless", "--quit-after-inited", "5"];
         for (int run = 1; run <= 2; run++)
         {
-            var result = PlayerProcess.StartDll(Built(repo, commands[2].Project), _dir, env, player).WaitForExit(Timeout);
+            var result = PlayerProcess.StartDll(Built(repo, commands[2].Project), _dir, env, player).WaitForExit(PlayerProcess.Timeout);
             Assert.True(result.ExitCode == 0, $"player run {run}: exit code {result.ExitCode}: {result.Output}");
             // The main screen of version 2, with the patch's resource version in its version line.
             Assert.Contains($"GameMain created, edition 2, program v1.0.0  res {v2}", LogText(storage));
@@ -67,7 +66,7 @@ public class ReadmeUpdatePathTests : IDisposable
         Assert.Contains("--yes", micro);
         int microStorageAt = Array.IndexOf(commands[3].Args, "--storage");
         Assert.True(microStorageAt >= 0, "the README's micro-client command names its --storage");
-        var microRun = PlayerProcess.StartDll(Built(repo, commands[3].Project), _dir, env, micro).WaitForExit(Timeout);
+        var microRun = PlayerProcess.StartDll(Built(repo, commands[3].Project), _dir, env, micro).WaitForExit(PlayerProcess.Timeout);
         Assert.True(microRun.ExitCode == 0, $"micro-client run: exit code {microRun.ExitCode}: {microRun.Output}");
         Assert.Contains("Game started after", microRun.Output);
         Assert.Contains("GET /microend/", server.Output);

@@ -11,7 +11,6 @@ namespace Player.Tests;
 /// </summary>
 public sealed class SampleClickTests : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
     private readonly string _dir = Directory.CreateTempSubdirectory("player-click-").FullName;
 
     // Where the sample's button panel sits (1280x720, y up), as samples/GameLogic/ButtonDemo.cs lays it out.
@@ -34,7 +33,7 @@ public sealed class SampleClickTests : IDisposable
             "--storage", Path.Combine(_dir, "storage"), "--screenshot-at", "150", before, "--screenshot-at", "450", after,
             "--frames", "460");
 
-        var deadline = DateTime.UtcNow + Timeout;
+        var deadline = DateTime.UtcNow + PlayerProcess.Timeout;
         while (!Decodes(before) && !player.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
         Assert.True(Decodes(before), "the first frame was saved: " + player.Output);
 
@@ -54,7 +53,7 @@ public sealed class SampleClickTests : IDisposable
             X11.Disconnect(x);
         }
 
-        var run = player.WaitForExit(Timeout);
+        var run = player.WaitForExit(PlayerProcess.Timeout);
         Assert.False(run.TimedOut, run.Output);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
 

@@ -91,7 +91,7 @@ public sealed class SampleNetworkTests : IDisposable
             File.WriteAllText(Path.Combine(persistent, "ABServerInfo.txt"),
                 reader.ReadToEnd().TrimEnd('\n') + "\ngame_server=" + (webSocket ? _ws : _tcp) + "\n");
 
-        var run = PlayerProcess.Run(Timeout, new Dictionary<string, string> { ["DISPLAY"] = "" },
+        var run = PlayerProcess.Run(Timeout, PlayerProcess.NoDisplay,
             "--headless", "--storage", storage, "--quit-after-inited", "240");
         Assert.False(run.TimedOut, run.Output);
         Assert.Equal(0, run.ExitCode);

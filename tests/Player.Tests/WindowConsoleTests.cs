@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Media;
-using Platform.Raylib;
 using Player.Tests.Infrastructure;
 
 namespace Player.Tests;
@@ -11,15 +10,11 @@ public class WindowConsoleTests
     [WindowFact]
     public void TheConsoleShowsChineseAndLatinLinesAndKeyedValues()
     {
-        string display = VirtualDisplay.Display!;
-        NativeEnvironment.Set("DISPLAY", display);
-        IntPtr x = X11.Connect(display);
-        Assert.NotEqual(IntPtr.Zero, x);
         var font = new Font("WenQuanYiMicroHei",
             File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Content", "fonts", "WenQuanYiMicroHei.ttf")));
-        var backend = new RaylibBackend();
-        backend.Open("WindowConsoleTests", 640, 360);
-        var loop = new EngineLoop(backend);
+        using var window = InputWindow.Open("WindowConsoleTests", 640, 360);
+        IntPtr x = window.X;
+        EngineLoop loop = window.Loop;
         string shot = Path.Combine(AppContext.BaseDirectory, "console-window.png");
         try
         {
@@ -59,8 +54,6 @@ public class WindowConsoleTests
         {
             ConsoleSelf.ReleaseInstance();
             Gui.Font = null;
-            loop.Shutdown();
-            X11.Disconnect(x);
         }
     }
 

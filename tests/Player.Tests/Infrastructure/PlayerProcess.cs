@@ -6,6 +6,12 @@ namespace Player.Tests.Infrastructure;
 /// <summary>Runs the built player executable as a child process and collects its output.</summary>
 internal static class PlayerProcess
 {
+    /// <summary>How long a test waits for one run of the player.</summary>
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    /// <summary>An environment without a display: the player runs headless.</summary>
+    public static readonly IReadOnlyDictionary<string, string> NoDisplay = new Dictionary<string, string> { ["DISPLAY"] = "" };
+
     public static string PlayerDll
     {
         get
@@ -24,24 +30,24 @@ internal static class PlayerProcess
         }
     }
 
-    public static Result Run(TimeSpan timeout, IDictionary<string, string> environment, params string[] args)
+    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         using var running = Start(environment, args);
         return running.WaitForExit(timeout);
     }
 
     /// <summary>Runs the player of another folder (<paramref name="dll"/>) to its end.</summary>
-    public static Result RunDll(string dll, TimeSpan timeout, IDictionary<string, string> environment, params string[] args)
+    public static Result RunDll(string dll, TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         using var running = Start(dll, environment, args);
         return running.WaitForExit(timeout);
     }
 
     /// <summary>Starts the player and leaves it running; dispose kills it if it is still there.</summary>
-    public static Running Start(IDictionary<string, string> environment, params string[] args)
+    public static Running Start(IReadOnlyDictionary<string, string> environment, params string[] args)
         => Start(PlayerDll, environment, args);
 
-    private static Running Start(string dll, IDictionary<string, string> environment, string[] args)
+    private static Running Start(string dll, IReadOnlyDictionary<string, string> environment, string[] args)
         => StartDll(dll, Path.GetDirectoryName(dll)!, environment, args);
 
     /// <summary>
@@ -49,7 +55,7 @@ internal static class PlayerProcess
     /// them. A test run started in the background of a script inherits SIGINT ignored, and a program keeps a signal
     /// ignored that it was started with.
     /// </summary>
-    public static Running StartWithDefaultSignals(IDictionary<string, string> environment, params string[] args)
+    public static Running StartWithDefaultSignals(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         string dll = PlayerDll;
         var psi = StartInfo("env", Path.GetDirectoryName(dll)!, environment);
@@ -62,7 +68,7 @@ internal static class PlayerProcess
     }
 
     /// <summary>Starts any built program (<paramref name="dll"/>) in <paramref name="workingDirectory"/>.</summary>
-    public static Running StartDll(string dll, string workingDirectory, IDictionary<string, string> environment, params string[] args)
+    public static Running StartDll(string dll, string workingDirectory, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var psi = StartInfo("dotnet", workingDirectory, environment);
         psi.ArgumentList.Add(dll);
@@ -71,7 +77,7 @@ internal static class PlayerProcess
         return new Running(psi);
     }
 
-    private static ProcessStartInfo StartInfo(string program, string workingDirectory, IDictionary<string, string> environment)
+    private static ProcessStartInfo StartInfo(string program, string workingDirectory, IReadOnlyDictionary<string, string> environment)
     {
         var psi = new ProcessStartInfo(program)
         {

@@ -9,11 +9,10 @@ namespace Player.Tests.Infrastructure;
 /// </summary>
 internal sealed class SampleWindow : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
     private readonly PlayerProcess.Running _player;
     private readonly string[] _shots;
     private readonly IntPtr _x;
-    private readonly DateTime _deadline = DateTime.UtcNow + Timeout;
+    private readonly DateTime _deadline = DateTime.UtcNow + PlayerProcess.Timeout;
 
     private SampleWindow(string dir, string[] extra)
     {
@@ -76,7 +75,7 @@ internal sealed class SampleWindow : IDisposable
     /// <summary>Waits for the player's end; it must end well.</summary>
     public void Finish()
     {
-        var run = _player.WaitForExit(Timeout);
+        var run = _player.WaitForExit(PlayerProcess.Timeout);
         Assert.False(run.TimedOut, run.Output);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
     }

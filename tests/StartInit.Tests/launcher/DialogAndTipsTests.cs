@@ -6,12 +6,11 @@ namespace StartInit.Tests.Launcher;
 
 public sealed class DialogAndTipsTests
 {
-    static readonly (string, byte[]) NoDownload = ("LoginURL.txt", Encoding.UTF8.GetBytes("NO"));
 
     [Fact]
     public void A_second_question_waits_for_the_first_and_no_handler_is_lost()
     {
-        using var w = new LauncherWorld(null, NoDownload);
+        using var w = new LauncherWorld(null, LauncherWorld.NoDownload);
         var d = w.Create().dialog;
         var answered = new List<string>();
         d.Show("t1", "c1", "b1", () => answered.Add("first"));
@@ -34,7 +33,7 @@ public sealed class DialogAndTipsTests
     [Fact]
     public void The_same_question_is_not_asked_again_and_the_queue_is_bounded()
     {
-        using var w = new LauncherWorld(null, NoDownload);
+        using var w = new LauncherWorld(null, LauncherWorld.NoDownload);
         var d = w.Create().dialog;
         int retries = 0;
         Action retry = () => retries++;
@@ -61,7 +60,7 @@ public sealed class DialogAndTipsTests
     [Fact]
     public void A_handler_answering_false_keeps_the_dialog_and_its_handlers()
     {
-        using var w = new LauncherWorld(null, NoDownload);
+        using var w = new LauncherWorld(null, LauncherWorld.NoDownload);
         var d = w.Create().dialog;
         int presses = 0;
         d.Show("t", "c", "b", () => ++presses >= 3);
@@ -92,7 +91,7 @@ public sealed class DialogAndTipsTests
     [Fact]
     public void The_progress_rows_of_the_program_download_and_the_patch_install()
     {
-        using var w = new LauncherWorld(null, NoDownload);
+        using var w = new LauncherWorld(null, LauncherWorld.NoDownload);
         var si = w.Create();
         w.Step(2);
         var check = new Tarn.StartInit.UIResourcesCheck(si);
@@ -121,7 +120,7 @@ public sealed class DialogAndTipsTests
     [Fact]
     public void The_close_button_quits()
     {
-        using var w = new LauncherWorld(null, NoDownload);
+        using var w = new LauncherWorld(null, LauncherWorld.NoDownload);
         var d = w.Create().dialog;
         d.btnClose.OnClick.Invoke();
         Assert.True(App.IsQuitRequested);
@@ -131,7 +130,7 @@ public sealed class DialogAndTipsTests
     {
         var w = new LauncherWorld(tips == null
             ? e => e.Remove("Data/GameTips.txt")
-            : e => e["Data/GameTips.txt"] = Encoding.UTF8.GetBytes(tips), NoDownload);
+            : e => e["Data/GameTips.txt"] = Encoding.UTF8.GetBytes(tips), LauncherWorld.NoDownload);
         try
         {
             w.Engine.FrameTime = frameTime;

@@ -21,7 +21,25 @@ public sealed class LauncherWorld : IDisposable
     public Tarn.StartInit Launcher;
     readonly string _previousPackage = App.PackagePath;
 
+    /// <summary>A login address of "NO": the launcher downloads nothing.</summary>
+    public static readonly (string, byte[]) NoDownload = ("LoginURL.txt", System.Text.Encoding.UTF8.GetBytes("NO"));
+
     public static string Local(string name) => ResourcesPath.LocalBasePath + name;
+
+    /// <summary>A 40-byte bundle whose one entry claims 2 GiB.</summary>
+    public static byte[] BrokenBundle()
+    {
+        var broken = new byte[40];
+        "VBDL"u8.CopyTo(broken);
+        broken[4] = 1;
+        broken[8] = 1;
+        broken[9] = 1;
+        broken[10] = (byte)'a';
+        broken[11] = 11;
+        broken[12] = 20;
+        broken[16] = 0xFF; broken[17] = 0xFF; broken[18] = 0xFF; broken[19] = 0x7F;
+        return broken;
+    }
 
     public LauncherWorld(Action<Dictionary<string, byte[]>> editArchive = null, params (string name, byte[] data)[] files)
     {

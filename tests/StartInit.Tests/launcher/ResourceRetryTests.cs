@@ -9,7 +9,6 @@ namespace StartInit.Tests.Launcher;
 /// <summary>A resource start that failed is begun again from a clean state: a repaired package then starts.</summary>
 public sealed class ResourceRetryTests
 {
-    static readonly (string, byte[]) NoDownload = ("LoginURL.txt", Encoding.UTF8.GetBytes("NO"));
     const string Atlas = "Assets/Atlas/ui.spriteatlas";
     const string Sprite = "Assets/Arts/UIData/Images/UIResources/common/ok.png";
 
@@ -27,21 +26,6 @@ public sealed class ResourceRetryTests
         return ms.ToArray();
     }
 
-    // A 40-byte bundle whose one entry claims 2 GiB.
-    static byte[] BrokenBundle()
-    {
-        var broken = new byte[40];
-        "VBDL"u8.CopyTo(broken);
-        broken[4] = 1;
-        broken[8] = 1;
-        broken[9] = 1;
-        broken[10] = (byte)'a';
-        broken[11] = 11;
-        broken[12] = 20;
-        broken[16] = 0xFF; broken[17] = 0xFF; broken[18] = 0xFF; broken[19] = 0x7F;
-        return broken;
-    }
-
     [Fact]
     public void A_package_repaired_after_a_failed_resource_start_starts_on_the_dialogs_retry()
     {
@@ -50,10 +34,10 @@ public sealed class ResourceRetryTests
         {
             e["atlasinfo"] = AtlasIndex();
             good["AB/scenes.ab"] = e["AB/scenes.ab"];
-            e["AB/scenes.ab"] = BrokenBundle();
+            e["AB/scenes.ab"] = LauncherWorld.BrokenBundle();
             good["AB/allshader.shader"] = e["AB/allshader.shader"];
             e["AB/allshader.shader"] = Encoding.UTF8.GetBytes("no bundle at all");
-        }, NoDownload);
+        }, LauncherWorld.NoDownload);
         ShaderLoad.Shaders.Clear();
         string patch = LauncherWorld.Local(ZipPack.patchname);
         try

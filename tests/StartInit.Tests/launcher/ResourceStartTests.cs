@@ -10,13 +10,12 @@ namespace StartInit.Tests.Launcher;
 /// <summary>The resource start: bundle index, module loading and the wait for the game logic.</summary>
 public sealed class ResourceStartTests
 {
-    static readonly (string, byte[]) NoDownload = ("LoginURL.txt", Encoding.UTF8.GetBytes("NO"));
     const string SavedConfig = "saved\n40\nchannel=saved\n";
 
     [Fact]
     public void A_failed_bundle_index_without_a_saved_configuration_shows_the_error_dialog()
     {
-        using var w = new LauncherWorld(e => e.Remove("allassets"), NoDownload);
+        using var w = new LauncherWorld(e => e.Remove("allassets"), LauncherWorld.NoDownload);
         var si = w.Create();
         w.Step(2);
         Assert.True(si.dialog.isVisable);
@@ -34,7 +33,7 @@ public sealed class ResourceStartTests
     [Fact]
     public void A_failed_bundle_index_with_a_saved_configuration_deletes_it_and_starts_again()
     {
-        using var w = new LauncherWorld(e => e.Remove("allassets"), NoDownload);
+        using var w = new LauncherWorld(e => e.Remove("allassets"), LauncherWorld.NoDownload);
         File.WriteAllText(ABServerInfo.save_file, SavedConfig);
         var si = w.Create();
         w.Step();
@@ -81,7 +80,7 @@ public sealed class ResourceStartTests
     [InlineData(new byte[] { 0x01, 0xFF, 0xFF, 0xFF, 0xFF, 0x07 })]
     public void A_broken_sprite_index_reaches_the_error_dialog_whose_button_starts_again(byte[] atlasinfo)
     {
-        using var w = new LauncherWorld(e => e["atlasinfo"] = atlasinfo, NoDownload);
+        using var w = new LauncherWorld(e => e["atlasinfo"] = atlasinfo, LauncherWorld.NoDownload);
         var si = w.Create();
         w.StepUntil(() => si.dialog.isVisable, 20);
         Assert.Equal(ABServerInfo.current.errorContent, si.dialog.content.Content);
@@ -93,20 +92,11 @@ public sealed class ResourceStartTests
     [Fact]
     public void A_broken_main_scene_bundle_reaches_the_error_dialog_instead_of_waiting_for_ever()
     {
-        // A 40-byte bundle whose one entry claims 2 GiB.
-        var broken = new byte[40];
-        "VBDL"u8.CopyTo(broken);
-        broken[4] = 1;
-        broken[8] = 1;
-        broken[9] = 1;
-        broken[10] = (byte)'a';
-        broken[11] = 11;
-        broken[12] = 20;
-        broken[16] = 0xFF; broken[17] = 0xFF; broken[18] = 0xFF; broken[19] = 0x7F;
+        byte[] broken = LauncherWorld.BrokenBundle();
         using var w = new LauncherWorld(e =>
         {
             foreach (var key in e.Keys.Where(k => k.EndsWith("scenes.ab")).ToList()) e[key] = broken;
-        }, NoDownload);
+        }, LauncherWorld.NoDownload);
         var si = w.Create();
         w.StepUntil(() => si.dialog.isVisable, 20);
         Assert.Contains(w.Log.Errors, e => e.StartsWith("resource set-up error:") && e.Contains("main scene"));
@@ -120,7 +110,7 @@ public sealed class ResourceStartTests
     public async Task Metadata_goes_over_in_the_list_order_and_GameBase_loads_before_GameLogic()
     {
         Tarn.StartInit.ClearAssetDatas();
-        using var w = new LauncherWorld(null, NoDownload);
+        using var w = new LauncherWorld(null, LauncherWorld.NoDownload);
         var si = w.Create();
         w.Step(2);
         await si.LoadDllTask.WaitAsync(TimeSpan.FromSeconds(20));
@@ -149,7 +139,7 @@ public sealed class ResourceStartTests
         {
             if (replacement == null) e.Remove(entry);
             else e[entry] = replacement;
-        }, NoDownload);
+        }, LauncherWorld.NoDownload);
         var si = w.Create();
         w.Step(2);
         await si.LoadDllTask.WaitAsync(TimeSpan.FromSeconds(20));
@@ -181,7 +171,7 @@ public sealed class ResourceStartTests
     [Fact]
     public void Game_logic_that_starts_before_the_scene_is_loaded_still_waits_for_it()
     {
-        using var w = new LauncherWorld(null, NoDownload);
+        using var w = new LauncherWorld(null, LauncherWorld.NoDownload);
         var si = w.Create();
         w.Step(2);
         Assert.NotEqual("main", Scenes.ActiveScene?.Name);

@@ -13,16 +13,7 @@ public sealed class DrawKeyTests : IDisposable
 
     public DrawKeyTests()
     {
-        var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
-        var so = new SceneObject("Rich", typeof(RectTransform));
-        var rt = (RectTransform)so.Transform;
-        rt.SetParent(canvas.Transform, false);
-        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = new Vector2(200, 60);
-        _text = so.AddComponent<SymbolText>();
-        _text.FontSize = 20;
-        _text.Alignment = TextAnchor.UpperLeft;
+        _text = RichTextFixture.OnCanvas(200, 60, 20);
     }
 
     public void Dispose()

@@ -14,17 +14,8 @@ public sealed class DrawObjectTests : IDisposable
 
     public DrawObjectTests()
     {
-        var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
-        _parent = new SceneObject("Rich", typeof(RectTransform));
-        var rt = (RectTransform)_parent.Transform;
-        rt.SetParent(canvas.Transform, false);
-        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = Vector2.Zero;
-        rt.SizeDelta = new Vector2(200, 60);
-        _text = _parent.AddComponent<SymbolText>();
-        _text.FontSize = 24;
-        _text.Alignment = TextAnchor.UpperLeft;
+        _text = RichTextFixture.OnCanvas(200, 60, 24);
+        _parent = _text.SceneObject;
     }
 
     public void Dispose()

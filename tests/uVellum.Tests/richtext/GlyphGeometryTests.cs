@@ -22,17 +22,7 @@ public sealed class GlyphGeometryTests : IDisposable
         // The window's font service: real glyph shapes, advances with fractions, no glyph for an emoji.
         Font.Service = new Engine.Media.TrueTypeFontService();
         FontCache.Clear();
-        var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
-        var so = new SceneObject("Rich", typeof(RectTransform));
-        var rt = (RectTransform)so.Transform;
-        rt.SetParent(canvas.Transform, false);
-        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = Vector2.Zero;
-        rt.SizeDelta = new Vector2(BoxWidth, Height);
-        _text = so.AddComponent<SymbolText>();
-        _text.FontSize = 24;
-        _text.Alignment = TextAnchor.UpperLeft;
+        _text = RichTextFixture.OnCanvas(BoxWidth, Height, 24);
         // No letter spacing: a negative one draws glyphs closer than their ink is wide, on purpose.
         _text.wordSpacing = 0;
     }

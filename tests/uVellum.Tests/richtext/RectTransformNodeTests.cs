@@ -14,17 +14,7 @@ public sealed class RectTransformNodeTests : IDisposable
 
     public RectTransformNodeTests()
     {
-        var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
-        var so = new SceneObject("Rich", typeof(RectTransform));
-        var rt = (RectTransform)so.Transform;
-        rt.SetParent(canvas.Transform, false);
-        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = new Vector2(10, 0);
-        rt.SizeDelta = new Vector2(180, 60);
-        _text = so.AddComponent<SymbolText>();
-        _text.FontSize = 24;
-        _text.Alignment = TextAnchor.UpperLeft;
+        _text = RichTextFixture.OnCanvas(180, 60, 24, new Vector2(10, 0));
         _text.getExternalNode = MakeBox;
     }
 

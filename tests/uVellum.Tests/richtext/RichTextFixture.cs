@@ -48,6 +48,26 @@ public sealed class RichTextFixture : IDisposable
         return c;
     }
 
+    /// <summary>
+    /// A text of <paramref name="width"/> x <paramref name="height"/> on a fresh canvas, its lower-left corner at
+    /// <paramref name="at"/> from the canvas's lower left, laid out from its upper left.
+    /// </summary>
+    public static SymbolText OnCanvas(float width, float height, int fontSize, Vector2 at = default)
+    {
+        var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        var so = new SceneObject("Rich", typeof(RectTransform));
+        var rt = (RectTransform)so.Transform;
+        rt.SetParent(canvas.Transform, false);
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = Vector2.Zero;
+        rt.AnchoredPosition = at;
+        rt.SizeDelta = new Vector2(width, height);
+        var text = so.AddComponent<SymbolText>();
+        text.FontSize = fontSize;
+        text.Alignment = TextAnchor.UpperLeft;
+        return text;
+    }
+
     public List<NodeBase> Parse(string text, Func<TagAttributes, IExternalNode> external = null)
     {
         var list = new List<NodeBase>();

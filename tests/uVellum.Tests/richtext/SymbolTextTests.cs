@@ -13,17 +13,7 @@ public sealed class SymbolTextTests : IDisposable
 
     public SymbolTextTests()
     {
-        var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
-        var so = new SceneObject("Rich", typeof(RectTransform));
-        var rt = (RectTransform)so.Transform;
-        rt.SetParent(canvas.Transform, false);
-        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = Vector2.Zero;
-        rt.SizeDelta = new Vector2(200, 60);
-        _text = so.AddComponent<SymbolText>();
-        _text.FontSize = 24;
-        _text.Alignment = TextAnchor.UpperLeft;
+        _text = RichTextFixture.OnCanvas(200, 60, 24);
     }
 
     public void Dispose()
@@ -184,18 +174,9 @@ public sealed class SymbolTextEventTests : IDisposable
 
     public SymbolTextEventTests()
     {
-        var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
-        var so = new SceneObject("Rich", typeof(RectTransform));
-        var rt = (RectTransform)so.Transform;
-        rt.SetParent(canvas.Transform, false);
-        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = new Vector2(200, 60);
-        _text = so.AddComponent<SymbolText>();
-        _text.FontSize = 24;
-        _text.Alignment = TextAnchor.UpperLeft;
+        _text = RichTextFixture.OnCanvas(200, 60, 24);
         _text.text = "go #hshop{buy}#h";
-        _events = so.AddComponent<SymbolTextEvent>();
+        _events = _text.SceneObject.AddComponent<SymbolTextEvent>();
         _events.OnClick.AddListener(n => _clicks.Add("click " + (n as HyperlinkNode)?.d_link));
         _events.OnRawClick.AddListener(n => _clicks.Add("raw " + (n as HyperlinkNode)?.d_link));
         _engine.Step();

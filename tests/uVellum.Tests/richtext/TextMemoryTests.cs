@@ -24,16 +24,7 @@ public sealed class TextMemoryTests : IDisposable
 
     public TextMemoryTests()
     {
-        var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
-        var so = new SceneObject("Rich", typeof(RectTransform));
-        var rt = (RectTransform)so.Transform;
-        rt.SetParent(canvas.Transform, false);
-        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = new Vector2(500, 300);
-        _text = so.AddComponent<SymbolText>();
-        _text.FontSize = 18;
-        _text.Alignment = TextAnchor.UpperLeft;
+        _text = RichTextFixture.OnCanvas(500, 300, 18);
     }
 
     public void Dispose()

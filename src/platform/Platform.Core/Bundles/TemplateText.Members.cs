@@ -13,22 +13,8 @@ public static partial class TemplateText
         ArgumentNullException.ThrowIfNull(target);
         var top = new List<MemberLine>();
         var open = new List<MemberLine>();
-        var lines = text.Replace("\r\n", "\n").Split('\n');
-        for (int i = 0; i < lines.Length; i++)
-        {
-            string raw = lines[i];
-            string trimmed = raw.Trim();
-            if (trimmed.Length == 0 || trimmed[0] == '#') continue;
-            int indent = raw.Length - raw.TrimStart(' ').Length;
-            if (indent % 2 != 0) throw Error(i, "indent must be a multiple of two spaces");
-            int level = indent / 2;
-            int sp = trimmed.IndexOf(' ');
-            var member = new MemberLine(sp < 0 ? trimmed : trimmed[..sp], sp < 0 ? "" : trimmed[(sp + 1)..].Trim(), i + 1, level);
-            while (open.Count > 0 && open[^1].Level >= level) open.RemoveAt(open.Count - 1);
-            if (level != open.Count) throw Error(i, "bad indent");
-            (open.Count == 0 ? top : open[^1].Children).Add(member);
-            open.Add(member);
-        }
+        foreach (TextLine line in ReadLines(text))
+            AddMemberLine(line, 0, top, open);
         var refs = new List<Action>();
         var ctx = new Context(bundle, null, refs);
         foreach (var member in top) SetMember(target, member, ctx);

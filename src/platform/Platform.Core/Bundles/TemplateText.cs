@@ -49,34 +49,12 @@ public static partial class TemplateText
         var stack = new List<(int Indent, Node Node)>();
         (int Indent, List<MemberLine> Sets)? component = null;
         var open = new List<MemberLine>();
-        var lines = text.Replace("\r\n", "\n").Split('\n');
-        for (int i = 0; i < lines.Length; i++)
+        foreach (TextLine line in ReadLines(text))
         {
-            string raw = lines[i];
-            string trimmed = raw.Trim();
-            if (trimmed.Length == 0 || trimmed[0] == '#') continue;
-            int indent = raw.Length - raw.TrimStart(' ').Length;
-            if (indent % 2 != 0) throw Error(i, "indent must be a multiple of two spaces");
-            int level = indent / 2;
-            int sp = trimmed.IndexOf(' ');
-            string word = sp < 0 ? trimmed : trimmed[..sp];
-            string rest = sp < 0 ? "" : trimmed[(sp + 1)..].Trim();
-
+            var (i, level, word, rest) = line;
             if (component is { } c && level > c.Indent)
             {
-                var member = new MemberLine(word, rest, i + 1, level);
-                while (open.Count > 0 && open[^1].Level >= level) open.RemoveAt(open.Count - 1);
-                if (open.Count == 0)
-                {
-                    if (level != c.Indent + 1) throw Error(i, "bad indent");
-                    c.Sets.Add(member);
-                }
-                else
-                {
-                    if (level != open[^1].Level + 1) throw Error(i, "bad indent");
-                    open[^1].Children.Add(member);
-                }
-                open.Add(member);
+                AddMemberLine(line, c.Indent + 1, c.Sets, open);
                 continue;
             }
             component = null;

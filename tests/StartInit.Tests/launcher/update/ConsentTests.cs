@@ -16,7 +16,7 @@ public sealed class ConsentTests : IDisposable
 
     public ConsentTests()
     {
-        Clean();
+        UpdateBed.RemoveUpdateFiles();
         ProgramConfig.ReplaceDefault(new ProgramConfig { version = new System.Version(1, 0, 0), packType = "android_cn" });
     }
 
@@ -29,16 +29,8 @@ public sealed class ConsentTests : IDisposable
         ResourcesPack.MicroendOverride = null;
         ResourcesPack.Release();
         UpdateBed.ResetConfig();
-        Clean();
+        UpdateBed.RemoveUpdateFiles();
         if (Directory.Exists(_microend)) Directory.Delete(_microend, true);
-    }
-
-    static void Clean()
-    {
-        foreach (var f in new[] { ZipPack.patchname, ZipPack.FullName, ZipPack.FullName + ".version.txt" })
-            if (File.Exists(LauncherWorld.Local(f))) File.Delete(LauncherWorld.Local(f));
-        foreach (var d in new[] { UpdateConfig.local_update_dll, Utility.GetUpdateTempPath("") })
-            if (Directory.Exists(d)) Directory.Delete(d, true);
     }
 
     (string version, string url, string md5, long size) Serve(string path, string version)

@@ -19,7 +19,7 @@ public sealed class StepFailureTests : IDisposable
 
     public StepFailureTests()
     {
-        Clean();
+        UpdateBed.RemoveUpdateFiles();
         ProgramConfig.ReplaceDefault(new ProgramConfig { version = new System.Version(1, 0, 0), packType = "android_cn" });
         // Every download whose address ends in the failing name throws where it is made.
         HttpFactory.downbytes = (url, timeout, crc) =>
@@ -35,18 +35,10 @@ public sealed class StepFailureTests : IDisposable
         HttpFactory.downbytes = HttpFactory.DownHttpClient;
         HttpFactory.downfile = HttpFactory.DownHttpClient;
         UpdateBed.ResetConfig();
-        Clean();
+        UpdateBed.RemoveUpdateFiles();
     }
 
     bool Fails(string url) => _failing != null && url.EndsWith(_failing, StringComparison.Ordinal);
-
-    static void Clean()
-    {
-        foreach (var f in new[] { ZipPack.patchname, ZipPack.FullName, ZipPack.FullName + ".version.txt" })
-            if (File.Exists(LauncherWorld.Local(f))) File.Delete(LauncherWorld.Local(f));
-        foreach (var d in new[] { UpdateConfig.local_update_dll, Utility.GetUpdateTempPath("") })
-            if (Directory.Exists(d)) Directory.Delete(d, true);
-    }
 
     (string version, string url, string md5, long size) Serve(string path, string version)
     {

@@ -156,6 +156,15 @@ public sealed class UpdateBed : IDisposable
 
     public static string UpdateFolder => Utility.GetUpdateTempPath("");
 
+    /// <summary>Deletes the local package, its patch and version files, the update code and the update folder.</summary>
+    public static void RemoveUpdateFiles()
+    {
+        foreach (var f in new[] { ZipPack.patchname, ZipPack.FullName, ZipPack.FullName + ".version.txt" })
+            if (File.Exists(LauncherWorld.Local(f))) File.Delete(LauncherWorld.Local(f));
+        foreach (var d in new[] { UpdateConfig.local_update_dll, Utility.GetUpdateTempPath("") })
+            if (Directory.Exists(d)) Directory.Delete(d, true);
+    }
+
     /// <summary>Puts a configuration of defaults in force again, so later tests do not see this test's switches.</summary>
     public static void ResetConfig() => ABServerInfo.Init(Encoding.UTF8.GetBytes("x\n40\n"), 40);
 
