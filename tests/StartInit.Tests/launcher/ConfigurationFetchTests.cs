@@ -62,9 +62,10 @@ public sealed class ConfigurationFetchTests
         var si = w.Create();
         try
         {
+            // The frame clock runs on while the real bytes arrive, so it says nothing of how soon an attempt
+            // ended; the stalled server does: only a refusal ends an attempt before its time-out, and the status
+            // line below names the limit, not a time-out.
             w.StepUntil(() => si.dialog.isVisable, 20);
-            // Three refusals, each well before the small file's time-out on the frame clock.
-            Assert.True(Engine.Time.RealtimeSinceStartup < Tarn.StartInit.SmallFileTimeout);
         }
         finally
         {
@@ -73,6 +74,7 @@ public sealed class ConfigurationFetchTests
         Assert.Equal(3, server.RequestsFor("cfg/ABServerInfo.txt"));
         Assert.Equal(ABServerInfo.current.errorContent, si.dialog.content.Content);
         Assert.Contains("more than " + Tarn.StartInit.SmallFileLimit + " bytes", si.text.Content);
+        Assert.DoesNotContain("Timed Out", si.text.Content);
         Assert.False(File.Exists(ABServerInfo.save_file));
     }
 

@@ -55,6 +55,29 @@ public sealed class SerializerFormatTests : IDisposable
         Assert.True(hex == Hex(value), what + ": " + Hex(value));
     }
 
+    public static TheoryData<string, object> Repeated => new()
+    {
+        { "every kind of field", new AllKinds() },
+        { "int field", new OneInt { a = -3 } },
+        { "list of numbers", new IntList { v = new List<int> { 1, 2 } } },
+        { "lists of records", new ListsV1 { items = new() { new RecordV1 { id = 1, name = "n" } }, numbers = new[] { 4 }, byName = new() { ["r"] = new RecordV1() } } },
+    };
+
+    // A type's first writes and reads go through reflection, later ones through compiled access: the same bytes.
+    [Theory]
+    [MemberData(nameof(Repeated))]
+    public void ATypeWrittenAndReadOftenKeepsItsBytesAndValues(string what, object value)
+    {
+        string first = Hex(value);
+        for (int i = 0; i < 8; i++)
+        {
+            Assert.True(first == Hex(value), what + " write " + i);
+            var back = BinarySerializable.MergeFrom(value.GetType(), null, Stream(first));
+            Assert.True(first == Hex(back), what + " read " + i);
+        }
+        Assert.Empty(_log.Exceptions);
+    }
+
     [Fact]
     public void ANullObjectIsOneZeroByte()
     {

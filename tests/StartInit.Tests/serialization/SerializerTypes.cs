@@ -73,5 +73,18 @@ public class Refs
 [Serializable] public class Nest { public object inner; }
 [Serializable] public class Node { public Node next; public int v; }
 
+[Serializable]
+public class AllKinds
+{
+    public sbyte sb = -5; public byte by = 200; public char ch = 'é'; public short sh = -300; public ushort us = 60000;
+    public int i = -7; public uint ui = 4000000000; public long l = long.MinValue; public ulong ul = ulong.MaxValue;
+    public float f = 1.5f; public double d = -2.25; public string s = "文字 and text"; public string nul; public bool b = true;
+    public DateTime when = new(2024, 5, 6, 7, 8, 9); public Small small = Small.B; public Huge huge = Huge.Big;
+    public Signed signed = Signed.Minus; public Named named = Named.Second; public Vector3Int v = new(1, -2, 3);
+    public int[] numbers = { 1, -1, 300 }; public List<string> texts = new() { "a", null, new string('x', 200) };
+    public List<double> doubles = new() { 0.5 }; public Dictionary<string, int> map = new() { ["k"] = -9, ["long " + new string('y', 150)] = 1 };
+    public Dictionary<int, bool> flags = new() { [3] = true };
+}
+
 [HostAgent, Serializable] public class Agent { public EngineObject engineObject; }
 [Serializable] public class AgentHolder { public Agent agent; }

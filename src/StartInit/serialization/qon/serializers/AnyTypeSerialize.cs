@@ -26,6 +26,11 @@ public class AnyTypeSerialize : ITypeSerialize
     readonly FieldAccess[] access;
     readonly byte[][] headers;
     Func<object> make;
+    // Access is compiled once the type has been written or read a few times: a type restored once (at start-up,
+    // say) costs no code generation.
+    const int CompileAfter = 4;
+    int uses;
+    bool compiled;
 
     public AnyTypeSerialize(Type type, List<FieldInfo> fieldInfos)
     {
@@ -73,6 +78,7 @@ public class AnyTypeSerialize : ITypeSerialize
             return;
         }
         ms.WriteByte(fieldInfos.Count == 0 ? (byte)2 : (byte)1);
+        Used();
         if (ms is WRStream w)
         {
             WriteFields(value, w);
@@ -127,6 +133,7 @@ public class AnyTypeSerialize : ITypeSerialize
             value = null;
             return;
         }
+        Used();
         value ??= New();
         if (presence == 2)
             return;
@@ -146,6 +153,8 @@ public class AnyTypeSerialize : ITypeSerialize
     {
         if (make == null)
         {
+            if (!compiled)
+                return Help.Create(type);
             var ctor = type.IsClass && !type.IsAbstract && !typeof(Engine.EngineObject).IsAssignableFrom(type)
                 ? type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null)
                 : null;
@@ -160,6 +169,15 @@ public class AnyTypeSerialize : ITypeSerialize
 
     FieldAccess AccessAt(int i) => access[i] ?? MakeAccess(i);
 
+    // Counts one write or read; at the count, the access made so far (through reflection) is made again, compiled.
+    void Used()
+    {
+        if (compiled || ++uses < CompileAfter)
+            return;
+        compiled = true;
+        System.Array.Clear(access);
+    }
+
     FieldAccess MakeAccess(int i)
     {
         var serialize = SerializerAt(i);
@@ -167,7 +185,7 @@ public class AnyTypeSerialize : ITypeSerialize
         header.WriteByte(serialize.typeFlag);
         header.WriteString(names[i]);
         headers[i] = header.GetBytes();
-        return access[i] = new FieldAccess(fieldInfos[i], serialize);
+        return access[i] = new FieldAccess(fieldInfos[i], serialize, compiled);
     }
 
     void MergeRecords(object value, IStream ms)

@@ -22,10 +22,11 @@ internal sealed class FieldAccess
     /// <summary>Reads a value and stores it into the field; null when the field has no primitive serializer.</summary>
     public readonly Action<object, WRStream> ReadValue;
 
-    public FieldAccess(FieldInfo field, ITypeSerialize serialize)
+    /// <summary>Access to <paramref name="field"/>; through reflection alone unless <paramref name="compile"/>.</summary>
+    public FieldAccess(FieldInfo field, ITypeSerialize serialize, bool compile)
     {
         var declaring = field.DeclaringType;
-        if (declaring == null || declaring.IsValueType || field.IsStatic)
+        if (!compile || declaring == null || declaring.IsValueType || field.IsStatic)
         {
             Get = field.GetValue;
             Set = field.SetValue;
