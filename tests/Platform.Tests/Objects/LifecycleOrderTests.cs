@@ -203,6 +203,30 @@ public sealed class LifecycleOrderTests
         Assert.Contains("OnUpdate", ex.StackTrace);
     }
 
+    [Theory]
+    [InlineData(new[] { 1 })]
+    [InlineData(new[] { 3 })]
+    [InlineData(new[] { 0, 1 })]
+    [InlineData(new[] { 1, 3 })]
+    [InlineData(new[] { 0, 1, 2, 3 })]
+    public void EveryUpdateAfterAThrowingOneStillRunsOnce(int[] throwing)
+    {
+        using var engine = new HeadlessEngine();
+        using var capture = new LogCapture();
+        var log = new List<string>();
+        var so = new SceneObject("T");
+        var recorders = new Recorder[4];
+        for (int i = 0; i < recorders.Length; i++) recorders[i] = Recorder.Add(so, "T" + i, log);
+        engine.Step();
+        log.Clear();
+
+        foreach (int t in throwing) recorders[t].OnUpdateAction = _ => throw new InvalidOperationException("boom");
+        engine.Step();
+        string[] updates = Take(log).Where(e => e.EndsWith(".update", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(new[] { "T0.update", "T1.update", "T2.update", "T3.update" }, updates);
+        Assert.Equal(throwing.Length, capture.OfType(LogType.Exception).Count());
+    }
+
     private sealed class NoHooks : Behaviour { }
 
     private sealed class OnlyLate : Behaviour

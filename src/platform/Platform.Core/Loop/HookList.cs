@@ -77,7 +77,21 @@ internal sealed class HookList
         try
         {
             int i = 0;
-            while (i < _count) i = RunFrom(i);
+            while (i < _count)
+            {
+                // One try per pass, and the pass in a method of its own so that its index stays in a register
+                // (EngineBenchmarks: inside the protected region it lived on the stack); after an exception the
+                // pass goes on with the next behaviour.
+                try
+                {
+                    i = RunFrom(i);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception(e);
+                    i = _cursor + 1;
+                }
+            }
         }
         finally
         {
@@ -85,36 +99,40 @@ internal sealed class HookList
         }
     }
 
-    /// <summary>
-    /// Calls the hook from <paramref name="start"/> on; answers where to resume: the end, or the slot after one
-    /// whose hook threw (logged). One try per pass, and the index stays a local so the loop keeps it in a register.
-    /// </summary>
+    // The slot being run, for the handler in Run.
+    private int _cursor;
+
+    /// <summary>Calls the hook from <paramref name="start"/> to the end; answers the end.</summary>
     private int RunFrom(int start)
     {
         Behaviour?[] items = _items;
         int count = _count;
         int i = start;
-        try
+        switch (_kind)
         {
-            switch (_kind)
-            {
-                case HookKind.Update:
-                    for (; i < count; i++) items[i]?.OnUpdate();
-                    break;
-                case HookKind.LateUpdate:
-                    for (; i < count; i++) items[i]?.OnLateUpdate();
-                    break;
-                default:
-                    for (; i < count; i++) items[i]?.OnGui();
-                    break;
-            }
-            return i;
+            case HookKind.Update:
+                for (; i < count; i++)
+                {
+                    _cursor = i;
+                    items[i]?.OnUpdate();
+                }
+                break;
+            case HookKind.LateUpdate:
+                for (; i < count; i++)
+                {
+                    _cursor = i;
+                    items[i]?.OnLateUpdate();
+                }
+                break;
+            default:
+                for (; i < count; i++)
+                {
+                    _cursor = i;
+                    items[i]?.OnGui();
+                }
+                break;
         }
-        catch (Exception e)
-        {
-            EngineLog.Exception(e);
-            return i + 1;
-        }
+        return i;
     }
 
     private void Apply()

@@ -196,8 +196,14 @@ public partial class Canvas
             mg2.RaiseCullStateChanged(false);
         }
         var state = new MeshDrawState(cr.GetTexture(), cr.GetMaterial(0), hasClip, clip, stencil, stencilRef, colorWrite);
-        if (s_batchVerts.Count > 0 && !SameBatch(state, s_batchState)) Flush();
-        s_batchState = state;
+        // A graphic that continues the batch with the very same state leaves the stored state alone (UiDrawBench:
+        // the store is a block copy with two write barriers per graphic).
+        if (s_batchVerts.Count == 0) s_batchState = state;
+        else if (!ContinuesBatch(state, s_batchState))
+        {
+            if (!state.Equals(s_batchState)) Flush();
+            s_batchState = state;
+        }
         cr.AbsoluteDepth = s_depth++;
         int start = s_batchVerts.Count;
         Color tint = cr.GetColor();
@@ -234,14 +240,11 @@ public partial class Canvas
         for (int i = 0; i < idx.Length; i++) outIdx[i] = start + idx[i];
     }
 
-    // The state's own equality, with the common case of the same texture and material objects first
-    // (UiDrawBench: the record's equality goes through virtual Equals for both).
-    private static bool SameBatch(in MeshDrawState a, in MeshDrawState b)
-    {
-        if (!ReferenceEquals(a.Texture, b.Texture) || !ReferenceEquals(a.Material, b.Material)) return a.Equals(b);
-        return a.HasClip == b.HasClip && a.Clip.Equals(b.Clip) && a.Stencil == b.Stencil && a.StencilRef == b.StencilRef
-            && a.ColorWrite == b.ColorWrite;
-    }
+    // The same texture and material objects and equal fields: the state's own equality without its virtual Equals
+    // calls for both.
+    private static bool ContinuesBatch(in MeshDrawState a, in MeshDrawState b) =>
+        ReferenceEquals(a.Texture, b.Texture) && ReferenceEquals(a.Material, b.Material) && a.HasClip == b.HasClip
+        && a.Clip.Equals(b.Clip) && a.Stencil == b.Stencil && a.StencilRef == b.StencilRef && a.ColorWrite == b.ColorWrite;
 
     private static bool OutsideClip(List<UIVertex> verts, in Matrix4x4 m, Rect clip)
     {
