@@ -190,16 +190,27 @@ public sealed class DownloadTests
         Assert.Equal(2, bed.Server.RequestsFor("i.bin"));
     }
 
+    /// <summary>
+    /// Speed is measured on the frame clock, and its first sample counts from the transfer's start, not the
+    /// program's: a program that ran for a while before the download begins shows no sample before time passes.
+    /// </summary>
     [Theory]
-    [InlineData("client")]
-    [InlineData("engine")]
-    public void SpeedIsMeasuredOnTheFrameClock(string downloader)
+    [InlineData("client", 0)]
+    [InlineData("engine", 0)]
+    [InlineData("client", 100)]
+    [InlineData("engine", 100)]
+    public void SpeedIsMeasuredOnTheFrameClockFromTheTransfersStart(string downloader, int programRanFor)
     {
         using var bed = new HttpTestBed();
         const int half = 512 * 1024;
         bed.Server.SetFile("v.bin", HttpTestBed.Content(2 * half, 7));
         bed.Server.AddFault(new HttpFault { PauseAfterBytes = half });
         if (downloader == "engine") HttpFactory.downfile = HttpFactory.DownEngine;
+        if (programRanFor > 0)
+        {
+            bed.Advance(programRanFor);
+            bed.Frame();
+        }
         var http = HttpFactory.Down(bed.Server.Url("v.bin"), bed.Local("v.bin"), 0, false);
         Assert.True(bed.RunUntil(() => http.bytesDownloaded == half));
         Assert.Equal(0, http.speed);
@@ -210,27 +221,5 @@ public sealed class DownloadTests
         bed.RunUntilDone(http);
         Assert.Null(http.error);
         Assert.InRange(http.speed, downloader == "client" ? half / 2 : half, 2 * half);
-    }
-
-    [Fact]
-    public void TheFirstSpeedSampleCountsFromTheTransfersStartNotTheProgramsStart()
-    {
-        using var bed = new HttpTestBed();
-        const int half = 512 * 1024;
-        bed.Server.SetFile("w.bin", HttpTestBed.Content(2 * half, 9));
-        bed.Server.AddFault(new HttpFault { PauseAfterBytes = half });
-        // The program has run for a while before the download begins.
-        bed.Advance(100);
-        bed.Frame();
-        var http = HttpFactory.Down(bed.Server.Url("w.bin"), bed.Local("w.bin"), 0, false);
-        Assert.True(bed.RunUntil(() => http.bytesDownloaded == half));
-        // No time has passed since the start: no sample yet (not the first bytes over the program's 100 seconds).
-        Assert.Equal(0, http.speed);
-        bed.Advance(2);
-        bed.Frame();
-        bed.Server.ReleaseStalls();
-        bed.RunUntilDone(http);
-        Assert.Null(http.error);
-        Assert.InRange(http.speed, half / 2, 2 * half);
     }
 }
