@@ -104,31 +104,36 @@ public partial class WRStream
         return result;
     }
 
+    // Fewer than five bytes left: each byte tested against the window; a failure consumes nothing.
     int ReadVarInt32Slow()
     {
-        int start = mReadPos;
-        try
+        var b = mBuffer;
+        int p = mReadPos;
+        int end = Math.Min(mWritePos, b.Length);
+        int result = 0;
+        for (int shift = 0; shift < 35; shift += 7)
         {
-            int result = 0;
-            for (int shift = 0; shift < 35; shift += 7)
+            if (p >= end)
+                ThrowOutOfWindow();
+            int v = b[p++];
+            result |= (v & 0x7F) << shift;
+            if (v < 0x80)
             {
-                int b = ReadByte();
-                result |= (b & 0x7F) << shift;
-                if (b < 0x80)
-                    return result;
+                mReadPos = p;
+                return result;
             }
-            for (int i = 0; i < 5; i++)
-            {
-                if (ReadByte() < 0x80)
-                    return result;
-            }
-            throw new InvalidDataException("MalformedVarint");
         }
-        catch
+        for (int i = 0; i < 5; i++)
         {
-            mReadPos = start;
-            throw;
+            if (p >= end)
+                ThrowOutOfWindow();
+            if (b[p++] < 0x80)
+            {
+                mReadPos = p;
+                return result;
+            }
         }
+        throw new InvalidDataException("MalformedVarint");
     }
 
     public ulong ReadVarUInt64() => (ulong)ReadVarInt64();
@@ -136,20 +141,26 @@ public partial class WRStream
     public long ReadVarInt64()
     {
         int p = mReadPos;
-        var b = mBuffer;
+        int n = Math.Min(Math.Min(mWritePos, mBuffer.Length) - p, 10);
+        if (n <= 0 || p < 0)
+            ThrowOutOfWindow();
+        // At most ten bytes, each tested against the window once.
+        var b = new ReadOnlySpan<byte>(mBuffer, p, n);
         ulong result = 0;
-        for (int shift = 0; shift < 70; shift += 7)
+        int shift = 0;
+        for (int i = 0; i < b.Length; i++)
         {
-            if (p >= mWritePos)
-                ThrowOutOfWindow();
-            byte v = b[p++];
+            byte v = b[i];
             result |= (ulong)(v & 0x7F) << shift;
             if (v < 0x80)
             {
-                mReadPos = p;
+                mReadPos = p + i + 1;
                 return (long)result;
             }
+            shift += 7;
         }
+        if (n < 10)
+            ThrowOutOfWindow();
         throw new InvalidDataException(Malformed);
     }
 
@@ -264,7 +275,17 @@ public partial class WRStream
         if (value.Length <= 42)
         {
             EnsureCapacity(1 + 3 * value.Length);
-            int written = Utf8Encoding.GetBytes(value.AsSpan(), mBuffer.AsSpan(mWritePos + 1));
+            var dst = mBuffer.AsSpan(mWritePos + 1, 3 * value.Length);
+            // 7-bit characters are stored as they are; the encoder takes any other text.
+            int i = 0;
+            for (; i < value.Length; i++)
+            {
+                char c = value[i];
+                if (c >= 0x80)
+                    break;
+                dst[i] = (byte)c;
+            }
+            int written = i == value.Length ? i : Utf8Encoding.GetBytes(value.AsSpan(), dst);
             mBuffer[mWritePos] = (byte)written;
             mWritePos += 1 + written;
             return;
@@ -293,8 +314,18 @@ public partial class WRStream
         if (n == 0)
             return string.Empty;
         Need(n);
-        var s = Utf8Encoding.GetString(mBuffer, mReadPos, n);
+        var bytes = new ReadOnlySpan<byte>(mBuffer, mReadPos, n);
+        // Short 7-bit text (most names and keys) is widened directly, without the decoder's set-up.
+        var s = n <= ShortText && System.Text.Ascii.IsValid(bytes)
+            ? string.Create(n, bytes, static (chars, b) =>
+            {
+                for (int i = 0; i < chars.Length; i++)
+                    chars[i] = (char)b[i];
+            })
+            : Utf8Encoding.GetString(bytes);
         mReadPos += n;
         return s;
     }
+
+    const int ShortText = 32;
 }
