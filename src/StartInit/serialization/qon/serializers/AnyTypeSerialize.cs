@@ -25,6 +25,9 @@ public class AnyTypeSerialize : ITypeSerialize
     readonly ITypeSerialize[] serializers;
     readonly FieldAccess[] access;
     readonly byte[][] headers;
+    // Per field, made with its header: the serializer's flag, and whether its reads always replace the value.
+    readonly byte[] flags;
+    readonly bool[] replacing;
     Func<object> make;
     // Access is compiled once the type has been written or read a few times: a type restored once (at start-up,
     // say) costs no code generation.
@@ -41,6 +44,8 @@ public class AnyTypeSerialize : ITypeSerialize
         serializers = new ITypeSerialize[names.Length];
         access = new FieldAccess[names.Length];
         headers = new byte[names.Length][];
+        flags = new byte[names.Length];
+        replacing = new bool[names.Length];
         if (fieldInfos.Count >= NamesByFieldsFrom)
         {
             NamesByFields = new Dictionary<string, int>(fieldInfos.Count, StringComparer.Ordinal);
@@ -77,13 +82,15 @@ public class AnyTypeSerialize : ITypeSerialize
             ms.WriteByte(0);
             return;
         }
-        ms.WriteByte(fieldInfos.Count == 0 ? (byte)2 : (byte)1);
-        Used();
         if (ms is WRStream w)
         {
+            w.WriteByte(fieldInfos.Count == 0 ? (byte)2 : (byte)1);
+            Used();
             WriteFields(value, w);
             return;
         }
+        ms.WriteByte(fieldInfos.Count == 0 ? (byte)2 : (byte)1);
+        Used();
         for (int i = 0; i < fieldInfos.Count; i++)
         {
             var a = AccessAt(i);
@@ -103,9 +110,8 @@ public class AnyTypeSerialize : ITypeSerialize
         for (int i = 0; i < fieldInfos.Count; i++)
         {
             var a = AccessAt(i);
-            w.WriteRaw(headers[i]);
             // Each field's scope, one level below this object's (checked above); only other values nest further.
-            int at = w.BeginScope();
+            int at = w.BeginRecord(headers[i]);
             if (a.WriteValue != null)
             {
                 a.WriteValue(value, w);
@@ -127,7 +133,7 @@ public class AnyTypeSerialize : ITypeSerialize
 
     public void MergeFrom(ref object value, IStream ms)
     {
-        byte presence = ms.ReadByte();
+        byte presence = ms is WRStream w ? w.ReadByte() : ms.ReadByte();
         if (presence == 0)
         {
             value = null;
@@ -184,6 +190,8 @@ public class AnyTypeSerialize : ITypeSerialize
         var header = new WRStream(names[i].Length + 8);
         header.WriteByte(serialize.typeFlag);
         header.WriteString(names[i]);
+        flags[i] = serialize.typeFlag;
+        replacing[i] = serialize is IReplacingSerialize;
         headers[i] = header.GetBytes();
         return access[i] = new FieldAccess(fieldInfos[i], serialize, compiled);
     }
@@ -228,8 +236,20 @@ public class AnyTypeSerialize : ITypeSerialize
         int next = 0;
         do
         {
-            byte flag = w.ReadByte();
-            int index = ReadFieldIndex(w, next);
+            byte flag;
+            int index;
+            // Records usually come in field order with the flags of now: the expected header is matched whole.
+            byte[] expected = next < headers.Length ? headers[next] : null;
+            if (expected != null && w.SkipIfNext(expected))
+            {
+                flag = expected[0];
+                index = next;
+            }
+            else
+            {
+                flag = w.ReadByte();
+                index = ReadFieldIndex(w, next);
+            }
             next = index + 1;
             int length = w.ReadVarInt32();
             if ((uint)length > (uint)w.ReadSize)
@@ -281,8 +301,7 @@ public class AnyTypeSerialize : ITypeSerialize
         if (value == null || i < 0)
             return;
         var a = AccessAt(i);
-        var serialize = serializers[i];
-        if (serialize.typeFlag != flag)
+        if (flags[i] != flag)
             return;
         if (a.ReadValue != null && ms is WRStream w)
         {
@@ -290,8 +309,8 @@ public class AnyTypeSerialize : ITypeSerialize
             return;
         }
         // A value that is always replaced needs no read of the old one (and no box of it).
-        object current = serialize is IReplacingSerialize ? null : a.Get(value);
-        serialize.MergeFrom(ref current, ms);
+        object current = replacing[i] ? null : a.Get(value);
+        serializers[i].MergeFrom(ref current, ms);
         if (flag == (byte)TypeFlags.engineObjectType)
             current = EngineObjectSerialize.To(current, fieldInfos[i].FieldType);
         a.Set(value, current);

@@ -24,6 +24,7 @@ public class ListAnyType : IListAnyType
         elementType = Help.GetElementByList(listType);
         elementTypeSerialize = BinarySerializable.GetByType(elementType);
         elements = PrimitiveElements.For(elementType, elementTypeSerialize);
+        objects = elements == null ? ObjectElements.For(elementType) : null;
         Init();
     }
 

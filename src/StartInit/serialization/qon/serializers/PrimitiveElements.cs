@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Linq.Expressions;
+using System.Runtime.InteropServices;
 
 namespace qon;
 
@@ -79,8 +80,9 @@ internal sealed class PrimitiveElements<T> : PrimitiveElements
         }
         if (list is List<T> items && items.Count == count)
         {
-            for (int i = 0; i < count; i++)
-                items[i] = ReadElement(items[i], w);
+            var span = CollectionsMarshal.AsSpan(items);
+            for (int i = 0; i < span.Length; i++)
+                span[i] = ReadElement(span[i], w);
             return true;
         }
         return false;
@@ -118,6 +120,12 @@ internal sealed class PrimitiveElements<T> : PrimitiveElements
     {
         if (list is not List<T> items)
             return false;
+        if (items.Count == 0)
+        {
+            CollectionsMarshal.SetCount(items, count);
+            CollectionsMarshal.AsSpan(items).Clear();
+            return true;
+        }
         for (int i = 0; i < count; i++)
             items.Add(default);
         return true;

@@ -114,23 +114,36 @@ public partial class WRStream : IStream
         mWritePos = end;
     }
 
-    /// <summary>Appends the bytes as they stand.</summary>
-    internal void WriteRaw(byte[] bytes)
+    /// <summary>Appends a record's header as it stands and opens its scope, answering where it is.</summary>
+    internal int BeginRecord(byte[] header)
     {
-        EnsureCapacity(bytes.Length);
-        if (bytes.Length <= 16)
+        int n = header.Length;
+        EnsureCapacity(n + 1);
+        var b = mBuffer;
+        int p = mWritePos;
+        if (n <= 16)
         {
-            // A record's flag and name: shorter than a block copy's set-up.
-            var b = mBuffer;
-            int p = mWritePos;
-            for (int i = 0; i < bytes.Length; i++)
-                b[p + i] = bytes[i];
+            for (int i = 0; i < n; i++)
+                b[p + i] = header[i];
         }
         else
         {
-            bytes.AsSpan().CopyTo(mBuffer.AsSpan(mWritePos));
+            header.AsSpan().CopyTo(b.AsSpan(p));
         }
-        mWritePos += bytes.Length;
+        p += n;
+        b[p] = 0;
+        mWritePos = p + 1;
+        return p;
+    }
+
+    /// <summary>Reads past the bytes when the unread ones start with them; else reads nothing.</summary>
+    internal bool SkipIfNext(byte[] bytes)
+    {
+        int n = bytes.Length;
+        if ((uint)n > (uint)(Math.Min(mWritePos, mBuffer.Length) - mReadPos) || !new ReadOnlySpan<byte>(mBuffer, mReadPos, n).SequenceEqual(bytes))
+            return false;
+        mReadPos += n;
+        return true;
     }
 
     /// <summary>The unread bytes, without copying; valid until the stream is written again.</summary>
