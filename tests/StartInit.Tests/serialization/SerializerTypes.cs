@@ -21,6 +21,7 @@ namespace StartInit.Tests.Serialization.Types;
 
 [Smart, Serializable] public class Shape { public int id; }
 [Serializable] public class Circle : Shape { public float radius; }
+[Serializable] public class Shapes { public Shape[] all; }
 [Smart] public interface IPet { }
 [Serializable] public class Dog : IPet { public string name; }
 

@@ -28,6 +28,10 @@ public class AnyTypeSerialize : ITypeSerialize
     // Per field, made with its header: the serializer's flag, and whether its reads always replace the value.
     readonly byte[] flags;
     readonly bool[] replacing;
+    // Per field: its header padded to whole words (copied a word at a time), and the bytes the length of its
+    // scope took when last written (reserved in front of the next value, which then rarely needs to move).
+    readonly byte[][] paddedHeaders;
+    readonly byte[] lengthSizes;
     Func<object> make;
     // Access is compiled once the type has been written or read a few times: a type restored once (at start-up,
     // say) costs no code generation.
@@ -46,6 +50,8 @@ public class AnyTypeSerialize : ITypeSerialize
         headers = new byte[names.Length][];
         flags = new byte[names.Length];
         replacing = new bool[names.Length];
+        paddedHeaders = new byte[names.Length][];
+        lengthSizes = new byte[names.Length];
         if (fieldInfos.Count >= NamesByFieldsFrom)
         {
             NamesByFields = new Dictionary<string, int>(fieldInfos.Count, StringComparer.Ordinal);
@@ -111,13 +117,15 @@ public class AnyTypeSerialize : ITypeSerialize
         {
             var a = AccessAt(i);
             // Each field's scope, one level below this object's (checked above); only other values nest further.
-            int at = w.BeginRecord(headers[i]);
             if (a.WriteValue != null)
             {
+                int at = w.BeginRecord(paddedHeaders[i], headers[i].Length, 1);
                 a.WriteValue(value, w);
                 w.EndScope(at);
                 continue;
             }
+            int reserved = lengthSizes[i];
+            int start = w.BeginRecord(paddedHeaders[i], headers[i].Length, reserved);
             w.writeDepth++;
             try
             {
@@ -126,7 +134,7 @@ public class AnyTypeSerialize : ITypeSerialize
             finally
             {
                 w.writeDepth--;
-                w.EndScope(at);
+                lengthSizes[i] = (byte)w.EndScope(start, reserved);
             }
         }
     }
@@ -193,6 +201,9 @@ public class AnyTypeSerialize : ITypeSerialize
         flags[i] = serialize.typeFlag;
         replacing[i] = serialize is IReplacingSerialize;
         headers[i] = header.GetBytes();
+        paddedHeaders[i] = new byte[(header.WritePos + 7) & ~7];
+        headers[i].CopyTo(paddedHeaders[i], 0);
+        lengthSizes[i] = 1;
         return access[i] = new FieldAccess(fieldInfos[i], serialize, compiled);
     }
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace qon;
@@ -114,26 +115,21 @@ public partial class WRStream : IStream
         mWritePos = end;
     }
 
-    /// <summary>Appends a record's header as it stands and opens its scope, answering where it is.</summary>
-    internal int BeginRecord(byte[] header)
+    /// <summary>
+    /// Appends the first <paramref name="length"/> bytes of <paramref name="padded"/> (a record's header, padded
+    /// to whole words) and opens a scope with <paramref name="reserved"/> bytes for its length, answering where
+    /// they are.
+    /// </summary>
+    internal int BeginRecord(byte[] padded, int length, int reserved)
     {
-        int n = header.Length;
-        EnsureCapacity(n + 1);
-        var b = mBuffer;
-        int p = mWritePos;
-        if (n <= 16)
-        {
-            for (int i = 0; i < n; i++)
-                b[p + i] = header[i];
-        }
-        else
-        {
-            header.AsSpan().CopyTo(b.AsSpan(p));
-        }
-        p += n;
-        b[p] = 0;
-        mWritePos = p + 1;
-        return p;
+        EnsureCapacity(Math.Max(padded.Length, length + reserved));
+        ref byte dst = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(mBuffer), mWritePos);
+        ref byte src = ref MemoryMarshal.GetArrayDataReference(padded);
+        for (int k = 0; k < padded.Length; k += 8)
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, k), Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, k)));
+        int at = mWritePos + length;
+        mWritePos = at + reserved;
+        return at;
     }
 
     /// <summary>Reads past the bytes when the unread ones start with them; else reads nothing.</summary>
@@ -144,6 +140,33 @@ public partial class WRStream : IStream
             return false;
         mReadPos += n;
         return true;
+    }
+
+    /// <summary>
+    /// Closes a scope that reserved <paramref name="reserved"/> bytes at <paramref name="at"/> for its length: the
+    /// payload moves when its length takes another number of bytes. Answers the bytes the length took.
+    /// </summary>
+    internal int EndScope(int at, int reserved)
+    {
+        int start = at + reserved;
+        int length = mWritePos - start;
+        int k = ComputeRawVarInt32Size(length);
+        if (k != reserved)
+        {
+            if (k > reserved)
+                EnsureCapacity(k - reserved);
+            System.Buffer.BlockCopy(mBuffer, start, mBuffer, at + k, length);
+            mWritePos += k - reserved;
+        }
+        var b = mBuffer;
+        uint v = (uint)length;
+        while (v > 0x7F)
+        {
+            b[at++] = (byte)(v | 0x80);
+            v >>= 7;
+        }
+        b[at] = (byte)v;
+        return k;
     }
 
     /// <summary>The unread bytes, without copying; valid until the stream is written again.</summary>
