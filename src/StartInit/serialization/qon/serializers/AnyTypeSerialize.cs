@@ -141,7 +141,8 @@ public class AnyTypeSerialize : ITypeSerialize
 
     public void MergeFrom(ref object value, IStream ms)
     {
-        byte presence = ms is WRStream w ? w.ReadByte() : ms.ReadByte();
+        var w = ms as WRStream;
+        byte presence = w != null ? w.ReadByte() : ms.ReadByte();
         if (presence == 0)
         {
             value = null;
@@ -151,6 +152,19 @@ public class AnyTypeSerialize : ITypeSerialize
         value ??= New();
         if (presence == 2)
             return;
+        if (w != null)
+        {
+            RLStream.Enter(w);
+            try
+            {
+                MergeRecords(value, w);
+            }
+            finally
+            {
+                w.readDepth--;
+            }
+            return;
+        }
         RLStream.Enter(ms);
         try
         {

@@ -67,7 +67,7 @@ public class ListAnyType : IListAnyType
                 s_ctorArgs[0] = lenght;
                 list = (IList)(ctor != null ? ctor.Invoke(s_ctorArgs) : Activator.CreateInstance(listType));
             }
-            if (elements == null || !elements.TryAddDefaults(list, lenght))
+            if (elements != null ? !elements.TryAddDefaults(list, lenght) : objects == null || !objects.TryAddDefaults(list, lenght))
             {
                 for (int i = 0; i < lenght; i++)
                     list.Add(elementDefaultValue);

@@ -23,6 +23,9 @@ internal abstract class ObjectElements
 
     /// <summary>Reads <paramref name="count"/> scopes into the elements of a list of that many.</summary>
     public abstract bool TryFill(IList list, int count, ITypeSerialize serialize, WRStream w);
+
+    /// <summary>Adds <paramref name="count"/> null elements.</summary>
+    public abstract bool TryAddDefaults(IList list, int count);
 }
 
 internal sealed class ObjectElements<T> : ObjectElements where T : class
@@ -65,6 +68,15 @@ internal sealed class ObjectElements<T> : ObjectElements where T : class
                 w.EndScope(at);
             }
         }
+        return true;
+    }
+
+    public override bool TryAddDefaults(IList list, int count)
+    {
+        if (list is not List<T> items || items.Count != 0)
+            return false;
+        CollectionsMarshal.SetCount(items, count);
+        CollectionsMarshal.AsSpan(items).Clear();
         return true;
     }
 

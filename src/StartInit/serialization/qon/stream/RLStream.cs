@@ -114,6 +114,13 @@ public struct RLStream : IDisposable
 
     internal static void Exit(IStream stream) => ReadDepth(stream)--;
 
+    internal static void Enter(WRStream w)
+    {
+        if (w.readDepth >= MaxDepth)
+            ThrowTooDeep();
+        w.readDepth++;
+    }
+
     static void ThrowTooDeep() => throw new InvalidDataException("scopes nested deeper than " + MaxDepth);
 
     // The same on the class itself, whose calls need no interface dispatch (SerializerBench).

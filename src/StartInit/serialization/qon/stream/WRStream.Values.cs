@@ -46,10 +46,20 @@ public partial class WRStream
     {
         // Most are one byte, often at the end of a small scope (where the fast path below does not apply).
         int p = mReadPos;
-        if (p < mWritePos && mBuffer[p] < 0x80)
+        if (p < mWritePos)
         {
-            mReadPos = p + 1;
-            return mBuffer[p];
+            int b0 = mBuffer[p];
+            if (b0 < 0x80)
+            {
+                mReadPos = p + 1;
+                return b0;
+            }
+            // Two bytes (a scope of 128 bytes or more, a field of one) often end a window.
+            if (p + 1 < mWritePos && mBuffer[p + 1] < 0x80)
+            {
+                mReadPos = p + 2;
+                return (b0 & 0x7F) | (mBuffer[p + 1] << 7);
+            }
         }
         if (mWritePos - mReadPos >= 5)
             return ReadVarInt32Fast();
