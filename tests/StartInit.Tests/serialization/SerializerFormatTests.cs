@@ -62,6 +62,8 @@ public sealed class SerializerFormatTests : IDisposable
         { "int field", new OneInt { a = -3 } },
         { "list of numbers", new IntList { v = new List<int> { 1, 2 } } },
         { "lists of records", new ListsV1 { items = new() { new RecordV1 { id = 1, name = "n" } }, numbers = new[] { 4 }, byName = new() { ["r"] = new RecordV1() } } },
+        { "fields of a struct", new WithPair { pair = new Pair { a = 3, name = "n" }, pairs = new() { new Pair { a = -1 } }, last = true } },
+        { "array of a subtype", new Shapes { all = new Circle[] { new() { id = 1, radius = 2 }, null } } },
     };
 
     // A type's first writes and reads go through reflection, later ones through compiled access: the same bytes.

@@ -9,7 +9,7 @@ namespace qon;
 /// by name and flag and skips the rest, so data written by an older or newer version of the type reads what it
 /// can. A field hidden by a same-named field of a derived class is stored under "DeclaringType.name".
 /// </summary>
-public class AnyTypeSerialize : ITypeSerialize
+public partial class AnyTypeSerialize : ITypeSerialize
 {
     const int NamesByFieldsFrom = 5;
 
@@ -113,6 +113,11 @@ public class AnyTypeSerialize : ITypeSerialize
     {
         if (fieldInfos.Count != 0)
             RLStream.CheckWriteDepth(w);
+        if (writeRecords != null)
+        {
+            writeRecords(value, w);
+            return;
+        }
         for (int i = 0; i < fieldInfos.Count; i++)
         {
             var a = AccessAt(i);
@@ -136,6 +141,11 @@ public class AnyTypeSerialize : ITypeSerialize
                 w.writeDepth--;
                 lengthSizes[i] = (byte)w.EndScope(start, reserved);
             }
+        }
+        if (compiled && !writerMade)
+        {
+            writerMade = true;
+            writeRecords = CompileWriter();
         }
     }
 

@@ -29,22 +29,14 @@ public abstract class IListAnyType : ITypeSerialize
             ms.WriteByte(0);
             return;
         }
+        if (ms is WRStream w && (elements != null ? elements.TryWrite(value, elementTypeSerialize.typeFlag, w)
+                : objects != null && objects.TryWrite(value, elementTypeSerialize, w)))
+            return;
         var list = (IList)value;
         int count = list.Count;
-        if (ms is WRStream w)
-        {
-            w.WriteByte(1);
-            w.WriteByte(elementTypeSerialize.typeFlag);
-            w.WriteVarInt32(count);
-            if (elements != null ? elements.TryWrite(list, w) : objects != null && objects.TryWrite(list, elementTypeSerialize, w))
-                return;
-        }
-        else
-        {
-            ms.WriteByte(1);
-            ms.WriteByte(elementTypeSerialize.typeFlag);
-            ms.WriteVarInt32(count);
-        }
+        ms.WriteByte(1);
+        ms.WriteByte(elementTypeSerialize.typeFlag);
+        ms.WriteVarInt32(count);
         for (int i = 0; i < count; i++)
         {
             using (new RLStream(ms))

@@ -18,8 +18,8 @@ internal abstract class ObjectElements
         return (ObjectElements)Activator.CreateInstance(typeof(ObjectElements<>).MakeGenericType(elementType));
     }
 
-    /// <summary>Writes every element in its scope with <paramref name="serialize"/>.</summary>
-    public abstract bool TryWrite(IList list, ITypeSerialize serialize, WRStream w);
+    /// <summary>Writes the list whole (presence, the element flag, the count, every element in its scope).</summary>
+    public abstract bool TryWrite(object list, ITypeSerialize serialize, WRStream w);
 
     /// <summary>Reads <paramref name="count"/> scopes into the elements of a list of that many.</summary>
     public abstract bool TryFill(IList list, int count, ITypeSerialize serialize, WRStream w);
@@ -30,7 +30,7 @@ internal abstract class ObjectElements
 
 internal sealed class ObjectElements<T> : ObjectElements where T : class
 {
-    static bool TryStorage(IList list, out Span<T> span)
+    static bool TryStorage(object list, out Span<T> span)
     {
         if (list is List<T> items)
         {
@@ -47,10 +47,13 @@ internal sealed class ObjectElements<T> : ObjectElements where T : class
         return false;
     }
 
-    public override bool TryWrite(IList list, ITypeSerialize serialize, WRStream w)
+    public override bool TryWrite(object list, ITypeSerialize serialize, WRStream w)
     {
         if (!TryStorage(list, out var span))
             return false;
+        w.WriteByte(1);
+        w.WriteByte(serialize.typeFlag);
+        w.WriteVarInt32(span.Length);
         if (span.Length != 0)
             RLStream.CheckWriteDepth(w);
         for (int i = 0; i < span.Length; i++)

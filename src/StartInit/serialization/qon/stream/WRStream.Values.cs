@@ -15,7 +15,21 @@ public partial class WRStream
 
     public void WriteVarInt64(long value) => WriteVarUInt64((ulong)value);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteVarUInt64(ulong value)
+    {
+        int p = mWritePos;
+        if (value < 0x80 && p < mSize)
+        {
+            mBuffer[p] = (byte)value;
+            mWritePos = p + 1;
+            return;
+        }
+        WriteLongVarint(value);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void WriteLongVarint(ulong value)
     {
         if (mSize - mWritePos >= 10)
         {
@@ -192,6 +206,11 @@ public partial class WRStream
             ThrowOutOfWindow();
         return mBuffer[mReadPos++];
     }
+
+    // A bool as one byte, 1 for true (read: any byte but 0 is true).
+    internal void WriteBool(bool value) => WriteByte(value ? (byte)1 : (byte)0);
+
+    internal bool ReadBool() => ReadByte() != 0;
 
     public void WriteChar(char value) => WriteUShort(value);
 

@@ -85,6 +85,7 @@ public partial class WRStream : IStream
     }
 
     /// <summary>Opens a scope: reserves its length byte and answers where it is.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal int BeginScope()
     {
         EnsureCapacity(1);
@@ -97,6 +98,7 @@ public partial class WRStream : IStream
     /// Closes the scope opened at <paramref name="at"/>: its length in front of its payload, the payload moved on when
     /// the length takes more than the reserved byte.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void EndScope(int at)
     {
         int length = mWritePos - at - 1;
@@ -105,6 +107,12 @@ public partial class WRStream : IStream
             mBuffer[at] = (byte)length;
             return;
         }
+        EndLongScope(at, length);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void EndLongScope(int at, int length)
+    {
         int end = mWritePos;
         int k = ComputeRawVarInt32Size(length);
         mWritePos = at + 1;
@@ -120,6 +128,7 @@ public partial class WRStream : IStream
     /// to whole words) and opens a scope with <paramref name="reserved"/> bytes for its length, answering where
     /// they are.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal int BeginRecord(byte[] padded, int length, int reserved)
     {
         EnsureCapacity(Math.Max(padded.Length, length + reserved));
