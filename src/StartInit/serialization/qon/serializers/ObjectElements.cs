@@ -79,7 +79,9 @@ internal sealed class ObjectElements<T> : ObjectElements where T : class
         if (list is not List<T> items || items.Count != 0)
             return false;
         CollectionsMarshal.SetCount(items, count);
-        CollectionsMarshal.AsSpan(items).Clear();
+        // A list of another class may have made its storage otherwise.
+        if (items.GetType() != typeof(List<T>))
+            CollectionsMarshal.AsSpan(items).Clear();
         return true;
     }
 

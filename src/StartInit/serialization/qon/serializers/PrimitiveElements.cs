@@ -121,7 +121,9 @@ internal sealed class PrimitiveElements<T> : PrimitiveElements
         if (items.Count == 0)
         {
             CollectionsMarshal.SetCount(items, count);
-            CollectionsMarshal.AsSpan(items).Clear();
+            // A list of another class may have made its storage otherwise.
+            if (items.GetType() != typeof(List<T>))
+                CollectionsMarshal.AsSpan(items).Clear();
             return true;
         }
         for (int i = 0; i < count; i++)

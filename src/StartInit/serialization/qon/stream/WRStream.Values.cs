@@ -56,9 +56,23 @@ public partial class WRStream
 
     public uint ReadVarUInt32() => (uint)ReadVarInt32();
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int ReadVarInt32()
     {
-        // Most are one byte, often at the end of a small scope (where the fast path below does not apply).
+        // Most are one byte, often at the end of a small scope (where the five-byte path does not apply).
+        int p = mReadPos;
+        var b = mBuffer;
+        if ((uint)p < (uint)mWritePos && (uint)p < (uint)b.Length && b[p] < 0x80)
+        {
+            mReadPos = p + 1;
+            return b[p];
+        }
+        return ReadLongVarInt32();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    int ReadLongVarInt32()
+    {
         int p = mReadPos;
         if (p < mWritePos)
         {
@@ -345,7 +359,7 @@ public partial class WRStream
         Need(n);
         var bytes = new ReadOnlySpan<byte>(mBuffer, mReadPos, n);
         // Short 7-bit text (most names and keys) is widened directly, without the decoder's set-up.
-        var s = n <= ShortText && System.Text.Ascii.IsValid(bytes)
+        var s = n <= ShortText && IsAscii(bytes)
             ? string.Create(n, bytes, static (chars, b) =>
             {
                 for (int i = 0; i < chars.Length; i++)
@@ -354,6 +368,16 @@ public partial class WRStream
             : Utf8Encoding.GetString(bytes);
         mReadPos += n;
         return s;
+    }
+
+    static bool IsAscii(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length > 8)
+            return System.Text.Ascii.IsValid(bytes);
+        int any = 0;
+        for (int i = 0; i < bytes.Length; i++)
+            any |= bytes[i];
+        return any < 0x80;
     }
 
     const int ShortText = 32;
