@@ -132,6 +132,9 @@ public partial class WRStream : IStream
     internal int BeginRecord(byte[] padded, int length, int reserved)
     {
         EnsureCapacity(Math.Max(padded.Length, length + reserved));
+        // The words are written unchecked: a write position set outside the storage fails here.
+        if (mWritePos < 0 || padded.Length > mBuffer.Length - mWritePos)
+            throw new IndexOutOfRangeException();
         ref byte dst = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(mBuffer), mWritePos);
         ref byte src = ref MemoryMarshal.GetArrayDataReference(padded);
         for (int k = 0; k < padded.Length; k += 8)
