@@ -110,7 +110,7 @@ public static class QuickLZ
     static uint Hash(uint i) => ((i >> 12) ^ i) & (HashValues - 1);
 
     // Seven equal bytes from i on: i + 1 .. i + n compared with i.
-    static bool Same(ref byte s, int i, int n)
+    static bool Same(ref byte s, nint i, nint n)
     {
         byte first = Unsafe.Add(ref s, i);
         while (n > 0 && Unsafe.Add(ref s, i + n) == first) n--;
@@ -119,30 +119,33 @@ public static class QuickLZ
 
     // Offsets are kept relative to the input with 0 meaning "none", as the 64-bit build keeps them: a match
     // against position 0 is never taken, which keeps the output byte-identical with that build.
-    // Reads and writes go unchecked, offset and cache of a hash share one slot, and the loop keeps few enough
-    // values to stay in registers (QuickLZBench: about twice as fast as checked spans and two tables). Every read
-    // stays below the input's last byte (the last 10 bytes are literals), and the output stays within size +
-    // Overhead: before half the input it grows at most by a control word per 31 bytes, after that it is given up
-    // once it outgrows the input.
+    // Reads and writes go unchecked, offset and cache of a hash share one slot, positions are native-sized (no
+    // sign extension per access) and the loop keeps few enough values to stay in registers (QuickLZBench: about
+    // twice as fast as checked spans and two tables). Every read stays below the input's last byte (the last 10
+    // bytes are literals), and the output stays within size + Overhead: before half the input it grows at most by
+    // a control word per 31 bytes, after that it is given up once it outgrows the input.
     static int CompressCore(ReadOnlySpan<byte> source, Span<byte> destination, HashEntry[] hashTable)
     {
-        int size = source.Length;
+        nint size = source.Length;
         ref byte src = ref MemoryMarshal.GetReference(source);
         ref byte dst = ref MemoryMarshal.GetReference(destination);
         ref HashEntry table = ref MemoryMarshal.GetArrayDataReference(hashTable);
-        int s = 0;
-        int d = CwordLen;
-        int cwordPtr = 0;
+        nint s = 0;
+        nint d = CwordLen;
+        nint cwordPtr = 0;
         uint cword = 1u << 31;
-        int lits = 0;
+        nint lits = 0;
+        nint half = size >> 1;
         // Matches start at most here; from here on the input is copied as literals.
-        int matchLimit = size - 1 - UnconditionalMatchLen - UncompressedEnd;
+        nint matchLimit = size - 1 - UnconditionalMatchLen - UncompressedEnd;
+        // A match ends at most here (and at most 255 bytes after its start).
+        nint matchEnd = size - UncompressedEnd;
         while (s <= matchLimit)
         {
             if ((cword & 1) == 1)
             {
                 // Give up when the first half did not shrink enough: the caller stores the input instead.
-                if (s > (size >> 1) && d > s - (s >> 5)) return 0;
+                if (s > half && d > s - (s >> 5)) return 0;
                 Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, cwordPtr), (cword >> 1) | (1u << 31));
                 cwordPtr = d;
                 d += CwordLen;
@@ -150,11 +153,11 @@ public static class QuickLZ
             }
             uint fetch = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref src, s)) & 0xFFFFFF;
             uint hash = Hash(fetch);
-            ref HashEntry slot = ref Unsafe.Add(ref table, (int)hash);
+            ref HashEntry slot = ref Unsafe.Add(ref table, (nint)hash);
             uint cached = fetch ^ slot.Cache;
-            int o = slot.Offset;
+            nint o = slot.Offset;
             slot.Cache = fetch;
-            slot.Offset = s;
+            slot.Offset = (int)s;
             if (cached == 0 && o != 0 && (s - o > MinOffset || (s == o + 1 && lits >= 3 && s > 3 && Same(ref src, s - 3, 6))))
             {
                 hash <<= 4;
@@ -167,17 +170,13 @@ public static class QuickLZ
                 }
                 else
                 {
-                    int start = s;
+                    nint start = s;
                     s += 4;
                     if (Unsafe.Add(ref src, o + 4) == Unsafe.Add(ref src, s))
                     {
                         s++;
                         if (Unsafe.Add(ref src, o + 5) == Unsafe.Add(ref src, s))
-                        {
-                            int q = size - 1 - UncompressedEnd - start + 1;
-                            int limit = start + (q > 255 ? 255 : q);
-                            s = MatchEnd(ref src, o - start, s + 1, limit);
-                        }
+                            s = MatchEnd(ref src, o - start, s + 1, Math.Min(start + 255, matchEnd));
                     }
                     uint matchLen = (uint)(s - start);
                     if (matchLen < 18)
@@ -201,8 +200,7 @@ public static class QuickLZ
                 cword >>= 1;
             }
         }
-        int lastByte = size - 1;
-        while (s <= lastByte)
+        while (s < size)
         {
             if ((cword & 1) == 1)
             {
@@ -211,11 +209,11 @@ public static class QuickLZ
                 d += CwordLen;
                 cword = 1u << 31;
             }
-            if (s <= lastByte - 3)
+            if (s + 3 < size)
             {
                 uint f = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref src, s)) & 0xFFFFFF;
-                ref HashEntry slot = ref Unsafe.Add(ref table, (int)Hash(f));
-                slot.Offset = s;
+                ref HashEntry slot = ref Unsafe.Add(ref table, (nint)Hash(f));
+                slot.Offset = (int)s;
                 slot.Cache = f;
             }
             Unsafe.Add(ref dst, d++) = Unsafe.Add(ref src, s++);
@@ -226,25 +224,37 @@ public static class QuickLZ
         // The block is at least 9 bytes long so that a header-sized read of it always fits.
         if (d < 9)
         {
-            destination.Slice(d, 9 - d).Clear();
+            destination.Slice((int)d, 9 - (int)d).Clear();
             d = 9;
         }
-        return d;
+        return (int)d;
     }
 
     // The first position from s on (at most limit) where the byte differs from the one distance back (distance
-    // negative); eight bytes compared at a time. Reads stay below limit, which stays below the input's end.
+    // negative); sixteen bytes compared at a time, then eight, then one. Reads stay below limit, which stays below
+    // the input's end. (QuickLZBench, repeating text, where matches run to their longest: 16-byte compares made
+    // the compressor about 1.3 times as fast as 8-byte ones.)
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int MatchEnd(ref byte src, int distance, int s, int limit)
+    static nint MatchEnd(ref byte src, nint distance, nint s, nint limit)
     {
+        ref byte back = ref Unsafe.Add(ref src, distance);
+        if (Vector128.IsHardwareAccelerated)
+        {
+            while (s + 16 <= limit)
+            {
+                uint differ = ~Vector128.Equals(Vector128.LoadUnsafe(ref back, (nuint)s), Vector128.LoadUnsafe(ref src, (nuint)s))
+                    .ExtractMostSignificantBits() & 0xFFFF;
+                if (differ != 0) return s + BitOperations.TrailingZeroCount(differ);
+                s += 16;
+            }
+        }
         while (s + 8 <= limit)
         {
-            ulong diff = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, s + distance))
-                ^ Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, s));
+            ulong diff = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref back, s)) ^ Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, s));
             if (diff != 0) return s + (BitOperations.TrailingZeroCount(diff) >> 3);
             s += 8;
         }
-        while (s < limit && Unsafe.Add(ref src, s + distance) == Unsafe.Add(ref src, s)) s++;
+        while (s < limit && Unsafe.Add(ref back, s) == Unsafe.Add(ref src, s)) s++;
         return s;
     }
 
