@@ -29,8 +29,6 @@ public static class QuickLZ
     const int Level = 1;
     const int MaxExpansion = 255 / 3;
 
-    static readonly int[] BitLut = { 4, 0, 1, 0, 2, 0, 1, 0, 3, 0, 1, 0, 2, 0, 1, 0 };
-
     [ThreadStatic] static int[] t_offsets;
     [ThreadStatic] static HashEntry[] t_table;
 
@@ -135,17 +133,15 @@ public static class QuickLZ
         nint cwordPtr = 0;
         uint cword = 1u << 31;
         nint lits = 0;
-        nint half = size >> 1;
-        // Matches start at most here; from here on the input is copied as literals.
+        // Matches start at most here; from here on the input is copied as literals. The loop derives the other
+        // limits from this one, which leaves a register for the values that change.
         nint matchLimit = size - 1 - UnconditionalMatchLen - UncompressedEnd;
-        // A match ends at most here (and at most 255 bytes after its start).
-        nint matchEnd = size - UncompressedEnd;
         while (s <= matchLimit)
         {
             if ((cword & 1) == 1)
             {
                 // Give up when the first half did not shrink enough: the caller stores the input instead.
-                if (s > half && d > s - (s >> 5)) return 0;
+                if (s > (matchLimit + 1 + UnconditionalMatchLen + UncompressedEnd) >> 1 && d > s - (s >> 5)) return 0;
                 Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, cwordPtr), (cword >> 1) | (1u << 31));
                 cwordPtr = d;
                 d += CwordLen;
@@ -176,7 +172,7 @@ public static class QuickLZ
                     {
                         s++;
                         if (Unsafe.Add(ref src, o + 5) == Unsafe.Add(ref src, s))
-                            s = MatchEnd(ref src, o - start, s + 1, Math.Min(start + 255, matchEnd));
+                            s = MatchEnd(ref src, o - start, s + 1, Math.Min(start + 255, matchLimit + 1 + UnconditionalMatchLen));
                     }
                     uint matchLen = (uint)(s - start);
                     if (matchLen < 18)
@@ -238,6 +234,16 @@ public static class QuickLZ
     static nint MatchEnd(ref byte src, nint distance, nint s, nint limit)
     {
         ref byte back = ref Unsafe.Add(ref src, distance);
+        if (Vector256.IsHardwareAccelerated)
+        {
+            while (s + 32 <= limit)
+            {
+                uint differ = ~Vector256.Equals(Vector256.LoadUnsafe(ref back, (nuint)s), Vector256.LoadUnsafe(ref src, (nuint)s))
+                    .ExtractMostSignificantBits();
+                if (differ != 0) return s + BitOperations.TrailingZeroCount(differ);
+                s += 32;
+            }
+        }
         if (Vector128.IsHardwareAccelerated)
         {
             while (s + 16 <= limit)
@@ -315,20 +321,25 @@ public static class QuickLZ
     }
 
     // Every read and write is checked against the block's and the output's ends before it is made; inside those
-    // checks the copies go unchecked and short copies move whole words (QuickLZBench: about twice as fast as
-    // checked spans and exact-length copies on message-like data; long matches still go as block copies). A word copy may write past the bytes it owns, never past the output,
-    // and whatever it writes there is written again before the end.
-    static void DecompressCore(ReadOnlySpan<byte> source, int s, Span<byte> destination, int[] offsetTable)
+    // checks the copies go unchecked and move whole words or 16-byte vectors, positions are native-sized and the
+    // literal count comes from a bit count, not a table (QuickLZBench: about twice as fast as checked spans and
+    // exact-length copies on message-like data). A word copy may write past the bytes it owns, never past the
+    // output, and whatever it writes there is written again before the end.
+    static void DecompressCore(ReadOnlySpan<byte> source, int start, Span<byte> destination, int[] offsetTable)
     {
         ref byte src = ref MemoryMarshal.GetReference(source);
         ref byte dst = ref MemoryMarshal.GetReference(destination);
         ref int offsets = ref MemoryMarshal.GetArrayDataReference(offsetTable);
-        int end = source.Length;
-        int size = destination.Length;
-        int lastDst = size - 1;
-        int lastMatchStart = lastDst - UnconditionalMatchLen - UncompressedEnd;
-        int lastHashed = -1;
-        int d = 0;
+        nint s = start;
+        nint end = source.Length;
+        nint size = destination.Length;
+        // A match ends at most here; literals one by one from the last match start on.
+        nint matchEnd = size - UncompressedEnd;
+        nint lastMatchStart = size - 1 - UnconditionalMatchLen - UncompressedEnd;
+        // Every position up to here is hashed or inside a match; the table holds only hashed positions, each at
+        // least three bytes below d, or -1.
+        nint lastHashed = -1;
+        nint d = 0;
         uint cword = 1;
         for (;;)
         {
@@ -343,11 +354,11 @@ public static class QuickLZ
                 cword >>= 1;
                 if (s + 2 > end) throw Bad("truncated match");
                 uint f = Unsafe.ReadUnaligned<ushort>(ref Unsafe.Add(ref src, s));
-                int offset = Unsafe.Add(ref offsets, (int)((f >> 4) & 0xfff));
-                int matchLen;
+                int offset = Unsafe.Add(ref offsets, (nint)((f >> 4) & 0xfff));
+                nint matchLen;
                 if ((f & 0xf) != 0)
                 {
-                    matchLen = (int)(f & 0xf) + 2;
+                    matchLen = (nint)(f & 0xf) + 2;
                     s += 2;
                 }
                 else
@@ -355,17 +366,21 @@ public static class QuickLZ
                     if (s + 3 > end) throw Bad("truncated match");
                     matchLen = Unsafe.Add(ref src, s + 2);
                     s += 3;
+                    if (matchLen < 3) throw Bad("match length out of range");
                 }
-                if (offset < 0 || offset > d - MinOffset - 1) throw Bad("match before the data");
-                if (matchLen < 3 || matchLen > lastDst - d - UncompressedEnd + 1) throw Bad("match length out of range");
+                // One compare for both: -1 (nothing hashed there) widens to a value far beyond d.
+                if ((ulong)(uint)offset + MinOffset + 1 > (ulong)d) throw Bad("match before the data");
+                if (d + matchLen > matchEnd) throw Bad("match length out of range");
                 CopyMatch(ref dst, offset, d, matchLen, size);
+                // The match's first position, unless hashed already (d + 3 < size: the match ends at matchEnd at
+                // most, and its bytes are in place).
+                if (lastHashed < d) HashUpTo(ref dst, ref offsets, lastHashed, d);
                 d += matchLen;
-                UpdateHashUpTo(ref dst, size, ref offsets, ref lastHashed, d - matchLen);
                 lastHashed = d - 1;
             }
             else if (d < lastMatchStart)
             {
-                int n = BitLut[cword & 0xf];
+                int n = BitOperations.TrailingZeroCount(cword | 0x10);
                 if (s + n > end) throw Bad("truncated literals");
                 // d + 4 <= size here; the source may end sooner.
                 if (s + 4 <= end)
@@ -375,11 +390,16 @@ public static class QuickLZ
                 cword >>= n;
                 d += n;
                 s += n;
-                UpdateHashUpTo(ref dst, size, ref offsets, ref lastHashed, d - 3);
+                // Up to d - 3, whose three bytes are in place (d <= size - 8).
+                if (lastHashed < d - 3)
+                {
+                    HashUpTo(ref dst, ref offsets, lastHashed, d - 3);
+                    lastHashed = d - 3;
+                }
             }
             else
             {
-                while (d <= lastDst)
+                while (d < size)
                 {
                     if (cword == 1)
                     {
@@ -396,64 +416,57 @@ public static class QuickLZ
     }
 
     // Copies a match of len bytes from offset to d (offset < d, d + len <= size), front to back, so that an
-    // overlapping match repeats the bytes it has just written.
+    // overlapping match repeats the bytes it has just written. Wide moves read only bytes already in place (they
+    // stay a move's width behind the write) and may run up to a move's width past the match, never past size.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void CopyMatch(ref byte dst, int offset, int d, int len, int size)
+    static void CopyMatch(ref byte dst, nint offset, nint d, nint len, nint size)
     {
-        int distance = d - offset;
-        if (distance >= len)
+        nint distance = d - offset;
+        ref byte to = ref Unsafe.Add(ref dst, d);
+        ref byte from = ref Unsafe.Add(ref dst, offset);
+        if (distance >= 16 && d + len + 16 <= size)
         {
-            // Apart: a short one as one 16-byte move (read whole before the write; what lands past the match is
-            // written again later), a long one as a block copy.
-            if (len <= 16 && d + 16 <= size)
-                Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, d), Unsafe.ReadUnaligned<Vector128<byte>>(ref Unsafe.Add(ref dst, offset)));
-            else
-                Unsafe.CopyBlockUnaligned(ref Unsafe.Add(ref dst, d), ref Unsafe.Add(ref dst, offset), (uint)len);
+            nint i = 0;
+            do
+            {
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref to, i), Unsafe.ReadUnaligned<Vector128<byte>>(ref Unsafe.Add(ref from, i)));
+                i += 16;
+            }
+            while (i < len);
+            return;
+        }
+        if (len <= distance && len <= 16 && d + 16 <= size)
+        {
+            // Apart and short: one move, read whole before the write.
+            Unsafe.WriteUnaligned(ref to, Unsafe.ReadUnaligned<Vector128<byte>>(ref from));
             return;
         }
         if (distance >= 8 && d + len + 8 <= size)
         {
-            // Overlapping, eight bytes at a time, each read from bytes already in place; may run up to 7 bytes past
-            // the match.
-            int i = 0;
+            nint i = 0;
             do
             {
-                Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, d + i), Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref dst, offset + i)));
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref to, i), Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref from, i)));
                 i += 8;
             }
             while (i < len);
             return;
         }
-        for (int i = 0; i < len; i++) Unsafe.Add(ref dst, d + i) = Unsafe.Add(ref dst, offset + i);
+        for (nint i = 0; i < len; i++) Unsafe.Add(ref to, i) = Unsafe.Add(ref from, i);
     }
 
-    // Callers keep max + 2 below the bytes written, so the reads stay inside dst; the hash is masked to the table.
+    // Hashes the positions after last up to max; callers keep max + 3 below the bytes written, so each four-byte
+    // read (the fourth byte masked off) stays inside the output.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void UpdateHashUpTo(ref byte dst, int size, ref int table, ref int lastHashed, int max)
+    static void HashUpTo(ref byte dst, ref int table, nint last, nint max)
     {
-        int p = lastHashed;
-        if (p >= max) return;
-        if ((uint)(max + 2) >= (uint)size) throw Bad("hash beyond the output");
-        if (max + 3 < size)
+        do
         {
-            // Four-byte reads, the fourth byte masked off.
-            while (p < max)
-            {
-                p++;
-                uint v = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref dst, p)) & 0xFFFFFF;
-                Unsafe.Add(ref table, (int)Hash(v)) = p;
-            }
+            last++;
+            uint v = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref dst, last)) & 0xFFFFFF;
+            Unsafe.Add(ref table, (nint)Hash(v)) = (int)last;
         }
-        else
-        {
-            while (p < max)
-            {
-                p++;
-                uint v = (uint)(Unsafe.Add(ref dst, p) | Unsafe.Add(ref dst, p + 1) << 8 | Unsafe.Add(ref dst, p + 2) << 16);
-                Unsafe.Add(ref table, (int)Hash(v)) = p;
-            }
-        }
-        lastHashed = p;
+        while (last < max);
     }
 
     static InvalidDataException Bad(string what) => new InvalidDataException("QuickLZ: " + what);
