@@ -118,8 +118,9 @@ public static class QuickLZ
     // Offsets are kept relative to the input with 0 meaning "none", as the 64-bit build keeps them: a match
     // against position 0 is never taken, which keeps the output byte-identical with that build.
     // Reads and writes go unchecked, offset and cache of a hash share one slot, positions are native-sized (no
-    // sign extension per access) and the loop keeps few enough values to stay in registers (QuickLZBench: about
-    // twice as fast as checked spans and two tables). Every read stays below the input's last byte (the last 10
+    // sign extension per access) and the loop keeps few enough values to stay in registers: the limits derive from
+    // one, the literal count from where the last match ended (QuickLZBench: about twice as fast as checked spans
+    // and two tables; the registers took random bytes from the C port's speed to about 1.25 times it). Every read stays below the input's last byte (the last 10
     // bytes are literals), and the output stays within size + Overhead: before half the input it grows at most by
     // a control word per 31 bytes, after that it is given up once it outgrows the input.
     static int CompressCore(ReadOnlySpan<byte> source, Span<byte> destination, HashEntry[] hashTable)
@@ -132,7 +133,8 @@ public static class QuickLZ
         nint d = CwordLen;
         nint cwordPtr = 0;
         uint cword = 1u << 31;
-        nint lits = 0;
+        // Where the last match ended: the literals since then are s - lastMatch.
+        nint lastMatch = 0;
         // Matches start at most here; from here on the input is copied as literals. The loop derives the other
         // limits from this one, which leaves a register for the values that change.
         nint matchLimit = size - 1 - UnconditionalMatchLen - UncompressedEnd;
@@ -154,7 +156,7 @@ public static class QuickLZ
             nint o = slot.Offset;
             slot.Cache = fetch;
             slot.Offset = (int)s;
-            if (cached == 0 && o != 0 && (s - o > MinOffset || (s == o + 1 && lits >= 3 && s > 3 && Same(ref src, s - 3, 6))))
+            if (cached == 0 && o != 0 && (s - o > MinOffset || (s == o + 1 && s - lastMatch >= 3 && s > 3 && Same(ref src, s - 3, 6))))
             {
                 hash <<= 4;
                 cword = (cword >> 1) | (1u << 31);
@@ -187,11 +189,10 @@ public static class QuickLZ
                         d += 3;
                     }
                 }
-                lits = 0;
+                lastMatch = s;
             }
             else
             {
-                lits++;
                 Unsafe.Add(ref dst, d++) = Unsafe.Add(ref src, s++);
                 cword >>= 1;
             }
@@ -227,13 +228,20 @@ public static class QuickLZ
     }
 
     // The first position from s on (at most limit) where the byte differs from the one distance back (distance
-    // negative); sixteen bytes compared at a time, then eight, then one. Reads stay below limit, which stays below
-    // the input's end. (QuickLZBench, repeating text, where matches run to their longest: 16-byte compares made
-    // the compressor about 1.3 times as fast as 8-byte ones.)
+    // negative): eight bytes first, then 32 or 16 at a time, then eight, then one. Reads stay below limit, which
+    // stays below the input's end. (QuickLZBench, repeating text, where matches run to their longest: the wide
+    // compares made the compressor about 2.5 times as fast as 8-byte ones alone.)
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static nint MatchEnd(ref byte src, nint distance, nint s, nint limit)
     {
         ref byte back = ref Unsafe.Add(ref src, distance);
+        if (s + 8 <= limit)
+        {
+            // Most matches end within eight bytes: a scalar compare has the shorter latency.
+            ulong diff = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref back, s)) ^ Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, s));
+            if (diff != 0) return s + (BitOperations.TrailingZeroCount(diff) >> 3);
+            s += 8;
+        }
         if (Vector256.IsHardwareAccelerated)
         {
             while (s + 32 <= limit)
