@@ -81,6 +81,43 @@ public sealed class SerializerFormatTests : IDisposable
         Assert.Empty(_log.Exceptions);
     }
 
+    public static TheoryData<string, object, Type, string> Records => new()
+    {
+        { "in reverse order", new RecordReversed { ratio = 0.5f, removed = 9, name = "n", id = 7 }, typeof(RecordV1), "7 n 9 0.5" },
+        { "missing after the first two", new RecordShort { id = 7, name = "n" }, typeof(RecordV1), "7 n 0 0" },
+        { "extra after the first two", new RecordV1 { id = 7, name = "n", removed = 9, ratio = 0.5f }, typeof(RecordShort), "7 n" },
+        { "unknown, missing and retyped", new RecordV1 { id = 7, name = "n", removed = 9, ratio = 0.5f }, typeof(RecordV2), "7 default n kept" },
+    };
+
+    // Records in field order are read by compiled code once a type is read often; any other order goes on field by field.
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void RecordsOutOfOrderMissingOrUnknownAreReadOftenTheSame(string what, object stored, Type into, string fields)
+    {
+        string hex = Hex(stored);
+        for (int i = 0; i < 8; i++)
+        {
+            var back = BinarySerializable.MergeFrom(into, null, Stream(hex));
+            string read = string.Join(" ", into.GetFields().Select(f => Convert.ToString(f.GetValue(back), System.Globalization.CultureInfo.InvariantCulture)));
+            Assert.True(fields == read, what + " read " + i + ": " + read);
+        }
+        Assert.Empty(_log.Exceptions);
+    }
+
+    [Fact]
+    public void AFailedRecordReadOftenIsLoggedAndTheNextOneRead()
+    {
+        // id with an empty scope (its varint runs out of the window), then name "a".
+        const string hex = "01" + "0102696400" + "0D046E616D65020161";
+        for (int i = 0; i < 8; i++)
+        {
+            var back = (RecordShort)BinarySerializable.MergeFrom(typeof(RecordShort), new RecordShort { id = 5 }, Stream(hex));
+            Assert.Equal(5, back.id);
+            Assert.Equal("a", back.name);
+            Assert.Equal(i + 1, _log.Exceptions.Count);
+        }
+    }
+
     [Fact]
     public void ANullObjectIsOneZeroByte()
     {

@@ -91,3 +91,7 @@ public class AllKinds
 
 [HostAgent, Serializable] public class Agent { public EngineObject engineObject; }
 [Serializable] public class AgentHolder { public Agent agent; }
+
+// RecordV1's fields in the reverse order, and its first two alone.
+[Serializable] public class RecordReversed { public float ratio; public int removed; public string name; public int id; }
+[Serializable] public class RecordShort { public int id; public string name; }

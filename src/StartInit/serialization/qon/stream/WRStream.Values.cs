@@ -358,14 +358,14 @@ public partial class WRStream
             return string.Empty;
         Need(n);
         var bytes = new ReadOnlySpan<byte>(mBuffer, mReadPos, n);
-        // Short 7-bit text (most names and keys) is widened directly, without the decoder's set-up.
-        var s = n <= ShortText && IsAscii(bytes)
-            ? string.Create(n, bytes, static (chars, b) =>
+        // 7-bit text (most names and keys) is widened directly, without the decoder's set-up.
+        var s = !IsAscii(bytes) ? Utf8Encoding.GetString(bytes)
+            : n <= ShortText ? string.Create(n, bytes, static (chars, b) =>
             {
                 for (int i = 0; i < chars.Length; i++)
                     chars[i] = (char)b[i];
             })
-            : Utf8Encoding.GetString(bytes);
+            : string.Create(n, bytes, static (chars, b) => System.Text.Ascii.ToUtf16(b, chars, out _));
         mReadPos += n;
         return s;
     }
