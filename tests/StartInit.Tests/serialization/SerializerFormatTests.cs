@@ -89,7 +89,7 @@ public sealed class SerializerFormatTests : IDisposable
         { "unknown, missing and retyped", new RecordV1 { id = 7, name = "n", removed = 9, ratio = 0.5f }, typeof(RecordV2), "7 default n kept" },
     };
 
-    // Records in field order are read by compiled code once a type is read often; any other order goes on field by field.
+    // A type read often reads its fields through compiled access: records in any order, missing or unknown.
     [Theory]
     [MemberData(nameof(Records))]
     public void RecordsOutOfOrderMissingOrUnknownAreReadOftenTheSame(string what, object stored, Type into, string fields)

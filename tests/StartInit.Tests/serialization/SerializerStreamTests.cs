@@ -64,12 +64,17 @@ public sealed class SerializerStreamTests
     [InlineData("\u00e9abc")]
     [InlineData("\u73a9\u5bb6 Tarn")]
     [InlineData("a\ud83d\ude00")]
-    public void TextsAreTheirUtf8BytesAndReadBack(string text)
+    [InlineData("0123456789", 30)]
+    [InlineData("abcdefghi\u00e9", 30)]
+    public void TextsAreTheirUtf8BytesAndReadBack(string text, int times = 1)
     {
+        text = string.Concat(Enumerable.Repeat(text, times));
         var s = new WRStream(4);
         s.WriteString(text);
         var utf8 = System.Text.Encoding.UTF8.GetBytes(text);
-        Assert.Equal(new[] { (byte)utf8.Length }.Concat(utf8), s.GetBytes());
+        var count = new WRStream(8);
+        count.WriteVarInt32(utf8.Length);
+        Assert.Equal(count.GetBytes().Concat(utf8), s.GetBytes());
         Assert.Equal(text, s.ReadString());
         Assert.Equal(0, s.ReadSize);
     }

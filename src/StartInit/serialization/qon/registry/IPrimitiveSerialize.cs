@@ -14,6 +14,9 @@ internal interface IPrimitiveSerialize
     /// <summary>Code writing <paramref name="value"/> (of <see cref="ValueType"/>) to <paramref name="stream"/> (a <see cref="WRStream"/>).</summary>
     Expression Write(Expression value, Expression stream);
 
+    /// <summary>The <see cref="WRStream"/> method that reads one value, when the reads are such a call; else null.</summary>
+    System.Reflection.MethodInfo ReadMethod { get; }
+
     /// <summary>Code reading one value of <see cref="ValueType"/> from <paramref name="stream"/> (a <see cref="WRStream"/>).</summary>
     Expression Read(Expression stream);
 }

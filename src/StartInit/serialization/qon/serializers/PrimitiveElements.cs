@@ -33,6 +33,8 @@ internal sealed class PrimitiveElements<T> : PrimitiveElements
 {
     readonly Action<WRStream, T> write;
     readonly Func<WRStream, T> read;
+    // Texts read by the stream's own call: the compiled delegate costs more than a short text (SerializerBench).
+    readonly bool texts;
 
     public PrimitiveElements(IPrimitiveSerialize primitive)
     {
@@ -40,6 +42,7 @@ internal sealed class PrimitiveElements<T> : PrimitiveElements
         var value = Expression.Parameter(typeof(T), "value");
         write = Expression.Lambda<Action<WRStream, T>>(primitive.Write(value, stream), stream, value).Compile();
         read = Expression.Lambda<Func<WRStream, T>>(primitive.Read(stream), stream).Compile();
+        texts = typeof(T) == typeof(string) && primitive.ReadMethod?.Name == nameof(WRStream.ReadString);
     }
 
     public override bool TryWrite(object list, byte flag, WRStream w)
@@ -99,7 +102,7 @@ internal sealed class PrimitiveElements<T> : PrimitiveElements
         w.readDepth++;
         try
         {
-            return read(w);
+            return texts ? (T)(object)w.ReadString() : read(w);
         }
         catch (Exception e)
         {

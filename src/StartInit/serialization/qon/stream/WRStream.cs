@@ -155,20 +155,6 @@ public partial class WRStream : IStream
     }
 
     /// <summary>
-    /// Reads a scope's length and makes its payload the readable window, answering the window's former end. A
-    /// length beyond the unread bytes fails, having consumed the length.
-    /// </summary>
-    internal int EnterRecord()
-    {
-        int length = ReadVarInt32();
-        if ((uint)length > (uint)(mWritePos - mReadPos))
-            ThrowOutOfWindow();
-        int saved = mWritePos;
-        mWritePos = mReadPos + length;
-        return saved;
-    }
-
-    /// <summary>
     /// Closes a scope that reserved <paramref name="reserved"/> bytes at <paramref name="at"/> for its length: the
     /// payload moves when its length takes another number of bytes. Answers the bytes the length took.
     /// </summary>
