@@ -96,6 +96,36 @@ public sealed class SerializerStreamTests
         Assert.Equal(0, s.ReadSize);
     }
 
+    // Each length from one to ten bytes: at the end of a window with more bytes in the buffer after it, and with
+    // a value after it in the window.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    public void SixtyFourBitVarintsOfEveryLengthReadBack(int length)
+    {
+        foreach (ulong value in new[] { length == 10 ? ulong.MaxValue : (1UL << (7 * length)) - 1, 0x8123456789ABCDEFUL >> (70 - 7 * length) | 1UL << (7 * length - 7) })
+        {
+            var s = new WRStream(4);
+            s.WriteVarUInt64(value);
+            Assert.Equal(length, s.WritePos);
+            int end = s.WritePos;
+            s.WriteByte(0xFF);
+            s.WriteVarInt64(5);
+            s.WritePos = end;
+            Assert.Equal(value, s.ReadVarUInt64());
+            Assert.Equal(0, s.ReadSize);
+            s.ReadPos = 0;
+            s.WritePos = end + 2;
+            s.Buffer[end] = 5;
+            Assert.Equal(value, s.ReadVarUInt64());
+            Assert.Equal(5, s.ReadVarInt64());
+        }
+    }
+
     [Theory]
     [InlineData("FFFF")]
     [InlineData("FFFFFFFFFFFFFFFFFF")]

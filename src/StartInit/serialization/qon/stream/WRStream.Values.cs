@@ -1,5 +1,8 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace qon;
 
@@ -182,6 +185,8 @@ public partial class WRStream
         int n = Math.Min(Math.Min(mWritePos, mBuffer.Length) - p, 10);
         if (n <= 0 || p < 0)
             ThrowOutOfWindow();
+        if (n >= 8 && Bmi2.X64.IsSupported && TryReadVarInt64Word(p, n, out long value))
+            return value;
         // At most ten bytes, each tested against the window once.
         var b = new ReadOnlySpan<byte>(mBuffer, p, n);
         ulong result = 0;
@@ -200,6 +205,42 @@ public partial class WRStream
         if (n < 10)
             ThrowOutOfWindow();
         throw new InvalidDataException(Malformed);
+    }
+
+    // Eight bytes at once: the first without its high bit ends the value, the 7-bit groups are gathered in one
+    // step; a ninth and tenth byte are taken one by one. False (nothing consumed) when the ten bytes do not end it.
+    bool TryReadVarInt64Word(int p, int n, out long value)
+    {
+        ref byte at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(mBuffer), p);
+        ulong word = Unsafe.ReadUnaligned<ulong>(ref at);
+        ulong stops = ~word & 0x8080808080808080UL;
+        if (stops != 0)
+        {
+            int bits = BitOperations.TrailingZeroCount(stops) + 1;
+            ulong bytes = bits == 64 ? word : word & ((1UL << bits) - 1);
+            mReadPos = p + (bits >> 3);
+            value = (long)Bmi2.X64.ParallelBitExtract(bytes, 0x7F7F7F7F7F7F7F7FUL);
+            return true;
+        }
+        ulong result = Bmi2.X64.ParallelBitExtract(word, 0x7F7F7F7F7F7F7F7FUL);
+        if (n > 8)
+        {
+            ulong b8 = Unsafe.Add(ref at, 8);
+            if (b8 < 0x80)
+            {
+                mReadPos = p + 9;
+                value = (long)(result | b8 << 56);
+                return true;
+            }
+            if (n > 9 && Unsafe.Add(ref at, 9) is var b9 && b9 < 0x80)
+            {
+                mReadPos = p + 10;
+                value = (long)(result | (b8 & 0x7F) << 56 | (ulong)b9 << 63);
+                return true;
+            }
+        }
+        value = 0;
+        return false;
     }
 
     public void WriteSByte(sbyte value) => WriteByte((byte)value);
