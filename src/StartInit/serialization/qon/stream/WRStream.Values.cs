@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
+using System.Text;
 
 namespace qon;
 
@@ -399,14 +400,8 @@ public partial class WRStream
             return string.Empty;
         Need(n);
         var bytes = new ReadOnlySpan<byte>(mBuffer, mReadPos, n);
-        // 7-bit text (most names and keys) is widened directly, without the decoder's set-up.
-        var s = !IsAscii(bytes) ? Utf8Encoding.GetString(bytes)
-            : n <= ShortText ? string.Create(n, bytes, static (chars, b) =>
-            {
-                for (int i = 0; i < chars.Length; i++)
-                    chars[i] = (char)b[i];
-            })
-            : string.Create(n, bytes, static (chars, b) => System.Text.Ascii.ToUtf16(b, chars, out _));
+        // 7-bit text (most names and keys) is widened as Latin-1 (the same characters), without UTF-8 decoding.
+        var s = !IsAscii(bytes) ? Utf8Encoding.GetString(bytes) : Encoding.Latin1.GetString(bytes);
         mReadPos += n;
         return s;
     }
@@ -420,6 +415,4 @@ public partial class WRStream
             any |= bytes[i];
         return any < 0x80;
     }
-
-    const int ShortText = 32;
 }
