@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// <summary>
@@ -7,8 +9,8 @@ namespace Engine;
 /// </summary>
 public class CanvasRenderer : Component
 {
-    private readonly List<UIVertex> _vertices = new();
-    private readonly List<int> _indices = new();
+    private List<UIVertex> _vertices = new();
+    private List<int> _indices = new();
     private Material?[] _materials = new Material?[1];
     private int _materialCount;
     private float _alpha = 1f;
@@ -43,6 +45,45 @@ public class CanvasRenderer : Component
         if (mesh is null) return;
         _vertices.AddRange(mesh.VertexList);
         _indices.AddRange(mesh.IndexList);
+    }
+
+    /// <summary>
+    /// As <see cref="SetMesh"/>, leaving <paramref name="mesh"/> empty: storage not much larger than the content is
+    /// traded instead of copied.
+    /// </summary>
+    public void TakeMesh(Mesh mesh)
+    {
+        if (mesh is null)
+        {
+            _vertices.Clear();
+            _indices.Clear();
+            return;
+        }
+        mesh.MoveInto(this);
+    }
+
+    /// <summary>
+    /// As <see cref="SetMesh"/> from lists the caller gives up: lists not much larger than their content are traded
+    /// for this renderer's (no copy; the caller gets the old ones back, to clear), others are copied, so no renderer
+    /// keeps storage far beyond its mesh. Indices outside the vertices are an error and change nothing.
+    /// </summary>
+    internal void Take(ref List<UIVertex> vertices, ref List<int> indices)
+    {
+        Mesh.CheckIndices(vertices, indices);
+        if (vertices.Capacity <= 2 * vertices.Count + 16 && indices.Capacity <= 2 * indices.Count + 24)
+        {
+            (_vertices, vertices) = (vertices, _vertices);
+            (_indices, indices) = (indices, _indices);
+            return;
+        }
+        CopyInto(_vertices, vertices);
+        CopyInto(_indices, indices);
+    }
+
+    private static void CopyInto<T>(List<T> into, List<T> from)
+    {
+        CollectionsMarshal.SetCount(into, from.Count);
+        CollectionsMarshal.AsSpan(from).CopyTo(CollectionsMarshal.AsSpan(into));
     }
 
     /// <summary>Drops mesh, materials and texture.</summary>

@@ -35,7 +35,7 @@ public abstract class Graphic : Behaviour, ICanvasElement
     /// </summary>
     public static event Action<RectTransform>? LayoutDirtied;
 
-    /// <summary>The shared mesh that graphics fill and hand to their canvas renderer (which copies it).</summary>
+    /// <summary>A shared mesh for code that fills a mesh and hands it to a canvas renderer (which copies it).</summary>
     public static Mesh WorkerMesh => s_workerMesh is { IsDestroyed: false } m ? m : s_workerMesh = new Mesh { Name = "Shared UI Mesh" };
 
     /// <summary>The default UI material ("UI/Default" shader).</summary>
@@ -266,9 +266,7 @@ public abstract class Graphic : Behaviour, ICanvasElement
                 s_components.Clear();
             }
         }
-        Mesh mesh = WorkerMesh;
-        vh.MoveInto(mesh);
-        CanvasRenderer.SetMesh(mesh);
+        vh.MoveInto(CanvasRenderer);
     }
 
     // Most graphics have no mesh modifier: a look at the cached roles spares the copy of the component list
