@@ -122,7 +122,7 @@ public partial class Canvas
                     g.PrepareForDraw(rect);
                     if (ReferenceEquals(g, maskGraphic))
                         Emit(g, world, alpha, hasClip, clip, StencilMode.Write, stencil + 1, mask!.ShowMaskGraphic, true);
-                    else if (g is MaskableGraphic { Maskable: false })
+                    else if (g.IgnoresMasks)
                         Emit(g, world, alpha, false, default, StencilMode.Off, 0, true, false);
                     else
                         Emit(g, world, alpha, hasClip, clip, stencil > 0 ? StencilMode.Test : StencilMode.Off, stencil, true, false);
@@ -191,7 +191,7 @@ public partial class Canvas
             }
             if (outside) return;
         }
-        else if (g is MaskableGraphic { CulledByClip: true } mg2)
+        else if (g is { CulledByClip: true } && g is MaskableGraphic mg2)
         {
             mg2.CulledByClip = false;
             mg2.RaiseCullStateChanged(false);
@@ -208,7 +208,7 @@ public partial class Canvas
         cr.AbsoluteDepth = s_depth++;
         int start = s_batchVerts.Count;
         Color tint = cr.GetColor();
-        bool plainTint = tint == Color.White;
+        bool plainTint = tint.r == 1f && tint.g == 1f && tint.b == 1f && tint.a == 1f || tint == Color.White;
         // Written in place into the batch, with the common case (screen canvas, no tint, opaque) apart
         // (UiDrawBench: List.Add per vertex and a projector test per vertex cost more than the transform).
         ReadOnlySpan<UIVertex> src = CollectionsMarshal.AsSpan(verts);

@@ -118,6 +118,9 @@ public abstract class Graphic : Behaviour, ICanvasElement
     /// <summary>The screen rectangle the graphic covers (axis-aligned bounds of its corners).</summary>
     public Rect ScreenRect => RectTransform.WorldRect;
 
+    /// <summary>True for a maskable graphic with masking off (the draw pass reads it without a type test).</summary>
+    internal bool IgnoresMasks { get; private protected set; }
+
     /// <summary>True while a clip rectangle above hides the whole graphic (the draw pass keeps it).</summary>
     internal bool CulledByClip { get; set; }
 

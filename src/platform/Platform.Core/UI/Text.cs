@@ -284,7 +284,8 @@ public partial class Text : MaskableGraphic
             // The settings' scale is PixelsPerUnit: read once, since it looks the canvas up.
             float unitsPerPixel = 1f / settings.scaleFactor;
             // The generator works around the pivot: the rect's own origin is its pivot, so no offset is needed.
-            vh.AddScaledQuads(CollectionsMarshal.AsSpan(gen.VertexList), unitsPerPixel);
+            bool recolour = gen.TryGetPendingColour(out Color32 colour);
+            vh.AddScaledQuads(CollectionsMarshal.AsSpan(gen.VertexList), unitsPerPixel, recolour, colour);
         }
         finally
         {

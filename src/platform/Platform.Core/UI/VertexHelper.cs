@@ -78,9 +78,10 @@ public class VertexHelper : IDisposable
     /// <summary>
     /// As <see cref="AddUIVertexQuad"/> for each four vertices of <paramref name="quads"/> whose first two differ in x
     /// (a zero-width quad is left out), positions scaled on the way in, written in place (UiDrawBench: text
-    /// rebuilds add thousands of quads a frame).
+    /// rebuilds add thousands of quads a frame). With <paramref name="recolour"/> every vertex takes
+    /// <paramref name="colour"/>.
     /// </summary>
-    internal void AddScaledQuads(ReadOnlySpan<UIVertex> quads, float scale)
+    internal void AddScaledQuads(ReadOnlySpan<UIVertex> quads, float scale, bool recolour, Color32 colour)
     {
         int most = quads.Length / 4;
         int start = _vertices.Count, at = _indices.Count;
@@ -96,6 +97,10 @@ public class VertexHelper : IDisposable
             if (scale != 1f)
             {
                 for (int c = n; c < n + 4; c++) v[c].position *= scale;
+            }
+            if (recolour)
+            {
+                v[n].color = colour; v[n + 1].color = colour; v[n + 2].color = colour; v[n + 3].color = colour;
             }
             idx[k] = n; idx[k + 1] = n + 1; idx[k + 2] = n + 2;
             idx[k + 3] = n + 2; idx[k + 4] = n + 3; idx[k + 5] = n;
