@@ -13,6 +13,8 @@ public class CanvasRenderer : Component
     private List<int> _indices = new();
     private Material?[] _materials = new Material?[1];
     private int _materialCount;
+    // Slot 0 beside the array, so the draw pass reads this object only (UiDrawBench).
+    private Material? _material0;
     private float _alpha = 1f;
     private Color _color = Color.White;
     private Texture? _texture;
@@ -83,7 +85,16 @@ public class CanvasRenderer : Component
     private static void CopyInto<T>(List<T> into, List<T> from)
     {
         CollectionsMarshal.SetCount(into, from.Count);
-        CollectionsMarshal.AsSpan(from).CopyTo(CollectionsMarshal.AsSpan(into));
+        ReadOnlySpan<T> src = CollectionsMarshal.AsSpan(from);
+        Span<T> dst = CollectionsMarshal.AsSpan(into);
+        if (src.Length > 16)
+        {
+            src.CopyTo(dst);
+            return;
+        }
+        // A small mesh (an image's quad) element by element: a block copy's call costs more than the copy.
+        dst = dst.Slice(0, src.Length);
+        for (int i = 0; i < dst.Length; i++) dst[i] = src[i];
     }
 
     /// <summary>Drops mesh, materials and texture.</summary>
@@ -92,6 +103,7 @@ public class CanvasRenderer : Component
         _vertices.Clear();
         _indices.Clear();
         Array.Clear(_materials);
+        _material0 = null;
         _materialCount = 0;
         _texture = null;
     }
@@ -119,6 +131,7 @@ public class CanvasRenderer : Component
         if (index < 0) throw new ArgumentOutOfRangeException(nameof(index));
         if (index >= _materialCount) MaterialCount = index + 1;
         _materials[index] = material;
+        if (index == 0) _material0 = material;
     }
 
     /// <summary>Sets material 0 and the texture.</summary>
@@ -126,10 +139,12 @@ public class CanvasRenderer : Component
     {
         MaterialCount = Math.Max(1, _materialCount);
         _materials[0] = material;
+        _material0 = material;
         _texture = texture;
     }
 
-    public Material? GetMaterial(int index = 0) => (uint)index < (uint)_materialCount ? _materials[index] : null;
+    public Material? GetMaterial(int index = 0)
+        => (uint)index >= (uint)_materialCount ? null : index == 0 ? _material0 : _materials[index];
 
     public void SetTexture(Texture? texture) => _texture = texture;
 

@@ -93,14 +93,17 @@ public class VertexHelper : IDisposable
         for (int i = 0; i + 3 < quads.Length; i += 4)
         {
             if (quads[i].position.x == quads[i + 1].position.x) continue;
-            quads.Slice(i, 4).CopyTo(v.Slice(n, 4));
+            // Four struct copies: a block copy's call costs more than the copy of one quad.
+            Span<UIVertex> to = v.Slice(n, 4);
+            ReadOnlySpan<UIVertex> from = quads.Slice(i, 4);
+            to[0] = from[0]; to[1] = from[1]; to[2] = from[2]; to[3] = from[3];
             if (scale != 1f)
             {
-                for (int c = n; c < n + 4; c++) v[c].position *= scale;
+                for (int c = 0; c < 4; c++) to[c].position *= scale;
             }
             if (recolour)
             {
-                v[n].color = colour; v[n + 1].color = colour; v[n + 2].color = colour; v[n + 3].color = colour;
+                to[0].color = colour; to[1].color = colour; to[2].color = colour; to[3].color = colour;
             }
             idx[k] = n; idx[k + 1] = n + 1; idx[k + 2] = n + 2;
             idx[k + 3] = n + 2; idx[k + 4] = n + 3; idx[k + 5] = n;
