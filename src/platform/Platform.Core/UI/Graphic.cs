@@ -118,6 +118,9 @@ public abstract class Graphic : Behaviour, ICanvasElement
     /// <summary>The screen rectangle the graphic covers (axis-aligned bounds of its corners).</summary>
     public Rect ScreenRect => RectTransform.WorldRect;
 
+    /// <summary>True while queued in the canvas update's graphic queue (kept by <see cref="CanvasUpdateRegistry"/>).</summary>
+    internal bool InGraphicQueue { get; set; }
+
     /// <summary>True for a maskable graphic with masking off (the draw pass reads it without a type test).</summary>
     internal bool IgnoresMasks { get; private protected set; }
 
