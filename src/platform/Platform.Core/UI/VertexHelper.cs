@@ -4,8 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// Builds a graphic's mesh: vertices and triangles (three indices each, counter-clockwise or not: UI meshes are
-/// drawn without culling). A graphic fills one during its rebuild, mesh modifiers rewrite it, then it fills the
-/// worker mesh that the canvas renderer copies. The triangle stream form lists three vertices per triangle.
+/// drawn without culling). A graphic fills one during its rebuild, mesh modifiers rewrite it, then its content
+/// goes to the graphic's canvas renderer. The triangle stream form lists three vertices per triangle.
 /// Reuse one helper: <see cref="Clear"/> keeps the storage.
 /// </summary>
 public class VertexHelper : IDisposable
