@@ -84,12 +84,41 @@ public class SocketAsyncEventArgsEx
         }
     }
 
-    // Starts pieces until one is pending, all are sent, or one fails.
+    // Starts pieces until one is pending, all are sent, or one fails. On a non-blocking socket each piece first goes
+    // straight to the kernel on this thread; only what the kernel cannot take now waits in a platform send.
     SocketError SendPieces(out bool pending)
     {
         while (_offset < _end)
         {
             _piece = Math.Min(maxValue, _end - _offset);
+            if (!mSocket.Blocking)
+            {
+                int sent;
+                SocketError now;
+                try
+                {
+                    sent = mSocket.Send(stream.Buffer, _offset, _piece, SocketFlags.None, out now);
+                }
+                catch (SocketException e)
+                {
+                    pending = false;
+                    return e.SocketErrorCode;
+                }
+                if (sent > 0) _offset += sent;
+                if (now == SocketError.Success)
+                {
+                    if (sent > 0) continue;
+                    pending = false;
+                    return SocketError.ConnectionReset;
+                }
+                if (now != SocketError.WouldBlock)
+                {
+                    pending = false;
+                    return now;
+                }
+                if (_offset >= _end) break;
+                _piece = Math.Min(maxValue, _end - _offset);
+            }
             args.SetBuffer(stream.Buffer, _offset, _piece);
             bool started;
             try
