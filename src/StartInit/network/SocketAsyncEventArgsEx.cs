@@ -5,7 +5,9 @@ namespace Network;
 /// <summary>
 /// The reusable send operation of a TCP client: sends a stream's bytes in pieces of at most <see cref="maxValue"/>,
 /// one piece in flight, in a loop (pieces that complete at once are followed without recursion), and checks the
-/// result of every piece. It also owns the socket's disposal: <see cref="Close"/> while a send is in flight leaves
+/// result of every piece. On a non-blocking socket a piece goes to the kernel on the calling thread and only what
+/// the kernel cannot take now waits in the platform's send, so a socket that is never kept waiting never joins the
+/// platform's event thread. It also owns the socket's disposal: <see cref="Close"/> while a send is in flight leaves
 /// the socket to the send, which disposes it after its last piece, so no piece ever starts on a disposed socket.
 /// </summary>
 public class SocketAsyncEventArgsEx

@@ -4,9 +4,9 @@ using System.Net.Sockets;
 namespace Network;
 
 /// <summary>
-/// The TCP client: a connect on a thread of its own, framed packets through the double-buffered sender, frames cut from the
-/// received bytes by their 4-byte big-endian length and handed to the sink on the receive thread, and the loss of the
-/// connection reported once. A frame length above <see cref="NetworkSettings.MaxFrameLength"/> or below 0 closes
+/// The TCP client: a connect on a thread of its own, framed packets through the double-buffered sender, frames cut
+/// from the received bytes by their 4-byte big-endian length and handed to the sink on the receive thread, and the
+/// loss of the connection reported once. A frame length above <see cref="NetworkSettings.MaxFrameLength"/> or below 0 closes
 /// the connection.
 /// </summary>
 public partial class SocketClient : ISocketClient
@@ -87,7 +87,11 @@ public partial class SocketClient : ISocketClient
             var socket = new Socket(family, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
             mSocket = socket;
             var endPoint = new IPEndPoint(IPAddress.Parse(_address), _port);
-            var thread = new Thread(static o => ((SocketClient)((object[])o)[0]).ConnectOn((Socket)((object[])o)[1], (IPEndPoint)((object[])o)[2]))
+            var thread = new Thread(static o =>
+            {
+                var a = (object[])o;
+                ((SocketClient)a[0]).ConnectOn((Socket)a[1], (IPEndPoint)a[2]);
+            })
             {
                 IsBackground = true,
                 Name = "SocketClient connect " + _address + ":" + _port,
