@@ -4,15 +4,20 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Network;
 using Network.Protocol;
+using Perfolizer.Horology;
 
 namespace Bench;
 
 /// <summary>
 /// Round trips of one 1 KiB packet over loopback to the demo game server, run as its own process, which echoes
 /// bench packets untouched; every invocation makes <see cref="RoundTrips"/> of them, one after the other, on every
-/// row. The anchor is a bare blocking socket sending the same frame and reading the echo on one thread.
+/// row. The anchor is a bare blocking socket sending the same frame and reading the echo on one thread of its own
+/// (started beside the client's, so that both run at the same priority; the benchmark thread only starts and waits
+/// for each invocation's round trips, as it does for the framework's).
 /// <c>FrameworkClient</c> is the latency a game sees: <c>SendMessageSync</c> (framing, the double-buffered sender),
 /// the server, then the echo cut from the received bytes and handed to the sink on the client's receive thread; the
 /// sink sends the next packet, as a game's sink that answers at once would. <c>FrameworkClientWokenCaller</c> (for
@@ -21,19 +26,36 @@ namespace Bench;
 /// round trip, counted over the whole process.
 /// </summary>
 [MemoryDiagnoser]
+[SteadyRows]
 public class TcpRoundTripBench
 {
+    // This machine's round trips drift between about 17 and 90 us from one second to the next, for every path alike:
+    // the rows run in this one process against one server and its connections, and each row takes many short
+    // iterations, so that its mean spans the same drift as the anchor's instead of three lucky or unlucky ones.
+    sealed class SteadyRowsAttribute : JobMutatorConfigBaseAttribute
+    {
+        public SteadyRowsAttribute()
+            : base(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithWarmupCount(6).WithIterationCount(40)
+                .WithIterationTime(TimeInterval.FromMilliseconds(250)))
+        {
+        }
+    }
+
     public const int RoundTrips = 1000;
     const short Module = 9;
     const short Cmd = 9;
 
-    Process _server;
-    string _address;
-    Socket _bare;
-    byte[] _frame;
-    byte[] _back;
-    SocketClient _client;
-    Sink _sink;
+    static Process _server;
+    static string _address;
+    static Socket _bare;
+    static byte[] _frame;
+    static byte[] _back;
+    static SocketClient _client;
+    static Sink _sink;
+    static readonly SemaphoreSlim BareGo = new(0);
+    static readonly ManualResetEventSlim BareDone = new();
+    static int _bareSum;
+    static Exception _bareError;
 
     sealed class Sink : SocketClientEvent
     {
@@ -83,6 +105,18 @@ public class TcpRoundTripBench
     [GlobalSetup]
     public void Setup()
     {
+        if (_server == null) Start();
+        // Every path warmed alike (the server's too), whichever row this process runs.
+        for (int i = 0; i < 3; i++)
+        {
+            BareSocket();
+            FrameworkClient();
+            FrameworkClientWokenCaller();
+        }
+    }
+
+    static void Start()
+    {
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -110,23 +144,31 @@ public class TcpRoundTripBench
 
         _bare = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         _bare.Connect(IPEndPoint.Parse(_address));
+        new Thread(() =>
+        {
+            for (;;)
+            {
+                BareGo.Wait();
+                try
+                {
+                    _bareSum = BareRoundTrips();
+                }
+                catch (Exception e)
+                {
+                    _bareError = e;
+                }
+                BareDone.Set();
+            }
+        }) { IsBackground = true, Name = "bare socket" }.Start();
 
         _client = (SocketClient)SocketFactory.Create(_address, _sink);
         _sink.Client = _client;
         _client.Connect();
         if (!_sink.Up.Wait(10_000) || !_client.isConnected) throw new InvalidOperationException("the client did not connect");
-
-        // Every path warmed alike (the server's too), whichever row this process runs.
-        for (int i = 0; i < 3; i++)
-        {
-            BareSocket();
-            FrameworkClient();
-            FrameworkClientWokenCaller();
-        }
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
+    static void Stop()
     {
         _client?.Close();
         _bare?.Dispose();
@@ -139,6 +181,15 @@ public class TcpRoundTripBench
 
     [Benchmark(Baseline = true, OperationsPerInvoke = RoundTrips)]
     public int BareSocket()
+    {
+        BareDone.Reset();
+        BareGo.Release();
+        if (!BareDone.Wait(60_000)) throw new TimeoutException("the echoes stopped");
+        if (_bareError != null) throw new IOException("the bare socket failed", _bareError);
+        return _bareSum;
+    }
+
+    static int BareRoundTrips()
     {
         int sum = 0;
         for (int r = 0; r < RoundTrips; r++)
