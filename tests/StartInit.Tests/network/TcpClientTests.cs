@@ -190,6 +190,88 @@ public sealed class TcpClientTests : IDisposable
         c.Close();
     }
 
+    [Fact]
+    public void A_close_while_the_connect_hangs_reports_it_aborted()
+    {
+        // A listener that never accepts: once its queue is full, further handshakes are dropped and connects hang.
+        using var full = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        full.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        full.Listen(0);
+        var queued = new List<Socket>();
+        try
+        {
+            for (bool hangs = false; !hangs && queued.Count < 16;)
+            {
+                var q = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { Blocking = false };
+                queued.Add(q);
+                try
+                {
+                    q.Connect(full.LocalEndPoint!);
+                }
+                catch (SocketException started) when (started.SocketErrorCode == SocketError.WouldBlock)
+                {
+                    // under way
+                }
+                hangs = !q.Poll(200_000, SelectMode.SelectWrite);
+            }
+            var c = SocketFactory.Create("127.0.0.1:" + ((IPEndPoint)full.LocalEndPoint!).Port, _sink);
+            c.Connect();
+            Thread.Sleep(100);
+            Assert.Empty(_sink.ConnectErrors);
+            c.Close();
+            Assert.True(NetSink.WaitFor(() => _sink.ConnectErrors.Count == 1));
+            Assert.True(_sink.ConnectErrors.TryPeek(out var e));
+            Assert.Equal(("OperationAborted", (int)SocketError.OperationAborted), e);
+            Assert.Equal(0, _sink.Connected);
+            Assert.False(c.isConnected);
+        }
+        finally
+        {
+            foreach (var q in queued) q.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Sends_beyond_what_the_kernel_holds_wait_and_arrive_whole_and_in_order()
+    {
+        Connect();
+        var random = new Random(3);
+        var sent = new List<byte[]>();
+        // A reader that starts late: the first frames fill the kernel's buffers, the rest queue behind them.
+        for (int i = 0; i < 40; i++)
+        {
+            var body = new byte[i % 4 == 0 ? 200_000 : random.Next(1, 3000)];
+            random.NextBytes(body);
+            var p = new Packet(2, i) { obj = body, sn = i };
+            var s = new BitStream(16);
+            p.WriteNoLength(s);
+            sent.Add(s.GetBytes());
+            _client.SendMessageSync(p);
+        }
+        Thread.Sleep(20);
+        var received = new List<byte[]>();
+        var buffer = new BitStream(1024);
+        var chunk = new byte[1500];
+        _peer.ReceiveTimeout = 10_000;
+        while (received.Count < sent.Count)
+        {
+            int n = _peer.Receive(chunk);
+            Assert.True(n > 0);
+            buffer.Write(chunk, 0, n);
+            while (buffer.ReadSize >= 4)
+            {
+                int len = BinaryPrimitives.ReadInt32BigEndian(buffer.ReadSpan);
+                if (buffer.ReadSize < 4 + len) break;
+                received.Add(buffer.ReadSpan.Slice(4, len).ToArray());
+                buffer.ReadPos += 4 + len;
+            }
+            if (buffer.ReadPos >= 1 << 20) buffer.Move(buffer.ReadPos);
+        }
+        Assert.Equal(sent, received);
+        Assert.True(_client.isConnected);
+        Assert.Empty(_log.Exceptions);
+    }
+
     public enum Ending { ClosedHere, PeerCloses, PeerResets }
 
     [Theory]
