@@ -107,6 +107,25 @@ public partial class SocketClient : ISocketClient
     void ConnectOn(Socket socket, IPEndPoint endPoint)
     {
         var error = SocketError.Success;
+        // Past the timeout the socket is closed, which aborts the connect; the gate decides between the two.
+        var gate = new object();
+        bool done = false, timedOut = false;
+        using var timer = new Timer(_ =>
+        {
+            lock (gate)
+            {
+                if (done || Interlocked.CompareExchange(ref mSocket, null, socket) != socket) return;
+                timedOut = true;
+            }
+            try
+            {
+                socket.Close();
+            }
+            catch
+            {
+                // closing anyway
+            }
+        }, null, Math.Max(1, NetworkSettings.TcpConnectTimeout), Timeout.Infinite);
         try
         {
             socket.Connect(endPoint);
@@ -124,6 +143,13 @@ public partial class SocketClient : ISocketClient
         {
             Log.Exception(e);
             error = SocketError.SocketError;
+        }
+        lock (gate) done = true;
+        if (timedOut)
+        {
+            Log.Warning("connect to " + _address + ":" + _port + " timed out after " + NetworkSettings.TcpConnectTimeout + " ms");
+            OnConnect(socket, SocketError.TimedOut);
+            return;
         }
         // Closed here while connecting (or just after): whatever the aborted connect said.
         if (mSocket != socket)

@@ -190,30 +190,39 @@ public sealed class TcpClientTests : IDisposable
         c.Close();
     }
 
+    /// <summary>
+    /// A listener that never accepts, its queue filled: further handshakes are dropped and connects hang. Dispose
+    /// the queued sockets, then the listener.
+    /// </summary>
+    static Socket HangingListener(List<Socket> queued)
+    {
+        var full = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        full.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        full.Listen(0);
+        for (bool hangs = false; !hangs && queued.Count < 16;)
+        {
+            var q = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { Blocking = false };
+            queued.Add(q);
+            try
+            {
+                q.Connect(full.LocalEndPoint!);
+            }
+            catch (SocketException started) when (started.SocketErrorCode == SocketError.WouldBlock)
+            {
+                // under way
+            }
+            hangs = !q.Poll(200_000, SelectMode.SelectWrite);
+        }
+        return full;
+    }
+
     [Fact]
     public void A_close_while_the_connect_hangs_reports_it_aborted()
     {
-        // A listener that never accepts: once its queue is full, further handshakes are dropped and connects hang.
-        using var full = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        full.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        full.Listen(0);
         var queued = new List<Socket>();
+        using var full = HangingListener(queued);
         try
         {
-            for (bool hangs = false; !hangs && queued.Count < 16;)
-            {
-                var q = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { Blocking = false };
-                queued.Add(q);
-                try
-                {
-                    q.Connect(full.LocalEndPoint!);
-                }
-                catch (SocketException started) when (started.SocketErrorCode == SocketError.WouldBlock)
-                {
-                    // under way
-                }
-                hangs = !q.Poll(200_000, SelectMode.SelectWrite);
-            }
             var c = SocketFactory.Create("127.0.0.1:" + ((IPEndPoint)full.LocalEndPoint!).Port, _sink);
             c.Connect();
             Thread.Sleep(100);
@@ -227,6 +236,35 @@ public sealed class TcpClientTests : IDisposable
         }
         finally
         {
+            foreach (var q in queued) q.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_connect_that_hangs_past_the_timeout_reports_it_timed_out_once()
+    {
+        var queued = new List<Socket>();
+        using var full = HangingListener(queued);
+        int old = NetworkSettings.TcpConnectTimeout;
+        NetworkSettings.TcpConnectTimeout = 300;
+        try
+        {
+            var c = SocketFactory.Create("127.0.0.1:" + ((IPEndPoint)full.LocalEndPoint!).Port, _sink);
+            c.Connect();
+            Assert.True(NetSink.WaitFor(() => _sink.ConnectErrors.Count == 1));
+            Assert.True(_sink.ConnectErrors.TryPeek(out var e));
+            Assert.Equal(("TimedOut", (int)SocketError.TimedOut), e);
+            Assert.False(c.isConnected);
+            Assert.Contains(_log.Warnings, l => l.Contains("timed out after 300 ms"));
+            // A close after the timeout reports nothing more.
+            c.Close();
+            Thread.Sleep(100);
+            Assert.Single(_sink.ConnectErrors);
+            Assert.Equal(0, _sink.Connected);
+        }
+        finally
+        {
+            NetworkSettings.TcpConnectTimeout = old;
             foreach (var q in queued) q.Dispose();
         }
     }
