@@ -44,8 +44,8 @@ public class TweenBench
                 int k = i;
                 _starts[i] = i;
                 _values[i] = i;
-                _setters[i] = v => _values[k] = v;
-                Tweens.To(() => _values[k], v => _values[k] = v, i + 100, 1e9f).SetEase(Ease.InOutCubic);
+                Action<float> setter = _setters[i] = v => _values[k] = v;
+                Tweens.To(() => _values[k], setter, i + 100, 1e9f).SetEase(Ease.InOutCubic);
             }
             Tweens.Update();
         }
