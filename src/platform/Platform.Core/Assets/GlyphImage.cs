@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using Engine.Media;
 
 namespace Engine;
@@ -26,26 +28,56 @@ internal readonly struct GlyphImage
         Coverage = coverage;
     }
 
+    // Most glyph pictures of one face made ahead and not yet taken; past it nothing more is made ahead.
+    private const int MaxAhead = 1024;
+
+    // Glyph pictures made ahead on another thread (see MakeAhead) per face, each taken once by the first atlas that
+    // needs it; they go with their face.
+    private static readonly ConditionalWeakTable<TrueTypeFont, ConcurrentDictionary<(int CodePoint, int Size, FontStyle Style), GlyphImage>> s_ahead = new();
+
+    /// <summary>
+    /// Rasterises, on any thread, the pictures of the characters of <paramref name="text"/> at a size and style, for
+    /// the atlas that later needs them to take instead of rasterising them then (line breaks are skipped).
+    /// </summary>
+    public static void MakeAhead(TrueTypeFont face, string text, int size, FontStyle style)
+    {
+        if (size <= 0) return;
+        var made = s_ahead.GetOrCreateValue(face);
+        for (int i = 0; i < text.Length && made.Count < MaxAhead; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                cp = char.ConvertToUtf32(text[i], text[++i]);
+            if (cp is '\n' or '\r') continue;
+            if (!made.ContainsKey((cp, size, style))) made.TryAdd((cp, size, style), FromFace(face, cp, size, style));
+        }
+    }
+
     public static GlyphImage Make(Font font, int codePoint, int size, FontStyle style)
     {
-        GlyphImage img;
         TrueTypeFont? face = TrueTypeFontService.GetFace(font);
         if (face is not null)
-        {
-            int glyph = face.GetGlyphIndex(codePoint);
-            GlyphBitmap bmp = face.Rasterize(glyph, size);
-            img = new GlyphImage(bmp.Width, bmp.Height, bmp.Left, bmp.Top, face.GetMetrics(glyph, size).Advance, bmp.Coverage);
-        }
-        else
-        {
-            ApproximateFontService.Instance.TryGetCharacter(font, codePoint, size, FontStyle.Normal, out CharacterInfo ci);
-            int left = (int)MathF.Floor(ci.MinX), right = (int)MathF.Ceiling(ci.MaxX);
-            int bottom = (int)MathF.Floor(ci.MinY), top = (int)MathF.Ceiling(ci.MaxY);
-            int w = Math.Max(0, right - left), h = Math.Max(0, top - bottom);
-            var cov = new byte[w * h];
-            Array.Fill(cov, (byte)255);
-            img = new GlyphImage(w, h, left, top, ci.Advance, cov);
-        }
+            return s_ahead.TryGetValue(face, out var made) && made.TryRemove((codePoint, size, style), out GlyphImage ready)
+                ? ready
+                : FromFace(face, codePoint, size, style);
+        ApproximateFontService.Instance.TryGetCharacter(font, codePoint, size, FontStyle.Normal, out CharacterInfo ci);
+        int left = (int)MathF.Floor(ci.MinX), right = (int)MathF.Ceiling(ci.MaxX);
+        int bottom = (int)MathF.Floor(ci.MinY), top = (int)MathF.Ceiling(ci.MaxY);
+        int w = Math.Max(0, right - left), h = Math.Max(0, top - bottom);
+        var cov = new byte[w * h];
+        Array.Fill(cov, (byte)255);
+        return Styled(new GlyphImage(w, h, left, top, ci.Advance, cov), size, style);
+    }
+
+    private static GlyphImage FromFace(TrueTypeFont face, int codePoint, int size, FontStyle style)
+    {
+        int glyph = face.GetGlyphIndex(codePoint);
+        GlyphBitmap bmp = face.Rasterize(glyph, size);
+        return Styled(new GlyphImage(bmp.Width, bmp.Height, bmp.Left, bmp.Top, face.GetMetrics(glyph, size).Advance, bmp.Coverage), size, style);
+    }
+
+    private static GlyphImage Styled(GlyphImage img, int size, FontStyle style)
+    {
         if (img.Width == 0 || img.Height == 0) return img;
         bool bold = style is FontStyle.Bold or FontStyle.BoldAndItalic;
         bool italic = style is FontStyle.Italic or FontStyle.BoldAndItalic;
