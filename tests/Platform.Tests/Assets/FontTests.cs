@@ -29,4 +29,16 @@ public sealed class FontTests
         }
         Assert.Equal(plain.MainTexture.GetPixels32(), prepared.MainTexture.GetPixels32());
     }
+
+    [Fact]
+    public void PreparingStopsAtItsBudgetWhateverATextAsksFor()
+    {
+        using var engine = new HeadlessEngine();
+        var font = new Font("Big", (byte[])Font.Default.Data!.Clone());
+        string letters = new(Enumerable.Range('A', 58).Select(c => (char)c).ToArray());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Each letter at the largest size rasterises megabytes: only the first few are made ahead.
+        font.PrepareCharacters(letters, 2048);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 200L * 1024 * 1024);
+    }
 }

@@ -149,6 +149,14 @@ public sealed class AssetBundleTests : IDisposable
                 FontSize 31
                 FontStyle Bold
                 Content Héllo
+              object Back
+                component Engine.RawImage
+                  Texture @Assets/Tarn/ui/red.png
+            """);
+        w.AddTemplate("Assets/Tarn/ui/Broken.prefab", """
+            object Broken
+              component Engine.RawImage
+                Texture @Assets/Tarn/ui/broken.png
             """);
         byte[] bytes = w.ToArray();
         int objects = EngineObject.FindObjectsOfType<EngineObject>(true).Length;
@@ -174,7 +182,9 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Same(tex, prepared.LoadAsset<Texture2D>("red"));
         Assert.Null(prepared.LoadAsset<Texture2D>("broken"));
 
-        var title = prepared.LoadAsset<Template>("Title").Instantiate().GetComponent<Text>();
+        var clone = prepared.LoadAsset<Template>("Title").Instantiate();
+        Assert.Same(tex, clone.GetComponentInChildren<RawImage>().Texture);
+        var title = clone.GetComponent<Text>();
         var plainTitle = plain.LoadAsset<Template>("Title").Instantiate().GetComponent<Text>();
         Assert.Equal(plainTitle.Font.Data, title.Font.Data);
         title.Font.RequestCharactersInTexture("Héllo", 31, FontStyle.Bold);

@@ -28,12 +28,19 @@ internal readonly struct GlyphImage
         Coverage = coverage;
     }
 
-    // Most glyph pictures of one face made ahead and not yet taken; past it nothing more is made ahead.
-    private const int MaxAhead = 1024;
+    // Most coverage bytes of one face's glyph pictures made ahead and not yet taken (a text may ask for any number of
+    // glyphs at any size); past it nothing more is made ahead.
+    private const long MaxAheadBytes = 4L * 1024 * 1024;
 
     // Glyph pictures made ahead on another thread (see MakeAhead) per face, each taken once by the first atlas that
     // needs it; they go with their face.
-    private static readonly ConditionalWeakTable<TrueTypeFont, ConcurrentDictionary<(int CodePoint, int Size, FontStyle Style), GlyphImage>> s_ahead = new();
+    private static readonly ConditionalWeakTable<TrueTypeFont, Ahead> s_ahead = new();
+
+    private sealed class Ahead
+    {
+        public readonly ConcurrentDictionary<(int CodePoint, int Size, FontStyle Style), GlyphImage> Images = new();
+        public long Bytes;
+    }
 
     /// <summary>
     /// Rasterises, on any thread, the pictures of the characters of <paramref name="text"/> at a size and style, for
@@ -42,14 +49,15 @@ internal readonly struct GlyphImage
     public static void MakeAhead(TrueTypeFont face, string text, int size, FontStyle style)
     {
         if (size <= 0) return;
-        var made = s_ahead.GetOrCreateValue(face);
-        for (int i = 0; i < text.Length && made.Count < MaxAhead; i++)
+        var ahead = s_ahead.GetOrCreateValue(face);
+        for (int i = 0; i < text.Length && Interlocked.Read(ref ahead.Bytes) < MaxAheadBytes; i++)
         {
             int cp = text[i];
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
                 cp = char.ConvertToUtf32(text[i], text[++i]);
-            if (cp is '\n' or '\r') continue;
-            if (!made.ContainsKey((cp, size, style))) made.TryAdd((cp, size, style), FromFace(face, cp, size, style));
+            if (cp is '\n' or '\r' || ahead.Images.ContainsKey((cp, size, style))) continue;
+            var img = FromFace(face, cp, size, style);
+            if (ahead.Images.TryAdd((cp, size, style), img)) Interlocked.Add(ref ahead.Bytes, img.Coverage.Length);
         }
     }
 
@@ -57,9 +65,14 @@ internal readonly struct GlyphImage
     {
         TrueTypeFont? face = TrueTypeFontService.GetFace(font);
         if (face is not null)
-            return s_ahead.TryGetValue(face, out var made) && made.TryRemove((codePoint, size, style), out GlyphImage ready)
-                ? ready
-                : FromFace(face, codePoint, size, style);
+        {
+            if (s_ahead.TryGetValue(face, out var ahead) && ahead.Images.TryRemove((codePoint, size, style), out GlyphImage ready))
+            {
+                Interlocked.Add(ref ahead.Bytes, -ready.Coverage.Length);
+                return ready;
+            }
+            return FromFace(face, codePoint, size, style);
+        }
         ApproximateFontService.Instance.TryGetCharacter(font, codePoint, size, FontStyle.Normal, out CharacterInfo ci);
         int left = (int)MathF.Floor(ci.MinX), right = (int)MathF.Ceiling(ci.MaxX);
         int bottom = (int)MathF.Floor(ci.MinY), top = (int)MathF.Ceiling(ci.MaxY);

@@ -15,10 +15,10 @@ public sealed partial class AssetBundle
     private PreparedAssets? _prepared;
 
     /// <summary>
-    /// Decodes ahead, on any thread, the images and fonts of the bundle held by <paramref name="data"/> and rasterises
-    /// the glyphs that its templates' texts show, for the bundle that <see cref="LoadFromMemory"/> opens on the same
-    /// array to take instead of decoding them on the main thread. Makes no engine object; what cannot be decoded
-    /// here is left to the load, which reports it.
+    /// Decodes ahead, on any thread, the images and fonts that the templates of the bundle held by
+    /// <paramref name="data"/> refer to and rasterises the glyphs that their texts show, for the bundle that
+    /// <see cref="LoadFromMemory"/> opens on the same array to take instead of decoding them on the main thread.
+    /// Makes no engine object; what cannot be decoded here is left to the load, which reports it.
     /// </summary>
     public static void PrepareAssets(byte[] data)
     {
@@ -60,35 +60,28 @@ public sealed partial class AssetBundle
     private sealed record DecodedImage(int Width, int Height, byte[] Rows);
 
     /// <summary>
-    /// The images (decoded rows) and fonts (their bytes, face parsed) of one bundle in memory, each made once by
-    /// whichever thread asks first and taken once.
+    /// The images (decoded rows) and fonts (their bytes, face parsed) that one bundle's templates refer to, each made
+    /// once by whichever thread asks first and taken once.
     /// </summary>
     private sealed class PreparedAssets
     {
         private readonly byte[] _data;
         private readonly BundleTable _table;
-        private readonly Dictionary<string, Lazy<object?>> _all = new(StringComparer.Ordinal);
         private readonly ConcurrentDictionary<string, Lazy<object?>> _untaken = new(StringComparer.Ordinal);
 
         public PreparedAssets(byte[] data, BundleTable table)
         {
             _data = data;
             _table = table;
-            foreach (var e in table.Entries)
-            {
-                if (e.Kind is not (BundleKind.Texture or BundleKind.Font)) continue;
-                var entry = e;
-                var made = new Lazy<object?>(() => Make(entry), LazyThreadSafetyMode.ExecutionAndPublication);
-                _all[e.Name] = made;
-                _untaken[e.Name] = made;
-            }
         }
 
         public object? Take(BundleEntry entry) => _untaken.TryRemove(entry.Name, out var made) ? made.Value : null;
 
+        // Only what the templates refer to: their loads decode as much, no more.
         public void Run()
         {
-            foreach (var made in _all.Values) _ = made.Value;
+            var made = new Dictionary<string, Lazy<object?>>(StringComparer.Ordinal);
+            var texts = new List<(string Font, int Size, FontStyle Style, string Content)>();
             foreach (var e in _table.Entries)
             {
                 if (e.Kind != BundleKind.Template) continue;
@@ -101,12 +94,22 @@ public sealed partial class AssetBundle
                 {
                     continue;
                 }
-                foreach (var (font, size, style, content) in TemplateText.TextsOf(text))
+                foreach (string name in TemplateText.AssetsOf(text))
                 {
-                    if (_table.TryFind(font, out var fontEntry) && _all.TryGetValue(fontEntry.Name, out var made)
-                        && made.Value is byte[] fontData && TrueTypeFontService.GetFace(fontData) is { } face)
-                        GlyphImage.MakeAhead(face, content, size, style);
+                    if (!_table.TryFind(name, out var asset) || asset.Kind is not (BundleKind.Texture or BundleKind.Font)
+                        || made.ContainsKey(asset.Name)) continue;
+                    var lazy = new Lazy<object?>(() => Make(asset), LazyThreadSafetyMode.ExecutionAndPublication);
+                    made[asset.Name] = lazy;
+                    _untaken[asset.Name] = lazy;
                 }
+                texts.AddRange(TemplateText.TextsOf(text));
+            }
+            foreach (var lazy in made.Values) _ = lazy.Value;
+            foreach (var (font, size, style, content) in texts)
+            {
+                if (_table.TryFind(font, out var fontEntry) && made.TryGetValue(fontEntry.Name, out var lazy)
+                    && lazy.Value is byte[] fontData && TrueTypeFontService.GetFace(fontData) is { } face)
+                    GlyphImage.MakeAhead(face, content, size, style);
             }
         }
 

@@ -67,6 +67,40 @@ public static partial class TemplateText
         return found;
     }
 
+    /// <summary>
+    /// The assets that the templates of <paramref name="text"/> refer to ("@PATH" values, without the "@"). Any
+    /// thread; a text that does not parse refers to none.
+    /// </summary>
+    internal static HashSet<string> AssetsOf(string text)
+    {
+        var found = new HashSet<string>(StringComparer.Ordinal);
+        List<Node> roots;
+        try
+        {
+            roots = ParseNodes(text);
+        }
+        catch (BundleFormatException)
+        {
+            return found;
+        }
+        var nodes = new Stack<Node>(roots);
+        var members = new Stack<MemberLine>();
+        while (nodes.Count > 0)
+        {
+            var node = nodes.Pop();
+            foreach (var child in node.Children) nodes.Push(child);
+            foreach (var (_, _, sets) in node.Components)
+                foreach (var m in sets) members.Push(m);
+            while (members.Count > 0)
+            {
+                var m = members.Pop();
+                if (m.Value.Length > 1 && m.Value[0] == '@') found.Add(m.Value[1..]);
+                foreach (var child in m.Children) members.Push(child);
+            }
+        }
+        return found;
+    }
+
     private static void PrepareNode(Node node)
     {
         foreach (var (typeName, _, sets) in node.Components)
