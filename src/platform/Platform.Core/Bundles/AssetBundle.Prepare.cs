@@ -107,9 +107,16 @@ public sealed partial class AssetBundle
             foreach (var lazy in made.Values) _ = lazy.Value;
             foreach (var (font, size, style, content) in texts)
             {
-                if (_table.TryFind(font, out var fontEntry) && made.TryGetValue(fontEntry.Name, out var lazy)
-                    && lazy.Value is byte[] fontData && TrueTypeFontService.GetFace(fontData) is { } face)
+                if (!_table.TryFind(font, out var fontEntry) || !made.TryGetValue(fontEntry.Name, out var lazy)
+                    || lazy.Value is not byte[] fontData || TrueTypeFontService.GetFace(fontData) is not { } face) continue;
+                try
+                {
                     GlyphImage.MakeAhead(face, content, size, style);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // A glyph that cannot be drawn here is drawn, or not, by the atlas as without a preparation.
+                }
             }
         }
 
@@ -131,8 +138,9 @@ public sealed partial class AssetBundle
                 }
                 return Texture2D.TryDecodeRows(bytes, out int w, out int h, out byte[] rows) ? new DecodedImage(w, h, rows) : null;
             }
-            catch (Exception e) when (e is BundleFormatException or ArgumentException or OverflowException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
+                // Left to the load, which decodes and reports as without a preparation.
                 return null;
             }
         }
