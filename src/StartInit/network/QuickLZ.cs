@@ -29,8 +29,6 @@ public static class QuickLZ
     const int Level = 1;
     const int MaxExpansion = 255 / 3;
 
-    static readonly int[] BitLut = { 4, 0, 1, 0, 2, 0, 1, 0, 3, 0, 1, 0, 2, 0, 1, 0 };
-
     [ThreadStatic] static int[] t_offsets;
     [ThreadStatic] static HashEntry[] t_table;
 
@@ -110,7 +108,7 @@ public static class QuickLZ
     static uint Hash(uint i) => ((i >> 12) ^ i) & (HashValues - 1);
 
     // Seven equal bytes from i on: i + 1 .. i + n compared with i.
-    static bool Same(ref byte s, int i, int n)
+    static bool Same(ref byte s, nint i, nint n)
     {
         byte first = Unsafe.Add(ref s, i);
         while (n > 0 && Unsafe.Add(ref s, i + n) == first) n--;
@@ -119,30 +117,33 @@ public static class QuickLZ
 
     // Offsets are kept relative to the input with 0 meaning "none", as the 64-bit build keeps them: a match
     // against position 0 is never taken, which keeps the output byte-identical with that build.
-    // Reads and writes go unchecked, offset and cache of a hash share one slot, and the loop keeps few enough
-    // values to stay in registers (QuickLZBench: about twice as fast as checked spans and two tables). Every read
-    // stays below the input's last byte (the last 10 bytes are literals), and the output stays within size +
-    // Overhead: before half the input it grows at most by a control word per 31 bytes, after that it is given up
-    // once it outgrows the input.
+    // Reads and writes go unchecked, offset and cache of a hash share one slot, positions are native-sized (no
+    // sign extension per access) and the loop keeps few enough values to stay in registers: the limits derive from
+    // one, the literal count from where the last match ended (QuickLZBench: about twice as fast as checked spans
+    // and two tables; the registers took random bytes from the C port's speed to about 1.25 times it). Every read stays below the input's last byte (the last 10
+    // bytes are literals), and the output stays within size + Overhead: before half the input it grows at most by
+    // a control word per 31 bytes, after that it is given up once it outgrows the input.
     static int CompressCore(ReadOnlySpan<byte> source, Span<byte> destination, HashEntry[] hashTable)
     {
-        int size = source.Length;
+        nint size = source.Length;
         ref byte src = ref MemoryMarshal.GetReference(source);
         ref byte dst = ref MemoryMarshal.GetReference(destination);
         ref HashEntry table = ref MemoryMarshal.GetArrayDataReference(hashTable);
-        int s = 0;
-        int d = CwordLen;
-        int cwordPtr = 0;
+        nint s = 0;
+        nint d = CwordLen;
+        nint cwordPtr = 0;
         uint cword = 1u << 31;
-        int lits = 0;
-        // Matches start at most here; from here on the input is copied as literals.
-        int matchLimit = size - 1 - UnconditionalMatchLen - UncompressedEnd;
+        // Where the last match ended: the literals since then are s - lastMatch.
+        nint lastMatch = 0;
+        // Matches start at most here; from here on the input is copied as literals. The loop derives the other
+        // limits from this one, which leaves a register for the values that change.
+        nint matchLimit = size - 1 - UnconditionalMatchLen - UncompressedEnd;
         while (s <= matchLimit)
         {
             if ((cword & 1) == 1)
             {
                 // Give up when the first half did not shrink enough: the caller stores the input instead.
-                if (s > (size >> 1) && d > s - (s >> 5)) return 0;
+                if (s > (matchLimit + 1 + UnconditionalMatchLen + UncompressedEnd) >> 1 && d > s - (s >> 5)) return 0;
                 Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, cwordPtr), (cword >> 1) | (1u << 31));
                 cwordPtr = d;
                 d += CwordLen;
@@ -150,12 +151,12 @@ public static class QuickLZ
             }
             uint fetch = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref src, s)) & 0xFFFFFF;
             uint hash = Hash(fetch);
-            ref HashEntry slot = ref Unsafe.Add(ref table, (int)hash);
+            ref HashEntry slot = ref Unsafe.Add(ref table, (nint)hash);
             uint cached = fetch ^ slot.Cache;
-            int o = slot.Offset;
+            nint o = slot.Offset;
             slot.Cache = fetch;
-            slot.Offset = s;
-            if (cached == 0 && o != 0 && (s - o > MinOffset || (s == o + 1 && lits >= 3 && s > 3 && Same(ref src, s - 3, 6))))
+            slot.Offset = (int)s;
+            if (cached == 0 && o != 0 && (s - o > MinOffset || (s == o + 1 && s - lastMatch >= 3 && s > 3 && Same(ref src, s - 3, 6))))
             {
                 hash <<= 4;
                 cword = (cword >> 1) | (1u << 31);
@@ -167,17 +168,13 @@ public static class QuickLZ
                 }
                 else
                 {
-                    int start = s;
+                    nint start = s;
                     s += 4;
                     if (Unsafe.Add(ref src, o + 4) == Unsafe.Add(ref src, s))
                     {
                         s++;
                         if (Unsafe.Add(ref src, o + 5) == Unsafe.Add(ref src, s))
-                        {
-                            int q = size - 1 - UncompressedEnd - start + 1;
-                            int limit = start + (q > 255 ? 255 : q);
-                            s = MatchEnd(ref src, o - start, s + 1, limit);
-                        }
+                            s = MatchEnd(ref src, o - start, s + 1, Math.Min(start + 255, matchLimit + 1 + UnconditionalMatchLen));
                     }
                     uint matchLen = (uint)(s - start);
                     if (matchLen < 18)
@@ -192,17 +189,15 @@ public static class QuickLZ
                         d += 3;
                     }
                 }
-                lits = 0;
+                lastMatch = s;
             }
             else
             {
-                lits++;
                 Unsafe.Add(ref dst, d++) = Unsafe.Add(ref src, s++);
                 cword >>= 1;
             }
         }
-        int lastByte = size - 1;
-        while (s <= lastByte)
+        while (s < size)
         {
             if ((cword & 1) == 1)
             {
@@ -211,11 +206,11 @@ public static class QuickLZ
                 d += CwordLen;
                 cword = 1u << 31;
             }
-            if (s <= lastByte - 3)
+            if (s + 3 < size)
             {
                 uint f = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref src, s)) & 0xFFFFFF;
-                ref HashEntry slot = ref Unsafe.Add(ref table, (int)Hash(f));
-                slot.Offset = s;
+                ref HashEntry slot = ref Unsafe.Add(ref table, (nint)Hash(f));
+                slot.Offset = (int)s;
                 slot.Cache = f;
             }
             Unsafe.Add(ref dst, d++) = Unsafe.Add(ref src, s++);
@@ -226,25 +221,54 @@ public static class QuickLZ
         // The block is at least 9 bytes long so that a header-sized read of it always fits.
         if (d < 9)
         {
-            destination.Slice(d, 9 - d).Clear();
+            destination.Slice((int)d, 9 - (int)d).Clear();
             d = 9;
         }
-        return d;
+        return (int)d;
     }
 
     // The first position from s on (at most limit) where the byte differs from the one distance back (distance
-    // negative); eight bytes compared at a time. Reads stay below limit, which stays below the input's end.
+    // negative): eight bytes first, then 32 or 16 at a time, then eight, then one. Reads stay below limit, which
+    // stays below the input's end. (QuickLZBench, repeating text, where matches run to their longest: the wide
+    // compares made the compressor about 2.5 times as fast as 8-byte ones alone.)
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int MatchEnd(ref byte src, int distance, int s, int limit)
+    static nint MatchEnd(ref byte src, nint distance, nint s, nint limit)
     {
-        while (s + 8 <= limit)
+        ref byte back = ref Unsafe.Add(ref src, distance);
+        if (s + 8 <= limit)
         {
-            ulong diff = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, s + distance))
-                ^ Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, s));
+            // Most matches end within eight bytes: a scalar compare has the shorter latency.
+            ulong diff = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref back, s)) ^ Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, s));
             if (diff != 0) return s + (BitOperations.TrailingZeroCount(diff) >> 3);
             s += 8;
         }
-        while (s < limit && Unsafe.Add(ref src, s + distance) == Unsafe.Add(ref src, s)) s++;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            while (s + 32 <= limit)
+            {
+                uint differ = ~Vector256.Equals(Vector256.LoadUnsafe(ref back, (nuint)s), Vector256.LoadUnsafe(ref src, (nuint)s))
+                    .ExtractMostSignificantBits();
+                if (differ != 0) return s + BitOperations.TrailingZeroCount(differ);
+                s += 32;
+            }
+        }
+        if (Vector128.IsHardwareAccelerated)
+        {
+            while (s + 16 <= limit)
+            {
+                uint differ = ~Vector128.Equals(Vector128.LoadUnsafe(ref back, (nuint)s), Vector128.LoadUnsafe(ref src, (nuint)s))
+                    .ExtractMostSignificantBits() & 0xFFFF;
+                if (differ != 0) return s + BitOperations.TrailingZeroCount(differ);
+                s += 16;
+            }
+        }
+        while (s + 8 <= limit)
+        {
+            ulong diff = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref back, s)) ^ Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, s));
+            if (diff != 0) return s + (BitOperations.TrailingZeroCount(diff) >> 3);
+            s += 8;
+        }
+        while (s < limit && Unsafe.Add(ref back, s) == Unsafe.Add(ref src, s)) s++;
         return s;
     }
 
@@ -305,20 +329,25 @@ public static class QuickLZ
     }
 
     // Every read and write is checked against the block's and the output's ends before it is made; inside those
-    // checks the copies go unchecked and short copies move whole words (QuickLZBench: about twice as fast as
-    // checked spans and exact-length copies on message-like data; long matches still go as block copies). A word copy may write past the bytes it owns, never past the output,
-    // and whatever it writes there is written again before the end.
-    static void DecompressCore(ReadOnlySpan<byte> source, int s, Span<byte> destination, int[] offsetTable)
+    // checks the copies go unchecked and move whole words or 16-byte vectors, positions are native-sized and the
+    // literal count comes from a bit count, not a table (QuickLZBench: about twice as fast as checked spans and
+    // exact-length copies on message-like data; these took it from 1.1 to 0.9 of the C port's time). A word copy may write past the bytes it owns, never past the
+    // output, and whatever it writes there is written again before the end.
+    static void DecompressCore(ReadOnlySpan<byte> source, int start, Span<byte> destination, int[] offsetTable)
     {
         ref byte src = ref MemoryMarshal.GetReference(source);
         ref byte dst = ref MemoryMarshal.GetReference(destination);
         ref int offsets = ref MemoryMarshal.GetArrayDataReference(offsetTable);
-        int end = source.Length;
-        int size = destination.Length;
-        int lastDst = size - 1;
-        int lastMatchStart = lastDst - UnconditionalMatchLen - UncompressedEnd;
-        int lastHashed = -1;
-        int d = 0;
+        nint s = start;
+        nint end = source.Length;
+        nint size = destination.Length;
+        // A match ends at most here; literals one by one from the last match start on.
+        nint matchEnd = size - UncompressedEnd;
+        nint lastMatchStart = size - 1 - UnconditionalMatchLen - UncompressedEnd;
+        // Every position up to here is hashed or inside a match; the table holds only hashed positions, each at
+        // least three bytes below d, or -1.
+        nint lastHashed = -1;
+        nint d = 0;
         uint cword = 1;
         for (;;)
         {
@@ -333,11 +362,11 @@ public static class QuickLZ
                 cword >>= 1;
                 if (s + 2 > end) throw Bad("truncated match");
                 uint f = Unsafe.ReadUnaligned<ushort>(ref Unsafe.Add(ref src, s));
-                int offset = Unsafe.Add(ref offsets, (int)((f >> 4) & 0xfff));
-                int matchLen;
+                int offset = Unsafe.Add(ref offsets, (nint)((f >> 4) & 0xfff));
+                nint matchLen;
                 if ((f & 0xf) != 0)
                 {
-                    matchLen = (int)(f & 0xf) + 2;
+                    matchLen = (nint)(f & 0xf) + 2;
                     s += 2;
                 }
                 else
@@ -345,17 +374,21 @@ public static class QuickLZ
                     if (s + 3 > end) throw Bad("truncated match");
                     matchLen = Unsafe.Add(ref src, s + 2);
                     s += 3;
+                    if (matchLen < 3) throw Bad("match length out of range");
                 }
-                if (offset < 0 || offset > d - MinOffset - 1) throw Bad("match before the data");
-                if (matchLen < 3 || matchLen > lastDst - d - UncompressedEnd + 1) throw Bad("match length out of range");
+                // One compare for both: -1 (nothing hashed there) widens to a value far beyond d.
+                if ((ulong)(uint)offset + MinOffset + 1 > (ulong)d) throw Bad("match before the data");
+                if (d + matchLen > matchEnd) throw Bad("match length out of range");
                 CopyMatch(ref dst, offset, d, matchLen, size);
+                // The match's first position, unless hashed already (d + 3 < size: the match ends at matchEnd at
+                // most, and its bytes are in place).
+                if (lastHashed < d) HashUpTo(ref dst, ref offsets, lastHashed, d);
                 d += matchLen;
-                UpdateHashUpTo(ref dst, size, ref offsets, ref lastHashed, d - matchLen);
                 lastHashed = d - 1;
             }
             else if (d < lastMatchStart)
             {
-                int n = BitLut[cword & 0xf];
+                int n = BitOperations.TrailingZeroCount(cword | 0x10);
                 if (s + n > end) throw Bad("truncated literals");
                 // d + 4 <= size here; the source may end sooner.
                 if (s + 4 <= end)
@@ -365,11 +398,16 @@ public static class QuickLZ
                 cword >>= n;
                 d += n;
                 s += n;
-                UpdateHashUpTo(ref dst, size, ref offsets, ref lastHashed, d - 3);
+                // Up to d - 3, whose three bytes are in place (d <= size - 8).
+                if (lastHashed < d - 3)
+                {
+                    HashUpTo(ref dst, ref offsets, lastHashed, d - 3);
+                    lastHashed = d - 3;
+                }
             }
             else
             {
-                while (d <= lastDst)
+                while (d < size)
                 {
                     if (cword == 1)
                     {
@@ -386,64 +424,57 @@ public static class QuickLZ
     }
 
     // Copies a match of len bytes from offset to d (offset < d, d + len <= size), front to back, so that an
-    // overlapping match repeats the bytes it has just written.
+    // overlapping match repeats the bytes it has just written. Wide moves read only bytes already in place (they
+    // stay a move's width behind the write) and may run up to a move's width past the match, never past size.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void CopyMatch(ref byte dst, int offset, int d, int len, int size)
+    static void CopyMatch(ref byte dst, nint offset, nint d, nint len, nint size)
     {
-        int distance = d - offset;
-        if (distance >= len)
+        nint distance = d - offset;
+        ref byte to = ref Unsafe.Add(ref dst, d);
+        ref byte from = ref Unsafe.Add(ref dst, offset);
+        if (distance >= 16 && d + len + 16 <= size)
         {
-            // Apart: a short one as one 16-byte move (read whole before the write; what lands past the match is
-            // written again later), a long one as a block copy.
-            if (len <= 16 && d + 16 <= size)
-                Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, d), Unsafe.ReadUnaligned<Vector128<byte>>(ref Unsafe.Add(ref dst, offset)));
-            else
-                Unsafe.CopyBlockUnaligned(ref Unsafe.Add(ref dst, d), ref Unsafe.Add(ref dst, offset), (uint)len);
+            nint i = 0;
+            do
+            {
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref to, i), Unsafe.ReadUnaligned<Vector128<byte>>(ref Unsafe.Add(ref from, i)));
+                i += 16;
+            }
+            while (i < len);
+            return;
+        }
+        if (len <= distance && len <= 16 && d + 16 <= size)
+        {
+            // Apart and short: one move, read whole before the write.
+            Unsafe.WriteUnaligned(ref to, Unsafe.ReadUnaligned<Vector128<byte>>(ref from));
             return;
         }
         if (distance >= 8 && d + len + 8 <= size)
         {
-            // Overlapping, eight bytes at a time, each read from bytes already in place; may run up to 7 bytes past
-            // the match.
-            int i = 0;
+            nint i = 0;
             do
             {
-                Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, d + i), Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref dst, offset + i)));
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref to, i), Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref from, i)));
                 i += 8;
             }
             while (i < len);
             return;
         }
-        for (int i = 0; i < len; i++) Unsafe.Add(ref dst, d + i) = Unsafe.Add(ref dst, offset + i);
+        for (nint i = 0; i < len; i++) Unsafe.Add(ref to, i) = Unsafe.Add(ref from, i);
     }
 
-    // Callers keep max + 2 below the bytes written, so the reads stay inside dst; the hash is masked to the table.
+    // Hashes the positions after last up to max; callers keep max + 3 below the bytes written, so each four-byte
+    // read (the fourth byte masked off) stays inside the output.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void UpdateHashUpTo(ref byte dst, int size, ref int table, ref int lastHashed, int max)
+    static void HashUpTo(ref byte dst, ref int table, nint last, nint max)
     {
-        int p = lastHashed;
-        if (p >= max) return;
-        if ((uint)(max + 2) >= (uint)size) throw Bad("hash beyond the output");
-        if (max + 3 < size)
+        do
         {
-            // Four-byte reads, the fourth byte masked off.
-            while (p < max)
-            {
-                p++;
-                uint v = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref dst, p)) & 0xFFFFFF;
-                Unsafe.Add(ref table, (int)Hash(v)) = p;
-            }
+            last++;
+            uint v = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref dst, last)) & 0xFFFFFF;
+            Unsafe.Add(ref table, (nint)Hash(v)) = (int)last;
         }
-        else
-        {
-            while (p < max)
-            {
-                p++;
-                uint v = (uint)(Unsafe.Add(ref dst, p) | Unsafe.Add(ref dst, p + 1) << 8 | Unsafe.Add(ref dst, p + 2) << 16);
-                Unsafe.Add(ref table, (int)Hash(v)) = p;
-            }
-        }
-        lastHashed = p;
+        while (last < max);
     }
 
     static InvalidDataException Bad(string what) => new InvalidDataException("QuickLZ: " + what);

@@ -17,6 +17,7 @@ public sealed class SerializerFormatTests : IDisposable
         Help.Reg<Circle>();
         Help.Reg<Dog>();
         Help.Reg<OneInt>();
+        Help.Reg<Shapes>();
     }
 
     public void Dispose() => _log.Dispose();
@@ -61,6 +62,8 @@ public sealed class SerializerFormatTests : IDisposable
         { "int field", new OneInt { a = -3 } },
         { "list of numbers", new IntList { v = new List<int> { 1, 2 } } },
         { "lists of records", new ListsV1 { items = new() { new RecordV1 { id = 1, name = "n" } }, numbers = new[] { 4 }, byName = new() { ["r"] = new RecordV1() } } },
+        { "fields of a struct", new WithPair { pair = new Pair { a = 3, name = "n" }, pairs = new() { new Pair { a = -1 } }, last = true } },
+        { "array of a subtype", new Shapes { all = new Circle[] { new() { id = 1, radius = 2 }, null } } },
     };
 
     // A type's first writes and reads go through reflection, later ones through compiled access: the same bytes.
@@ -151,6 +154,37 @@ public sealed class SerializerFormatTests : IDisposable
         RoundTrip(stored, into);
         Assert.NotSame(shorter, into.items);
         Assert.Equal(new[] { 1, 2, 3 }, into.items.Select(i => i.id));
+    }
+
+    // A field's scope length may take more or fewer bytes than the last time the type was written.
+    [Fact]
+    public void AFieldWhoseLengthChangesSizeKeepsItsBytes()
+    {
+        foreach (int n in new[] { 1, 100, 10000, 1, 70000, 60, 1 })
+        {
+            var list = Enumerable.Range(0, n).ToList();
+            string payload = Hex(list);
+            var length = new WRStream(8);
+            length.WriteVarInt32(payload.Length / 2);
+            Assert.True("01640176" + Convert.ToHexString(length.GetBytes()) + payload == Hex(new IntList { v = list }), "list of " + n);
+            var back = (IntList)BinarySerializable.MergeFrom(typeof(IntList), null, Stream(Hex(new IntList { v = list })));
+            Assert.Equal(list, back.v);
+        }
+    }
+
+    [Fact]
+    public void AnArrayOfASubtypeIsWrittenAndFilledAsOneOfTheDeclaredType()
+    {
+        var circles = new Circle[] { new() { id = 1, radius = 2 } };
+        Assert.Equal(Hex(new Shapes { all = new Shape[] { new Circle { id = 1, radius = 2 } } }), Hex(new Shapes { all = circles }));
+
+        var fresh = RoundTrip(new Shapes { all = circles }, new Shapes());
+        Assert.Equal(2, Assert.IsType<Circle>(Assert.Single(fresh.all)).radius);
+        var kept = new Circle[] { new() };
+        var into = RoundTrip(new Shapes { all = circles }, new Shapes { all = kept });
+        Assert.Same(kept, into.all);
+        Assert.Equal(2, kept[0].radius);
+        Assert.Empty(_log.Exceptions);
     }
 
     [Fact]

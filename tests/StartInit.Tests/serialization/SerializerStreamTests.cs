@@ -56,6 +56,56 @@ public sealed class SerializerStreamTests
     }
 
     [Theory]
+    [InlineData("t0")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz012345")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz0123456")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz012345678901\u00e9")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz0123456789012345")]
+    [InlineData("\u00e9abc")]
+    [InlineData("\u73a9\u5bb6 Tarn")]
+    [InlineData("a\ud83d\ude00")]
+    public void TextsAreTheirUtf8BytesAndReadBack(string text)
+    {
+        var s = new WRStream(4);
+        s.WriteString(text);
+        var utf8 = System.Text.Encoding.UTF8.GetBytes(text);
+        Assert.Equal(new[] { (byte)utf8.Length }.Concat(utf8), s.GetBytes());
+        Assert.Equal(text, s.ReadString());
+        Assert.Equal(0, s.ReadSize);
+    }
+
+    // A varint at the end of a window: fewer than five bytes are left to read it from.
+    [Theory]
+    [InlineData("AC02", 300)]
+    [InlineData("FFFF7F", 2097151)]
+    [InlineData("FFFFFFFF07", int.MaxValue)]
+    [InlineData("FFFFFFFFFFFFFFFFFF01", -1)]
+    public void VarintsReadToTheEndOfTheirWindow(string hex, int value)
+    {
+        var bytes = Convert.FromHexString(hex);
+        var s = new WRStream(bytes) { WritePos = bytes.Length };
+        Assert.Equal(value, s.ReadVarInt32());
+        Assert.Equal(0, s.ReadSize);
+        s.ReadPos = 0;
+        Assert.Equal(value, (int)s.ReadVarInt64());
+        Assert.Equal(0, s.ReadSize);
+    }
+
+    [Theory]
+    [InlineData("FFFF")]
+    [InlineData("FFFFFFFFFFFFFFFFFF")]
+    [InlineData("FFFFFFFFFFFFFFFFFFFF01")]
+    public void ALongVarintThatDoesNotEndConsumesNothing(string hex)
+    {
+        var bytes = Convert.FromHexString(hex);
+        var s = new WRStream(bytes) { WritePos = bytes.Length };
+        Assert.ThrowsAny<Exception>(() => s.ReadVarInt64());
+        Assert.Equal(0, s.ReadPos);
+        Assert.ThrowsAny<Exception>(() => s.ReadVarInt32());
+        Assert.Equal(0, s.ReadPos);
+    }
+
+    [Theory]
     [InlineData(127, "7F")]
     [InlineData(128, "8001")]
     [InlineData(16384, "808001")]

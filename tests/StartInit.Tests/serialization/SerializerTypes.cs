@@ -21,6 +21,9 @@ namespace StartInit.Tests.Serialization.Types;
 
 [Smart, Serializable] public class Shape { public int id; }
 [Serializable] public class Circle : Shape { public float radius; }
+[Serializable] public class Shapes { public Shape[] all; }
+[Serializable] public struct Pair { public int a; public string name; }
+[Serializable] public class WithPair { public Pair pair; public List<Pair> pairs; public bool last; }
 [Smart] public interface IPet { }
 [Serializable] public class Dog : IPet { public string name; }
 

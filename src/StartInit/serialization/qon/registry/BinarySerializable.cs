@@ -42,7 +42,7 @@ public static partial class BinarySerializable
         Reg<double>((byte)TypeFlags.doubleType, (v, s) => s.WriteDouble(v), s => s.ReadDouble(), nameof(WRStream.WriteDouble), nameof(WRStream.ReadDouble));
         Reg<DateTime>((byte)TypeFlags.DateTimeType, (v, s) => s.WriteLong(v.Ticks), s => ReadDateTime(s));
         Reg<string>((byte)TypeFlags.stringType, (v, s) => s.WriteString(v), s => s.ReadString(), nameof(WRStream.WriteString), nameof(WRStream.ReadString));
-        Reg<bool>((byte)TypeFlags.boolType, (v, s) => s.WriteByte(v ? (byte)1 : (byte)0), s => s.ReadByte() != 0);
+        Reg<bool>((byte)TypeFlags.boolType, (v, s) => s.WriteByte(v ? (byte)1 : (byte)0), s => s.ReadByte() != 0, nameof(WRStream.WriteBool), nameof(WRStream.ReadBool));
         Reg<Vector2Int>((byte)TypeFlags.vector2Int, (v, s) => { s.WriteInt32(v.x); s.WriteInt32(v.y); },
             s => new Vector2Int(s.ReadInt32(), s.ReadInt32()));
         Reg<Vector3Int>((byte)TypeFlags.vector3Int, (v, s) => { s.WriteInt32(v.x); s.WriteInt32(v.y); s.WriteInt32(v.z); },

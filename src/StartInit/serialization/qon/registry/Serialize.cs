@@ -23,8 +23,9 @@ public class Serialize<T> : ITypeSerialize, IReplacingSerialize, IPrimitiveSeria
     internal Serialize(byte typeFlag, Action<T, IStream> writeTo, Func<IStream, T> mergeFrom, string write, string read)
         : this(typeFlag, writeTo, mergeFrom)
     {
-        this.write = typeof(WRStream).GetMethod(write, new[] { typeof(T) });
-        this.read = typeof(WRStream).GetMethod(read, Type.EmptyTypes);
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        this.write = typeof(WRStream).GetMethod(write, flags, new[] { typeof(T) });
+        this.read = typeof(WRStream).GetMethod(read, flags, Type.EmptyTypes);
     }
 
     public byte typeFlag => typeFlag_;

@@ -9,7 +9,7 @@ namespace qon;
 /// by name and flag and skips the rest, so data written by an older or newer version of the type reads what it
 /// can. A field hidden by a same-named field of a derived class is stored under "DeclaringType.name".
 /// </summary>
-public class AnyTypeSerialize : ITypeSerialize
+public partial class AnyTypeSerialize : ITypeSerialize
 {
     const int NamesByFieldsFrom = 5;
 
@@ -25,6 +25,13 @@ public class AnyTypeSerialize : ITypeSerialize
     readonly ITypeSerialize[] serializers;
     readonly FieldAccess[] access;
     readonly byte[][] headers;
+    // Per field, made with its header: the serializer's flag, and whether its reads always replace the value.
+    readonly byte[] flags;
+    readonly bool[] replacing;
+    // Per field: its header padded to whole words (copied a word at a time), and the bytes the length of its
+    // scope took when last written (reserved in front of the next value, which then rarely needs to move).
+    readonly byte[][] paddedHeaders;
+    readonly byte[] lengthSizes;
     Func<object> make;
     // Access is compiled once the type has been written or read a few times: a type restored once (at start-up,
     // say) costs no code generation.
@@ -41,6 +48,10 @@ public class AnyTypeSerialize : ITypeSerialize
         serializers = new ITypeSerialize[names.Length];
         access = new FieldAccess[names.Length];
         headers = new byte[names.Length][];
+        flags = new byte[names.Length];
+        replacing = new bool[names.Length];
+        paddedHeaders = new byte[names.Length][];
+        lengthSizes = new byte[names.Length];
         if (fieldInfos.Count >= NamesByFieldsFrom)
         {
             NamesByFields = new Dictionary<string, int>(fieldInfos.Count, StringComparer.Ordinal);
@@ -77,13 +88,15 @@ public class AnyTypeSerialize : ITypeSerialize
             ms.WriteByte(0);
             return;
         }
-        ms.WriteByte(fieldInfos.Count == 0 ? (byte)2 : (byte)1);
-        Used();
         if (ms is WRStream w)
         {
+            w.WriteByte(fieldInfos.Count == 0 ? (byte)2 : (byte)1);
+            Used();
             WriteFields(value, w);
             return;
         }
+        ms.WriteByte(fieldInfos.Count == 0 ? (byte)2 : (byte)1);
+        Used();
         for (int i = 0; i < fieldInfos.Count; i++)
         {
             var a = AccessAt(i);
@@ -100,18 +113,24 @@ public class AnyTypeSerialize : ITypeSerialize
     {
         if (fieldInfos.Count != 0)
             RLStream.CheckWriteDepth(w);
+        if (writeRecords != null)
+        {
+            writeRecords(value, w);
+            return;
+        }
         for (int i = 0; i < fieldInfos.Count; i++)
         {
             var a = AccessAt(i);
-            w.WriteRaw(headers[i]);
             // Each field's scope, one level below this object's (checked above); only other values nest further.
-            int at = w.BeginScope();
             if (a.WriteValue != null)
             {
+                int at = w.BeginRecord(paddedHeaders[i], headers[i].Length, 1);
                 a.WriteValue(value, w);
                 w.EndScope(at);
                 continue;
             }
+            int reserved = lengthSizes[i];
+            int start = w.BeginRecord(paddedHeaders[i], headers[i].Length, reserved);
             w.writeDepth++;
             try
             {
@@ -120,14 +139,20 @@ public class AnyTypeSerialize : ITypeSerialize
             finally
             {
                 w.writeDepth--;
-                w.EndScope(at);
+                lengthSizes[i] = (byte)w.EndScope(start, reserved);
             }
+        }
+        if (compiled && !writerMade)
+        {
+            writerMade = true;
+            writeRecords = CompileWriter();
         }
     }
 
     public void MergeFrom(ref object value, IStream ms)
     {
-        byte presence = ms.ReadByte();
+        var w = ms as WRStream;
+        byte presence = w != null ? w.ReadByte() : ms.ReadByte();
         if (presence == 0)
         {
             value = null;
@@ -137,6 +162,19 @@ public class AnyTypeSerialize : ITypeSerialize
         value ??= New();
         if (presence == 2)
             return;
+        if (w != null)
+        {
+            RLStream.Enter(w);
+            try
+            {
+                MergeRecords(value, w);
+            }
+            finally
+            {
+                w.readDepth--;
+            }
+            return;
+        }
         RLStream.Enter(ms);
         try
         {
@@ -184,7 +222,12 @@ public class AnyTypeSerialize : ITypeSerialize
         var header = new WRStream(names[i].Length + 8);
         header.WriteByte(serialize.typeFlag);
         header.WriteString(names[i]);
+        flags[i] = serialize.typeFlag;
+        replacing[i] = serialize is IReplacingSerialize;
         headers[i] = header.GetBytes();
+        paddedHeaders[i] = new byte[(header.WritePos + 7) & ~7];
+        headers[i].CopyTo(paddedHeaders[i], 0);
+        lengthSizes[i] = 1;
         return access[i] = new FieldAccess(fieldInfos[i], serialize, compiled);
     }
 
@@ -228,8 +271,20 @@ public class AnyTypeSerialize : ITypeSerialize
         int next = 0;
         do
         {
-            byte flag = w.ReadByte();
-            int index = ReadFieldIndex(w, next);
+            byte flag;
+            int index;
+            // Records usually come in field order with the flags of now: the expected header is matched whole.
+            byte[] expected = next < headers.Length ? headers[next] : null;
+            if (expected != null && w.SkipIfNext(expected))
+            {
+                flag = expected[0];
+                index = next;
+            }
+            else
+            {
+                flag = w.ReadByte();
+                index = ReadFieldIndex(w, next);
+            }
             next = index + 1;
             int length = w.ReadVarInt32();
             if ((uint)length > (uint)w.ReadSize)
@@ -281,8 +336,7 @@ public class AnyTypeSerialize : ITypeSerialize
         if (value == null || i < 0)
             return;
         var a = AccessAt(i);
-        var serialize = serializers[i];
-        if (serialize.typeFlag != flag)
+        if (flags[i] != flag)
             return;
         if (a.ReadValue != null && ms is WRStream w)
         {
@@ -290,8 +344,8 @@ public class AnyTypeSerialize : ITypeSerialize
             return;
         }
         // A value that is always replaced needs no read of the old one (and no box of it).
-        object current = serialize is IReplacingSerialize ? null : a.Get(value);
-        serialize.MergeFrom(ref current, ms);
+        object current = replacing[i] ? null : a.Get(value);
+        serializers[i].MergeFrom(ref current, ms);
         if (flag == (byte)TypeFlags.engineObjectType)
             current = EngineObjectSerialize.To(current, fieldInfos[i].FieldType);
         a.Set(value, current);

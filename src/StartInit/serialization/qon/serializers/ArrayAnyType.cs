@@ -14,6 +14,7 @@ public class ArrayAnyType : IListAnyType
         elementType = arrayType.GetElementType();
         elementTypeSerialize = BinarySerializable.GetByType(elementType);
         elements = PrimitiveElements.For(elementType, elementTypeSerialize);
+        objects = elements == null ? ObjectElements.For(elementType) : null;
     }
 
     protected override Type ElementType => elementType;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq.Expressions;
 using qon.IL;
 
 namespace qon;
@@ -17,6 +18,8 @@ public class DictionaryType : ITypeSerialize
     readonly ITypeSerialize valueTypeSerialize;
     // Set when keys and values are primitive values.
     readonly PrimitiveEntries entries;
+    // The capacity constructor compiled (reflection's invoke boxes the capacity and allocates its arguments).
+    readonly Func<int, object> make;
 
     public DictionaryType(Type type)
     {
@@ -25,6 +28,12 @@ public class DictionaryType : ITypeSerialize
         keyTypeSerialize = BinarySerializable.GetByType(keyType);
         valueTypeSerialize = BinarySerializable.GetByType(valueType);
         entries = PrimitiveEntries.For(keyType, keyTypeSerialize, valueType, valueTypeSerialize);
+        var ctor = type.GetConstructor(new[] { typeof(int) });
+        if (ctor != null)
+        {
+            var n = Expression.Parameter(typeof(int), "n");
+            make = Expression.Lambda<Func<int, object>>(Expression.Convert(Expression.New(ctor, n), typeof(object)), n).Compile();
+        }
     }
 
     public byte typeFlag => (byte)TypeFlags.dicType;
@@ -61,7 +70,7 @@ public class DictionaryType : ITypeSerialize
         int count = ms.ReadVarInt32();
         if (count < 0 || count > ms.ReadSize / 2)
             throw new InvalidDataException("dictionary count " + count + " beyond the " + ms.ReadSize + " bytes left");
-        value ??= Activator.CreateInstance(type, count);
+        value ??= make != null ? make(count) : Activator.CreateInstance(type, count);
         var dic = (IDictionary)value;
         // Too deep for one more scope: the general path fails as it does.
         if (entries != null && ms is WRStream w && w.readDepth < RLStream.MaxDepth && entries.TryRead(dic, count, w))

@@ -11,8 +11,9 @@ namespace qon;
 public abstract class IListAnyType : ITypeSerialize
 {
     protected ITypeSerialize elementTypeSerialize;
-    // Set by the subclasses when the elements are primitive values.
+    // Set by the subclasses when the elements are primitive values, else for elements of a reference type.
     private protected PrimitiveElements elements;
+    private protected ObjectElements objects;
 
     public byte typeFlag => (byte)TypeFlags.arrayType;
 
@@ -28,13 +29,14 @@ public abstract class IListAnyType : ITypeSerialize
             ms.WriteByte(0);
             return;
         }
+        if (ms is WRStream w && (elements != null ? elements.TryWrite(value, elementTypeSerialize.typeFlag, w)
+                : objects != null && objects.TryWrite(value, elementTypeSerialize, w)))
+            return;
         var list = (IList)value;
+        int count = list.Count;
         ms.WriteByte(1);
         ms.WriteByte(elementTypeSerialize.typeFlag);
-        int count = list.Count;
         ms.WriteVarInt32(count);
-        if (elements != null && ms is WRStream w && elements.TryWrite(list, w))
-            return;
         for (int i = 0; i < count; i++)
         {
             using (new RLStream(ms))
@@ -44,13 +46,14 @@ public abstract class IListAnyType : ITypeSerialize
 
     public void MergeFrom(ref object value, IStream ms)
     {
-        if (ms.ReadByte() == 0)
+        var w = ms as WRStream;
+        if ((w != null ? w.ReadByte() : ms.ReadByte()) == 0)
         {
             value = null;
             return;
         }
-        byte flag = ms.ReadByte();
-        int count = ms.ReadVarInt32();
+        byte flag = w != null ? w.ReadByte() : ms.ReadByte();
+        int count = w != null ? w.ReadVarInt32() : ms.ReadVarInt32();
         if ((uint)count > (uint)ms.ReadSize)
             throw new InvalidDataException("list count " + count + " beyond the " + ms.ReadSize + " bytes left");
         if (flag != elementTypeSerialize.typeFlag)
@@ -66,10 +69,11 @@ public abstract class IListAnyType : ITypeSerialize
         }
         if (list == null)
             return;
-        // Too deep for one more scope: the general path fails as it does.
-        if (elements != null && ms is WRStream w && w.readDepth < RLStream.MaxDepth && elements.TryFill(list, count, w))
-            return;
         bool engineObjects = flag == (byte)TypeFlags.engineObjectType;
+        // Too deep for one more scope: the general path fails as it does.
+        if (w != null && (elements != null ? w.readDepth < RLStream.MaxDepth && elements.TryFill(list, count, w)
+                : objects != null && !engineObjects && objects.TryFill(list, count, elementTypeSerialize, w)))
+            return;
         for (int i = 0; i < count; i++)
         {
             object element = list[i];

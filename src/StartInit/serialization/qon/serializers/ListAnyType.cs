@@ -24,6 +24,7 @@ public class ListAnyType : IListAnyType
         elementType = Help.GetElementByList(listType);
         elementTypeSerialize = BinarySerializable.GetByType(elementType);
         elements = PrimitiveElements.For(elementType, elementTypeSerialize);
+        objects = elements == null ? ObjectElements.For(elementType) : null;
         Init();
     }
 
@@ -66,7 +67,7 @@ public class ListAnyType : IListAnyType
                 s_ctorArgs[0] = lenght;
                 list = (IList)(ctor != null ? ctor.Invoke(s_ctorArgs) : Activator.CreateInstance(listType));
             }
-            if (elements == null || !elements.TryAddDefaults(list, lenght))
+            if (elements != null ? !elements.TryAddDefaults(list, lenght) : objects == null || !objects.TryAddDefaults(list, lenght))
             {
                 for (int i = 0; i < lenght; i++)
                     list.Add(elementDefaultValue);

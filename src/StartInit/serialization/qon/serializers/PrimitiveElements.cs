@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Linq.Expressions;
+using System.Runtime.InteropServices;
 
 namespace qon;
 
@@ -18,8 +19,8 @@ internal abstract class PrimitiveElements
         return (PrimitiveElements)Activator.CreateInstance(typeof(PrimitiveElements<>).MakeGenericType(elementType), primitive);
     }
 
-    /// <summary>Writes every element in its scope.</summary>
-    public abstract bool TryWrite(IList list, WRStream w);
+    /// <summary>Writes the list whole (presence, the element flag, the count, every element in its scope).</summary>
+    public abstract bool TryWrite(object list, byte flag, WRStream w);
 
     /// <summary>Reads <paramref name="count"/> scopes into the elements of a list of that many.</summary>
     public abstract bool TryFill(IList list, int count, WRStream w);
@@ -41,25 +42,23 @@ internal sealed class PrimitiveElements<T> : PrimitiveElements
         read = Expression.Lambda<Func<WRStream, T>>(primitive.Read(stream), stream).Compile();
     }
 
-    public override bool TryWrite(IList list, WRStream w)
+    public override bool TryWrite(object list, byte flag, WRStream w)
     {
-        if (list is T[] array)
-        {
-            if (array.Length != 0)
-                RLStream.CheckWriteDepth(w);
-            for (int i = 0; i < array.Length; i++)
-                WriteElement(array[i], w);
-            return true;
-        }
+        ReadOnlySpan<T> span;
         if (list is List<T> items)
-        {
-            if (items.Count != 0)
-                RLStream.CheckWriteDepth(w);
-            for (int i = 0; i < items.Count; i++)
-                WriteElement(items[i], w);
-            return true;
-        }
-        return false;
+            span = CollectionsMarshal.AsSpan(items);
+        else if (list is T[] array)
+            span = array;
+        else
+            return false;
+        w.WriteByte(1);
+        w.WriteByte(flag);
+        w.WriteVarInt32(span.Length);
+        if (span.Length != 0)
+            RLStream.CheckWriteDepth(w);
+        for (int i = 0; i < span.Length; i++)
+            WriteElement(span[i], w);
+        return true;
     }
 
     internal void WriteElement(T value, WRStream w)
@@ -79,8 +78,9 @@ internal sealed class PrimitiveElements<T> : PrimitiveElements
         }
         if (list is List<T> items && items.Count == count)
         {
-            for (int i = 0; i < count; i++)
-                items[i] = ReadElement(items[i], w);
+            var span = CollectionsMarshal.AsSpan(items);
+            for (int i = 0; i < span.Length; i++)
+                span[i] = ReadElement(span[i], w);
             return true;
         }
         return false;
@@ -118,6 +118,14 @@ internal sealed class PrimitiveElements<T> : PrimitiveElements
     {
         if (list is not List<T> items)
             return false;
+        if (items.Count == 0)
+        {
+            CollectionsMarshal.SetCount(items, count);
+            // A list of another class may have made its storage otherwise.
+            if (items.GetType() != typeof(List<T>))
+                CollectionsMarshal.AsSpan(items).Clear();
+            return true;
+        }
         for (int i = 0; i < count; i++)
             items.Add(default);
         return true;

@@ -114,10 +114,17 @@ public struct RLStream : IDisposable
 
     internal static void Exit(IStream stream) => ReadDepth(stream)--;
 
+    internal static void Enter(WRStream w)
+    {
+        if (w.readDepth >= MaxDepth)
+            ThrowTooDeep();
+        w.readDepth++;
+    }
+
     static void ThrowTooDeep() => throw new InvalidDataException("scopes nested deeper than " + MaxDepth);
 
     // The same on the class itself, whose calls need no interface dispatch (SerializerBench).
-    static void MergeFrom(ITypeSerialize typeSerialize, WRStream w, ref object value)
+    internal static void MergeFrom(ITypeSerialize typeSerialize, WRStream w, ref object value)
     {
         int length = w.ReadVarInt32();
         if ((uint)length > (uint)w.ReadSize)

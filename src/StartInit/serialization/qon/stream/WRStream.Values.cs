@@ -15,7 +15,21 @@ public partial class WRStream
 
     public void WriteVarInt64(long value) => WriteVarUInt64((ulong)value);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteVarUInt64(ulong value)
+    {
+        int p = mWritePos;
+        if (value < 0x80 && p < mSize)
+        {
+            mBuffer[p] = (byte)value;
+            mWritePos = p + 1;
+            return;
+        }
+        WriteLongVarint(value);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void WriteLongVarint(ulong value)
     {
         if (mSize - mWritePos >= 10)
         {
@@ -42,14 +56,38 @@ public partial class WRStream
 
     public uint ReadVarUInt32() => (uint)ReadVarInt32();
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int ReadVarInt32()
     {
-        // Most are one byte, often at the end of a small scope (where the fast path below does not apply).
+        // Most are one byte, often at the end of a small scope (where the five-byte path does not apply).
         int p = mReadPos;
-        if (p < mWritePos && mBuffer[p] < 0x80)
+        var b = mBuffer;
+        if ((uint)p < (uint)mWritePos && (uint)p < (uint)b.Length && b[p] < 0x80)
         {
             mReadPos = p + 1;
-            return mBuffer[p];
+            return b[p];
+        }
+        return ReadLongVarInt32();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    int ReadLongVarInt32()
+    {
+        int p = mReadPos;
+        if (p < mWritePos)
+        {
+            int b0 = mBuffer[p];
+            if (b0 < 0x80)
+            {
+                mReadPos = p + 1;
+                return b0;
+            }
+            // Two bytes (a scope of 128 bytes or more, a field of one) often end a window.
+            if (p + 1 < mWritePos && mBuffer[p + 1] < 0x80)
+            {
+                mReadPos = p + 2;
+                return (b0 & 0x7F) | (mBuffer[p + 1] << 7);
+            }
         }
         if (mWritePos - mReadPos >= 5)
             return ReadVarInt32Fast();
@@ -104,31 +142,36 @@ public partial class WRStream
         return result;
     }
 
+    // Fewer than five bytes left: each byte tested against the window; a failure consumes nothing.
     int ReadVarInt32Slow()
     {
-        int start = mReadPos;
-        try
+        var b = mBuffer;
+        int p = mReadPos;
+        int end = Math.Min(mWritePos, b.Length);
+        int result = 0;
+        for (int shift = 0; shift < 35; shift += 7)
         {
-            int result = 0;
-            for (int shift = 0; shift < 35; shift += 7)
+            if (p >= end)
+                ThrowOutOfWindow();
+            int v = b[p++];
+            result |= (v & 0x7F) << shift;
+            if (v < 0x80)
             {
-                int b = ReadByte();
-                result |= (b & 0x7F) << shift;
-                if (b < 0x80)
-                    return result;
+                mReadPos = p;
+                return result;
             }
-            for (int i = 0; i < 5; i++)
-            {
-                if (ReadByte() < 0x80)
-                    return result;
-            }
-            throw new InvalidDataException("MalformedVarint");
         }
-        catch
+        for (int i = 0; i < 5; i++)
         {
-            mReadPos = start;
-            throw;
+            if (p >= end)
+                ThrowOutOfWindow();
+            if (b[p++] < 0x80)
+            {
+                mReadPos = p;
+                return result;
+            }
         }
+        throw new InvalidDataException("MalformedVarint");
     }
 
     public ulong ReadVarUInt64() => (ulong)ReadVarInt64();
@@ -136,20 +179,26 @@ public partial class WRStream
     public long ReadVarInt64()
     {
         int p = mReadPos;
-        var b = mBuffer;
+        int n = Math.Min(Math.Min(mWritePos, mBuffer.Length) - p, 10);
+        if (n <= 0 || p < 0)
+            ThrowOutOfWindow();
+        // At most ten bytes, each tested against the window once.
+        var b = new ReadOnlySpan<byte>(mBuffer, p, n);
         ulong result = 0;
-        for (int shift = 0; shift < 70; shift += 7)
+        int shift = 0;
+        for (int i = 0; i < b.Length; i++)
         {
-            if (p >= mWritePos)
-                ThrowOutOfWindow();
-            byte v = b[p++];
+            byte v = b[i];
             result |= (ulong)(v & 0x7F) << shift;
             if (v < 0x80)
             {
-                mReadPos = p;
+                mReadPos = p + i + 1;
                 return (long)result;
             }
+            shift += 7;
         }
+        if (n < 10)
+            ThrowOutOfWindow();
         throw new InvalidDataException(Malformed);
     }
 
@@ -171,6 +220,11 @@ public partial class WRStream
             ThrowOutOfWindow();
         return mBuffer[mReadPos++];
     }
+
+    // A bool as one byte, 1 for true (read: any byte but 0 is true).
+    internal void WriteBool(bool value) => WriteByte(value ? (byte)1 : (byte)0);
+
+    internal bool ReadBool() => ReadByte() != 0;
 
     public void WriteChar(char value) => WriteUShort(value);
 
@@ -264,7 +318,17 @@ public partial class WRStream
         if (value.Length <= 42)
         {
             EnsureCapacity(1 + 3 * value.Length);
-            int written = Utf8Encoding.GetBytes(value.AsSpan(), mBuffer.AsSpan(mWritePos + 1));
+            var dst = mBuffer.AsSpan(mWritePos + 1, 3 * value.Length);
+            // 7-bit characters are stored as they are; the encoder takes any other text.
+            int i = 0;
+            for (; i < value.Length; i++)
+            {
+                char c = value[i];
+                if (c >= 0x80)
+                    break;
+                dst[i] = (byte)c;
+            }
+            int written = i == value.Length ? i : Utf8Encoding.GetBytes(value.AsSpan(), dst);
             mBuffer[mWritePos] = (byte)written;
             mWritePos += 1 + written;
             return;
@@ -293,8 +357,28 @@ public partial class WRStream
         if (n == 0)
             return string.Empty;
         Need(n);
-        var s = Utf8Encoding.GetString(mBuffer, mReadPos, n);
+        var bytes = new ReadOnlySpan<byte>(mBuffer, mReadPos, n);
+        // Short 7-bit text (most names and keys) is widened directly, without the decoder's set-up.
+        var s = n <= ShortText && IsAscii(bytes)
+            ? string.Create(n, bytes, static (chars, b) =>
+            {
+                for (int i = 0; i < chars.Length; i++)
+                    chars[i] = (char)b[i];
+            })
+            : Utf8Encoding.GetString(bytes);
         mReadPos += n;
         return s;
     }
+
+    static bool IsAscii(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length > 8)
+            return System.Text.Ascii.IsValid(bytes);
+        int any = 0;
+        for (int i = 0; i < bytes.Length; i++)
+            any |= bytes[i];
+        return any < 0x80;
+    }
+
+    const int ShortText = 32;
 }

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace qon;
@@ -84,6 +85,7 @@ public partial class WRStream : IStream
     }
 
     /// <summary>Opens a scope: reserves its length byte and answers where it is.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal int BeginScope()
     {
         EnsureCapacity(1);
@@ -96,6 +98,7 @@ public partial class WRStream : IStream
     /// Closes the scope opened at <paramref name="at"/>: its length in front of its payload, the payload moved on when
     /// the length takes more than the reserved byte.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void EndScope(int at)
     {
         int length = mWritePos - at - 1;
@@ -104,6 +107,12 @@ public partial class WRStream : IStream
             mBuffer[at] = (byte)length;
             return;
         }
+        EndLongScope(at, length);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void EndLongScope(int at, int length)
+    {
         int end = mWritePos;
         int k = ComputeRawVarInt32Size(length);
         mWritePos = at + 1;
@@ -114,23 +123,62 @@ public partial class WRStream : IStream
         mWritePos = end;
     }
 
-    /// <summary>Appends the bytes as they stand.</summary>
-    internal void WriteRaw(byte[] bytes)
+    /// <summary>
+    /// Appends the first <paramref name="length"/> bytes of <paramref name="padded"/> (a record's header, padded
+    /// to whole words) and opens a scope with <paramref name="reserved"/> bytes for its length, answering where
+    /// they are.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal int BeginRecord(byte[] padded, int length, int reserved)
     {
-        EnsureCapacity(bytes.Length);
-        if (bytes.Length <= 16)
+        EnsureCapacity(Math.Max(padded.Length, length + reserved));
+        // The words are written unchecked: a write position set outside the storage fails here.
+        if (mWritePos < 0 || padded.Length > mBuffer.Length - mWritePos)
+            throw new IndexOutOfRangeException();
+        ref byte dst = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(mBuffer), mWritePos);
+        ref byte src = ref MemoryMarshal.GetArrayDataReference(padded);
+        for (int k = 0; k < padded.Length; k += 8)
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, k), Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, k)));
+        int at = mWritePos + length;
+        mWritePos = at + reserved;
+        return at;
+    }
+
+    /// <summary>Reads past the bytes when the unread ones start with them; else reads nothing.</summary>
+    internal bool SkipIfNext(byte[] bytes)
+    {
+        int n = bytes.Length;
+        if ((uint)n > (uint)(Math.Min(mWritePos, mBuffer.Length) - mReadPos) || !new ReadOnlySpan<byte>(mBuffer, mReadPos, n).SequenceEqual(bytes))
+            return false;
+        mReadPos += n;
+        return true;
+    }
+
+    /// <summary>
+    /// Closes a scope that reserved <paramref name="reserved"/> bytes at <paramref name="at"/> for its length: the
+    /// payload moves when its length takes another number of bytes. Answers the bytes the length took.
+    /// </summary>
+    internal int EndScope(int at, int reserved)
+    {
+        int start = at + reserved;
+        int length = mWritePos - start;
+        int k = ComputeRawVarInt32Size(length);
+        if (k != reserved)
         {
-            // A record's flag and name: shorter than a block copy's set-up.
-            var b = mBuffer;
-            int p = mWritePos;
-            for (int i = 0; i < bytes.Length; i++)
-                b[p + i] = bytes[i];
+            if (k > reserved)
+                EnsureCapacity(k - reserved);
+            System.Buffer.BlockCopy(mBuffer, start, mBuffer, at + k, length);
+            mWritePos += k - reserved;
         }
-        else
+        var b = mBuffer;
+        uint v = (uint)length;
+        while (v > 0x7F)
         {
-            bytes.AsSpan().CopyTo(mBuffer.AsSpan(mWritePos));
+            b[at++] = (byte)(v | 0x80);
+            v >>= 7;
         }
-        mWritePos += bytes.Length;
+        b[at] = (byte)v;
+        return k;
     }
 
     /// <summary>The unread bytes, without copying; valid until the stream is written again.</summary>
