@@ -6,7 +6,7 @@ namespace Bench;
 
 /// <summary>
 /// One engine frame with 10,000 behaviours that update, against a plain loop over delegates to the same work.
-/// Targets: no allocation per frame in steady state; the frame within 1.3x of the plain loop.
+/// Targets: no allocation per frame in steady state; the frame within 1.15x of the plain loop.
 /// </summary>
 [MemoryDiagnoser]
 public class EngineBenchmarks

@@ -7,9 +7,10 @@ namespace Bench;
 
 /// <summary>
 /// One step of 10,000 running float tweens of the engine layer, against a plain loop that computes the same eased
-/// values and writes them through setters of the same form as the tweens' (<see cref="DirectStores"/> stores them
-/// without a setter, to show what the setter call costs); and one step of 10,000 UI scale tweens, each updated as
-/// the engine updates it, against a plain loop setting the same local scales on the same objects.
+/// values and writes them through the tweens' own setters, so that both reach the same delegates and values in the
+/// same memory (<see cref="DirectStores"/> stores them without a setter, to show what the setter call costs); and
+/// one step of 10,000 UI scale tweens, each updated as the engine updates it, against a plain loop setting the same
+/// local scales on the same objects from the same start and end scales (the tweens' own fields).
 /// </summary>
 [MemoryDiagnoser]
 public class TweenBench
@@ -20,8 +21,6 @@ public class TweenBench
     private float[] _starts;
     private float[] _elapsed;
     private Action<float>[] _setters;
-    private Vector3[] _from;
-    private Vector3[] _to;
     private SceneObject[] _objects;
     private TweenScale[] _scales;
 
@@ -44,8 +43,8 @@ public class TweenBench
                 int k = i;
                 _starts[i] = i;
                 _values[i] = i;
-                _setters[i] = v => _values[k] = v;
-                Tweens.To(() => _values[k], v => _values[k] = v, i + 100, 1e9f).SetEase(Ease.InOutCubic);
+                Action<float> setter = _setters[i] = v => _values[k] = v;
+                Tweens.To(() => _values[k], setter, i + 100, 1e9f).SetEase(Ease.InOutCubic);
             }
             Tweens.Update();
         }
@@ -53,14 +52,12 @@ public class TweenBench
         {
             _objects = new SceneObject[Count];
             _scales = new TweenScale[Count];
-            _from = new Vector3[Count];
-            _to = new Vector3[Count];
             for (int i = 0; i < Count; i++)
             {
                 var go = _objects[i] = new SceneObject("t" + i);
                 var tw = _scales[i] = go.AddComponent<TweenScale>();
-                tw.from = _from[i] = Vector3.One;
-                tw.to = _to[i] = new Vector3(2, 2, 2);
+                tw.from = Vector3.One;
+                tw.to = new Vector3(2, 2, 2);
                 tw.duration = 1e6f;
                 tw.method = UITweener.Method.EaseInOut;
             }
@@ -108,12 +105,15 @@ public class TweenBench
 
     private float SetScales(float dt)
     {
-        // Each object has its own start and end scale, as each tween has.
+        // Each object has its own start and end scale, read where the tweens keep them: the same data in the same
+        // memory as the tweens read.
+        TweenScale[] scales = _scales;
         for (int i = 0; i < _objects.Length; i++)
         {
             float f = (_elapsed[i] += dt) / 1e6f;
             float v = f - MathF.Sin(f * MathF.PI * 2f) / (MathF.PI * 2f);
-            _objects[i].Transform.LocalScale = _from[i] * (1f - v) + _to[i] * v;
+            TweenScale tw = scales[i];
+            _objects[i].Transform.LocalScale = tw.from * (1f - v) + tw.to * v;
         }
         return _objects[0].Transform.LocalScale.x;
     }

@@ -67,6 +67,13 @@ internal static class StartupWarmup
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
         using (var reader = XmlReader.Create(new StringReader("<?xml version=\"1.0\" encoding=\"utf-8\"?><r><s k=\"a\" v=\"1\"/></r>"), settings))
             new XmlDocument { XmlResolver = null }.Load(reader);
+        // Comparers that dictionaries keyed by value types make by reflection, and a fill of pixels: compiled at
+        // run time, as no precompiled code covers them.
+        _ = EqualityComparer<long>.Default;
+        _ = EqualityComparer<Engine.FontStyle>.Default;
+        _ = EqualityComparer<(int, Engine.FontStyle)>.Default;
+        _ = EqualityComparer<(int, int, Engine.FontStyle)>.Default;
+        new Engine.Color32[4].AsSpan().Fill(default);
         var png = Engine.Media.ImageCodec.EncodePng(2, 2, new Engine.Color32[4]);
         Engine.Media.ImageCodec.TryDecode(png, out _, out _, out _);
     }

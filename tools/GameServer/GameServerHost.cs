@@ -82,21 +82,27 @@ public sealed class GameServerHost : IAsyncDisposable
         }
     }
 
+    // One per connection; its messages arrive one at a time on the connection's receive thread.
     sealed class TcpPeer : SocketClientEvent
     {
         readonly GameServerHost _host;
+        readonly Packet _header = new();
+        readonly RawPacket _echo = new();
+        string _name;
 
         public TcpPeer(GameServerHost host) => _host = host;
+
+        string Name(ISocketClient socket) => _name ??= "tcp " + socket.mAddress + ":" + socket.mPort;
 
         public bool OnConnected(ISocketClient socket) => true;
 
         public void OnConnectedError(ISocketClient socket, string message, int error) { }
 
-        public void OnOffline(ISocketClient socket, int error) => _host.Line("tcp " + socket.mAddress + ":" + socket.mPort + " offline " + error);
+        public void OnOffline(ISocketClient socket, int error) => _host.Line(Name(socket) + " offline " + error);
 
         public void OnRecMessage(ISocketClient socket, BitStream stream)
         {
-            var reply = _host.Handle("tcp " + socket.mAddress + ":" + socket.mPort, stream);
+            var reply = _host.Handle(Name(socket), stream, _header, _echo);
             if (reply != null) socket.SendMessageSync(reply);
         }
     }
@@ -113,6 +119,8 @@ public sealed class GameServerHost : IAsyncDisposable
         var chunk = new byte[8192];
         var message = new MemoryStream();
         var send = new BitStream(256);
+        var header = new Packet();
+        var echo = new RawPacket();
         try
         {
             for (;;)
@@ -130,7 +138,7 @@ public sealed class GameServerHost : IAsyncDisposable
                 }
                 message.Write(chunk, 0, r.Count);
                 if (!r.EndOfMessage) continue;
-                var reply = Handle(peer, BitStream.CreateReader(message.ToArray()));
+                var reply = Handle(peer, BitStream.CreateReader(message.ToArray()), header, echo);
                 message.SetLength(0);
                 if (reply == null) continue;
                 send.Reset();
@@ -145,16 +153,22 @@ public sealed class GameServerHost : IAsyncDisposable
         Line(peer + " offline");
     }
 
-    /// <summary>Answers one packet; a malformed one is logged and answered with nothing.</summary>
-    IPacket Handle(string peer, BitStream stream)
+    /// <summary>
+    /// Answers one packet, its header read into <paramref name="packet"/>; a bench packet is answered with
+    /// <paramref name="echo"/> pointing at its bytes, to be sent before the stream changes. A malformed packet is
+    /// logged and answered with nothing.
+    /// </summary>
+    IPacket Handle(string peer, BitStream stream, Packet packet, RawPacket echo)
     {
-        var packet = new Packet();
         try
         {
             int start = stream.ReadPos;
             packet.Read(stream);
             if (packet.moduleid == DemoProtocol.ModuleBench && packet.cmdid == DemoProtocol.CmdBenchEcho)
-                return new RawPacket(stream.Buffer, start, stream.WritePos - start);
+            {
+                echo.Set(stream.Buffer, start, stream.WritePos - start);
+                return echo;
+            }
             var body = packet.ReadBody(stream);
             object reply = Answer(packet, body);
             Line(peer + " " + packet.toString() + (reply == null ? " (no answer)" : " -> " + reply.GetType().Name));
@@ -220,11 +234,11 @@ public sealed class GameServerHost : IAsyncDisposable
     /// <summary>A received packet sent back as it came (header and body untouched).</summary>
     sealed class RawPacket : IPacket
     {
-        readonly byte[] _bytes;
-        readonly int _start;
-        readonly int _length;
+        byte[] _bytes;
+        int _start;
+        int _length;
 
-        public RawPacket(byte[] bytes, int start, int length)
+        public void Set(byte[] bytes, int start, int length)
         {
             _bytes = bytes;
             _start = start;

@@ -12,7 +12,8 @@ public partial class StartInit
     /// of its own, for the launcher's creation to take instead of reading it then. Call it before anything else opens
     /// the package, and only when a launcher will be created: the launcher waits for the read before it touches the
     /// package itself. A failed or empty read is done again at creation, as without a prefetch. Once read, the same
-    /// thread prepares the bundle's templates (<see cref="AssetBundle.PrepareTemplates"/>). No pool thread is asked
+    /// thread prepares the bundle's templates (<see cref="AssetBundle.PrepareTemplates"/>) and a second one decodes
+    /// its image and font and rasterises its texts' glyphs (<see cref="AssetBundle.PrepareAssets"/>). No pool thread is asked
     /// for: starting the pool costs the caller milliseconds, and the caller is the main thread before its first frame.
     /// </summary>
     public static void PrefetchLoginScreen()
@@ -45,6 +46,23 @@ public partial class StartInit
 
     private static void PrepareLoginScreen(byte[] bytes)
     {
+        // Its image and font decoded, and its texts' glyphs rasterised, beside the templates' preparation.
+        var assets = new Thread(() =>
+        {
+            try
+            {
+                AssetBundle.PrepareAssets(bytes);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Warning("launch screen preparation stopped: " + e.Message);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Launch screen assets",
+        };
+        assets.Start();
         try
         {
             AssetBundle.PrepareTemplates(bytes);

@@ -50,6 +50,32 @@ public partial class StartInit
         }
     }
 
+    // The glyphs of the tip and of its percentage are rasterised on a thread of their own before the status line
+    // first shows them.
+    private void PrepareStatusGlyphs(string tip)
+    {
+        if (text == null || text.Font is not { } font || tip.Length == 0) return;
+        int size = text.FontSize;
+        var style = text.FontStyle;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                font.PrepareCharacters(tip + "0123456789.", size, style);
+            }
+            catch (Exception e)
+            {
+                // Only time is lost: the status line rasterises what it lacks.
+                EngineLog.Warning("status line preparation stopped: " + e.Message);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Status glyphs",
+        };
+        thread.Start();
+    }
+
     /// <summary>Shows one random tip with a bar that fills in about one second and stays at 99.9 percent.</summary>
     private IEnumerator CheckNotify()
     {
@@ -57,6 +83,7 @@ public partial class StartInit
         InitTips(GameSetting.current?.lang ?? GameSetting.GetLang());
         // Without tips the bar runs with an empty line.
         content = Tips.Count > 0 ? Tips[s_tipRandom.Next(Tips.Count)] ?? "" : "";
+        PrepareStatusGlyphs(content);
         yield return null;
 
         float progress = 0;

@@ -15,6 +15,9 @@ public static class NetworkSettings
     /// <summary>Deepest nesting of objects, lists and maps that the protocol decoder follows.</summary>
     public static int MaxDepth { get; set; } = 64;
 
+    /// <summary>Longest wait of a TCP connect before it fails with "TimedOut", in milliseconds.</summary>
+    public static int TcpConnectTimeout { get; set; } = 10_000;
+
     /// <summary>Longest wait of a WebSocket connect (handshake included) before it fails, in milliseconds.</summary>
     public static int WebSocketConnectTimeout { get; set; } = 10_000;
 

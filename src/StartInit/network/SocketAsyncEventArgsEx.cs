@@ -5,7 +5,9 @@ namespace Network;
 /// <summary>
 /// The reusable send operation of a TCP client: sends a stream's bytes in pieces of at most <see cref="maxValue"/>,
 /// one piece in flight, in a loop (pieces that complete at once are followed without recursion), and checks the
-/// result of every piece. It also owns the socket's disposal: <see cref="Close"/> while a send is in flight leaves
+/// result of every piece. On a non-blocking socket a piece goes to the kernel on the calling thread and only what
+/// the kernel cannot take now waits in the platform's send, so a socket that is never kept waiting never joins the
+/// platform's event thread. It also owns the socket's disposal: <see cref="Close"/> while a send is in flight leaves
 /// the socket to the send, which disposes it after its last piece, so no piece ever starts on a disposed socket.
 /// </summary>
 public class SocketAsyncEventArgsEx
@@ -84,12 +86,41 @@ public class SocketAsyncEventArgsEx
         }
     }
 
-    // Starts pieces until one is pending, all are sent, or one fails.
+    // Starts pieces until one is pending, all are sent, or one fails. On a non-blocking socket each piece first goes
+    // straight to the kernel on this thread; only what the kernel cannot take now waits in a platform send.
     SocketError SendPieces(out bool pending)
     {
         while (_offset < _end)
         {
             _piece = Math.Min(maxValue, _end - _offset);
+            if (!mSocket.Blocking)
+            {
+                int sent;
+                SocketError now;
+                try
+                {
+                    sent = mSocket.Send(stream.Buffer, _offset, _piece, SocketFlags.None, out now);
+                }
+                catch (SocketException e)
+                {
+                    pending = false;
+                    return e.SocketErrorCode;
+                }
+                if (sent > 0) _offset += sent;
+                if (now == SocketError.Success)
+                {
+                    if (sent > 0) continue;
+                    pending = false;
+                    return SocketError.ConnectionReset;
+                }
+                if (now != SocketError.WouldBlock)
+                {
+                    pending = false;
+                    return now;
+                }
+                if (_offset >= _end) break;
+                _piece = Math.Min(maxValue, _end - _offset);
+            }
             args.SetBuffer(stream.Buffer, _offset, _piece);
             bool started;
             try

@@ -4,9 +4,9 @@ using System.Net.Sockets;
 namespace Network;
 
 /// <summary>
-/// The TCP client: asynchronous connect, framed packets through the double-buffered sender, frames cut from the
-/// received bytes by their 4-byte big-endian length and handed to the sink on the I/O thread, and the loss of the
-/// connection reported once. A frame length above <see cref="NetworkSettings.MaxFrameLength"/> or below 0 closes
+/// The TCP client: a connect on a thread of its own, framed packets through the double-buffered sender, frames cut
+/// from the received bytes by their 4-byte big-endian length and handed to the sink on the receive thread, and the
+/// loss of the connection reported once. A frame length above <see cref="NetworkSettings.MaxFrameLength"/> or below 0 closes
 /// the connection.
 /// </summary>
 public partial class SocketClient : ISocketClient
@@ -38,9 +38,10 @@ public partial class SocketClient : ISocketClient
         StartReceiving(null);
     }
 
-    /// <summary>Wraps a connected socket; receiving is not started.</summary>
+    /// <summary>Wraps a connected socket, which is switched to non-blocking; receiving is not started.</summary>
     public SocketClient(Socket socket, SocketClientEvent dis)
     {
+        socket.Blocking = false;
         mSocket = socket;
         _dispatcher = dis;
         family = socket.AddressFamily;
@@ -72,16 +73,30 @@ public partial class SocketClient : ISocketClient
 
     public void GetReconnection(out byte send_seq, out byte rec_seq, List<CachePack> packs) => throw new NotSupportedException("GetReconnection");
 
+    /// <summary>
+    /// Opens the socket and connects on a thread of the client's own. The socket is then switched to non-blocking,
+    /// so that sends and receives go straight to the kernel (see <see cref="SocketAsyncEventArgsEx"/>): a connect
+    /// through the platform's asynchronous operations would tie the socket to its event thread, which then wakes
+    /// on every arrival beside the receive thread and about doubles the round trip (TcpRoundTripBench). A close
+    /// during the connect aborts it.
+    /// </summary>
     public void Connect()
     {
         try
         {
             var socket = new Socket(family, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
             mSocket = socket;
-            var args = new SocketAsyncEventArgs { RemoteEndPoint = new IPEndPoint(IPAddress.Parse(_address), _port) };
-            args.Completed += static (s, e) => ((SocketClient)e.UserToken).OnConnect(e);
-            args.UserToken = this;
-            if (!socket.ConnectAsync(args)) OnConnect(args);
+            var endPoint = new IPEndPoint(IPAddress.Parse(_address), _port);
+            var thread = new Thread(static o =>
+            {
+                var a = (object[])o;
+                ((SocketClient)a[0]).ConnectOn((Socket)a[1], (IPEndPoint)a[2]);
+            })
+            {
+                IsBackground = true,
+                Name = "SocketClient connect " + _address + ":" + _port,
+            };
+            thread.Start(new object[] { this, socket, endPoint });
         }
         catch (Exception e)
         {
@@ -89,10 +104,64 @@ public partial class SocketClient : ISocketClient
         }
     }
 
-    void OnConnect(SocketAsyncEventArgs e)
+    void ConnectOn(Socket socket, IPEndPoint endPoint)
     {
-        var error = e.SocketError;
-        e.Dispose();
+        var error = SocketError.Success;
+        // Past the timeout the socket is closed, which aborts the connect; the gate decides between the two.
+        var gate = new object();
+        bool done = false, timedOut = false;
+        using var timer = new Timer(_ =>
+        {
+            lock (gate)
+            {
+                if (done || Interlocked.CompareExchange(ref mSocket, null, socket) != socket) return;
+                timedOut = true;
+            }
+            try
+            {
+                socket.Close();
+            }
+            catch
+            {
+                // closing anyway
+            }
+        }, null, Math.Max(1, NetworkSettings.TcpConnectTimeout), Timeout.Infinite);
+        try
+        {
+            socket.Connect(endPoint);
+            socket.Blocking = false;
+        }
+        catch (SocketException e)
+        {
+            error = e.SocketErrorCode;
+        }
+        catch (ObjectDisposedException)
+        {
+            error = SocketError.OperationAborted;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            error = SocketError.SocketError;
+        }
+        lock (gate) done = true;
+        if (timedOut)
+        {
+            Log.Warning("connect to " + _address + ":" + _port + " timed out after " + NetworkSettings.TcpConnectTimeout + " ms");
+            OnConnect(socket, SocketError.TimedOut);
+            return;
+        }
+        // Closed here while connecting (or just after): whatever the aborted connect said.
+        if (mSocket != socket)
+        {
+            if (error == SocketError.Success) return;
+            error = SocketError.OperationAborted;
+        }
+        OnConnect(socket, error);
+    }
+
+    void OnConnect(Socket socket, SocketError error)
+    {
         if (error != SocketError.Success)
         {
             try
@@ -105,8 +174,7 @@ public partial class SocketClient : ISocketClient
             }
             return;
         }
-        var socket = mSocket;
-        if (socket == null) return;
+        if (mSocket != socket) return;
         var sync = new SyncSend(socket, OnSendAsync);
         mSync = sync;
         // A Close that ran before the sender was published closed the socket itself; the sender must refuse too.

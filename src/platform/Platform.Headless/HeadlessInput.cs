@@ -89,7 +89,7 @@ public sealed class HeadlessInput : IInputSource
         }
         _edges.Clear();
         for (int i = 0; i < _buttons.Length; i++) state.SetButton(i, _buttons[i]);
-        for (int k = 0; k < _keys.Length; k++) state.SetKey((KeyCode)k, _keys[k]);
+        state.SetKeys(_keys);
         foreach (char c in _typed) state.AddTyped(c);
         foreach (Touch t in _touches) state.AddTouch(t);
         _scroll = Vector2.Zero;

@@ -133,6 +133,65 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Equal(("Hello world", 7), (clone.GetComponent<Holder>().Title, clone.GetComponent<Holder>().Count));
     }
 
+    [Fact]
+    public void ImagesFontsAndGlyphsPreparedOnAnotherThreadLoadAsWithout()
+    {
+        var w = new BundleWriter();
+        // Rows of their own colours: a flip would show.
+        w.AddTexture("Assets/Tarn/ui/red.png", ImageCodec.EncodePng(2, 2,
+            [new Color32(255, 0, 0, 255), new Color32(0, 255, 0, 255), new Color32(0, 0, 255, 255), new Color32(9, 9, 9, 128)]));
+        w.AddTexture("Assets/Tarn/ui/broken.png", new byte[] { 0x89, 0x50, 0x4e, 0x47, 1, 2, 3 });
+        w.AddFont("Assets/Tarn/fonts/sans.ttf", Font.Default.Data!);
+        w.AddTemplate("Assets/Tarn/ui/Title.prefab", """
+            object Title
+              component Engine.Text
+                Font @Assets/Tarn/fonts/sans.ttf
+                FontSize 31
+                FontStyle Bold
+                Content Héllo
+              object Back
+                component Engine.RawImage
+                  Texture @Assets/Tarn/ui/red.png
+            """);
+        w.AddTemplate("Assets/Tarn/ui/Broken.prefab", """
+            object Broken
+              component Engine.RawImage
+                Texture @Assets/Tarn/ui/broken.png
+            """);
+        byte[] bytes = w.ToArray();
+        int objects = EngineObject.FindObjectsOfType<EngineObject>(true).Length;
+        var worker = new Thread(() =>
+        {
+            AssetBundle.PrepareAssets(bytes);
+            // Bytes that are no bundle leave their error to the load.
+            AssetBundle.PrepareAssets(bytes[..11]);
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Equal(objects, EngineObject.FindObjectsOfType<EngineObject>(true).Length);
+        Assert.Empty(AssetBundle.AllLoaded);
+
+        var prepared = AssetBundle.LoadFromMemory(bytes);
+        var plain = AssetBundle.LoadFromMemory(w.ToArray());
+        Assert.Null(AssetBundle.LoadFromMemory(bytes[..11]));
+
+        var (tex, plainTex) = (prepared.LoadAsset<Texture2D>("red"), plain.LoadAsset<Texture2D>("red"));
+        Assert.Equal((plainTex.Name, plainTex.Width, plainTex.Height), (tex.Name, tex.Width, tex.Height));
+        Assert.Equal(plainTex.GetPixels32(), tex.GetPixels32());
+        Assert.Equal(new Color32(0, 0, 255, 255), tex.GetPixels32()[0]);
+        Assert.Same(tex, prepared.LoadAsset<Texture2D>("red"));
+        Assert.Null(prepared.LoadAsset<Texture2D>("broken"));
+
+        var clone = prepared.LoadAsset<Template>("Title").Instantiate();
+        Assert.Same(tex, clone.GetComponentInChildren<RawImage>().Texture);
+        var title = clone.GetComponent<Text>();
+        var plainTitle = plain.LoadAsset<Template>("Title").Instantiate().GetComponent<Text>();
+        Assert.Equal(plainTitle.Font.Data, title.Font.Data);
+        title.Font.RequestCharactersInTexture("Héllo", 31, FontStyle.Bold);
+        plainTitle.Font.RequestCharactersInTexture("Héllo", 31, FontStyle.Bold);
+        Assert.Equal(plainTitle.Font.MainTexture.GetPixels32(), title.Font.MainTexture.GetPixels32());
+    }
+
     [Theory]
     [InlineData("object Login\n   layer 5\n")]
     [InlineData("  object Login\n")]

@@ -23,6 +23,29 @@ public sealed class InputEdgeTests
         Assert.False(Engine.Input.GetMouseButtonDown(0) || Engine.Input.GetMouseButtonUp(0) || Engine.Input.GetKeyDown(KeyCode.Escape));
     }
 
+    [Fact]
+    public void KeysReportedTogetherMarkOnlyTheKeysThatChanged()
+    {
+        var state = new InputState();
+        var held = new bool[(int)KeyCode.Count + 3]; // past the last key: ignored
+        held[(int)KeyCode.A] = true;
+        held[^1] = true;
+        state.SetKeys(held);
+        Assert.True(state.WentDown(KeyCode.A) && state.IsKeyHeld(KeyCode.A));
+
+        state.ClearFrame();
+        state.SetKeys(held);
+        Assert.False(state.WentDown(KeyCode.A));
+        Assert.True(state.IsKeyHeld(KeyCode.A));
+
+        state.ClearFrame();
+        held[(int)KeyCode.A] = false;
+        held[(int)KeyCode.B] = true;
+        state.SetKeys(held);
+        Assert.True(state.WentUp(KeyCode.A) && state.WentDown(KeyCode.B));
+        Assert.False(state.WentDown(KeyCode.A) || state.IsKeyHeld(KeyCode.A));
+    }
+
     [Theory]
     [InlineData("Horizontal", KeyCode.LeftArrow)]
     [InlineData("Horizontal", KeyCode.D)]

@@ -21,7 +21,7 @@ public sealed class MethodWarmupTests : IDisposable
     }
 
     [Fact]
-    public void A_prepared_module_runs_no_static_constructor_and_leaves_open_generic_methods_out()
+    public void A_prepared_module_compiles_its_static_constructor_without_running_it_and_leaves_open_generic_methods_out()
     {
         var image = ModuleImages.Build("GameLogic", "GameLogic.Main", tb =>
         {
@@ -41,7 +41,8 @@ public sealed class MethodWarmupTests : IDisposable
         });
         var module = HotUpdateRuntime.LoadModule(image);
 
-        Assert.Equal(1, MethodWarmup.Prepare(module));
+        // The method and the static constructor (compiled, not run); the generic method is left out.
+        Assert.Equal(2, MethodWarmup.Prepare(module));
 
         Assert.NotEqual(4321, SystemInfo.ProcessorFrequency);
         Assert.Equal(42, module.GetType("GameLogic.Main")!.GetMethod("Answer")!.Invoke(null, null));

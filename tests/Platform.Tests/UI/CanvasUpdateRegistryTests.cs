@@ -117,6 +117,26 @@ public sealed class CanvasUpdateRegistryTests
         Assert.Empty(ui.Engine.Renderer.LastFrame);
     }
 
+    // A graphic keeps its place in the queue on itself: each way out of the queue must let it in again.
+    [Fact]
+    public void AGraphicIsQueuedOnceAndAgainAfterEachWayOutOfTheQueue()
+    {
+        using var ui = new UiPixels();
+        var img = ui.Add<Image>(null, 0, 0, 10, 10);
+        ui.Step();
+        Assert.True(CanvasUpdateRegistry.TryRegisterCanvasElementForGraphicRebuild(img));
+        Assert.False(CanvasUpdateRegistry.TryRegisterCanvasElementForGraphicRebuild(img));
+        CanvasUpdateRegistry.UnRegisterCanvasElementForRebuild(img);
+        Assert.Equal(0, CanvasUpdateRegistry.GraphicQueueCount);
+        Assert.True(CanvasUpdateRegistry.TryRegisterCanvasElementForGraphicRebuild(img));
+        ui.Step();
+        Assert.Equal(0, CanvasUpdateRegistry.GraphicQueueCount);
+        img.Color = Color.Red;
+        Assert.Equal(1, CanvasUpdateRegistry.GraphicQueueCount);
+        ui.Step();
+        Assert.Equal(Color.Red, (Color)ui.At(5, 5));
+    }
+
     [Theory]
     [InlineData(CanvasScaler.ScaleMode.ConstantPixelSize, CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 0f, 1.5f)]
     [InlineData(CanvasScaler.ScaleMode.ScaleWithScreenSize, CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 0f, 2f)]

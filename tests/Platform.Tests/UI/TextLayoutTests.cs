@@ -116,4 +116,22 @@ public sealed class TextLayoutTests
             Assert.Equal(fresh.LineCount, kept.LineCount);
         }
     }
+
+    // The kept layout hands the new colour to the text's mesh as it is copied: the drawn glyphs and the
+    // generator's vertices must both show it.
+    [Fact]
+    public void A_text_in_a_new_colour_draws_it_and_its_generator_answers_it()
+    {
+        using var ui = new UiPixels(200, 50);
+        var text = ui.Add<Text>(null, 0, 0, 200, 50);
+        text.Content = "hello world";
+        ui.Step();
+        text.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
+        ui.Step();
+        Color32 want = text.Color;
+        var drawn = ui.Engine.Renderer.LastFrame.Single(c => c.Mesh is not null).Mesh!;
+        Assert.Equal(40, drawn.VertexCount);
+        foreach (UIVertex v in drawn.Vertices) Assert.Equal(want, v.color);
+        Assert.All(text.CachedTextGenerator.Verts, v => Assert.Equal(want, v.color));
+    }
 }

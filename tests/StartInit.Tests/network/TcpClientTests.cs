@@ -190,6 +190,126 @@ public sealed class TcpClientTests : IDisposable
         c.Close();
     }
 
+    /// <summary>
+    /// A listener that never accepts, its queue filled: further handshakes are dropped and connects hang. Dispose
+    /// the queued sockets, then the listener.
+    /// </summary>
+    static Socket HangingListener(List<Socket> queued)
+    {
+        var full = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        full.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        full.Listen(0);
+        for (bool hangs = false; !hangs && queued.Count < 16;)
+        {
+            var q = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { Blocking = false };
+            queued.Add(q);
+            try
+            {
+                q.Connect(full.LocalEndPoint!);
+            }
+            catch (SocketException started) when (started.SocketErrorCode == SocketError.WouldBlock)
+            {
+                // under way
+            }
+            hangs = !q.Poll(200_000, SelectMode.SelectWrite);
+        }
+        return full;
+    }
+
+    [Fact]
+    public void A_close_while_the_connect_hangs_reports_it_aborted()
+    {
+        var queued = new List<Socket>();
+        using var full = HangingListener(queued);
+        try
+        {
+            var c = SocketFactory.Create("127.0.0.1:" + ((IPEndPoint)full.LocalEndPoint!).Port, _sink);
+            c.Connect();
+            Thread.Sleep(100);
+            Assert.Empty(_sink.ConnectErrors);
+            c.Close();
+            Assert.True(NetSink.WaitFor(() => _sink.ConnectErrors.Count == 1));
+            Assert.True(_sink.ConnectErrors.TryPeek(out var e));
+            Assert.Equal(("OperationAborted", (int)SocketError.OperationAborted), e);
+            Assert.Equal(0, _sink.Connected);
+            Assert.False(c.isConnected);
+        }
+        finally
+        {
+            foreach (var q in queued) q.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_connect_that_hangs_past_the_timeout_reports_it_timed_out_once()
+    {
+        var queued = new List<Socket>();
+        using var full = HangingListener(queued);
+        int old = NetworkSettings.TcpConnectTimeout;
+        NetworkSettings.TcpConnectTimeout = 300;
+        try
+        {
+            var c = SocketFactory.Create("127.0.0.1:" + ((IPEndPoint)full.LocalEndPoint!).Port, _sink);
+            c.Connect();
+            Assert.True(NetSink.WaitFor(() => _sink.ConnectErrors.Count == 1));
+            Assert.True(_sink.ConnectErrors.TryPeek(out var e));
+            Assert.Equal(("TimedOut", (int)SocketError.TimedOut), e);
+            Assert.False(c.isConnected);
+            Assert.Contains(_log.Warnings, l => l.Contains("timed out after 300 ms"));
+            // A close after the timeout reports nothing more.
+            c.Close();
+            Thread.Sleep(100);
+            Assert.Single(_sink.ConnectErrors);
+            Assert.Equal(0, _sink.Connected);
+        }
+        finally
+        {
+            NetworkSettings.TcpConnectTimeout = old;
+            foreach (var q in queued) q.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Sends_beyond_what_the_kernel_holds_wait_and_arrive_whole_and_in_order()
+    {
+        Connect();
+        var random = new Random(3);
+        var sent = new List<byte[]>();
+        // A reader that starts late: the first frames fill the kernel's buffers, the rest queue behind them.
+        for (int i = 0; i < 40; i++)
+        {
+            var body = new byte[i % 4 == 0 ? 200_000 : random.Next(1, 3000)];
+            random.NextBytes(body);
+            var p = new Packet(2, i) { obj = body, sn = i };
+            var s = new BitStream(16);
+            p.WriteNoLength(s);
+            sent.Add(s.GetBytes());
+            _client.SendMessageSync(p);
+        }
+        Thread.Sleep(20);
+        var received = new List<byte[]>();
+        var buffer = new BitStream(1024);
+        var chunk = new byte[1500];
+        _peer.ReceiveTimeout = 10_000;
+        while (received.Count < sent.Count)
+        {
+            int n = _peer.Receive(chunk);
+            Assert.True(n > 0);
+            buffer.Write(chunk, 0, n);
+            while (buffer.ReadSize >= 4)
+            {
+                int len = BinaryPrimitives.ReadInt32BigEndian(buffer.ReadSpan);
+                if (buffer.ReadSize < 4 + len) break;
+                received.Add(buffer.ReadSpan.Slice(4, len).ToArray());
+                buffer.ReadPos += 4 + len;
+            }
+            if (buffer.ReadPos >= 1 << 20) buffer.Move(buffer.ReadPos);
+        }
+        Assert.Equal(sent, received);
+        Assert.True(_client.isConnected);
+        Assert.Empty(_log.Exceptions);
+    }
+
     public enum Ending { ClosedHere, PeerCloses, PeerResets }
 
     [Theory]

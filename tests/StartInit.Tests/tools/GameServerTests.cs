@@ -23,6 +23,12 @@ public sealed class GameServerTests : IAsyncDisposable
 
     public async ValueTask DisposeAsync() => await _server.DisposeAsync();
 
+    // The server writes its lines under the writer's lock, from its connections' threads.
+    string Lines()
+    {
+        lock (_lines) return _lines.ToString();
+    }
+
     static byte[] Body(byte[] frame, out Packet packet)
     {
         packet = new Packet();
@@ -68,7 +74,7 @@ public sealed class GameServerTests : IAsyncDisposable
         Assert.Empty((byte[])ProtocolHelper.DeserializeObject(typeof(byte[]), same, 0, same.Length));
 
         client.Close();
-        string log = _lines.ToString();
+        string log = Lines();
         Assert.Contains("module:1, cmdid:1 sn:2 -> LoginReply", log);
         Assert.DoesNotContain("ann", log);
     }
@@ -83,7 +89,7 @@ public sealed class GameServerTests : IAsyncDisposable
         client.SendMessageSync(new RawBody(new byte[] { 0xF0, 0x7F, 0x01 }));
         client.SendMessageSync(new Packet(0, 1) { obj = "", sn = 5 });
         Assert.True(NetSink.WaitFor(() => sink.Messages.Count == 1));
-        Assert.Contains("module:1, cmdid:1 sn:0 (no answer)", _lines.ToString());
+        Assert.Contains("module:1, cmdid:1 sn:0 (no answer)", Lines());
         Assert.True(client.isConnected);
         client.Close();
     }

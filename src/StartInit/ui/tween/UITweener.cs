@@ -45,7 +45,7 @@ public abstract partial class UITweener : Behaviour
 
     [NonSerialized] private bool mStarted;
     [NonSerialized] private float mStartTime;
-    [NonSerialized] private float mDuration;
+    [NonSerialized] private float mDuration = float.NaN; // the length mAmountPerDelta was made for; never 0
     private float mAmountPerDelta = 1000f;
     private float mFactor;
     [NonSerialized] private AnimationCurve mIdentityCurve;
@@ -88,10 +88,12 @@ public abstract partial class UITweener : Behaviour
     protected override void OnDisabled() => mStarted = false;
 
     /// <summary>One step of the tween on its clock (done by the engine every frame while enabled).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void UpdateTween()
     {
-        float delta = ignoreTimeScale ? RealTime.deltaTime : Engine.Time.DeltaTime;
-        float time = (ignoreTimeScale ? RealTime.time : Engine.Time.GameTime) * scaledTime;
+        bool real = ignoreTimeScale;
+        float delta = real ? RealTime.deltaTime : Engine.Time.DeltaTime;
+        float time = (real ? RealTime.time : Engine.Time.GameTime) * scaledTime;
 
         if (!mStarted)
         {
@@ -105,49 +107,107 @@ public abstract partial class UITweener : Behaviour
         }
         if (time < mStartTime) return;
 
-        mFactor += duration == 0f ? 1f : amountPerDelta * delta;
-
-        if (style == Style.Loop)
+        // A once tween whose length is as at the last step, the common case: the factor stays in a register, and
+        // inside 0..1 it needs no clamping. The kept length is never 0, so this also rules out a tween without one.
+        float d = duration;
+        if (d != mDuration || style != Style.Once)
         {
-            if (mFactor > 1f) mFactor -= MathF.Floor(mFactor);
+            StepOther(d, delta);
+            return;
         }
-        else if (style == Style.PingPong)
+        float factor = mFactor + mAmountPerDelta * delta;
+        if (factor > 1f || factor < 0f)
         {
-            if (mFactor > 1f)
-            {
-                mFactor = 1f - (mFactor - MathF.Floor(mFactor));
-                mAmountPerDelta = -mAmountPerDelta;
-            }
-            else if (mFactor < 0f)
-            {
-                mFactor = -mFactor;
-                mFactor -= MathF.Floor(mFactor);
-                mAmountPerDelta = -mAmountPerDelta;
-            }
+            Finish(factor);
+            return;
         }
+        mFactor = factor;
+        Write(Eased(factor), false);
+    }
 
-        if (style == Style.Once && (duration == 0f || mFactor > 1f || mFactor < 0f))
+    /// <summary>The step of a looping or ping-pong tween, of one without length or of one whose length changed.</summary>
+    private void StepOther(float d, float delta)
+    {
+        float factor = mFactor + (d == 0f ? 1f : AmountPerDelta(d) * delta);
+        Style s = style;
+        if (s == Style.Once)
         {
-            mFactor = Mathf.Clamp01(mFactor);
-            Sample(mFactor, true);
-            Enabled = false;
-            if (current != this)
+            if (d == 0f || factor > 1f || factor < 0f) Finish(factor);
+            else
             {
-                UITweener before = current;
-                current = this;
-                try { onFinished?.Invoke(); }
-                finally { current = before; }
+                mFactor = factor;
+                Write(Eased(factor), false);
             }
             return;
         }
-        Sample(mFactor, false);
+        if (s == Style.Loop)
+        {
+            if (factor > 1f) factor -= MathF.Floor(factor);
+        }
+        else if (s == Style.PingPong)
+        {
+            if (factor > 1f)
+            {
+                factor = 1f - (factor - MathF.Floor(factor));
+                mAmountPerDelta = -mAmountPerDelta;
+            }
+            else if (factor < 0f)
+            {
+                factor = -factor;
+                factor -= MathF.Floor(factor);
+                mAmountPerDelta = -mAmountPerDelta;
+            }
+        }
+        mFactor = factor;
+        Sample(factor, false);
+    }
+
+    /// <summary><see cref="amountPerDelta"/> for a duration known not to be 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float AmountPerDelta(float d)
+    {
+        if (mDuration != d)
+        {
+            mDuration = d;
+            mAmountPerDelta = MathF.Abs(1f / d) * (mAmountPerDelta >= 0f ? 1f : -1f);
+        }
+        return mAmountPerDelta;
+    }
+
+    /// <summary>A once tween reached either end: shows it, disables itself and raises the finished event.</summary>
+    private void Finish(float factor)
+    {
+        mFactor = Mathf.Clamp01(factor);
+        Sample(mFactor, true);
+        Enabled = false;
+        if (current != this)
+        {
+            UITweener before = current;
+            current = this;
+            try { onFinished?.Invoke(); }
+            finally { current = before; }
+        }
     }
 
     /// <summary>Applies the easing and the curve to <paramref name="factor"/> and writes the value.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)] // into the per-frame step: one call less per tween and frame
-    public void Sample(float factor, bool isFinished)
+    public void Sample(float factor, bool isFinished) => Write(Eased(Mathf.Clamp01(factor)), isFinished);
+
+    /// <summary>Passes the eased value through the curve and writes it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Write(float val, bool isFinished)
     {
-        float val = Mathf.Clamp01(factor);
+        // The default curve maps every value to itself: evaluating it would only cost time. Once found so, it is
+        // not looked at again until some curve's keys change (TweenBench: one object less read per tween).
+        AnimationCurve curve = animationCurve;
+        if (!ReferenceEquals(curve, mIdentityCurve) || mIdentityCurveChanges != AnimationCurve.KeyChanges)
+            val = ThroughCurve(curve, val);
+        OnUpdate(val, isFinished);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float Eased(float val)
+    {
         switch (method)
         {
             case Method.EaseIn:
@@ -164,14 +224,7 @@ public abstract partial class UITweener : Behaviour
                 break;
             case Method.EaseInOut:
                 val -= MathF.Sin(val * TwoPi) / TwoPi;
-                if (steeperCurves)
-                {
-                    val = val * 2f - 1f;
-                    float sign = val < 0f ? -1f : 1f;
-                    val = 1f - MathF.Abs(val);
-                    val = 1f - val * val;
-                    val = sign * val * 0.5f + 0.5f;
-                }
+                if (steeperCurves) val = Steeper(val);
                 break;
             case Method.BounceIn:
                 val = BounceLogic(val);
@@ -180,22 +233,28 @@ public abstract partial class UITweener : Behaviour
                 val = 1f - BounceLogic(1f - val);
                 break;
         }
-        // The default curve maps every value to itself: evaluating it would only cost time. Once found so, it is
-        // not looked at again until some curve's keys change (TweenBench: one object less read per tween).
-        AnimationCurve curve = animationCurve;
-        if (curve != null && !(ReferenceEquals(curve, mIdentityCurve) && mIdentityCurveChanges == AnimationCurve.KeyChanges))
-        {
-            if (curve.IsIdentity)
-            {
-                mIdentityCurve = curve;
-                mIdentityCurveChanges = AnimationCurve.KeyChanges;
-            }
-            else
-            {
-                val = curve.Evaluate(val);
-            }
-        }
-        OnUpdate(val, isFinished);
+        return val;
+    }
+
+    private static float Steeper(float val)
+    {
+        val = val * 2f - 1f;
+        float sign = val < 0f ? -1f : 1f;
+        val = 1f - MathF.Abs(val);
+        val = 1f - val * val;
+        return sign * val * 0.5f + 0.5f;
+    }
+
+    /// <summary>
+    /// The curve's value at <paramref name="val"/>, remembering the curve when it maps every value to itself (no
+    /// curve does too).
+    /// </summary>
+    private float ThroughCurve(AnimationCurve curve, float val)
+    {
+        if (curve != null && !curve.IsIdentity) return curve.Evaluate(val);
+        mIdentityCurve = curve;
+        mIdentityCurveChanges = AnimationCurve.KeyChanges;
+        return val;
     }
 
     /// <summary>The bounce curve.</summary>

@@ -78,6 +78,17 @@ public sealed class Font : EngineObject
     }
 
     /// <summary>
+    /// Rasterises the glyph pictures of <paramref name="characters"/> at a size and style on the calling thread, which
+    /// may be any: a later <see cref="RequestCharactersInTexture"/> of them takes the pictures instead of rasterising
+    /// them then. For a font with TrueType outlines; others have nothing to prepare.
+    /// </summary>
+    public void PrepareCharacters(string characters, int size, FontStyle style = FontStyle.Normal)
+    {
+        if (string.IsNullOrEmpty(characters) || size <= 0 || Data is not { } data) return;
+        if (Media.TrueTypeFontService.GetFace(data) is { } face) GlyphImage.MakeAhead(face, characters, size, style);
+    }
+
+    /// <summary>
     /// A character's placement at a size and style: the advance from <see cref="Service"/>; when the character
     /// is in the atlas, its glyph picture's ink box and texture coordinates (else the service's box and zero
     /// coordinates). False when the font has no glyph for it (the answer then still places the missing glyph).

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using Engine.Media;
 
 namespace Engine;
@@ -26,26 +28,69 @@ internal readonly struct GlyphImage
         Coverage = coverage;
     }
 
+    // Most coverage bytes of one face's glyph pictures made ahead and not yet taken (a text may ask for any number of
+    // glyphs at any size); past it nothing more is made ahead.
+    private const long MaxAheadBytes = 4L * 1024 * 1024;
+
+    // Glyph pictures made ahead on another thread (see MakeAhead) per face, each taken once by the first atlas that
+    // needs it; they go with their face.
+    private static readonly ConditionalWeakTable<TrueTypeFont, Ahead> s_ahead = new();
+
+    private sealed class Ahead
+    {
+        public readonly ConcurrentDictionary<(int CodePoint, int Size, FontStyle Style), GlyphImage> Images = new();
+        public long Bytes;
+    }
+
+    /// <summary>
+    /// Rasterises, on any thread, the pictures of the characters of <paramref name="text"/> at a size and style, for
+    /// the atlas that later needs them to take instead of rasterising them then (line breaks are skipped).
+    /// </summary>
+    public static void MakeAhead(TrueTypeFont face, string text, int size, FontStyle style)
+    {
+        if (size <= 0) return;
+        var ahead = s_ahead.GetOrCreateValue(face);
+        for (int i = 0; i < text.Length && Interlocked.Read(ref ahead.Bytes) < MaxAheadBytes; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                cp = char.ConvertToUtf32(text[i], text[++i]);
+            if (cp is '\n' or '\r' || ahead.Images.ContainsKey((cp, size, style))) continue;
+            var img = FromFace(face, cp, size, style);
+            if (ahead.Images.TryAdd((cp, size, style), img)) Interlocked.Add(ref ahead.Bytes, img.Coverage.Length);
+        }
+    }
+
     public static GlyphImage Make(Font font, int codePoint, int size, FontStyle style)
     {
-        GlyphImage img;
         TrueTypeFont? face = TrueTypeFontService.GetFace(font);
         if (face is not null)
         {
-            int glyph = face.GetGlyphIndex(codePoint);
-            GlyphBitmap bmp = face.Rasterize(glyph, size);
-            img = new GlyphImage(bmp.Width, bmp.Height, bmp.Left, bmp.Top, face.GetMetrics(glyph, size).Advance, bmp.Coverage);
+            if (s_ahead.TryGetValue(face, out var ahead) && ahead.Images.TryRemove((codePoint, size, style), out GlyphImage ready))
+            {
+                Interlocked.Add(ref ahead.Bytes, -ready.Coverage.Length);
+                return ready;
+            }
+            return FromFace(face, codePoint, size, style);
         }
-        else
-        {
-            ApproximateFontService.Instance.TryGetCharacter(font, codePoint, size, FontStyle.Normal, out CharacterInfo ci);
-            int left = (int)MathF.Floor(ci.MinX), right = (int)MathF.Ceiling(ci.MaxX);
-            int bottom = (int)MathF.Floor(ci.MinY), top = (int)MathF.Ceiling(ci.MaxY);
-            int w = Math.Max(0, right - left), h = Math.Max(0, top - bottom);
-            var cov = new byte[w * h];
-            Array.Fill(cov, (byte)255);
-            img = new GlyphImage(w, h, left, top, ci.Advance, cov);
-        }
+        ApproximateFontService.Instance.TryGetCharacter(font, codePoint, size, FontStyle.Normal, out CharacterInfo ci);
+        int left = (int)MathF.Floor(ci.MinX), right = (int)MathF.Ceiling(ci.MaxX);
+        int bottom = (int)MathF.Floor(ci.MinY), top = (int)MathF.Ceiling(ci.MaxY);
+        int w = Math.Max(0, right - left), h = Math.Max(0, top - bottom);
+        var cov = new byte[w * h];
+        Array.Fill(cov, (byte)255);
+        return Styled(new GlyphImage(w, h, left, top, ci.Advance, cov), size, style);
+    }
+
+    private static GlyphImage FromFace(TrueTypeFont face, int codePoint, int size, FontStyle style)
+    {
+        int glyph = face.GetGlyphIndex(codePoint);
+        GlyphBitmap bmp = face.Rasterize(glyph, size);
+        return Styled(new GlyphImage(bmp.Width, bmp.Height, bmp.Left, bmp.Top, face.GetMetrics(glyph, size).Advance, bmp.Coverage), size, style);
+    }
+
+    private static GlyphImage Styled(GlyphImage img, int size, FontStyle style)
+    {
         if (img.Width == 0 || img.Height == 0) return img;
         bool bold = style is FontStyle.Bold or FontStyle.BoldAndItalic;
         bool italic = style is FontStyle.Italic or FontStyle.BoldAndItalic;

@@ -1,11 +1,12 @@
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
 /// <summary>
 /// A triangle mesh of UI vertices (positions, normals, tangents, colours, uv0 to uv3) and indices, three per
-/// triangle. UI graphics fill the shared <see cref="Graphic.WorkerMesh"/> and hand it to their canvas renderer,
-/// which copies it.
+/// triangle. Code that builds UI meshes fills the shared <see cref="Graphic.WorkerMesh"/> and hands it to a canvas
+/// renderer, which copies it.
 /// </summary>
 public class Mesh : EngineObject
 {
@@ -59,11 +60,26 @@ public class Mesh : EngineObject
         (_indices, indices) = (indices, _indices);
     }
 
-    private static void CheckIndices(List<UIVertex> vertices, List<int> indices)
+    /// <summary>Hands the content to a canvas renderer (see <see cref="CanvasRenderer.TakeMesh"/>), leaving this mesh empty.</summary>
+    internal void MoveInto(CanvasRenderer renderer)
+    {
+        renderer.Take(ref _vertices, ref _indices);
+        Clear();
+    }
+
+    internal static void CheckIndices(List<UIVertex> vertices, List<int> indices)
     {
         ReadOnlySpan<int> idx = CollectionsMarshal.AsSpan(indices);
         uint count = (uint)vertices.Count;
-        for (int i = 0; i < idx.Length; i++)
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            // Eight at a time; the first block with an index out of range is looked at one by one below.
+            Vector256<uint> limit = Vector256.Create(count);
+            for (; i <= idx.Length - Vector256<int>.Count; i += Vector256<int>.Count)
+                if (Vector256.GreaterThanOrEqualAny(Vector256.Create(idx.Slice(i, Vector256<int>.Count)).AsUInt32(), limit)) break;
+        }
+        for (; i < idx.Length; i++)
             if ((uint)idx[i] >= count)
                 throw new ArgumentException($"Index {idx[i]} lies outside the {vertices.Count} vertices.", nameof(indices));
     }

@@ -131,13 +131,29 @@ public sealed class Texture2D : Texture
     public bool LoadImage(byte[] data)
     {
         if (data is null || data.Length == 0) return false;
-        if (!ImageCodec.TryDecodeRgba(data, out int w, out int h, out byte[] topFirst)) return false;
-        FlipRowsInPlace(topFirst, w * 4, h);
-        _width = w;
-        _height = h;
-        _rgba = topFirst;
-        Version++;
+        if (!TryDecodeRows(data, out int w, out int h, out byte[] rows)) return false;
+        TakeRows(w, h, rows);
         return true;
+    }
+
+    /// <summary>
+    /// Decodes a PNG or JPEG image into this class's row order (bottom first), on any thread: what
+    /// <see cref="LoadImage"/> does before it replaces the pixels, for <see cref="TakeRows"/> to take.
+    /// </summary>
+    internal static bool TryDecodeRows(byte[] data, out int width, out int height, out byte[] rows)
+    {
+        if (!ImageCodec.TryDecodeRgba(data, out width, out height, out rows)) return false;
+        FlipRowsInPlace(rows, width * 4, height);
+        return true;
+    }
+
+    /// <summary>Replaces size and pixels with rows that <see cref="TryDecodeRows"/> decoded; the texture keeps the array.</summary>
+    internal void TakeRows(int width, int height, byte[] rows)
+    {
+        _width = width;
+        _height = height;
+        _rgba = rows;
+        Version++;
     }
 
     /// <summary>Encodes the pixels as a PNG file image.</summary>

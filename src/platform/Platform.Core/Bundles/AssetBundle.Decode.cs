@@ -46,7 +46,7 @@ public sealed partial class AssetBundle
     private EngineObject? Decoded(BundleEntry entry)
     {
         if (_loaded.TryGetValue(entry.Name, out var obj) && !obj.IsDestroyed) return obj;
-        obj = Decode(entry, TakeReadAhead(entry) ?? _source!.ReadExactly(entry.Offset, entry.Length));
+        obj = FromPrepared(entry) ?? Decode(entry, TakeReadAhead(entry) ?? _source!.ReadExactly(entry.Offset, entry.Length));
         if (obj is not null) _loaded[entry.Name] = obj;
         return obj;
     }

@@ -44,7 +44,14 @@ public sealed partial class AssetBundle : EngineObject
 
     public static AssetBundleCreateRequest LoadFromStreamAsync(Stream stream) => new(() => LoadFromStream(stream));
 
-    public static AssetBundle? LoadFromMemory(byte[] data) => Open(() => BundleSource.FromMemory(data), "memory");
+    /// <summary>Opens the bundle held by <paramref name="data"/>, taking what <see cref="PrepareAssets"/> decoded ahead
+    /// for that array.</summary>
+    public static AssetBundle? LoadFromMemory(byte[] data)
+    {
+        var bundle = Open(() => BundleSource.FromMemory(data), "memory");
+        if (bundle != null) bundle._prepared = TakePrepared(data);
+        return bundle;
+    }
 
     public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] data) => new(() => LoadFromMemory(data));
 
@@ -126,6 +133,7 @@ public sealed partial class AssetBundle : EngineObject
         _loaded.Clear();
         _textureSprites.Clear();
         DropReadAheads();
+        _prepared = null;
         _source.Dispose();
         _source = null;
         s_open.Remove(this);
@@ -141,6 +149,7 @@ public sealed partial class AssetBundle : EngineObject
     internal override void DestroyNow()
     {
         if (IsDestroyed) return;
+        _prepared = null;
         if (_source is not null)
         {
             _source.Dispose();

@@ -23,6 +23,84 @@ public static partial class TemplateText
         foreach (var root in roots) PrepareNode(root);
     }
 
+    /// <summary>
+    /// The texts that the templates of <paramref name="text"/> show with a font of their bundle: each text component's
+    /// font path (without its "@"), size, style and content, where all but the style are written. Any thread; a text
+    /// that does not parse has none.
+    /// </summary>
+    internal static List<(string Font, int Size, FontStyle Style, string Content)> TextsOf(string text)
+    {
+        var found = new List<(string, int, FontStyle, string)>();
+        List<Node> roots;
+        try
+        {
+            roots = ParseNodes(text);
+        }
+        catch (BundleFormatException)
+        {
+            return found;
+        }
+        var stack = new Stack<Node>(roots);
+        while (stack.Count > 0)
+        {
+            var node = stack.Pop();
+            foreach (var child in node.Children) stack.Push(child);
+            foreach (var (typeName, _, sets) in node.Components)
+            {
+                if (FindType(typeName) is not { } type || !typeof(Text).IsAssignableFrom(type)) continue;
+                string? font = null, content = null;
+                int size = 0;
+                var style = FontStyle.Normal;
+                foreach (var m in sets)
+                {
+                    switch (m.Word)
+                    {
+                        case nameof(Text.Font) when m.Value.Length > 1 && m.Value[0] == '@': font = m.Value[1..]; break;
+                        case nameof(Text.FontSize): int.TryParse(m.Value, System.Globalization.CultureInfo.InvariantCulture, out size); break;
+                        case nameof(Text.FontStyle): Enum.TryParse(m.Value, out style); break;
+                        case nameof(Text.Content): content = m.Value; break;
+                    }
+                }
+                if (font != null && size > 0 && !string.IsNullOrEmpty(content)) found.Add((font, size, style, content));
+            }
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// The assets that the templates of <paramref name="text"/> refer to ("@PATH" values, without the "@"). Any
+    /// thread; a text that does not parse refers to none.
+    /// </summary>
+    internal static HashSet<string> AssetsOf(string text)
+    {
+        var found = new HashSet<string>(StringComparer.Ordinal);
+        List<Node> roots;
+        try
+        {
+            roots = ParseNodes(text);
+        }
+        catch (BundleFormatException)
+        {
+            return found;
+        }
+        var nodes = new Stack<Node>(roots);
+        var members = new Stack<MemberLine>();
+        while (nodes.Count > 0)
+        {
+            var node = nodes.Pop();
+            foreach (var child in node.Children) nodes.Push(child);
+            foreach (var (_, _, sets) in node.Components)
+                foreach (var m in sets) members.Push(m);
+            while (members.Count > 0)
+            {
+                var m = members.Pop();
+                if (m.Value.Length > 1 && m.Value[0] == '@') found.Add(m.Value[1..]);
+                foreach (var child in m.Children) members.Push(child);
+            }
+        }
+        return found;
+    }
+
     private static void PrepareNode(Node node)
     {
         foreach (var (typeName, _, sets) in node.Components)

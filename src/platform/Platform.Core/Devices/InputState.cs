@@ -37,6 +37,17 @@ public sealed class InputState
         if (held) _keyDown[k] = true; else _keyUp[k] = true;
     }
 
+    /// <summary>
+    /// Sets the held flags of the first <paramref name="held"/>.Length keys as <see cref="SetKey"/> does each (a back
+    /// end that reports every key each frame); when none changed, one comparison of the two runs.
+    /// </summary>
+    public void SetKeys(ReadOnlySpan<bool> held)
+    {
+        if (held.Length > _keys.Length) held = held[.._keys.Length];
+        if (held.SequenceEqual(_keys.AsSpan(0, held.Length))) return;
+        for (int k = 0; k < held.Length; k++) SetKey((KeyCode)k, held[k]);
+    }
+
     /// <summary>A press of this frame (marked even when the key is already held or is released again later).</summary>
     public void PressKey(KeyCode key)
     {

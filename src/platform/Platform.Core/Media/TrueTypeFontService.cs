@@ -19,8 +19,11 @@ public sealed class TrueTypeFontService : IFontService
         byte[]? data = font?.Data;
         if (data == null)
             return null;
-        return s_faces.GetValue(data, Parse).Font;
+        return GetFace(data);
     }
+
+    /// <summary>The parsed face of a font's bytes (any thread), or null when they are no readable TrueType font.</summary>
+    internal static TrueTypeFont? GetFace(byte[] data) => s_faces.GetValue(data, Parse).Font;
 
     public bool TryGetCharacter(Font font, int codePoint, int size, FontStyle style, out CharacterInfo info)
     {

@@ -65,7 +65,8 @@ public static class MethodWarmup
             }
             foreach (var m in methods)
             {
-                if (m.IsAbstract || m.ContainsGenericParameters || m is ConstructorInfo { IsStatic: true }) continue;
+                // A static constructor is compiled like any method; preparing it does not run it.
+                if (m.IsAbstract || m.ContainsGenericParameters) continue;
                 if ((m.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
                 if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
                 try

@@ -12,6 +12,9 @@ public static class Time
     private static double s_lastFrameSeconds;
     private static double s_gameTime;
     private static double s_unscaledTime;
+    // The two times as floats, fixed with the frame: read by every tween of the frame.
+    private static float s_gameTimeSingle;
+    private static float s_unscaledTimeSingle;
     private static float s_delta;
     private static float s_unscaledDelta;
     private static float s_timeScale = 1f;
@@ -23,12 +26,12 @@ public static class Time
     public static double RealtimeSinceStartupAsDouble => s_clock.Seconds - s_startSeconds;
 
     /// <summary>Scaled game time at the start of this frame, in seconds.</summary>
-    public static float GameTime => (float)s_gameTime;
+    public static float GameTime => s_gameTimeSingle;
 
     public static double GameTimeAsDouble => s_gameTime;
 
     /// <summary>Unscaled time at the start of this frame (the sum of clamped unscaled deltas).</summary>
-    public static float UnscaledTime => (float)s_unscaledTime;
+    public static float UnscaledTime => s_unscaledTimeSingle;
 
     public static float DeltaTime => s_delta;
 
@@ -61,6 +64,8 @@ public static class Time
         s_lastFrameSeconds = s_startSeconds;
         s_gameTime = 0;
         s_unscaledTime = 0;
+        s_gameTimeSingle = 0f;
+        s_unscaledTimeSingle = 0f;
         s_delta = 0f;
         s_unscaledDelta = 0f;
         s_timeScale = 1f;
@@ -79,5 +84,7 @@ public static class Time
         s_delta = (float)(elapsed * s_timeScale);
         s_unscaledTime += elapsed;
         s_gameTime += elapsed * s_timeScale;
+        s_unscaledTimeSingle = (float)s_unscaledTime;
+        s_gameTimeSingle = (float)s_gameTime;
     }
 }

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -121,7 +122,7 @@ public partial class Canvas
                     g.PrepareForDraw(rect);
                     if (ReferenceEquals(g, maskGraphic))
                         Emit(g, world, alpha, hasClip, clip, StencilMode.Write, stencil + 1, mask!.ShowMaskGraphic, true);
-                    else if (g is MaskableGraphic { Maskable: false })
+                    else if (g.IgnoresMasks)
                         Emit(g, world, alpha, false, default, StencilMode.Off, 0, true, false);
                     else
                         Emit(g, world, alpha, hasClip, clip, stencil > 0 ? StencilMode.Test : StencilMode.Off, stencil, true, false);
@@ -190,7 +191,7 @@ public partial class Canvas
             }
             if (outside) return;
         }
-        else if (g is MaskableGraphic { CulledByClip: true } mg2)
+        else if (g is { CulledByClip: true } && g is MaskableGraphic mg2)
         {
             mg2.CulledByClip = false;
             mg2.RaiseCullStateChanged(false);
@@ -207,7 +208,7 @@ public partial class Canvas
         cr.AbsoluteDepth = s_depth++;
         int start = s_batchVerts.Count;
         Color tint = cr.GetColor();
-        bool plainTint = tint == Color.White;
+        bool plainTint = tint.r == 1f && tint.g == 1f && tint.b == 1f && tint.a == 1f || tint == Color.White;
         // Written in place into the batch, with the common case (screen canvas, no tint, opaque) apart
         // (UiDrawBench: List.Add per vertex and a projector test per vertex cost more than the transform).
         ReadOnlySpan<UIVertex> src = CollectionsMarshal.AsSpan(verts);
@@ -215,11 +216,17 @@ public partial class Canvas
         Span<UIVertex> dst = CollectionsMarshal.AsSpan(s_batchVerts).Slice(start, src.Length);
         if (s_projector is null && plainTint && a >= 1f)
         {
+            // The matrix in locals: read through the reference, it would be loaded again for every vertex.
+            float m00 = m.m00, m01 = m.m01, m02 = m.m02, m03 = m.m03;
+            float m10 = m.m10, m11 = m.m11, m12 = m.m12, m13 = m.m13;
+            float m20 = m.m20, m21 = m.m21, m22 = m.m22, m23 = m.m23;
             for (int i = 0; i < src.Length; i++)
             {
                 ref UIVertex v = ref dst[i];
                 v = src[i];
-                v.position = m.MultiplyPoint3x4(v.position);
+                Vector3 p = v.position;
+                v.position = new Vector3(m00 * p.x + m01 * p.y + m02 * p.z + m03, m10 * p.x + m11 * p.y + m12 * p.z + m13,
+                    m20 * p.x + m21 * p.y + m22 * p.z + m23);
             }
         }
         else
@@ -237,7 +244,19 @@ public partial class Canvas
         int first = s_batchIndices.Count;
         CollectionsMarshal.SetCount(s_batchIndices, first + idx.Length);
         Span<int> outIdx = CollectionsMarshal.AsSpan(s_batchIndices).Slice(first, idx.Length);
-        for (int i = 0; i < idx.Length; i++) outIdx[i] = start + idx[i];
+        OffsetIndices(idx, outIdx, start);
+    }
+
+    private static void OffsetIndices(ReadOnlySpan<int> from, Span<int> into, int offset)
+    {
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated && from.Length >= Vector256<int>.Count)
+        {
+            Vector256<int> add = Vector256.Create(offset);
+            for (; i <= from.Length - Vector256<int>.Count; i += Vector256<int>.Count)
+                (Vector256.Create(from.Slice(i, Vector256<int>.Count)) + add).CopyTo(into.Slice(i));
+        }
+        for (; i < from.Length; i++) into[i] = offset + from[i];
     }
 
     // The same texture and material objects and equal fields: the state's own equality without its virtual Equals

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// <summary>
@@ -7,10 +9,12 @@ namespace Engine;
 /// </summary>
 public class CanvasRenderer : Component
 {
-    private readonly List<UIVertex> _vertices = new();
-    private readonly List<int> _indices = new();
+    private List<UIVertex> _vertices = new();
+    private List<int> _indices = new();
     private Material?[] _materials = new Material?[1];
     private int _materialCount;
+    // Slot 0 beside the array, so the draw pass reads this object only (UiDrawBench).
+    private Material? _material0;
     private float _alpha = 1f;
     private Color _color = Color.White;
     private Texture? _texture;
@@ -45,12 +49,61 @@ public class CanvasRenderer : Component
         _indices.AddRange(mesh.IndexList);
     }
 
+    /// <summary>
+    /// As <see cref="SetMesh"/>, leaving <paramref name="mesh"/> empty: storage not much larger than the content is
+    /// traded instead of copied.
+    /// </summary>
+    public void TakeMesh(Mesh mesh)
+    {
+        if (mesh is null)
+        {
+            _vertices.Clear();
+            _indices.Clear();
+            return;
+        }
+        mesh.MoveInto(this);
+    }
+
+    /// <summary>
+    /// As <see cref="SetMesh"/> from lists the caller gives up: lists not much larger than their content are traded
+    /// for this renderer's (no copy; the caller gets the old ones back, to clear), others are copied, so no renderer
+    /// keeps storage far beyond its mesh. Indices outside the vertices are an error and change nothing.
+    /// </summary>
+    internal void Take(ref List<UIVertex> vertices, ref List<int> indices)
+    {
+        Mesh.CheckIndices(vertices, indices);
+        if (vertices.Capacity <= 2 * vertices.Count + 16 && indices.Capacity <= 2 * indices.Count + 24)
+        {
+            (_vertices, vertices) = (vertices, _vertices);
+            (_indices, indices) = (indices, _indices);
+            return;
+        }
+        CopyInto(_vertices, vertices);
+        CopyInto(_indices, indices);
+    }
+
+    private static void CopyInto<T>(List<T> into, List<T> from)
+    {
+        CollectionsMarshal.SetCount(into, from.Count);
+        ReadOnlySpan<T> src = CollectionsMarshal.AsSpan(from);
+        Span<T> dst = CollectionsMarshal.AsSpan(into);
+        if (src.Length > 16)
+        {
+            src.CopyTo(dst);
+            return;
+        }
+        // A small mesh (an image's quad) element by element: a block copy's call costs more than the copy.
+        dst = dst.Slice(0, src.Length);
+        for (int i = 0; i < dst.Length; i++) dst[i] = src[i];
+    }
+
     /// <summary>Drops mesh, materials and texture.</summary>
     public void Clear()
     {
         _vertices.Clear();
         _indices.Clear();
         Array.Clear(_materials);
+        _material0 = null;
         _materialCount = 0;
         _texture = null;
     }
@@ -78,6 +131,7 @@ public class CanvasRenderer : Component
         if (index < 0) throw new ArgumentOutOfRangeException(nameof(index));
         if (index >= _materialCount) MaterialCount = index + 1;
         _materials[index] = material;
+        if (index == 0) _material0 = material;
     }
 
     /// <summary>Sets material 0 and the texture.</summary>
@@ -85,10 +139,12 @@ public class CanvasRenderer : Component
     {
         MaterialCount = Math.Max(1, _materialCount);
         _materials[0] = material;
+        _material0 = material;
         _texture = texture;
     }
 
-    public Material? GetMaterial(int index = 0) => (uint)index < (uint)_materialCount ? _materials[index] : null;
+    public Material? GetMaterial(int index = 0)
+        => (uint)index >= (uint)_materialCount ? null : index == 0 ? _material0 : _materials[index];
 
     public void SetTexture(Texture? texture) => _texture = texture;
 

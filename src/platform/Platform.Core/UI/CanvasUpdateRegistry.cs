@@ -46,9 +46,34 @@ public static class CanvasUpdateRegistry
     public static bool TryRegisterCanvasElementForGraphicRebuild(ICanvasElement element)
     {
         if (element is null || s_performingGraphics) return false;
-        if (!s_graphicSet.Add(element)) return false;
+        // A graphic marks itself instead of a set look-up (UiDrawBench: every graphic is queued each frame).
+        if (element is Graphic g)
+        {
+            if (g.InGraphicQueue) return false;
+            g.InGraphicQueue = true;
+        }
+        else if (!s_graphicSet.Add(element))
+        {
+            return false;
+        }
         s_graphicQueue.Add(element);
         return true;
+    }
+
+    private static bool ForgetGraphic(ICanvasElement element)
+    {
+        if (element is not Graphic g) return s_graphicSet.Remove(element);
+        bool was = g.InGraphicQueue;
+        g.InGraphicQueue = false;
+        return was;
+    }
+
+    private static void ClearGraphicQueue()
+    {
+        for (int i = 0; i < s_graphicQueue.Count; i++)
+            if (s_graphicQueue[i] is Graphic g) g.InGraphicQueue = false;
+        s_graphicQueue.Clear();
+        s_graphicSet.Clear();
     }
 
     /// <summary>Removes the element from both queues (no completion call).</summary>
@@ -56,7 +81,7 @@ public static class CanvasUpdateRegistry
     {
         if (element is null) return;
         if (s_layoutSet.Remove(element)) s_layoutQueue.Remove(element);
-        if (s_graphicSet.Remove(element)) s_graphicQueue.Remove(element);
+        if (ForgetGraphic(element)) s_graphicQueue.Remove(element);
     }
 
     /// <summary>The same as <see cref="UnRegisterCanvasElementForRebuild"/>: a disabled element is not rebuilt.</summary>
@@ -79,7 +104,7 @@ public static class CanvasUpdateRegistry
         s_performingLayout = true;
         try
         {
-            DropDestroyed(s_layoutQueue, s_layoutSet);
+            DropDestroyed(s_layoutQueue, s_layoutSet, false);
             SortByDepth(s_layoutQueue);
             for (int stage = (int)CanvasUpdate.Prelayout; stage <= (int)CanvasUpdate.PostLayout; stage++)
                 for (int i = 0; i < s_layoutQueue.Count; i++)
@@ -100,7 +125,7 @@ public static class CanvasUpdateRegistry
         s_performingGraphics = true;
         try
         {
-            DropDestroyed(s_graphicQueue, s_graphicSet);
+            DropDestroyed(s_graphicQueue, s_graphicSet, true);
             for (int stage = (int)CanvasUpdate.PreRender; stage < (int)CanvasUpdate.MaxUpdateValue; stage++)
                 for (int i = 0; i < s_graphicQueue.Count; i++)
                     Run(s_graphicQueue[i], (CanvasUpdate)stage);
@@ -112,8 +137,7 @@ public static class CanvasUpdateRegistry
         }
         finally
         {
-            s_graphicQueue.Clear();
-            s_graphicSet.Clear();
+            ClearGraphicQueue();
             s_performingGraphics = false;
         }
     }
@@ -122,8 +146,7 @@ public static class CanvasUpdateRegistry
     {
         s_layoutQueue.Clear();
         s_layoutSet.Clear();
-        s_graphicQueue.Clear();
-        s_graphicSet.Clear();
+        ClearGraphicQueue();
         s_performingLayout = false;
         s_performingGraphics = false;
     }
@@ -140,7 +163,7 @@ public static class CanvasUpdateRegistry
         }
     }
 
-    private static void DropDestroyed(List<ICanvasElement> queue, HashSet<ICanvasElement> set)
+    private static void DropDestroyed(List<ICanvasElement> queue, HashSet<ICanvasElement> set, bool graphics)
     {
         for (int i = queue.Count - 1; i >= 0; i--)
         {
@@ -151,7 +174,8 @@ public static class CanvasUpdateRegistry
             if (gone)
             {
                 queue.RemoveAt(i);
-                set.Remove(e);
+                if (graphics) ForgetGraphic(e);
+                else set.Remove(e);
             }
         }
     }

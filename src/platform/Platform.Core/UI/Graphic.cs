@@ -35,7 +35,7 @@ public abstract class Graphic : Behaviour, ICanvasElement
     /// </summary>
     public static event Action<RectTransform>? LayoutDirtied;
 
-    /// <summary>The shared mesh that graphics fill and hand to their canvas renderer (which copies it).</summary>
+    /// <summary>A shared mesh for code that fills a mesh and hands it to a canvas renderer (which copies it).</summary>
     public static Mesh WorkerMesh => s_workerMesh is { IsDestroyed: false } m ? m : s_workerMesh = new Mesh { Name = "Shared UI Mesh" };
 
     /// <summary>The default UI material ("UI/Default" shader).</summary>
@@ -117,6 +117,12 @@ public abstract class Graphic : Behaviour, ICanvasElement
 
     /// <summary>The screen rectangle the graphic covers (axis-aligned bounds of its corners).</summary>
     public Rect ScreenRect => RectTransform.WorldRect;
+
+    /// <summary>True while queued in the canvas update's graphic queue (kept by <see cref="CanvasUpdateRegistry"/>).</summary>
+    internal bool InGraphicQueue { get; set; }
+
+    /// <summary>True for a maskable graphic with masking off (the draw pass reads it without a type test).</summary>
+    internal bool IgnoresMasks { get; private protected set; }
 
     /// <summary>True while a clip rectangle above hides the whole graphic (the draw pass keeps it).</summary>
     internal bool CulledByClip { get; set; }
@@ -266,9 +272,7 @@ public abstract class Graphic : Behaviour, ICanvasElement
                 s_components.Clear();
             }
         }
-        Mesh mesh = WorkerMesh;
-        vh.MoveInto(mesh);
-        CanvasRenderer.SetMesh(mesh);
+        vh.MoveInto(CanvasRenderer);
     }
 
     // Most graphics have no mesh modifier: a look at the cached roles spares the copy of the component list

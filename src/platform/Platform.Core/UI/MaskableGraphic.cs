@@ -18,6 +18,7 @@ public abstract class MaskableGraphic : Graphic
         {
             if (_maskable == value) return;
             _maskable = value;
+            IgnoresMasks = !value;
             SetMaterialDirty();
         }
     }

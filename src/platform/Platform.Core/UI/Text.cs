@@ -284,12 +284,8 @@ public partial class Text : MaskableGraphic
             // The settings' scale is PixelsPerUnit: read once, since it looks the canvas up.
             float unitsPerPixel = 1f / settings.scaleFactor;
             // The generator works around the pivot: the rect's own origin is its pivot, so no offset is needed.
-            ReadOnlySpan<UIVertex> verts = CollectionsMarshal.AsSpan(gen.VertexList);
-            for (int i = 0; i + 3 < verts.Length; i += 4)
-            {
-                if (verts[i].position.x == verts[i + 1].position.x) continue;
-                vh.AddScaledQuad(verts.Slice(i, 4), unitsPerPixel);
-            }
+            bool recolour = gen.TryGetPendingColour(out Color32 colour);
+            vh.AddScaledQuads(CollectionsMarshal.AsSpan(gen.VertexList), unitsPerPixel, recolour, colour);
         }
         finally
         {

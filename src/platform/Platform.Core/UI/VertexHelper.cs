@@ -4,8 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// Builds a graphic's mesh: vertices and triangles (three indices each, counter-clockwise or not: UI meshes are
-/// drawn without culling). A graphic fills one during its rebuild, mesh modifiers rewrite it, then it fills the
-/// worker mesh that the canvas renderer copies. The triangle stream form lists three vertices per triangle.
+/// drawn without culling). A graphic fills one during its rebuild, mesh modifiers rewrite it, then its content
+/// goes to the graphic's canvas renderer. The triangle stream form lists three vertices per triangle.
 /// Reuse one helper: <see cref="Clear"/> keeps the storage.
 /// </summary>
 public class VertexHelper : IDisposable
@@ -76,24 +76,42 @@ public class VertexHelper : IDisposable
     }
 
     /// <summary>
-    /// As <see cref="AddUIVertexQuad"/> for four vertices whose positions are scaled on the way in, written in place
-    /// (UiDrawBench: text rebuilds add thousands of quads a frame).
+    /// As <see cref="AddUIVertexQuad"/> for each four vertices of <paramref name="quads"/> whose first two differ in x
+    /// (a zero-width quad is left out), positions scaled on the way in, written in place (UiDrawBench: text
+    /// rebuilds add thousands of quads a frame). With <paramref name="recolour"/> every vertex takes
+    /// <paramref name="colour"/>.
     /// </summary>
-    internal void AddScaledQuad(ReadOnlySpan<UIVertex> four, float scale)
+    internal void AddScaledQuads(ReadOnlySpan<UIVertex> quads, float scale, bool recolour, Color32 colour)
     {
-        int start = _vertices.Count;
-        CollectionsMarshal.SetCount(_vertices, start + 4);
-        Span<UIVertex> v = CollectionsMarshal.AsSpan(_vertices).Slice(start, 4);
-        for (int k = 0; k < 4; k++)
+        int most = quads.Length / 4;
+        int start = _vertices.Count, at = _indices.Count;
+        CollectionsMarshal.SetCount(_vertices, start + most * 4);
+        CollectionsMarshal.SetCount(_indices, at + most * 6);
+        Span<UIVertex> v = CollectionsMarshal.AsSpan(_vertices);
+        Span<int> idx = CollectionsMarshal.AsSpan(_indices);
+        int n = start, k = at;
+        for (int i = 0; i + 3 < quads.Length; i += 4)
         {
-            v[k] = four[k];
-            v[k].position *= scale;
+            if (quads[i].position.x == quads[i + 1].position.x) continue;
+            // Four struct copies: a block copy's call costs more than the copy of one quad.
+            Span<UIVertex> to = v.Slice(n, 4);
+            ReadOnlySpan<UIVertex> from = quads.Slice(i, 4);
+            to[0] = from[0]; to[1] = from[1]; to[2] = from[2]; to[3] = from[3];
+            if (scale != 1f)
+            {
+                for (int c = 0; c < 4; c++) to[c].position *= scale;
+            }
+            if (recolour)
+            {
+                to[0].color = colour; to[1].color = colour; to[2].color = colour; to[3].color = colour;
+            }
+            idx[k] = n; idx[k + 1] = n + 1; idx[k + 2] = n + 2;
+            idx[k + 3] = n + 2; idx[k + 4] = n + 3; idx[k + 5] = n;
+            n += 4;
+            k += 6;
         }
-        int at = _indices.Count;
-        CollectionsMarshal.SetCount(_indices, at + 6);
-        Span<int> idx = CollectionsMarshal.AsSpan(_indices).Slice(at, 6);
-        idx[0] = start; idx[1] = start + 1; idx[2] = start + 2;
-        idx[3] = start + 2; idx[4] = start + 3; idx[5] = start;
+        CollectionsMarshal.SetCount(_vertices, n);
+        CollectionsMarshal.SetCount(_indices, k);
     }
 
     /// <summary>
@@ -156,10 +174,24 @@ public class VertexHelper : IDisposable
         mesh.SetFrom(_vertices, _indices);
     }
 
-    /// <summary>Moves the content into the mesh as <see cref="FillMesh"/> would, leaving this helper empty.</summary>
-    internal void MoveInto(Mesh mesh)
+    /// <summary>
+    /// <see cref="FillMesh"/> and <see cref="Clear"/> in one, without the copy: the mesh takes this helper's storage
+    /// and gives its own back.
+    /// </summary>
+    public void MoveInto(Mesh mesh)
     {
+        ArgumentNullException.ThrowIfNull(mesh);
         mesh.Swap(ref _vertices, ref _indices);
+        Clear();
+    }
+
+    /// <summary>
+    /// Hands the content to <paramref name="renderer"/> as <see cref="FillMesh"/> and
+    /// <see cref="CanvasRenderer.SetMesh"/> would, leaving this helper empty.
+    /// </summary>
+    internal void MoveInto(CanvasRenderer renderer)
+    {
+        renderer.Take(ref _vertices, ref _indices);
         Clear();
     }
 

@@ -59,7 +59,8 @@ public class DrawObject : Behaviour, Draw
 
     public virtual void UpdateSelf(float deltaTime) { }
 
-    public virtual void FillMesh(Mesh mesh) => m_CanvasRenderer?.SetMesh(mesh);
+    /// <summary>The canvas renderer takes the mesh's content, leaving it empty.</summary>
+    public virtual void FillMesh(Mesh mesh) => m_CanvasRenderer?.TakeMesh(mesh);
 
     public virtual void UpdateMaterial(Material mat)
     {

@@ -175,7 +175,7 @@ public partial class RenderCache
                 Draw draw = key.Get(mOwner, materials[key.subMaterial]);
                 if (draw != null)
                 {
-                    vh.FillMesh(workerMesh);
+                    vh.MoveInto(workerMesh);
                     draw.FillMesh(workerMesh);
                 }
             }

@@ -54,6 +54,35 @@ public sealed class TweenerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(UITweener.Style.Once, 0.75f)]
+    [InlineData(UITweener.Style.Loop, 0.75f)]
+    [InlineData(UITweener.Style.PingPong, 0.75f)]
+    public void ALengthChangedWhileRunningKeepsTheFactorAndGoesOnAtTheNewRate(UITweener.Style style, float factor)
+    {
+        // Quarter-second frames: half of a 1 s tween, then a quarter of the new 2 s length per two frames.
+        _engine.FrameTime = 0.25;
+        var tw = Scale(1, style);
+        _engine.Step(2);
+        Assert.Equal(0.5f, tw.tweenFactor, 4);
+        tw.duration = 2;
+        _engine.Step(2);
+        Assert.Equal(factor, tw.tweenFactor, 4);
+        Assert.Equal(7.5f, tw.Transform.LocalScale.x, 3);
+    }
+
+    [Fact]
+    public void AOnceTweenWithoutLengthShowsTheEndAndFinishesAtItsFirstStep()
+    {
+        var tw = Scale(0, UITweener.Style.Once);
+        int finished = 0;
+        tw.onFinished.AddListener(() => finished++);
+        _engine.Step();
+        Assert.Equal(10f, tw.Transform.LocalScale.x);
+        Assert.False(tw.Enabled);
+        Assert.Equal(1, finished);
+    }
+
+    [Theory]
     [InlineData(UITweener.Style.PingPong, 5, 0.75f, Direction.Reverse)]
     [InlineData(UITweener.Style.Loop, 9, 0.25f, Direction.Forward)]
     [InlineData(UITweener.Style.PingPong, 9, 0.25f, Direction.Forward)]

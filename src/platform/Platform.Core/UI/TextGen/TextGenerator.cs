@@ -23,6 +23,8 @@ public partial class TextGenerator
     private TextGenerationSettings _lastSettings;
     private bool _valid;
     private bool _recolourable;
+    private bool _colourPending;
+    private Color32 _pendingColour;
     private Rect _extents;
 
     public TextGenerator() : this(50) { }
@@ -34,9 +36,27 @@ public partial class TextGenerator
     }
 
     /// <summary>The vertices of the last layout, four per character.</summary>
-    public IList<UIVertex> Verts => _verts;
+    public IList<UIVertex> Verts
+    {
+        get
+        {
+            ApplyColour();
+            return _verts;
+        }
+    }
 
+    /// <summary>The vertices as they stand: while <see cref="TryGetPendingColour"/> answers true, every colour is that one instead.</summary>
     internal List<UIVertex> VertexList => _verts;
+
+    /// <summary>
+    /// The colour every vertex has after a change of colour alone, not written yet: the text graphic writes it as
+    /// it copies the vertices, so they are not touched twice (UiDrawBench); other readers get them written.
+    /// </summary>
+    internal bool TryGetPendingColour(out Color32 colour)
+    {
+        colour = _pendingColour;
+        return _colourPending;
+    }
 
     public IList<UICharInfo> Characters => _chars;
 
@@ -59,6 +79,7 @@ public partial class TextGenerator
 
     public void GetVertices(List<UIVertex> into)
     {
+        ApplyColour();
         into.Clear();
         into.AddRange(_verts);
     }
@@ -89,11 +110,13 @@ public partial class TextGenerator
             // new colour (UiDrawBench: a colour change no longer lays the text out again).
             if (_recolourable && settings.color != _lastSettings.color && settings.LaysOutAs(_lastSettings))
             {
-                Recolour(settings.color);
-                _lastSettings = settings;
+                _pendingColour = settings.color;
+                _colourPending = true;
+                _lastSettings.color = settings.color;
                 return true;
             }
         }
+        _colourPending = false;
         _lastText = str;
         _lastSettings = settings;
         _valid = true;
@@ -102,8 +125,11 @@ public partial class TextGenerator
         return ok;
     }
 
-    private void Recolour(Color32 colour)
+    private void ApplyColour()
     {
+        if (!_colourPending) return;
+        _colourPending = false;
+        Color32 colour = _pendingColour;
         Span<UIVertex> verts = CollectionsMarshal.AsSpan(_verts);
         for (int i = 0; i < verts.Length; i++) verts[i].color = colour;
     }
