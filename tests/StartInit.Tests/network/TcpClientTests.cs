@@ -50,6 +50,30 @@ public sealed class TcpClientTests : IDisposable
         return f;
     }
 
+    /// <summary>Reads <paramref name="count"/> frames from the peer, in chunks of at most <paramref name="chunkSize"/>.</summary>
+    List<byte[]> ReceiveFrames(int count, int chunkSize)
+    {
+        var received = new List<byte[]>();
+        var buffer = new BitStream(1024);
+        var chunk = new byte[chunkSize];
+        _peer.ReceiveTimeout = 10_000;
+        while (received.Count < count)
+        {
+            int n = _peer.Receive(chunk);
+            Assert.True(n > 0);
+            buffer.Write(chunk, 0, n);
+            while (buffer.ReadSize >= 4)
+            {
+                int len = BinaryPrimitives.ReadInt32BigEndian(buffer.ReadSpan);
+                if (buffer.ReadSize < 4 + len) break;
+                received.Add(buffer.ReadSpan.Slice(4, len).ToArray());
+                buffer.ReadPos += 4 + len;
+            }
+            if (buffer.ReadPos >= 1 << 20) buffer.Move(buffer.ReadPos);
+        }
+        return received;
+    }
+
     static byte[] Payload(int n, int seed) => Enumerable.Range(0, n).Select(i => (byte)(i * 7 + seed)).ToArray();
 
     [Fact]
@@ -154,24 +178,7 @@ public sealed class TcpClientTests : IDisposable
             sent.Add(s.GetBytes());
             _client.SendMessageSync(p);
         }
-        var received = new List<byte[]>();
-        var buffer = new BitStream(1024);
-        var chunk = new byte[4096];
-        _peer.ReceiveTimeout = 10_000;
-        while (received.Count < sent.Count)
-        {
-            int n = _peer.Receive(chunk);
-            Assert.True(n > 0);
-            buffer.Write(chunk, 0, n);
-            while (buffer.ReadSize >= 4)
-            {
-                int len = BinaryPrimitives.ReadInt32BigEndian(buffer.ReadSpan);
-                if (buffer.ReadSize < 4 + len) break;
-                received.Add(buffer.ReadSpan.Slice(4, len).ToArray());
-                buffer.ReadPos += 4 + len;
-            }
-        }
-        Assert.Equal(sent, received);
+        Assert.Equal(sent, ReceiveFrames(sent.Count, 4096));
     }
 
     [Fact]
@@ -287,25 +294,7 @@ public sealed class TcpClientTests : IDisposable
             _client.SendMessageSync(p);
         }
         Thread.Sleep(20);
-        var received = new List<byte[]>();
-        var buffer = new BitStream(1024);
-        var chunk = new byte[1500];
-        _peer.ReceiveTimeout = 10_000;
-        while (received.Count < sent.Count)
-        {
-            int n = _peer.Receive(chunk);
-            Assert.True(n > 0);
-            buffer.Write(chunk, 0, n);
-            while (buffer.ReadSize >= 4)
-            {
-                int len = BinaryPrimitives.ReadInt32BigEndian(buffer.ReadSpan);
-                if (buffer.ReadSize < 4 + len) break;
-                received.Add(buffer.ReadSpan.Slice(4, len).ToArray());
-                buffer.ReadPos += 4 + len;
-            }
-            if (buffer.ReadPos >= 1 << 20) buffer.Move(buffer.ReadPos);
-        }
-        Assert.Equal(sent, received);
+        Assert.Equal(sent, ReceiveFrames(sent.Count, 1500));
         Assert.True(_client.isConnected);
         Assert.Empty(_log.Exceptions);
     }
