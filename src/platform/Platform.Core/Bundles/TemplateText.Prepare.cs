@@ -31,20 +31,8 @@ public static partial class TemplateText
     internal static List<(string Font, int Size, FontStyle Style, string Content)> TextsOf(string text)
     {
         var found = new List<(string, int, FontStyle, string)>();
-        List<Node> roots;
-        try
+        foreach (var node in NodesOf(text))
         {
-            roots = ParseNodes(text);
-        }
-        catch (BundleFormatException)
-        {
-            return found;
-        }
-        var stack = new Stack<Node>(roots);
-        while (stack.Count > 0)
-        {
-            var node = stack.Pop();
-            foreach (var child in node.Children) stack.Push(child);
             foreach (var (typeName, _, sets) in node.Components)
             {
                 if (FindType(typeName) is not { } type || !typeof(Text).IsAssignableFrom(type)) continue;
@@ -74,21 +62,9 @@ public static partial class TemplateText
     internal static HashSet<string> AssetsOf(string text)
     {
         var found = new HashSet<string>(StringComparer.Ordinal);
-        List<Node> roots;
-        try
-        {
-            roots = ParseNodes(text);
-        }
-        catch (BundleFormatException)
-        {
-            return found;
-        }
-        var nodes = new Stack<Node>(roots);
         var members = new Stack<MemberLine>();
-        while (nodes.Count > 0)
+        foreach (var node in NodesOf(text))
         {
-            var node = nodes.Pop();
-            foreach (var child in node.Children) nodes.Push(child);
             foreach (var (_, _, sets) in node.Components)
                 foreach (var m in sets) members.Push(m);
             while (members.Count > 0)
@@ -99,6 +75,28 @@ public static partial class TemplateText
             }
         }
         return found;
+    }
+
+    /// <summary>Every node of the templates of <paramref name="text"/>, none when it does not parse.</summary>
+    private static List<Node> NodesOf(string text)
+    {
+        var all = new List<Node>();
+        Stack<Node> stack;
+        try
+        {
+            stack = new Stack<Node>(ParseNodes(text));
+        }
+        catch (BundleFormatException)
+        {
+            return all;
+        }
+        while (stack.Count > 0)
+        {
+            var node = stack.Pop();
+            all.Add(node);
+            foreach (var child in node.Children) stack.Push(child);
+        }
+        return all;
     }
 
     private static void PrepareNode(Node node)
