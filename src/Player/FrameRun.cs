@@ -16,6 +16,9 @@ internal sealed class FrameRun
 
     public FrameRun(PlayerOptions options) => _options = options;
 
+    /// <summary>Called once, in the frame after the game logic has started and the launcher is gone.</summary>
+    public Action? GameStarted { get; init; }
+
     /// <summary>
     /// Runs until the window closes, the application quits, <paramref name="frameLimit"/> frames have run (0: no
     /// limit) or a quit condition of the options holds. The screenshot is taken of the last frame: the limit's, the
@@ -33,6 +36,7 @@ internal sealed class FrameRun
             {
                 initedAt = _frames;
                 PlayerConsole.Status($"Game started after {_frames} frames");
+                GameStarted?.Invoke();
             }
             bool mainScene = Scenes.ActiveScene.Name == Program.MainSceneName;
             bool closing = backend.IsCloseRequested || backend is RaylibBackend { IsClosePending: true };

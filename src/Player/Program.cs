@@ -46,7 +46,9 @@ internal static class Program
         {
             // The launch screen first: the launcher's creation waits for it.
             if (File.Exists(App.PackagePath)) StartInit.PrefetchLoginScreen();
-            StartupWarmup.Start(options.Headless);
+            // An earlier start's profile prepares what this one runs, in its order; without one (the first start)
+            // the framework is prepared whole.
+            if (!StartupProfile.Exists(App.TemporaryCachePath, options.Headless)) StartupWarmup.Start(options.Headless);
             StartInit.WarmUpModules = true;
             StartInit.autoConsent = options.Yes;
         }
@@ -60,6 +62,8 @@ internal static class Program
             Console.Error.WriteLine(error);
             return 1;
         }
+        // Once this player owns the storage: a refused one would write its short profile over the owner's.
+        if (!options.Bare) StartupProfile.Start(App.TemporaryCachePath, options.Headless);
 
         IBackend backend = options.Headless ? Backends.CreateHeadless() : Backends.CreateWindow();
         try
@@ -91,7 +95,7 @@ internal static class Program
         var loop = new EngineLoop(backend);
         // After the loop's start, which sets the screen back to the desktop's.
         if (options.Notch) DesktopNotch.Apply(backend.ScreenSize);
-        var run = new FrameRun(options);
+        var run = new FrameRun(options) { GameStarted = options.Bare ? null : StartupProfile.Stop };
         int exitCode = 0;
         try
         {
