@@ -46,9 +46,10 @@ internal static class Program
         {
             // The launch screen first: the launcher's creation waits for it.
             if (File.Exists(App.PackagePath)) StartInit.PrefetchLoginScreen();
-            // An earlier start's profile prepares what this one runs, in its order; without one (the first start)
-            // the framework is prepared whole.
-            if (!StartupProfile.Exists(App.TemporaryCachePath, options.Headless)) StartupWarmup.Start(options.Headless);
+            // An earlier start's profile prepares what this one runs, in its order. Without one (the first start),
+            // and behind a window, whose opening leaves the background threads time to spare, the framework is
+            // prepared whole.
+            if (!options.Headless || !StartupProfile.Exists(App.TemporaryCachePath, options.Headless)) StartupWarmup.Start(options.Headless);
             StartInit.WarmUpModules = true;
             StartInit.autoConsent = options.Yes;
         }
