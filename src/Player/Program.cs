@@ -30,7 +30,7 @@ internal static class Program
             {
                 App.PersistentDataPath = Directory.CreateDirectory(Path.Combine(options.StoragePath, "persistent")).FullName;
                 string cache = Directory.CreateDirectory(Path.Combine(options.StoragePath, "cache")).FullName;
-                // The cache holds the log and unfinished downloads: the user's alone, as without the option.
+                // The cache holds the log, unfinished downloads and the start-up profile: the user's alone, as without the option.
                 if (!OperatingSystem.IsWindows())
                     File.SetUnixFileMode(cache, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
                 App.TemporaryCachePath = cache;
