@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Security.Cryptography;
+using Microsoft.Win32.SafeHandles;
 
 namespace Tarn;
 
@@ -7,19 +8,23 @@ namespace Tarn;
 /// An MD5 of a file that a writer is filling, computed on a pool thread that reads the written bytes back from
 /// the file behind the writer. <see cref="Append"/> only counts the bytes just written and returns at once, so
 /// the writer is never held up by the hash (it may run ahead by any amount: the bytes wait in the file, not in
-/// memory). The hash reads with one pooled buffer of <see cref="PieceBytes"/> and opens the file only for each
-/// read, so it holds no handle between pieces.
+/// memory). The hash reads with one pooled buffer of <see cref="PieceBytes"/> through one handle that it holds
+/// only while it runs (a new one for each reset, whose file may be a new one), so it holds none once it has
+/// caught up.
 /// </summary>
 /// <remarks>
 /// One writer at a time (<see cref="Append"/>, <see cref="Reset"/>), which writes the file from byte 0 and calls
-/// <see cref="Append"/> only after the bytes reached the file (an unbuffered stream). <see cref="IsBusy"/> and
-/// <see cref="TryGetHash"/> may be asked from any thread. When the file cannot be read back as far as it was
-/// written (gone, shortened, locked), the hash ends without a value.
+/// <see cref="Append"/> only after the bytes reached the file (an unbuffered stream). <see cref="IsBusy"/>,
+/// <see cref="TryGetHash"/> and <see cref="WaitForHash"/> may be asked from any thread. When the file cannot be
+/// read back as far as it was written (gone, shortened, locked), the hash ends without a value.
 /// </remarks>
 internal sealed class BackgroundMd5
 {
-    /// <summary>Bytes read from the file per piece hashed.</summary>
-    internal const int PieceBytes = 1 << 20;
+    /// <summary>
+    /// Bytes read from the file per piece hashed: small enough that the piece is still in the core's cache when
+    /// the hash reads it (against 1 MiB: the same speed or a little faster, update benchmark).
+    /// </summary>
+    internal const int PieceBytes = 256 * 1024;
 
     /// <summary>Called on the hash's thread with the file before each piece is read (tests hold the hash there).</summary>
     internal static Action<string> s_beforePiece;
@@ -63,6 +68,20 @@ internal sealed class BackgroundMd5
         if (start) ThreadPool.UnsafeQueueUserWorkItem(static self => self.Run(), this, preferLocal: false);
     }
 
+    /// <summary>
+    /// Blocks the calling thread until the hash has caught up with the writer, then answers as
+    /// <see cref="TryGetHash"/> does. For a pool thread that waits for the verdict; a frame polls instead.
+    /// </summary>
+    public string WaitForHash()
+    {
+        string md5;
+        lock (_gate)
+        {
+            while (!TryGetHash(out md5)) Monitor.Wait(_gate);
+        }
+        return md5;
+    }
+
     /// <summary>The file starts again from no bytes: the hash forgets what it has seen.</summary>
     public void Reset()
     {
@@ -104,6 +123,8 @@ internal sealed class BackgroundMd5
     private void Run()
     {
         byte[] buffer = null;
+        SafeFileHandle reader = null;
+        int readerGeneration = 0;
         try
         {
             while (true)
@@ -115,7 +136,10 @@ internal sealed class BackgroundMd5
                     StartGenerationIfNew();
                     if (_failed || _hashed >= _written)
                     {
-                        _running = false;
+                        // no handle is left once the hash counts as idle
+                        reader?.Dispose();
+                        reader = null;
+                        Stop();
                         return;
                     }
                     from = _hashed;
@@ -124,7 +148,14 @@ internal sealed class BackgroundMd5
                 }
                 s_beforePiece?.Invoke(_file);
                 buffer ??= ArrayPool<byte>.Shared.Rent(PieceBytes);
-                int read = ReadAt(from, buffer, count);
+                if (reader == null || readerGeneration != generation)
+                {
+                    // after a reset the writer may have made a new file under the same name
+                    reader?.Dispose();
+                    reader = Open(_file);
+                    readerGeneration = generation;
+                }
+                int read = reader == null ? 0 : ReadAt(reader, from, buffer, count);
                 lock (_gate)
                 {
                     // a reset meanwhile: these bytes belong to the file before it
@@ -146,8 +177,10 @@ internal sealed class BackgroundMd5
         {
             lock (_gate)
             {
+                reader?.Dispose();
+                reader = null;
                 _failed = true;
-                _running = false;
+                Stop();
             }
         }
         finally
@@ -156,33 +189,40 @@ internal sealed class BackgroundMd5
         }
     }
 
-    // Bytes of the file from `from`, as many as it has up to `count`; 0 when it cannot be opened.
-    private int ReadAt(long from, byte[] buffer, int count)
+    // Under _gate: the hash has ended its run; waiters look again.
+    private void Stop()
     {
-        FileStream reader;
+        _running = false;
+        Monitor.PulseAll(_gate);
+    }
+
+    // A handle that reads the file while the writer writes it (and lets it be deleted); null when it cannot be opened.
+    private static SafeFileHandle Open(string file)
+    {
         try
         {
-            reader = new FileStream(_file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 0);
+            return File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         }
         catch (IOException)
         {
-            return 0;
+            return null;
         }
         catch (UnauthorizedAccessException)
         {
-            return 0;
+            return null;
         }
-        using (reader)
+    }
+
+    // Bytes of the file from `from`, as many as it has up to `count`.
+    private static int ReadAt(SafeFileHandle reader, long from, byte[] buffer, int count)
+    {
+        int total = 0;
+        while (total < count)
         {
-            reader.Position = from;
-            int total = 0;
-            while (total < count)
-            {
-                int n = reader.Read(buffer, total, count - total);
-                if (n <= 0) break;
-                total += n;
-            }
-            return total;
+            int n = RandomAccess.Read(reader, buffer.AsSpan(total, count - total), from + total);
+            if (n <= 0) break;
+            total += n;
         }
+        return total;
     }
 }
