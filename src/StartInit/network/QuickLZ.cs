@@ -135,9 +135,9 @@ public static class QuickLZ
     // loop keeps few values: the limits derive from one, the literal count from where the last match ended.
     // Most of the time goes into the chain from one match to the next (the three bytes at a position, their slot,
     // the bytes at the slot's offset, the match's end), so the loop carries the next position's word, taken from
-    // the bytes of the compare where it can, runs of literals go to their own loop and a match's length comes
-    // from word compares (QuickLZBench, against the C port of this code: message-like data from about 1.04 to
-    // 0.95 of its time, random bytes from 0.72 to 0.63). Every read stays below the input's last byte (the last 10
+    // the compared bytes where it can, a match's length comes from 8-byte compares before wider ones, and runs of
+    // literals go to their own loop (QuickLZBench against the C port of this code, timing loop alternating both:
+    // message-like data from about 1.04 to 0.88 of its time, random bytes from 0.72 to 0.62). Every read stays below the input's last byte (the last 10
     // bytes are literals), and the output stays within size + Overhead: before half the input it grows at most by
     // a control word per 31 bytes, after that it is given up once it outgrows the input.
     static unsafe int CompressCore(ReadOnlySpan<byte> source, Span<byte> destination, HashEntry[] hashTable)
@@ -185,8 +185,17 @@ public static class QuickLZ
                 if (cached != fetch || !Takes(ref src, s, o, lastMatch))
                 {
                     dst[d] = (byte)fetch;
-                    // This literal's bit and those of the literals after it, up to a match, the control word's
-                    // last bit or the limit, go in at once.
+                    // A literal right after a match is mostly alone (message-like data): it stays in this loop.
+                    if (s == lastMatch)
+                    {
+                        d++;
+                        s++;
+                        cword >>= 1;
+                        word = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref src, s));
+                        continue;
+                    }
+                    // Else this literal's bit and those of the literals after it, up to a match, the control
+                    // word's last bit or the limit, go in at once.
                     nint stop = Math.Min(s + BitOperations.TrailingZeroCount(cword), matchLimit + 1);
                     nint end = s + 1 < stop ? Literals(ref src, ref table, dst + (d - s), s + 1, stop, lastMatch) : stop;
                     d += end - s;
@@ -279,8 +288,8 @@ public static class QuickLZ
     }
 
     // The end of a match at start against o (o < start) whose first six bytes are equal, at most limit, and the
-    // word there. Up to 22 bytes two 8-byte compares, which end most matches; the word at the end comes from the
-    // compared bytes and the next four, without a load that waits for the end.
+    // word there. Bytes 6 to 21 go by two 8-byte compares, which end most matches, and the word at such an end
+    // comes from the compared bytes and the next four rather than from a load that waits for the end.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static (nint End, nuint Word) LongMatch(ref byte src, nint o, nint start, nint limit)
     {
