@@ -32,12 +32,15 @@ public static class QuickLZ
     [ThreadStatic] static int[] t_offsets;
     [ThreadStatic] static HashEntry[] t_table;
 
-    // The compressor's hash slot: where the three bytes were last seen and what they were.
+    // The compressor's hash slot: where the three bytes were last seen and what they were (with the top byte
+    // set, so that an empty slot, all zero, caches no three bytes).
     struct HashEntry
     {
         public int Offset;
         public uint Cache;
     }
+
+    const uint Cached = 0xFF000000;
 
     /// <summary>Header length of a compressed block: 9 for the long form, else 3.</summary>
     public static int SizeHeader(ReadOnlySpan<byte> source) => (source[0] & 2) == 2 ? 9 : 3;
@@ -107,7 +110,12 @@ public static class QuickLZ
 
     static uint Hash(uint i) => ((i >> 12) ^ i) & (HashValues - 1);
 
+    // The slot of the three bytes in the low 24 bits of word (the hash reads no other bit).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static nuint Slot(nuint word) => ((word >> 12) ^ word) & (HashValues - 1);
+
     // Seven equal bytes from i on: i + 1 .. i + n compared with i.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Same(ref byte s, nint i, nint n)
     {
         byte first = Unsafe.Add(ref s, i);
@@ -115,133 +123,209 @@ public static class QuickLZ
         return n == 0;
     }
 
-    // Offsets are kept relative to the input with 0 meaning "none", as the 64-bit build keeps them: a match
-    // against position 0 is never taken, which keeps the output byte-identical with that build.
-    // Reads and writes go unchecked, offset and cache of a hash share one slot, positions are native-sized (no
-    // sign extension per access) and the loop keeps few enough values to stay in registers: the limits derive from
-    // one, the literal count from where the last match ended (QuickLZBench: about twice as fast as checked spans
-    // and two tables; the registers took random bytes from the C port's speed to about 1.25 times it). Every read stays below the input's last byte (the last 10
+    // Whether the slot's position o (whose three bytes equal those at s) starts a match for s: more than
+    // MinOffset back, or one back in a run of seven equal bytes after three literals.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Takes(ref byte src, nint s, nint o, nint lastMatch)
+        => s - o > MinOffset || (s == o + 1 && s - lastMatch >= 3 && s > 3 && Same(ref src, s - 3, 6));
+
+    // Offsets are kept relative to the input as the 64-bit build keeps them, and a match against position 0 is
+    // never taken (that position stays out of the table), which keeps the output byte-identical with that build.
+    // Reads and writes go unchecked, offset and cache of a hash share one slot, positions are native-sized and the
+    // loop keeps few values: the limits derive from one, the literal count from where the last match ended.
+    // Most of the time goes into the chain from one match to the next (the three bytes at a position, their slot,
+    // the bytes at the slot's offset, the match's end), so the loop carries the next position's word, taken from
+    // the compared bytes where it can, a match's length comes from 8-byte compares before wider ones, and runs of
+    // literals go to their own loop (QuickLZBench against the C port of this code, timing loop alternating both:
+    // message-like data from about 1.04 to 0.88 of its time, random bytes from 0.72 to 0.62). Every read stays below the input's last byte (the last 10
     // bytes are literals), and the output stays within size + Overhead: before half the input it grows at most by
     // a control word per 31 bytes, after that it is given up once it outgrows the input.
-    static int CompressCore(ReadOnlySpan<byte> source, Span<byte> destination, HashEntry[] hashTable)
+    static unsafe int CompressCore(ReadOnlySpan<byte> source, Span<byte> destination, HashEntry[] hashTable)
     {
         nint size = source.Length;
         ref byte src = ref MemoryMarshal.GetReference(source);
-        ref byte dst = ref MemoryMarshal.GetReference(destination);
         ref HashEntry table = ref MemoryMarshal.GetArrayDataReference(hashTable);
-        nint s = 0;
-        nint d = CwordLen;
-        nint cwordPtr = 0;
-        uint cword = 1u << 31;
-        // Where the last match ended: the literals since then are s - lastMatch.
-        nint lastMatch = 0;
-        // Matches start at most here; from here on the input is copied as literals. The loop derives the other
-        // limits from this one, which leaves a register for the values that change.
-        nint matchLimit = size - 1 - UnconditionalMatchLen - UncompressedEnd;
-        while (s <= matchLimit)
+        fixed (byte* dst = destination)
         {
-            if ((cword & 1) == 1)
+            nint s = 0;
+            nint d = CwordLen;
+            nint cwordPtr = 0;
+            uint cword = 1u << 31;
+            // Where the last match ended: the literals since then are s - lastMatch.
+            nint lastMatch = 0;
+            // Matches start at most here; from here on the input is copied as literals.
+            nint matchLimit = size - 1 - UnconditionalMatchLen - UncompressedEnd;
+            // The four bytes at s.
+            nuint word = 0;
+            if (matchLimit >= 0)
             {
-                // Give up when the first half did not shrink enough: the caller stores the input instead.
-                if (s > (matchLimit + 1 + UnconditionalMatchLen + UncompressedEnd) >> 1 && d > s - (s >> 5)) return 0;
-                Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, cwordPtr), (cword >> 1) | (1u << 31));
-                cwordPtr = d;
-                d += CwordLen;
-                cword = 1u << 31;
+                dst[d++] = src;
+                s++;
+                cword >>= 1;
+                word = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref src, s));
             }
-            uint fetch = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref src, s)) & 0xFFFFFF;
-            uint hash = Hash(fetch);
-            ref HashEntry slot = ref Unsafe.Add(ref table, (nint)hash);
-            uint cached = fetch ^ slot.Cache;
-            nint o = slot.Offset;
-            slot.Cache = fetch;
-            slot.Offset = (int)s;
-            if (cached == 0 && o != 0 && (s - o > MinOffset || (s == o + 1 && s - lastMatch >= 3 && s > 3 && Same(ref src, s - 3, 6))))
+            while (s <= matchLimit)
             {
-                hash <<= 4;
-                cword = (cword >> 1) | (1u << 31);
-                if (Unsafe.Add(ref src, o + 3) != Unsafe.Add(ref src, s + 3))
+                if ((cword & 1) == 1)
                 {
-                    Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, d), (ushort)((3 - 2) | hash));
-                    s += 3;
-                    d += 2;
+                    // Give up when the first half did not shrink enough: the caller stores the input instead.
+                    if (s > (matchLimit + 1 + UnconditionalMatchLen + UncompressedEnd) >> 1 && d > s - (s >> 5)) return 0;
+                    Unsafe.WriteUnaligned(dst + cwordPtr, (cword >> 1) | (1u << 31));
+                    cwordPtr = d;
+                    d += CwordLen;
+                    cword = 1u << 31;
                 }
+                nuint h = Slot(word);
+                uint fetch = (uint)word | Cached;
+                ref HashEntry slot = ref Unsafe.Add(ref table, h);
+                uint cached = slot.Cache;
+                nint o = slot.Offset;
+                slot.Cache = fetch;
+                slot.Offset = (int)s;
+                if (cached != fetch || !Takes(ref src, s, o, lastMatch))
+                {
+                    dst[d] = (byte)fetch;
+                    // A literal right after a match is mostly alone (message-like data): it stays in this loop.
+                    if (s == lastMatch)
+                    {
+                        d++;
+                        s++;
+                        cword >>= 1;
+                        word = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref src, s));
+                        continue;
+                    }
+                    // Else this literal's bit and those of the literals after it, up to a match, the control
+                    // word's last bit or the limit, go in at once.
+                    nint stop = Math.Min(s + BitOperations.TrailingZeroCount(cword), matchLimit + 1);
+                    nint end = s + 1 < stop ? Literals(ref src, ref table, dst + (d - s), s + 1, stop, lastMatch) : stop;
+                    d += end - s;
+                    cword >>= (int)(end - s);
+                    s = end;
+                    word = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref src, s));
+                    continue;
+                }
+                uint code = (uint)h << 4;
+                cword = (cword >> 1) | (1u << 31);
+                // The first three bytes are equal: the slot's cache holds those at o.
+                nint matchLen;
+                if (Unsafe.Add(ref src, o + 3) != Unsafe.Add(ref src, s + 3))
+                    matchLen = 3;
+                else if (Unsafe.Add(ref src, o + 4) != Unsafe.Add(ref src, s + 4))
+                    matchLen = 4;
+                else if (Unsafe.Add(ref src, o + 5) != Unsafe.Add(ref src, s + 5))
+                    matchLen = 5;
                 else
                 {
                     nint start = s;
-                    s += 4;
-                    if (Unsafe.Add(ref src, o + 4) == Unsafe.Add(ref src, s))
+                    (s, word) = LongMatch(ref src, o, start, Math.Min(start + 255, matchLimit + 1 + UnconditionalMatchLen));
+                    uint len = (uint)(s - start);
+                    if (len < 18)
                     {
-                        s++;
-                        if (Unsafe.Add(ref src, o + 5) == Unsafe.Add(ref src, s))
-                            s = MatchEnd(ref src, o - start, s + 1, Math.Min(start + 255, matchLimit + 1 + UnconditionalMatchLen));
-                    }
-                    uint matchLen = (uint)(s - start);
-                    if (matchLen < 18)
-                    {
-                        Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, d), (ushort)((matchLen - 2) | hash));
+                        Unsafe.WriteUnaligned(dst + d, (ushort)((len - 2) | code));
                         d += 2;
                     }
                     else
                     {
-                        Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, d), (ushort)hash);
-                        Unsafe.Add(ref dst, d + 2) = (byte)matchLen;
+                        // The long form: the length in a third byte.
+                        Unsafe.WriteUnaligned(dst + d, (ushort)code);
+                        dst[d + 2] = (byte)len;
                         d += 3;
                     }
+                    lastMatch = s;
+                    continue;
                 }
+                Unsafe.WriteUnaligned(dst + d, (ushort)((uint)(matchLen - 2) | code));
+                d += 2;
+                s += matchLen;
+                word = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref src, s));
                 lastMatch = s;
             }
-            else
+            // The table is not read again: the rest goes in as literals.
+            while (s < size)
             {
-                Unsafe.Add(ref dst, d++) = Unsafe.Add(ref src, s++);
+                if ((cword & 1) == 1)
+                {
+                    Unsafe.WriteUnaligned(dst + cwordPtr, (cword >> 1) | (1u << 31));
+                    cwordPtr = d;
+                    d += CwordLen;
+                    cword = 1u << 31;
+                }
+                dst[d++] = Unsafe.Add(ref src, s++);
                 cword >>= 1;
             }
-        }
-        while (s < size)
-        {
-            if ((cword & 1) == 1)
+            while ((cword & 1) != 1) cword >>= 1;
+            Unsafe.WriteUnaligned(dst + cwordPtr, (cword >> 1) | (1u << 31));
+            // The block is at least 9 bytes long so that a header-sized read of it always fits.
+            if (d < 9)
             {
-                Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, cwordPtr), (cword >> 1) | (1u << 31));
-                cwordPtr = d;
-                d += CwordLen;
-                cword = 1u << 31;
+                destination.Slice((int)d, 9 - (int)d).Clear();
+                d = 9;
             }
-            if (s + 3 < size)
-            {
-                uint f = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref src, s)) & 0xFFFFFF;
-                ref HashEntry slot = ref Unsafe.Add(ref table, (nint)Hash(f));
-                slot.Offset = (int)s;
-                slot.Cache = f;
-            }
-            Unsafe.Add(ref dst, d++) = Unsafe.Add(ref src, s++);
-            cword >>= 1;
+            return (int)d;
         }
-        while ((cword & 1) != 1) cword >>= 1;
-        Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, cwordPtr), (cword >> 1) | (1u << 31));
-        // The block is at least 9 bytes long so that a header-sized read of it always fits.
-        if (d < 9)
+    }
+
+    // Copies the literals from s on to lit[s] up to stop or a position that starts a match (left to the caller,
+    // its slot untouched), whichever comes first, and answers that position. Its own method, so that its few
+    // values stay in registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static unsafe nint Literals(ref byte src, ref HashEntry table, byte* lit, nint s, nint stop, nint lastMatch)
+    {
+        do
         {
-            destination.Slice((int)d, 9 - (int)d).Clear();
-            d = 9;
+            nuint word = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref src, s));
+            uint fetch = (uint)word | Cached;
+            ref HashEntry slot = ref Unsafe.Add(ref table, Slot(word));
+            nint o = slot.Offset;
+            if (slot.Cache == fetch && Takes(ref src, s, o, lastMatch)) return s;
+            slot.Cache = fetch;
+            slot.Offset = (int)s;
+            lit[s] = (byte)fetch;
+            s++;
         }
-        return (int)d;
+        while (s < stop);
+        return s;
+    }
+
+    // The end of a match at start against o (o < start) whose first six bytes are equal, at most limit, and the
+    // word there. Bytes 6 to 21 go by two 8-byte compares, which end most matches, and the word at such an end
+    // comes from the compared bytes and the next four rather than from a load that waits for the end.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static (nint End, nuint Word) LongMatch(ref byte src, nint o, nint start, nint limit)
+    {
+        nint s = start + 6;
+        if (s + 16 <= limit)
+        {
+            ulong bytes = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, s));
+            ulong diff = bytes ^ Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, o + 6));
+            if (diff == 0)
+            {
+                s += 8;
+                bytes = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, s));
+                diff = bytes ^ Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, o + 14));
+            }
+            if (diff != 0)
+            {
+                // The first differing byte's bit position; the word's low three bytes come from the compared eight
+                // and the four after them (bit ^ 63 is 63 - bit).
+                int bit = BitOperations.TrailingZeroCount(diff) & 56;
+                ulong next = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref src, s + 8));
+                return (s + (bit >> 3), (nuint)((bytes >> bit) | ((next << 1) << (bit ^ 63))));
+            }
+            s += 8;
+        }
+        s = MatchEnd(ref src, o - start, s, limit);
+        return (s, Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref src, s)));
     }
 
     // The first position from s on (at most limit) where the byte differs from the one distance back (distance
-    // negative): eight bytes first, then 32 or 16 at a time, then eight, then one. Reads stay below limit, which
-    // stays below the input's end. (QuickLZBench, repeating text, where matches run to their longest: the wide
+    // negative): 32 or 16 bytes at a time, then eight, then one. Reads stay below limit, which stays below the
+    // input's end. (QuickLZBench, repeating text, where matches run to their longest: the wide
     // compares made the compressor about 2.5 times as fast as 8-byte ones alone.)
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static nint MatchEnd(ref byte src, nint distance, nint s, nint limit)
     {
         ref byte back = ref Unsafe.Add(ref src, distance);
-        if (s + 8 <= limit)
-        {
-            // Most matches end within eight bytes: a scalar compare has the shorter latency.
-            ulong diff = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref back, s)) ^ Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, s));
-            if (diff != 0) return s + (BitOperations.TrailingZeroCount(diff) >> 3);
-            s += 8;
-        }
         if (Vector256.IsHardwareAccelerated)
         {
             while (s + 32 <= limit)

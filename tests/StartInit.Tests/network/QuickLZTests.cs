@@ -66,6 +66,57 @@ public class QuickLZTests
         }
     }
 
+    // Inputs whose matches end at every length and near the input's end: words from a small vocabulary, runs and
+    // short periods, and random bytes with copies of earlier stretches (some one or two bytes back).
+    static byte[] Varied(int kind, int n, int seed)
+    {
+        var rnd = new Random(seed);
+        var b = new byte[n];
+        string[] words = ["a", "id", "the", "item", "level", "player-", "\",\"owner\":\"", "0123456789abcdefghij"];
+        int period = 1 + seed % 40;
+        for (int i = 0; i < n;)
+        {
+            switch (kind)
+            {
+                case 0:
+                    foreach (char c in words[rnd.Next(words.Length)] + (char)('0' + rnd.Next(10)))
+                        if (i < n) b[i++] = (byte)c;
+                    break;
+                case 1:
+                    b[i] = i < period ? (byte)rnd.Next(256) : b[i - period];
+                    i++;
+                    break;
+                default:
+                    int len = rnd.Next(3, 300), from = i - 1 - rnd.Next(Math.Min(i, 5000) | 1);
+                    if (from < 0 || rnd.Next(3) == 0)
+                        b[i++] = (byte)rnd.Next(256);
+                    else
+                        for (int k = 0; k < len && i < n; k++) b[i++] = b[from + k];
+                    break;
+            }
+        }
+        return b;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Compression_writes_the_bytes_of_the_plain_algorithm(int kind)
+    {
+        var sizes = Enumerable.Range(1, 80).Concat([215, 216, 217, 1000, 4096, 20_000, 70_000]);
+        foreach (int n in sizes)
+            for (int seed = 0; seed < (n < 100 ? 40 : 8); seed++)
+            {
+                var input = Varied(kind, n, seed);
+                var packed = QuickLZ.Compress(input);
+                var expected = QuickLZReference.Compress(input);
+                if (!packed.AsSpan().SequenceEqual(expected))
+                    Assert.Fail($"kind {kind}, {n} bytes, seed {seed}: {Convert.ToHexStringLower(packed)} instead of {Convert.ToHexStringLower(expected)}");
+                Assert.Equal(input, QuickLZ.Decompress(packed));
+            }
+    }
+
     [Fact]
     public void Random_data_is_stored_and_text_shrinks()
     {
