@@ -244,5 +244,12 @@ public class VertexHelper : IDisposable
         Clear();
     }
 
+    /// <summary>Trades storage with the caller's lists, content and all.</summary>
+    internal void Swap(ref List<UIVertex> vertices, ref List<int> indices)
+    {
+        (_vertices, vertices) = (vertices, _vertices);
+        (_indices, indices) = (indices, _indices);
+    }
+
     public void Dispose() => Clear();
 }
