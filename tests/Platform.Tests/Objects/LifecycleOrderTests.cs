@@ -247,6 +247,40 @@ public sealed class LifecycleOrderTests
         Assert.Equal(0, World_UpdateCount());
     }
 
+    [Fact]
+    public void HookListsKeepOrderWhenBehavioursLeaveAndRejoinAcrossFrames()
+    {
+        using var engine = new HeadlessEngine();
+        var log = new List<string>();
+        var so = new SceneObject("S");
+        var r = new Recorder[4];
+        for (int i = 0; i < r.Length; i++) r[i] = Recorder.Add(so, "R" + i, log);
+        engine.Step();
+        Take(log);
+
+        // The first one leaves: the next pass closes the gap and moves the others down.
+        r[0].Enabled = false;
+        engine.Step();
+        Assert.Equal(new[] { "R1.update", "R2.update", "R3.update", "R1.late", "R2.late", "R3.late" }, Hooks(log));
+
+        // A moved one leaves: its own entry goes, not the one at its old place.
+        r[2].Enabled = false;
+        engine.Step();
+        Assert.Equal(new[] { "R1.update", "R3.update", "R1.late", "R3.late" }, Hooks(log));
+
+        // Rejoining appends at the end.
+        r[0].Enabled = true;
+        r[2].Enabled = true;
+        engine.Step();
+        Assert.Equal(new[]
+        {
+            "R1.update", "R3.update", "R0.update", "R2.update", "R1.late", "R3.late", "R0.late", "R2.late",
+        }, Hooks(log));
+    }
+
+    private static string[] Hooks(List<string> log) =>
+        Take(log).Where(e => e.EndsWith(".update", StringComparison.Ordinal) || e.EndsWith(".late", StringComparison.Ordinal)).ToArray();
+
     private static int World_UpdateCount()
         => (int)typeof(EngineObject).Assembly.GetType("Engine.World")!.GetProperty("UpdateCount")!.GetValue(null)!;
 }

@@ -191,6 +191,34 @@ public sealed class RoutineRulesTests
     }
 
     [Fact]
+    public void EachBehaviourStopsOnlyItsOwnRoutinesAfterItsLastOneEndedAndItStartedAgain()
+    {
+        using var engine = new HeadlessEngine();
+        var a = new SceneObject("a").AddComponent<Host>();
+        var b = new SceneObject("b").AddComponent<Host>();
+        IEnumerator Forever() { while (true) yield return null; }
+
+        IEnumerator first = Forever();
+        a.StartRoutine(first);
+        Routine second = a.StartRoutine(Forever());
+        Routine other = b.StartRoutine(Forever());
+        a.StopRoutine(first);
+        a.StopRoutine(second);
+        Assert.Equal(0, a.RoutineCount);
+
+        Routine again = a.StartRoutine(Forever());
+        Routine third = b.StartRoutine(Forever());
+        Assert.Equal(1, a.RoutineCount);
+        Assert.Equal(2, b.RoutineCount);
+
+        a.StopAllRoutines();
+        Assert.True(again.IsDone);
+        Assert.False(other.IsDone || third.IsDone);
+        engine.Step();
+        Assert.Equal(2, b.RoutineCount);
+    }
+
+    [Fact]
     public void StartingOnAnInactiveBehaviourRunsNothingAndWarns()
     {
         using var engine = new HeadlessEngine();

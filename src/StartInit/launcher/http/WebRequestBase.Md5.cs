@@ -31,6 +31,9 @@ public abstract partial class WebRequestBase
     /// </summary>
     public bool IsHashing => _md5?.IsBusy == true;
 
+    /// <summary>Blocks the calling thread (a pool thread) until <see cref="IsHashing"/> is false.</summary>
+    internal void WaitForHash() => _md5?.WaitForHash();
+
     /// <summary>
     /// The MD5 text of the downloaded file when <see cref="HashWhileDownloading"/> was asked in time, the
     /// download succeeded and every byte of the file passed through the hash; else null.
@@ -42,8 +45,7 @@ public abstract partial class WebRequestBase
             if (!isDone || error != null) return null;
             var hash = _md5;
             if (hash == null) return null;
-            string md5;
-            while (!hash.TryGetHash(out md5)) Thread.Sleep(1);
+            string md5 = hash.WaitForHash();
             lock (sync)
             {
                 if (!_md5Whole) return null;

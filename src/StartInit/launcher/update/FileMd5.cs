@@ -6,6 +6,7 @@ namespace Tarn;
 /// </summary>
 internal sealed class FileMd5
 {
+    readonly object _gate = new();
     volatile bool _isDone;
     volatile string _md5;
     // A download whose hash of its last bytes was still running when the value was asked for.
@@ -29,6 +30,20 @@ internal sealed class FileMd5
     }
 
     public string md5 => _md5;
+
+    /// <summary>
+    /// Blocks the calling thread until <see cref="isDone"/>: for a pool thread that waits for the verdict (a
+    /// frame polls <see cref="isDone"/> instead). The same caller as the polls, never beside them.
+    /// </summary>
+    public void Wait()
+    {
+        _hashing?.WaitForHash();
+        if (isDone) return;
+        lock (_gate)
+        {
+            while (!_isDone) Monitor.Wait(_gate);
+        }
+    }
 
     /// <summary>
     /// The MD5 of a finished download: the value hashed while its bytes arrived when there is one (see
@@ -57,7 +72,7 @@ internal sealed class FileMd5
             return;
         }
         op._md5 = streamed;
-        op._isDone = true;
+        op.Done();
     }
 
     /// <summary>Asks a download just made to hash its file as the bytes arrive.</summary>
@@ -87,7 +102,16 @@ internal sealed class FileMd5
             {
                 Log.Exception(ex);
             }
-            o._isDone = true;
+            o.Done();
         }, (op, file));
+    }
+
+    void Done()
+    {
+        lock (_gate)
+        {
+            _isDone = true;
+            Monitor.PulseAll(_gate);
+        }
     }
 }

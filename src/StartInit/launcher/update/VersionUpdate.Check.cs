@@ -19,7 +19,7 @@ public partial class VersionUpdate
         public string Failure()
         {
             if (_waited) return _failure;
-            while (!md5.isDone) Thread.Sleep(1);
+            md5.Wait();
             _waited = true;
             if (Md5Matches(patch, md5)) return null;
             TryDelete(file);

@@ -3,6 +3,8 @@ namespace Engine;
 /// <summary>
 /// Ordered list of behaviours for one per-frame hook. Removal clears the slot at once; additions during a pass
 /// wait in a queue; both are applied at one point, the start of the next pass. No allocation once grown.
+/// A behaviour's slot (-1 outside the list, -2 queued) is a field on it for the update list, which nearly every
+/// behaviour joins; the other lists, which few join, keep the slots in a map of their own.
 /// </summary>
 internal sealed class HookList
 {
@@ -12,37 +14,41 @@ internal sealed class HookList
     private readonly List<Behaviour> _pending = new();
     private bool _iterating;
     private readonly HookKind _kind;
+    private readonly Dictionary<Behaviour, int>? _slots;
 
-    public HookList(HookKind kind) => _kind = kind;
+    public HookList(HookKind kind)
+    {
+        _kind = kind;
+        if (kind != HookKind.Update) _slots = new Dictionary<Behaviour, int>(ReferenceEqualityComparer.Instance);
+    }
 
     public int Count => _count - _holes + _pending.Count;
 
-    private ref int Slot(Behaviour b)
+    private int SlotOf(Behaviour b) =>
+        _slots is null ? b._updateSlot : _slots.TryGetValue(b, out int slot) ? slot : -1;
+
+    private void SetSlot(Behaviour b, int slot)
     {
-        switch (_kind)
-        {
-            case HookKind.Update: return ref b._updateSlot;
-            case HookKind.LateUpdate: return ref b._lateSlot;
-            default: return ref b._guiSlot;
-        }
+        if (_slots is null) b._updateSlot = slot;
+        else if (slot == -1) _slots.Remove(b);
+        else _slots[b] = slot;
     }
 
     public void Add(Behaviour b)
     {
-        ref int slot = ref Slot(b);
-        if (slot != -1) return;
+        if (SlotOf(b) != -1) return;
         if (_iterating)
         {
-            slot = -2;
+            SetSlot(b, -2);
             _pending.Add(b);
             return;
         }
-        Append(b, ref slot);
+        Append(b);
     }
 
     public void Remove(Behaviour b)
     {
-        ref int slot = ref Slot(b);
+        int slot = SlotOf(b);
         if (slot == -1) return;
         if (slot == -2)
         {
@@ -53,16 +59,23 @@ internal sealed class HookList
             _items[slot] = null;
             _holes++;
         }
-        slot = -1;
+        SetSlot(b, -1);
     }
 
     public void Clear()
     {
-        for (int i = 0; i < _count; i++)
+        if (_slots is null)
         {
-            if (_items[i] is { } b) Slot(b) = -1;
+            for (int i = 0; i < _count; i++)
+            {
+                if (_items[i] is { } b) b._updateSlot = -1;
+            }
+            foreach (Behaviour b in _pending) b._updateSlot = -1;
         }
-        foreach (Behaviour b in _pending) Slot(b) = -1;
+        else
+        {
+            _slots.Clear();
+        }
         Array.Clear(_items, 0, _count);
         _count = 0;
         _holes = 0;
@@ -145,7 +158,7 @@ internal sealed class HookList
                 Behaviour? b = _items[r];
                 if (b is null) continue;
                 _items[w] = b;
-                Slot(b) = w;
+                if (w != r) SetSlot(b, w);
                 w++;
             }
             Array.Clear(_items, w, _count - w);
@@ -154,20 +167,15 @@ internal sealed class HookList
         }
         if (_pending.Count > 0)
         {
-            foreach (Behaviour b in _pending)
-            {
-                ref int slot = ref Slot(b);
-                slot = -1;
-                Append(b, ref slot);
-            }
+            foreach (Behaviour b in _pending) Append(b);
             _pending.Clear();
         }
     }
 
-    private void Append(Behaviour b, ref int slot)
+    private void Append(Behaviour b)
     {
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        slot = _count;
+        SetSlot(b, _count);
         _items[_count++] = b;
     }
 }

@@ -43,6 +43,7 @@ internal static partial class World
         s_gui.Clear();
         s_firstRuns.Clear();
         s_routines.Clear();
+        Behaviour.ForgetAllRoutines();
         s_destroyQueue.Clear();
         s_delayedDestroys.Clear();
         s_scenes.Clear();

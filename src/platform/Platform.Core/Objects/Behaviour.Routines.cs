@@ -4,7 +4,10 @@ namespace Engine;
 
 public partial class Behaviour
 {
-    [NonSerialized] private List<Routine>? _routines;
+    // Running routines by behaviour, kept off the behaviour since most never start one (see Behaviour._updateSlot);
+    // a behaviour's entry goes when its last routine ends, its list back to a small pool.
+    private static readonly Dictionary<Behaviour, List<Routine>> s_routinesByOwner = new(ReferenceEqualityComparer.Instance);
+    private static readonly Stack<List<Routine>> s_routineListPool = new();
 
     /// <summary>
     /// Starts a routine on this behaviour; its first step runs inside this call (see <see cref="Routine"/> for the
@@ -21,7 +24,12 @@ public partial class Behaviour
             r.Stop();
             return r;
         }
-        (_routines ??= new List<Routine>(2)).Add(r);
+        if (!s_routinesByOwner.TryGetValue(this, out List<Routine>? list))
+        {
+            list = s_routineListPool.Count > 0 ? s_routineListPool.Pop() : new List<Routine>(2);
+            s_routinesByOwner.Add(this, list);
+        }
+        list.Add(r);
         World.AddRoutine(r);
         r.Advance();
         return r;
@@ -37,22 +45,32 @@ public partial class Behaviour
     /// <summary>Stops the routine started with this iterator.</summary>
     public void StopRoutine(IEnumerator? routine)
     {
-        if (routine is null || _routines is null) return;
-        for (int i = _routines.Count - 1; i >= 0; i--)
+        if (routine is null || !s_routinesByOwner.TryGetValue(this, out List<Routine>? list)) return;
+        for (int i = list.Count - 1; i >= 0; i--)
         {
-            if (i < _routines.Count && ReferenceEquals(_routines[i].Root, routine)) _routines[i].Stop();
+            // A stop takes the routine out of the list, and the last one the list out of the map.
+            if (!s_routinesByOwner.ContainsKey(this)) return;
+            if (i < list.Count && ReferenceEquals(list[i].Root, routine)) list[i].Stop();
         }
     }
 
     public void StopAllRoutines()
     {
-        var list = _routines;
-        if (list is null) return;
-        while (list.Count > 0) list[list.Count - 1].Stop();
+        while (s_routinesByOwner.TryGetValue(this, out List<Routine>? list)) list[list.Count - 1].Stop();
     }
 
     /// <summary>Number of running routines of this behaviour.</summary>
-    public int RoutineCount => _routines?.Count ?? 0;
+    public int RoutineCount => s_routinesByOwner.TryGetValue(this, out List<Routine>? list) ? list.Count : 0;
 
-    internal void ForgetRoutine(Routine r) => _routines?.Remove(r);
+    internal void ForgetRoutine(Routine r)
+    {
+        if (!s_routinesByOwner.TryGetValue(this, out List<Routine>? list)) return;
+        list.Remove(r);
+        if (list.Count > 0) return;
+        s_routinesByOwner.Remove(this);
+        if (s_routineListPool.Count < 64) s_routineListPool.Push(list);
+    }
+
+    /// <summary>Forgets every behaviour's routines (a fresh world; the routines themselves are dropped).</summary>
+    internal static void ForgetAllRoutines() => s_routinesByOwner.Clear();
 }

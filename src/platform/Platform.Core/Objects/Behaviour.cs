@@ -19,9 +19,10 @@ public partial class Behaviour : Component
     [NonSerialized] internal bool _hooksEnabled;
     [NonSerialized] internal bool _firstRunDone;
     [NonSerialized] internal bool _firstRunPending;
+    // Only the update list's slot lives here: the few engine fields before a derived type's own keep its first
+    // fields on the cache line of the object's header, which the update call reads (EngineBenchmarks). The other
+    // lists keep their slots themselves.
     [NonSerialized] internal int _updateSlot = -1;
-    [NonSerialized] internal int _lateSlot = -1;
-    [NonSerialized] internal int _guiSlot = -1;
     [NonSerialized] internal readonly HookMask _hooks;
 
     public Behaviour()

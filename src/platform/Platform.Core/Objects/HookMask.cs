@@ -3,21 +3,23 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>Which per-frame hooks a behaviour type overrides, found once per type.</summary>
+/// <summary>Which per-frame hooks a behaviour type overrides, found once per type; one byte on the behaviour.</summary>
 internal readonly struct HookMask
 {
+    private const byte UpdateBit = 1;
+    private const byte LateUpdateBit = 2;
+    private const byte GuiBit = 4;
+
     private static readonly ConcurrentDictionary<Type, HookMask> s_cache = new();
 
-    public readonly bool Update;
-    public readonly bool LateUpdate;
-    public readonly bool Gui;
+    private readonly byte _bits;
 
-    private HookMask(bool update, bool lateUpdate, bool gui)
-    {
-        Update = update;
-        LateUpdate = lateUpdate;
-        Gui = gui;
-    }
+    private HookMask(bool update, bool lateUpdate, bool gui) =>
+        _bits = (byte)((update ? UpdateBit : 0) | (lateUpdate ? LateUpdateBit : 0) | (gui ? GuiBit : 0));
+
+    public bool Update => (_bits & UpdateBit) != 0;
+    public bool LateUpdate => (_bits & LateUpdateBit) != 0;
+    public bool Gui => (_bits & GuiBit) != 0;
 
     public static HookMask For(Type type) => s_cache.GetOrAdd(type, static t => new HookMask(
         Overrides(t, nameof(Behaviour.OnUpdate)),

@@ -5,7 +5,8 @@ namespace StartInit.Tests.Launcher.Http;
 
 /// <summary>
 /// The MD5 hashed on a pool thread behind a writer that fills a file: the digest of exactly the bytes written
-/// since the last reset, or no value when the file cannot be read back that far.
+/// since the last reset (in the file under that name since then), or no value when the file cannot be read back
+/// that far.
 /// </summary>
 public sealed class BackgroundMd5Tests : IDisposable
 {
@@ -71,6 +72,42 @@ public sealed class BackgroundMd5Tests : IDisposable
         Assert.False(hash.IsBusy);
         // the hash holds no handle: the file can go at once
         if (shortened) File.Delete(file);
+    }
+
+    [Fact]
+    public void AFileMadeAnewUnderTheSameNameAfterAResetIsReadFromTheNewFile()
+    {
+        // the hash holds a handle on the first file while the writer replaces it by one of the same length
+        string file = Path.Combine(_dir, "n.bin");
+        var first = new byte[4 * BackgroundMd5.PieceBytes];
+        var second = new byte[first.Length];
+        new Random(1).NextBytes(first);
+        new Random(2).NextBytes(second);
+        File.WriteAllBytes(file, first);
+        var hash = new BackgroundMd5(file);
+        int pieces = 0;
+        using var replaced = new ManualResetEventSlim();
+        BackgroundMd5.s_beforePiece = f =>
+        {
+            if (f == file && ++pieces == 2) replaced.Wait(10_000);
+        };
+        try
+        {
+            hash.Append(first.Length);
+            Assert.True(SpinWait.SpinUntil(() => pieces == 2, 10_000));
+            File.Delete(file);
+            File.WriteAllBytes(file, second);
+            hash.Reset();
+            hash.Append(second.Length);
+            replaced.Set();
+
+            Assert.Equal(Convert.ToHexStringLower(MD5.HashData(second)), hash.WaitForHash());
+        }
+        finally
+        {
+            replaced.Set();
+            BackgroundMd5.s_beforePiece = null;
+        }
     }
 
     static string WaitForHash(BackgroundMd5 hash)

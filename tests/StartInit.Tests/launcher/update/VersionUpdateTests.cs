@@ -35,6 +35,47 @@ public class VersionUpdateTests
     }
 
     [Fact]
+    public void TheDeletedPatchesKeepNoHandleOpenOnceTheUpdateHasEnded()
+    {
+        // their storage is freed when the last handle closes, which the update leaves to a pool thread
+        if (!OperatingSystem.IsLinux()) return;
+        using var bed = new UpdateBed();
+        var p1 = bed.ServePatch("p1.wp", "1.0.1", "x=1");
+        var p2 = bed.ServePatch("p2.wp", "1.0.2", "x=2");
+        bed.Config(UpdateBed.Programs("1.0.0") + "\n" + UpdateBed.Patchs(p1, p2));
+        var files = new[] { p1, p2 }
+            .Select(p => Path.GetFullPath(VersionUpdate.PatchFile(new PatchVersionCheck.Data { url = p.url, md5 = p.md5 })))
+            .ToArray();
+
+        Assert.Null(Run(bed).error);
+
+        Assert.False(Directory.Exists(UpdateBed.UpdateFolder));
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (OpenHandles().Any(h => files.Any(f => h.StartsWith(f, StringComparison.Ordinal))))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "a handle on a deleted patch stayed open");
+            Thread.Sleep(5);
+        }
+    }
+
+    static IEnumerable<string> OpenHandles()
+    {
+        foreach (var fd in Directory.GetFiles("/proc/self/fd"))
+        {
+            string target = null;
+            try
+            {
+                target = new FileInfo(fd).LinkTarget;
+            }
+            catch (IOException)
+            {
+                // closed meanwhile
+            }
+            if (target != null) yield return target;
+        }
+    }
+
+    [Fact]
     public void TheMergeRunsOnAPoolThreadWhileTheMainThreadKeepsSteppingFrames()
     {
         using var bed = new UpdateBed();
