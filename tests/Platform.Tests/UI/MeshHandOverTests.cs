@@ -71,6 +71,32 @@ public sealed class MeshHandOverTests
         Assert.Equal(4, mesh.VertexCount);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void Storage_is_traded_only_between_an_empty_renderer_and_an_empty_helper(bool rendererFull, bool helperFull)
+    {
+        var cr = new SceneObject("r", typeof(RectTransform)).AddComponent<CanvasRenderer>();
+        var vh = new VertexHelper();
+        var mesh = new Mesh();
+        AddQuad(vh, 0f);
+        AddQuad(vh, 1f);
+        vh.MoveInto(mesh);
+        cr.TakeMesh(mesh);
+        if (!rendererFull) cr.Clear();
+        if (helperFull) AddQuad(vh, 5f);
+        cr.TradeEmptyStorage(vh);
+        Assert.Equal(rendererFull ? 8 : 0, cr.VertexCount);
+        Assert.Equal(helperFull ? (4, 6) : (0, 0), (vh.CurrentVertCount, vh.CurrentIndexCount));
+        // Whatever was traded still builds and hands over as before.
+        vh.Clear();
+        AddQuad(vh, 2f);
+        vh.MoveInto(mesh);
+        cr.TakeMesh(mesh);
+        Assert.Equal(4, cr.VertexCount);
+    }
+
     // Graphics of different sizes rebuilt in turn trade storage with the shared helper: each must draw its own mesh,
     // frame after frame, as the sizes change.
     [Fact]

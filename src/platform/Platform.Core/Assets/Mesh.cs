@@ -63,7 +63,7 @@ public class Mesh : EngineObject
     /// <summary>Hands the content to a canvas renderer (see <see cref="CanvasRenderer.TakeMesh"/>), leaving this mesh empty.</summary>
     internal void MoveInto(CanvasRenderer renderer)
     {
-        renderer.Take(ref _vertices, ref _indices);
+        renderer.Take(ref _vertices, ref _indices, checkedIndices: true);
         Clear();
     }
 

@@ -222,9 +222,11 @@ public partial class Canvas
             float m20 = m.m20, m21 = m.m21, m22 = m.m22, m23 = m.m23;
             for (int i = 0; i < src.Length; i++)
             {
+                // The position read from the source, not back from the copy just stored (RichTextShadowBench).
+                ref readonly UIVertex from = ref src[i];
+                Vector3 p = from.position;
                 ref UIVertex v = ref dst[i];
-                v = src[i];
-                Vector3 p = v.position;
+                v = from;
                 v.position = new Vector3(m00 * p.x + m01 * p.y + m02 * p.z + m03, m10 * p.x + m11 * p.y + m12 * p.z + m13,
                     m20 * p.x + m21 * p.y + m22 * p.z + m23);
             }

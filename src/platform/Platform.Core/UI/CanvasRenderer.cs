@@ -67,11 +67,12 @@ public class CanvasRenderer : Component
     /// <summary>
     /// As <see cref="SetMesh"/> from lists the caller gives up: lists not much larger than their content are traded
     /// for this renderer's (no copy; the caller gets the old ones back, to clear), others are copied, so no renderer
-    /// keeps storage far beyond its mesh. Indices outside the vertices are an error and change nothing.
+    /// keeps storage far beyond its mesh. Indices outside the vertices are an error and change nothing; a mesh's
+    /// own lists, checked as they went in, pass <paramref name="checkedIndices"/>.
     /// </summary>
-    internal void Take(ref List<UIVertex> vertices, ref List<int> indices)
+    internal void Take(ref List<UIVertex> vertices, ref List<int> indices, bool checkedIndices = false)
     {
-        Mesh.CheckIndices(vertices, indices);
+        if (!checkedIndices) Mesh.CheckIndices(vertices, indices);
         if (vertices.Capacity <= 2 * vertices.Count + 16 && indices.Capacity <= 2 * indices.Count + 24)
         {
             (_vertices, vertices) = (vertices, _vertices);
@@ -95,6 +96,21 @@ public class CanvasRenderer : Component
         // A small mesh (an image's quad) element by element: a block copy's call costs more than the copy.
         dst = dst.Slice(0, src.Length);
         for (int i = 0; i < dst.Length; i++) dst[i] = src[i];
+    }
+
+    /// <summary>
+    /// Trades the mesh storage with <paramref name="builder"/> when both are empty and the builder's is not much
+    /// larger (nothing otherwise, so no renderer is left holding far more than it had): the next rebuild into the
+    /// builder then writes the memory this renderer's last draw read, likely still cached.
+    /// </summary>
+    public void TradeEmptyStorage(VertexHelper builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        List<UIVertex> v = builder.Vertices;
+        List<int> i = builder.Indices;
+        if (_vertices.Count != 0 || _indices.Count != 0 || v.Count != 0 || i.Count != 0) return;
+        if (v.Capacity > 2 * _vertices.Capacity + 16 || i.Capacity > 2 * _indices.Capacity + 24) return;
+        builder.Swap(ref _vertices, ref _indices);
     }
 
     /// <summary>Drops mesh, materials and texture.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Engine;
@@ -136,6 +137,54 @@ public class VertexHelper : IDisposable
         idx[3] = start + 2; idx[4] = start + 3; idx[5] = start;
     }
 
+    /// <summary>
+    /// Four vertices as <see cref="AddVert(Vector3, Color32, Vector4)"/> gives them, in the order given, written in
+    /// place without triangles (RichTextShadowBench: a text run adds several copies of each glyph quad).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void AddQuadVerts(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector4 uv0, Vector4 uv1, Vector4 uv2, Vector4 uv3,
+        Color32 color)
+    {
+        int start = _vertices.Count;
+        CollectionsMarshal.SetCount(_vertices, start + 4);
+        Span<UIVertex> v = CollectionsMarshal.AsSpan(_vertices).Slice(start, 4);
+        Plain(ref v[0], p0, uv0, color);
+        Plain(ref v[1], p1, uv1, color);
+        Plain(ref v[2], p2, uv2, color);
+        Plain(ref v[3], p3, uv3, color);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Plain(ref UIVertex v, Vector3 position, Vector4 uv0, Color32 color)
+    {
+        v.position = position;
+        v.normal = new Vector3(0f, 0f, -1f);
+        v.tangent = new Vector4(1f, 0f, 0f, -1f);
+        v.color = color;
+        v.uv0 = uv0;
+        v.uv1 = default;
+        v.uv2 = default;
+        v.uv3 = default;
+    }
+
+    /// <summary>
+    /// The two triangles (f, f+1, f+2) and (f+2, f+3, f) of each of <paramref name="quads"/> quads, f going from
+    /// <paramref name="firstVertex"/> by <paramref name="stride"/>.
+    /// </summary>
+    public void AddQuadTriangles(int firstVertex, int quads, int stride)
+    {
+        if (quads <= 0) return;
+        int at = _indices.Count;
+        CollectionsMarshal.SetCount(_indices, at + quads * 6);
+        Span<int> idx = CollectionsMarshal.AsSpan(_indices).Slice(at, quads * 6);
+        int f = firstVertex;
+        for (int k = 0; k + 5 < idx.Length; k += 6, f += stride)
+        {
+            idx[k] = f; idx[k + 1] = f + 1; idx[k + 2] = f + 2;
+            idx[k + 3] = f + 2; idx[k + 4] = f + 3; idx[k + 5] = f;
+        }
+    }
+
     /// <summary>Adds a triangle list (three vertices per triangle); a trailing partial triangle is ignored.</summary>
     public void AddUIVertexTriangleStream(List<UIVertex> verts)
     {
@@ -193,6 +242,13 @@ public class VertexHelper : IDisposable
     {
         renderer.Take(ref _vertices, ref _indices);
         Clear();
+    }
+
+    /// <summary>Trades storage with the caller's lists, content and all.</summary>
+    internal void Swap(ref List<UIVertex> vertices, ref List<int> indices)
+    {
+        (_vertices, vertices) = (vertices, _vertices);
+        (_indices, indices) = (indices, _indices);
     }
 
     public void Dispose() => Clear();

@@ -28,10 +28,22 @@ public partial class SymbolText
     /// <summary>Gives every used draw object back to its pool.</summary>
     public void FreeDraws()
     {
+        CanvasRenderer biggest = null;
+        int most = 0;
         foreach (Draw d in m_UsedDraws)
-            if (d != null)
-                DrawFactory.Free(d);
+        {
+            if (d == null)
+                continue;
+            CanvasRenderer cr = d.canvasRenderer;
+            if (cr != null && cr.VertexCount > most)
+                (biggest, most) = (cr, cr.VertexCount);
+            DrawFactory.Free(d);
+        }
         m_UsedDraws.Clear();
+        // The shared buffer takes over the freed storage that the last frame drew most from: the next build
+        // writes memory still in the cache instead of storage untouched for frames (RichTextShadowBench).
+        if (biggest != null && EngineObject.IsAlive(biggest))
+            biggest.TradeEmptyStorage(s_vertices);
     }
 
     /// <summary>Destroys draw objects left under this object (by a copy of it).</summary>

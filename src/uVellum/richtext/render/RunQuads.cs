@@ -56,13 +56,9 @@ internal struct RunQuads
     }
 
     private void Corners(Vector3 tl, Vector3 tr, Vector3 br, Vector3 bl, Vector4 uvTl, Vector4 uvTr, Vector4 uvBr,
-        Vector4 uvBl, Color32 colour, float dx, float dy)
-    {
-        _vh.AddVert(new Vector3(tl.x + dx, tl.y + dy, tl.z), colour, uvTl);
-        _vh.AddVert(new Vector3(tr.x + dx, tr.y + dy, tr.z), colour, uvTr);
-        _vh.AddVert(new Vector3(br.x + dx, br.y + dy, br.z), colour, uvBr);
-        _vh.AddVert(new Vector3(bl.x + dx, bl.y + dy, bl.z), colour, uvBl);
-    }
+        Vector4 uvBl, Color32 colour, float dx, float dy) =>
+        _vh.AddQuadVerts(new Vector3(tl.x + dx, tl.y + dy, tl.z), new Vector3(tr.x + dx, tr.y + dy, tr.z),
+            new Vector3(br.x + dx, br.y + dy, br.z), new Vector3(bl.x + dx, bl.y + dy, bl.z), uvTl, uvTr, uvBr, uvBl, colour);
 
     /// <summary>Adds the triangles: each pass's copies of all quads in order, then the quads themselves.</summary>
     public void End()
@@ -73,12 +69,5 @@ internal struct RunQuads
         Triangles(_firstVertex, stride);
     }
 
-    private void Triangles(int first, int stride)
-    {
-        for (int q = 0; q < _quads; q++, first += stride)
-        {
-            _vh.AddTriangle(first, first + 1, first + 2);
-            _vh.AddTriangle(first + 2, first + 3, first);
-        }
-    }
+    private void Triangles(int first, int stride) => _vh.AddQuadTriangles(first, _quads, stride);
 }
