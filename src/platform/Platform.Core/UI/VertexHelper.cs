@@ -125,11 +125,10 @@ public class VertexHelper : IDisposable
         int start = _vertices.Count;
         CollectionsMarshal.SetCount(_vertices, start + 4);
         Span<UIVertex> v = CollectionsMarshal.AsSpan(_vertices).Slice(start, 4);
-        var plain = new UIVertex { color = color, normal = new Vector3(0f, 0f, -1f), tangent = new Vector4(1f, 0f, 0f, -1f) };
-        v[0] = plain; v[0].position = new Vector3(pos.XMin, pos.YMin, 0f); v[0].uv0 = new Vector4(uv.XMin, uv.YMin, 0f, 0f);
-        v[1] = plain; v[1].position = new Vector3(pos.XMin, pos.YMax, 0f); v[1].uv0 = new Vector4(uv.XMin, uv.YMax, 0f, 0f);
-        v[2] = plain; v[2].position = new Vector3(pos.XMax, pos.YMax, 0f); v[2].uv0 = new Vector4(uv.XMax, uv.YMax, 0f, 0f);
-        v[3] = plain; v[3].position = new Vector3(pos.XMax, pos.YMin, 0f); v[3].uv0 = new Vector4(uv.XMax, uv.YMin, 0f, 0f);
+        Plain(ref v[0], new Vector3(pos.XMin, pos.YMin, 0f), new Vector4(uv.XMin, uv.YMin, 0f, 0f), color);
+        Plain(ref v[1], new Vector3(pos.XMin, pos.YMax, 0f), new Vector4(uv.XMin, uv.YMax, 0f, 0f), color);
+        Plain(ref v[2], new Vector3(pos.XMax, pos.YMax, 0f), new Vector4(uv.XMax, uv.YMax, 0f, 0f), color);
+        Plain(ref v[3], new Vector3(pos.XMax, pos.YMin, 0f), new Vector4(uv.XMax, uv.YMin, 0f, 0f), color);
         int at = _indices.Count;
         CollectionsMarshal.SetCount(_indices, at + 6);
         Span<int> idx = CollectionsMarshal.AsSpan(_indices).Slice(at, 6);
