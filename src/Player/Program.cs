@@ -48,8 +48,8 @@ internal static class Program
             if (File.Exists(App.PackagePath)) StartInit.PrefetchLoginScreen();
             // An earlier start's profile prepares what this one runs, in its order. Without one (the first start),
             // and behind a window, whose opening leaves the background threads time to spare, the framework is
-            // prepared whole.
-            if (!options.Headless || !StartupProfile.Exists(App.TemporaryCachePath, options.Headless)) StartupWarmup.Start(options.Headless);
+            // prepared whole; the first uses of the platform's parts are made ahead in every case.
+            StartupWarmup.Start(options.Headless, whole: !options.Headless || !StartupProfile.Exists(App.TemporaryCachePath, options.Headless));
             StartInit.WarmUpModules = true;
             StartInit.autoConsent = options.Yes;
         }

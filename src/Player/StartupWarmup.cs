@@ -12,11 +12,14 @@ namespace Player;
 /// </summary>
 internal static class StartupWarmup
 {
-    /// <summary>Starts the warm-up of the framework and of the back end that <paramref name="headless"/> picks.</summary>
-    public static void Start(bool headless)
+    /// <summary>
+    /// Starts the warm-up: the first uses of the platform's parts, then, when <paramref name="whole"/>, the framework
+    /// and the back end that <paramref name="headless"/> picks.
+    /// </summary>
+    public static void Start(bool headless, bool whole)
     {
         // The assemblies are named inside the thread: naming one loads it, which the main thread need not wait for.
-        var thread = new Thread(() => Run(headless))
+        var thread = new Thread(() => Run(headless, whole))
         {
             IsBackground = true,
             Name = "Warm-up",
@@ -25,23 +28,13 @@ internal static class StartupWarmup
         thread.Start();
     }
 
-    private static void Run(bool headless)
+    private static void Run(bool headless, bool whole)
     {
-        Assembly[] assemblies =
-        [
-            typeof(Engine.EngineLoop).Assembly,
-            headless ? typeof(Platform.Headless.HeadlessBackend).Assembly : typeof(Platform.Raylib.RaylibBackend).Assembly,
-            typeof(Tarn.StartInit).Assembly,
-            typeof(Kp.CommonLog).Assembly,
-            typeof(QON.SymbolText).Assembly,
-            typeof(Tarn.ZipPack).Assembly,
-            typeof(CommonBase.EventSet<>).Assembly,
-            typeof(StbImageSharp.ImageResult).Assembly,
-        ];
         try
         {
             FirstUses();
-            foreach (var assembly in assemblies.Distinct())
+            if (!whole) return;
+            foreach (var assembly in Assemblies(headless).Distinct())
                 if (MethodWarmup.IsPrecompiled(assembly))
                     MethodWarmup.Prepare(assembly);
         }
@@ -51,6 +44,19 @@ internal static class StartupWarmup
             Engine.EngineLog.Warning("start-up warm-up stopped: " + e.Message);
         }
     }
+
+    // The framework's assemblies in the order the start-up first uses them.
+    private static Assembly[] Assemblies(bool headless) =>
+    [
+        typeof(Engine.EngineLoop).Assembly,
+        headless ? typeof(Platform.Headless.HeadlessBackend).Assembly : typeof(Platform.Raylib.RaylibBackend).Assembly,
+        typeof(Tarn.StartInit).Assembly,
+        typeof(Kp.CommonLog).Assembly,
+        typeof(QON.SymbolText).Assembly,
+        typeof(Tarn.ZipPack).Assembly,
+        typeof(CommonBase.EventSet<>).Assembly,
+        typeof(StbImageSharp.ImageResult).Assembly,
+    ];
 
     // What the log, the launch screen and the settings do first, in the order they come to it, done once on
     // throwaway data: the local time zone and the launcher's culture loaded, the console's writers made, the thread

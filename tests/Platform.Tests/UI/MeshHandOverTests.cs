@@ -72,6 +72,26 @@ public sealed class MeshHandOverTests
     }
 
     [Theory]
+    [InlineData(4)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    public void An_index_outside_the_vertices_is_refused_wherever_it_stands(int bad)
+    {
+        // 19 indices: two blocks of eight and a tail of three, so that the bad one meets every lane and the tail.
+        var vertices = new List<UIVertex>(new UIVertex[4]);
+        for (int at = 0; at < 19; at++)
+        {
+            var indices = Enumerable.Range(0, 19).Select(i => i % 4).ToList();
+            indices[at] = bad;
+            Assert.Throws<ArgumentException>(() => new Mesh().SetFrom(vertices, indices));
+        }
+        var good = Enumerable.Range(0, 19).Select(i => 3 - i % 4).ToList();
+        var mesh = new Mesh();
+        mesh.SetFrom(vertices, good);
+        Assert.Equal(19, mesh.IndexCount);
+    }
+
+    [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
     [InlineData(false, false)]

@@ -211,13 +211,17 @@ public partial class Logger : Singleton<Logger>
 
     private void WriteBanner()
     {
+        // Written out: spaces made at run time would cost the first log a compile.
+        const string blank = "+                                                                             +";
+        const string title = "+                         Logger singleton created.                           +";
+        const string tab = "+                                                     \t                    +";
         const string dashes = "+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+-+";
         var w = m_streamWriter;
         w.WriteLine(Now().ToString());
         w.WriteLine(dashes);
-        w.WriteLine("+" + new string(' ', 77) + "+");
-        w.WriteLine("+" + new string(' ', 25) + "Logger singleton created." + new string(' ', 27) + "+");
-        w.WriteLine("+" + new string(' ', 53) + "\t" + new string(' ', 20) + "+");
+        w.WriteLine(blank);
+        w.WriteLine(title);
+        w.WriteLine(tab);
         w.WriteLine(dashes);
     }
 

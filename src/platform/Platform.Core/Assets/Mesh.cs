@@ -72,12 +72,17 @@ public class Mesh : EngineObject
         ReadOnlySpan<int> idx = CollectionsMarshal.AsSpan(indices);
         uint count = (uint)vertices.Count;
         int i = 0;
-        if (Vector256.IsHardwareAccelerated)
+        if (Vector128.IsHardwareAccelerated)
         {
-            // Eight at a time; the first block with an index out of range is looked at one by one below.
-            Vector256<uint> limit = Vector256.Create(count);
-            for (; i <= idx.Length - Vector256<int>.Count; i += Vector256<int>.Count)
-                if (Vector256.GreaterThanOrEqualAny(Vector256.Create(idx.Slice(i, Vector256<int>.Count)).AsUInt32(), limit)) break;
+            // Eight at a time in two 128-bit halves (the wider vectors would keep this out of the precompiled image);
+            // the first block with an index out of range is looked at one by one below.
+            Vector128<uint> limit = Vector128.Create(count);
+            for (; i <= idx.Length - 2 * Vector128<int>.Count; i += 2 * Vector128<int>.Count)
+            {
+                var low = Vector128.Create(idx.Slice(i, Vector128<int>.Count)).AsUInt32();
+                var high = Vector128.Create(idx.Slice(i + Vector128<int>.Count, Vector128<int>.Count)).AsUInt32();
+                if (Vector128.GreaterThanOrEqualAny(Vector128.Max(low, high), limit)) break;
+            }
         }
         for (; i < idx.Length; i++)
             if ((uint)idx[i] >= count)

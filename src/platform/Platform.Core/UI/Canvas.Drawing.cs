@@ -252,11 +252,12 @@ public partial class Canvas
     private static void OffsetIndices(ReadOnlySpan<int> from, Span<int> into, int offset)
     {
         int i = 0;
-        if (Vector256.IsHardwareAccelerated && from.Length >= Vector256<int>.Count)
+        // 128-bit vectors: the wider ones would keep this out of the precompiled image.
+        if (Vector128.IsHardwareAccelerated && from.Length >= Vector128<int>.Count)
         {
-            Vector256<int> add = Vector256.Create(offset);
-            for (; i <= from.Length - Vector256<int>.Count; i += Vector256<int>.Count)
-                (Vector256.Create(from.Slice(i, Vector256<int>.Count)) + add).CopyTo(into.Slice(i));
+            Vector128<int> add = Vector128.Create(offset);
+            for (; i <= from.Length - Vector128<int>.Count; i += Vector128<int>.Count)
+                (Vector128.Create(from.Slice(i, Vector128<int>.Count)) + add).CopyTo(into.Slice(i));
         }
         for (; i < from.Length; i++) into[i] = offset + from[i];
     }
