@@ -7,8 +7,10 @@ namespace Player;
 /// <summary>
 /// Prepares the framework's code on a background thread from the player's first line on, while the main thread
 /// opens the back end, shows the launch screen and waits for the launcher's frames: the launch then binds and
-/// compiles less on the main thread. The assemblies go in the order the start-up first uses them; only those compiled
-/// ahead of time (a published player) are warmed, since preparing the others would compile all of their code.
+/// compiles less on the main thread. Every start first makes the first uses of the platform's parts (time zone,
+/// culture, console, XML, comparers); a start asked to prepare the framework whole then prepares its assemblies in
+/// the order the start-up first uses them, only those compiled ahead of time (a published player), since preparing
+/// the others would compile all of their code.
 /// </summary>
 internal static class StartupWarmup
 {
