@@ -65,7 +65,7 @@ internal static class StartupWarmup
     // pool started, the language table's pattern made, an image decoded, an XML document read.
     private static void FirstUses()
     {
-        var culture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
+        var culture = Tarn.LaunchCulture.Instance;
         _ = DateTime.Now.ToString() + DateTime.Now.ToString(culture) + string.Format(culture, "{0}-{1}", 1, 2.5f);
         _ = Console.Out;
         _ = Console.Error;

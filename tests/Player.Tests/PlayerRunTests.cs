@@ -23,6 +23,22 @@ public class PlayerRunTests : IDisposable
     }
 
     [Fact]
+    public void WithoutCultureDataTheStartReachesTheMainSceneWithoutErrors()
+    {
+        // A system without the ICU libraries runs .NET in invariant globalization mode: no "en-US" to be had.
+        var env = new Dictionary<string, string> { ["DISPLAY"] = "", ["DOTNET_SYSTEM_GLOBALIZATION_INVARIANT"] = "1" };
+        string storage = Path.Combine(_dir, "storage");
+
+        var run = PlayerProcess.Run(PlayerProcess.Timeout, env, "--headless", "--storage", storage, "--quit-on-main-scene");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
+        Assert.Contains("First frame of the main scene", run.Output);
+        string log = File.ReadAllText(Directory.GetFiles(Path.Combine(storage, "cache"), "*.log").Single());
+        Assert.DoesNotContain("Exception", log);
+        Assert.DoesNotContain("culture", log, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
     public void LoginUrlIsStoredInLocalStorage()
     {
         string storage = Path.Combine(_dir, "storage");

@@ -74,7 +74,7 @@ public partial class StartInit : Behaviour
 
         CreateLoginScreen();
 
-        var culture = CultureInfo.GetCultureInfo("en-US");
+        var culture = LaunchCulture.Instance;
         CultureInfo.DefaultThreadCurrentCulture = culture;
         CultureInfo.DefaultThreadCurrentUICulture = culture;
         CultureInfo.CurrentCulture = culture;

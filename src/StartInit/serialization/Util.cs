@@ -9,7 +9,7 @@ public static class Util
 {
     // The launcher makes "en-US" the culture of every thread; cells are read by its rules
     // whatever the thread's culture is.
-    static readonly CultureInfo s_culture = CultureInfo.GetCultureInfo("en-US");
+    static readonly CultureInfo s_culture = Tarn.LaunchCulture.Instance;
 
     static readonly JsonSerializerOptions s_json = new JsonSerializerOptions { IncludeFields = true };
 
