@@ -7,7 +7,7 @@ namespace CsvCommon;
 /// <summary>Cell parsers, the line splitter and the table writer shared by the text-table readers.</summary>
 public static class Util
 {
-    // The launcher makes "en-US" the culture of every thread; cells are read by its rules
+    // The launcher makes its culture (LaunchCulture) every thread's; cells are read by its rules
     // whatever the thread's culture is.
     static readonly CultureInfo s_culture = Tarn.LaunchCulture.Instance;
 
