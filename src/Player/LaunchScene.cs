@@ -16,6 +16,14 @@ internal static class LaunchScene
     /// <summary>Draw order of the launch screen among root canvases.</summary>
     public const int SortingOrder = 100;
 
+    /// <summary>The behaviour types that <see cref="Create"/> adds, in its order, and those the launcher adds at its
+    /// creation.</summary>
+    public static readonly Type[] Behaviours =
+    [
+        typeof(Engine.EventSystems.EventSystem), typeof(Kp.UI.StandaloneInputModuleH), typeof(Canvas),
+        typeof(Kp.UI.GraphicRaycaster), typeof(StartInit), typeof(GameObjectFull), typeof(XTools.MagicThread),
+    ];
+
     public static StartInit Create()
     {
         var events = new SceneObject("EventSystem");

@@ -60,11 +60,14 @@ internal static class StartupWarmup
         typeof(StbImageSharp.ImageResult).Assembly,
     ];
 
-    // What the log, the launch screen and the settings do first, in the order they come to it, done once on
-    // throwaway data: the local time zone and the launcher's culture loaded, the console's writers made, the thread
-    // pool started, the language table's pattern made, an image decoded, an XML document read.
+    // What the launch scene, the log, the launch screen and the settings do first, in the order they come to it,
+    // done once on throwaway data: the launch scene's behaviour types prepared, the local time zone and the
+    // launcher's culture loaded, the console's writers made, the thread pool started, the language table's pattern
+    // made, an image decoded, an XML document read.
     private static void FirstUses()
     {
+        // The launch scene's behaviours, the first objects the main thread makes.
+        foreach (var type in LaunchScene.Behaviours) MethodWarmup.Prepare(type);
         var culture = Tarn.LaunchCulture.Instance;
         _ = DateTime.Now.ToString() + DateTime.Now.ToString(culture) + string.Format(culture, "{0}-{1}", 1, 2.5f);
         _ = Console.Out;

@@ -186,6 +186,9 @@ public sealed class TemplateTextBlockTests : IDisposable
     [InlineData("  layer x\n", "bad layer")]
     [InlineData("  active maybe\n", "bad active")]
     [InlineData("  position 1 q\n", "is not a number")]
+    // A type of the runtime's core library is found, last, and is no component.
+    [InlineData("  component System.String\n", "System.String is not a component")]
+    [InlineData("  component Engine.NoSuchComponent\n", "unknown component type Engine.NoSuchComponent")]
     public void MalformedObjectStatementsAreFormatErrors(string statement, string message)
     {
         var e = Assert.Throws<BundleFormatException>(() => Parse("object Dialog\n" + statement));

@@ -49,6 +49,31 @@ public sealed class MethodWarmupTests : IDisposable
         Assert.Equal(4321, SystemInfo.ProcessorFrequency);
     }
 
+    private sealed class Ticking : Behaviour
+    {
+        public int Updates, LateUpdates;
+        protected override void OnUpdate() => Updates++;
+        protected override void OnLateUpdate() => LateUpdates++;
+    }
+
+    [Fact]
+    public void A_behaviour_type_prepared_on_another_thread_runs_the_hooks_it_overrides()
+    {
+        using var engine = new Platform.Headless.HeadlessEngine();
+        // Its methods, and which per-frame hooks it overrides, found off the main thread.
+        int prepared = 0;
+        var thread = new Thread(() => prepared = MethodWarmup.Prepare(typeof(Ticking)));
+        thread.Start();
+        thread.Join();
+        Assert.True(prepared > 0);
+
+        var ticking = new SceneObject("Ticking").AddComponent<Ticking>();
+        engine.Step();
+        engine.Step();
+
+        Assert.Equal((2, 2), (ticking.Updates, ticking.LateUpdates));
+    }
+
     [Fact]
     public void Only_files_compiled_ahead_of_time_count_as_precompiled()
     {

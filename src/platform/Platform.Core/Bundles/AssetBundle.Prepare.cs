@@ -77,11 +77,13 @@ public sealed partial class AssetBundle
 
         public object? Take(BundleEntry entry) => _untaken.TryRemove(entry.Name, out var made) ? made.Value : null;
 
-        // Only what the templates refer to: their loads decode as much, no more.
+        // Only what the templates refer to: their loads decode as much, no more. The images first, which a load asks
+        // for before its fonts; the texts, whose component types are looked up, after both.
         public void Run()
         {
             var made = new Dictionary<string, Lazy<object?>>(StringComparer.Ordinal);
-            var texts = new List<(string Font, int Size, FontStyle Style, string Content)>();
+            var order = new List<(BundleKind Kind, Lazy<object?> Made)>();
+            var templates = new List<string>();
             foreach (var e in _table.Entries)
             {
                 if (e.Kind != BundleKind.Template) continue;
@@ -101,10 +103,16 @@ public sealed partial class AssetBundle
                     var lazy = new Lazy<object?>(() => Make(asset), LazyThreadSafetyMode.ExecutionAndPublication);
                     made[asset.Name] = lazy;
                     _untaken[asset.Name] = lazy;
+                    order.Add((asset.Kind, lazy));
                 }
-                texts.AddRange(TemplateText.TextsOf(text));
+                templates.Add(text);
             }
-            foreach (var lazy in made.Values) _ = lazy.Value;
+            foreach (var (kind, lazy) in order)
+                if (kind == BundleKind.Texture) _ = lazy.Value;
+            foreach (var (kind, lazy) in order)
+                if (kind == BundleKind.Font) _ = lazy.Value;
+            var texts = new List<(string Font, int Size, FontStyle Style, string Content)>();
+            foreach (string text in templates) texts.AddRange(TemplateText.TextsOf(text));
             foreach (var (font, size, style, content) in texts)
             {
                 if (!_table.TryFind(font, out var fontEntry) || !made.TryGetValue(fontEntry.Name, out var lazy)

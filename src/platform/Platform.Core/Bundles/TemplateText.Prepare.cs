@@ -6,7 +6,8 @@ public static partial class TemplateText
 {
     /// <summary>
     /// Does ahead, on any thread, what a first <see cref="Parse"/> of <paramref name="text"/> pays once per process:
-    /// the parser's own code, the look-up of every component type and of every member the text sets. Makes no
+    /// the parser's own code, the look-up of every component type (and of the hooks its behaviours override) and of
+    /// every member the text sets. Makes no
     /// object and touches no engine state; a text that does not parse is left to <see cref="Parse"/> to report.
     /// </summary>
     public static void Prepare(string text)
@@ -105,6 +106,7 @@ public static partial class TemplateText
         {
             var type = FindType(typeName);
             if (type is null) continue;
+            if (typeof(Behaviour).IsAssignableFrom(type)) HookMask.For(type);
             foreach (var member in sets) PrepareMember(type, member);
         }
         foreach (var child in node.Children) PrepareNode(child);

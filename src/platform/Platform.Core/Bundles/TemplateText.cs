@@ -206,17 +206,21 @@ public static partial class TemplateText
     // a type found once stays the first match; types of unloadable (hot-update) assemblies are searched every time.
     private static readonly ConcurrentDictionary<string, Type> s_types = new(StringComparer.Ordinal);
 
+    // The runtime's core library is searched last, and what it holds is not kept: it references no other module, so
+    // it holds no component, and its first search by name costs milliseconds.
     private static Type? FindType(string fullName)
     {
         if (s_types.TryGetValue(fullName, out var known)) return known;
+        var core = typeof(object).Assembly;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
+            if (asm == core) continue;
             var t = asm.GetType(fullName, false);
             if (t is null) continue;
             if (!asm.IsCollectible) s_types.TryAdd(fullName, t);
             return t;
         }
-        return null;
+        return core.GetType(fullName, false);
     }
 
     private static BundleFormatException Error(int index, string message) => new($"line {index + 1}: {message}");

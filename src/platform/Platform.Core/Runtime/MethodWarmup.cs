@@ -52,32 +52,43 @@ public static class MethodWarmup
         }
         int prepared = 0;
         foreach (var type in types)
+            if (type != null) prepared += Prepare(type);
+        return prepared;
+    }
+
+    /// <summary>
+    /// Prepares the methods of one type as <see cref="Prepare(Assembly)"/> does, and for a behaviour type also finds
+    /// which per-frame hooks it overrides, as its first instance would on the main thread. Answers how many methods
+    /// were prepared.
+    /// </summary>
+    public static int Prepare(Type type)
+    {
+        if (type.ContainsGenericParameters) return 0;
+        MethodBase[] methods;
+        try
         {
-            if (type == null || type.ContainsGenericParameters) continue;
-            MethodBase[] methods;
+            if (typeof(Behaviour).IsAssignableFrom(type)) HookMask.For(type);
+            methods = [.. type.GetMethods(Declared), .. type.GetConstructors(Declared)];
+        }
+        catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+            return 0;
+        }
+        int prepared = 0;
+        foreach (var m in methods)
+        {
+            // A static constructor is compiled like any method; preparing it does not run it.
+            if (m.IsAbstract || m.ContainsGenericParameters) continue;
+            if ((m.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
+            if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
             try
             {
-                methods = [.. type.GetMethods(Declared), .. type.GetConstructors(Declared)];
+                RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                prepared++;
             }
-            catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException or BadImageFormatException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                continue;
-            }
-            foreach (var m in methods)
-            {
-                // A static constructor is compiled like any method; preparing it does not run it.
-                if (m.IsAbstract || m.ContainsGenericParameters) continue;
-                if ((m.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
-                if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
-                try
-                {
-                    RuntimeHelpers.PrepareMethod(m.MethodHandle);
-                    prepared++;
-                }
-                catch (Exception e) when (e is not OutOfMemoryException)
-                {
-                    // Not preparable here (e.g. a missing dependency): its first call compiles it as usual.
-                }
+                // Not preparable here (e.g. a missing dependency): its first call compiles it as usual.
             }
         }
         return prepared;
