@@ -51,12 +51,25 @@ public partial class TimerFrame
                 var frame = items[i];
                 Log.Exception(ex);
                 // A throwing callback of the plain handler answers false like the handler does; any other
-                // exception reaches here only for an entry without a handler, which is dropped, not pooled.
-                if (frame.fun is HandlerFunc) ReleaseFree(frame);
+                // exception reaches here only for an entry without a handler, which is dropped, not pooled,
+                // and so is taken out of the slots the lists keep from earlier runs.
+                if (frame.fun is HandlerFunc)
+                {
+                    ReleaseFree(frame);
+                }
+                else
+                {
+                    items[i] = null;
+                    var old = next.buff;
+                    for (int k = next.Count; k < old.Length; ++k)
+                        if (old[k] == frame) old[k] = null;
+                }
                 ++i;
             }
         }
-        run.Clear();
+        // The run list keeps its slots: kept entries come back in the same order, and the next run writes only
+        // the slots that change (the entries left there are live or pooled).
+        run.ResetSize(0);
     }
 
     // The entry being run, for the handler in Update.
@@ -64,10 +77,11 @@ public partial class TimerFrame
 
     private int RunFrom(Frame[] items, int i, int count, BestList<Frame> next)
     {
-        for (; i < count; ++i)
+        var run = new System.ReadOnlySpan<Frame>(items, 0, count);
+        for (; (uint)i < (uint)run.Length; ++i)
         {
             m_cursor = i;
-            var frame = items[i];
+            var frame = run[i];
             if (frame.bCannel)
             {
                 ReleaseFree(frame);
@@ -75,19 +89,13 @@ public partial class TimerFrame
             }
 
             bool again;
-            // The common handler is called straight through its delegate; its answers for a missing or
-            // throwing callback (false, the latter logged) are kept in Update.
-            if (frame.fun is HandlerFunc direct)
-            {
-                var action = direct.action;
-                again = action != null && action();
-            }
-            else
-            {
-                again = frame.fun.OnCall();
-            }
+            // The plain handler's callback is called straight; its answer for a throwing callback (false, logged)
+            // is kept in Update. Any other handler, also one put in place of the registered one, answers itself.
+            var fun = frame.fun;
+            if (fun == frame.direct) again = frame.call();
+            else again = fun.OnCall();
 
-            if (again) next.Add(frame);
+            if (again) next.AddOver(frame);
             else ReleaseFree(frame);
         }
         return i;
@@ -103,15 +111,13 @@ public partial class TimerFrame
     private static Frame GetEmpty(IHandler f)
     {
         var frame = Buff<Frame>.Get();
-        frame.fun = f;
-        frame.bCannel = false;
+        frame.Reset(f);
         return frame;
     }
 
     private static void ReleaseFree(Frame frame)
     {
-        frame.fun = null;
-        frame.bCannel = false;
+        frame.Release();
         Buff<Frame>.Free(frame);
     }
 

@@ -76,6 +76,17 @@ public partial class BestList<T> : IList<T>
         Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), _size++) = item;
     }
 
+    /// <summary>
+    /// Appends like <see cref="Add"/>, but leaves the slot alone when it already holds the element: a list refilled
+    /// in the same order as last time (its old elements left in place) then stores nothing.
+    /// </summary>
+    internal void AddOver(T item)
+    {
+        if (_size == _items.Length) EnsureCapacity(_size + 1);
+        ref T slot = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), _size++);
+        if (typeof(T).IsValueType || !ReferenceEquals(slot, item)) slot = item;
+    }
+
     /// <summary>Appends without testing the capacity: the caller guarantees room.</summary>
     public void AddNoCheck(T item)
     {

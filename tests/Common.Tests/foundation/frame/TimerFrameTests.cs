@@ -47,6 +47,25 @@ public class TimerFrameTests
     }
 
     [Fact]
+    public void EntriesDroppedAndAddedBetweenTicksLeaveTheOthersInOrder()
+    {
+        var list = new TimerFrame();
+        var order = new List<string>();
+        int tick = 0;
+        // name, and the tick from which it answers false
+        foreach (var (name, last) in new[] { ("a", 9), ("b", 0), ("c", 9), ("d", 1), ("e", 9) })
+            list.Add(() => { order.Add(name + tick); return tick < last; });
+        for (; tick < 4; ++tick)
+        {
+            if (tick == 2) list.Add(() => { order.Add("f" + tick); return true; });
+            list.Update();
+        }
+        Assert.Equal(
+            "a0 b0 c0 d0 e0 a1 c1 d1 e1 a2 c2 e2 f2 a3 c3 e3 f3",
+            string.Join(" ", order));
+    }
+
+    [Fact]
     public void ACancelledEntryIsNeverCalledAndItsObjectGoesToTheNextRegistration()
     {
         var list = new TimerFrame();
@@ -90,6 +109,31 @@ public class TimerFrameTests
         Assert.Equal(2, runs);
         Assert.IsType<NullReferenceException>(Assert.Single(capture.Log.Exceptions));
         Assert.NotSame(broken, list.Add(() => false));
+    }
+
+    public static TheoryData<string> Replacements => new() { "field", "reset", "once", "missing" };
+
+    [Theory]
+    [MemberData(nameof(Replacements))]
+    public void AHandlerPutInPlaceOfTheRegisteredOneIsTheOneCalled(string how)
+    {
+        var list = new TimerFrame();
+        int original = 0, replacement = 0;
+        var entry = list.Add(() => { ++original; return true; });
+        list.Update();
+        bool Counted() => ++replacement < 2;
+        switch (how)
+        {
+            case "field": entry.fun = new HandlerFunc(Counted); break;
+            case "reset": entry.Reset(new HandlerFunc(Counted)); break;
+            case "once": entry.fun = new XTools.Handler(() => ++replacement); break;
+            default: entry.fun = new HandlerFunc(null); break;
+        }
+        for (int i = 0; i < 4; ++i) list.Update();
+        Assert.Equal(1, original);
+        Assert.Equal(how switch { "once" => 1, "missing" => 0, _ => 2 }, replacement);
+        // Its last answer was false: the entry went back to the pool.
+        Assert.Same(entry, list.Add(() => false));
     }
 
     public static TheoryData<string> ThrowingArities => new() { "none", "one", "two", "three" };
