@@ -1,3 +1,4 @@
+using System.Buffers;
 using Encrypt;
 using XTools;
 
@@ -70,7 +71,10 @@ public partial class Archive
             for (; next < inputs.Count; next++)
             {
                 long before = fs.Position;
-                WriteCrc32AndData(writer, inputs[next].stream, fileItems[next], bytes);
+                if (fileItems[next].size > bytes.Length)
+                    CopyReadingAhead(inputs[next].stream, fs, bytes);
+                else
+                    WriteCrc32AndData(writer, inputs[next].stream, fileItems[next], bytes);
                 // A stream that delivers less than its length would shift every later item.
                 if (fs.Position - before != fileItems[next].size)
                     throw new IOException($"entry \"{fileItems[next].name}\" gave {fs.Position - before} of {fileItems[next].size} bytes");
@@ -103,6 +107,52 @@ public partial class Archive
         writer.Flush();
         stream.Seek(endPos, SeekOrigin.Begin);
         return headerLength;
+    }
+
+    /// <summary>
+    /// Copies <paramref name="stream"/> whole into <paramref name="output"/> and closes it, reading the next piece on a
+    /// pool thread while the last one is written (a second buffer of the work buffer's size, pooled), so that reading
+    /// and writing take the time of the slower of the two rather than of both.
+    /// </summary>
+    static void CopyReadingAhead(Stream stream, Stream output, byte[] bytes)
+    {
+        byte[] spare = ArrayPool<byte>.Shared.Rent(bytes.Length);
+        Task<int> ahead = null;
+        try
+        {
+            byte[] current = bytes;
+            int n = stream.Read(current, 0, current.Length);
+            while (n > 0)
+            {
+                byte[] next = current == bytes ? spare : bytes;
+                ahead = Task.Factory.StartNew(static state =>
+                {
+                    var (s, b) = ((Stream, byte[]))state;
+                    return s.Read(b, 0, b.Length);
+                }, (stream, next), CancellationToken.None, TaskCreationOptions.DenyChildAttach, TaskScheduler.Default);
+                output.Write(current, 0, n);
+                n = ahead.GetAwaiter().GetResult();
+                ahead = null;
+                current = next;
+            }
+        }
+        finally
+        {
+            // neither the stream nor the spare buffer is let go while a read still fills it
+            if (ahead != null)
+            {
+                try
+                {
+                    ahead.GetAwaiter().GetResult();
+                }
+                catch (Exception)
+                {
+                    // the write's failure is the one reported
+                }
+            }
+            stream.Dispose();
+            ArrayPool<byte>.Shared.Return(spare);
+        }
     }
 
     /// <summary>Copies <paramref name="stream"/> whole through <paramref name="bytes"/>, flushes and closes it.</summary>

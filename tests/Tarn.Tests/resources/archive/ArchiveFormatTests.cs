@@ -186,4 +186,24 @@ public class ArchiveFormatTests
             new List<KeyValuePair<string, Stream>> { new(name, stream) }, new byte[64]));
         Assert.False(stream.CanRead); // closed all the same
     }
+
+    // Entries smaller and larger than the work buffer (the larger ones are read ahead while the last piece is written).
+    [Theory]
+    [InlineData(100, 64, 0, -1)]        // the first read fails
+    [InlineData(3000, 64, 5, -1)]       // a read past the first pieces fails
+    [InlineData(3000, 64, -1, 4000)]    // the stream ends before its length
+    [InlineData(3000, 1 << 20, -1, 4000)]
+    public void BrokenEntryFailsTheArchiveAndClosesEveryInput(int size, int bufferLength, int failAtRead, long claimedLength)
+    {
+        using var dir = new TempDir();
+        var first = new MemoryStream(Archives.Bytes(10, 1));
+        var broken = new BreakingStream(Archives.Bytes(size, 2), failAtRead, claimedLength);
+        var last = new MemoryStream(Archives.Bytes(5000, 3));
+        var items = new List<KeyValuePair<string, Stream>> { new("first", first), new("broken", broken), new("last", last) };
+
+        Assert.Throws<IOException>(() => Archive.Generate(dir["b.awb"], items, new byte[bufferLength]));
+        Assert.False(first.CanRead);
+        Assert.False(broken.CanRead);
+        Assert.False(last.CanRead);
+    }
 }
