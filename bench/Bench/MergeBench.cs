@@ -9,7 +9,7 @@ namespace Bench;
 /// another size) into a new archive, against Stream.CopyTo of the same patch files into one new file with the
 /// merge's 1 MiB buffer (target: within 1.3x). Before every iteration of either, the written data is synced
 /// to disk, so neither starts while the other's (or the set-up's) writes are still being flushed. Memory stays
-/// at the merge's one 1 MiB buffer whatever the size.
+/// at the merge's two 1 MiB buffers (one pooled, for the piece read ahead) whatever the size.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3)]
 [MemoryDiagnoser]
