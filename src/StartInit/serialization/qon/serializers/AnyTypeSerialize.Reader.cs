@@ -50,7 +50,10 @@ public partial class AnyTypeSerialize
         var body = new List<Expression> { Expression.Assign(typed, Expression.Convert(obj, type)) };
         for (int i = 0; i < fieldInfos.Count; i++)
         {
-            var a = AccessAt(i);
+            // Made once every field has been read: no serializer is looked up for a field the data never held.
+            var a = access[i];
+            if (a == null)
+                return null;
             var field = fieldInfos[i];
             // As the loop: the record whose header is next, else the loop goes on from this field.
             var words = HeaderWords(headers[i]);

@@ -313,7 +313,7 @@ public partial class AnyTypeSerialize : ITypeSerialize
             }
         }
         while (w.ReadSize != 0);
-        if (compiled && !readerMade)
+        if (compiled && !readerMade && System.Array.IndexOf(access, null) < 0)
         {
             readerMade = true;
             readRecords = CompileReader();
