@@ -64,6 +64,7 @@ public sealed class SerializerFormatTests : IDisposable
         { "lists of records", new ListsV1 { items = new() { new RecordV1 { id = 1, name = "n" } }, numbers = new[] { 4 }, byName = new() { ["r"] = new RecordV1() } } },
         { "fields of a struct", new WithPair { pair = new Pair { a = 3, name = "n" }, pairs = new() { new Pair { a = -1 } }, last = true } },
         { "array of a subtype", new Shapes { all = new Circle[] { new() { id = 1, radius = 2 }, null } } },
+        { "names longer than two words", new LongNames { aFieldWithALongName = 4, anotherFieldWithALongName = "x", b = true } },
     };
 
     // A type's first writes and reads go through reflection, later ones through compiled access: the same bytes.
@@ -87,6 +88,7 @@ public sealed class SerializerFormatTests : IDisposable
         { "missing after the first two", new RecordShort { id = 7, name = "n" }, typeof(RecordV1), "7 n 0 0" },
         { "extra after the first two", new RecordV1 { id = 7, name = "n", removed = 9, ratio = 0.5f }, typeof(RecordShort), "7 n" },
         { "unknown, missing and retyped", new RecordV1 { id = 7, name = "n", removed = 9, ratio = 0.5f }, typeof(RecordV2), "7 default n kept" },
+        { "a long name that differs past sixteen bytes", new BagV1 { countOfItemsInTheBag = 5, b = 2 }, typeof(BagV2), "0 2" },
     };
 
     // A type read often reads its fields through compiled access: records in any order, missing or unknown.

@@ -95,3 +95,6 @@ public class AllKinds
 // RecordV1's fields in the reverse order, and its first two alone.
 [Serializable] public class RecordReversed { public float ratio; public int removed; public string name; public int id; }
 [Serializable] public class RecordShort { public int id; public string name; }
+[Serializable] public class BagV1 { public int countOfItemsInTheBag; public int b; }
+[Serializable] public class BagV2 { public int countOfItemsInTheBox; public int b; }
+[Serializable] public class LongNames { public int aFieldWithALongName; public string anotherFieldWithALongName; public bool b; }

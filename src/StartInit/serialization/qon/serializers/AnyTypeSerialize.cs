@@ -269,6 +269,12 @@ public partial class AnyTypeSerialize : ITypeSerialize
     void MergeRecords(object value, WRStream w)
     {
         int next = 0;
+        if (readRecords != null)
+        {
+            next = readRecords(value, w);
+            if (next != 0 && w.ReadSize == 0)
+                return;
+        }
         do
         {
             byte flag;
@@ -307,6 +313,11 @@ public partial class AnyTypeSerialize : ITypeSerialize
             }
         }
         while (w.ReadSize != 0);
+        if (compiled && !readerMade && System.Array.IndexOf(access, null) < 0)
+        {
+            readerMade = true;
+            readRecords = CompileReader();
+        }
     }
 
     // The index of the record's field (-1: the type has none of that name); records usually come in field order.

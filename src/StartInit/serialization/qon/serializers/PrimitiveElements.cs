@@ -73,6 +73,13 @@ internal sealed class PrimitiveElements<T> : PrimitiveElements
 
     public override bool TryFill(IList list, int count, WRStream w)
     {
+        if (texts && list is List<string> strings && strings.Count == count)
+        {
+            var span = CollectionsMarshal.AsSpan(strings);
+            for (int i = 0; i < span.Length; i++)
+                span[i] = ReadText(span[i], w);
+            return true;
+        }
         if (list is T[] array && array.Length == count)
         {
             for (int i = 0; i < count; i++)
@@ -103,6 +110,33 @@ internal sealed class PrimitiveElements<T> : PrimitiveElements
         try
         {
             return texts ? (T)(object)w.ReadString() : read(w);
+        }
+        catch (Exception e)
+        {
+            L.LogException(e);
+            return current;
+        }
+        finally
+        {
+            w.readDepth--;
+            w.WritePos = saved;
+            w.ReadPos = end;
+        }
+    }
+
+    // ReadElement for texts, outside the shared generic code (no lookups of T, no cast of the text).
+    static string ReadText(string current, WRStream w)
+    {
+        int length = w.ReadVarInt32();
+        if ((uint)length > (uint)w.ReadSize)
+            throw new IndexOutOfRangeException(WRStream.OutOfWindow);
+        int saved = w.WritePos;
+        int end = w.ReadPos + length;
+        w.WritePos = end;
+        w.readDepth++;
+        try
+        {
+            return w.ReadString();
         }
         catch (Exception e)
         {

@@ -180,7 +180,22 @@ public partial class WRStream
 
     public ulong ReadVarUInt64() => (ulong)ReadVarInt64();
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public long ReadVarInt64()
+    {
+        // One byte (an enum's value, a small count) inline; the rest in its own method.
+        int p = mReadPos;
+        var b = mBuffer;
+        if ((uint)p < (uint)mWritePos && (uint)p < (uint)b.Length && b[p] < 0x80)
+        {
+            mReadPos = p + 1;
+            return b[p];
+        }
+        return ReadLongVarInt64();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    long ReadLongVarInt64()
     {
         int p = mReadPos;
         int n = Math.Min(Math.Min(mWritePos, mBuffer.Length) - p, 10);
@@ -283,6 +298,7 @@ public partial class WRStream
         mWritePos += 2;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ushort ReadUShort()
     {
         Need(2);
@@ -302,6 +318,7 @@ public partial class WRStream
         mWritePos += 4;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint ReadUInt32()
     {
         Need(4);
@@ -321,6 +338,7 @@ public partial class WRStream
         mWritePos += 8;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ulong ReadULong()
     {
         Need(8);
@@ -336,6 +354,7 @@ public partial class WRStream
         mWritePos += 4;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float ReadFloat()
     {
         Need(4);

@@ -155,6 +155,41 @@ public partial class WRStream : IStream
     }
 
     /// <summary>
+    /// Reads a record's header and its scope's length when the unread bytes start with <paramref name="header"/>,
+    /// making the scope's payload the readable window; answers the window's former end, or -1 (nothing read) when
+    /// another header comes next. A length beyond the unread bytes fails, having consumed the header and length.
+    /// <paramref name="head"/> and <paramref name="tail"/> are the header's first and next eight bytes as
+    /// little-endian words (zero past its end), compared under their masks where sixteen bytes are in storage.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal int EnterRecord(byte[] header, ulong head, ulong headMask, ulong tail, ulong tailMask)
+    {
+        int p = mReadPos;
+        var b = mBuffer;
+        int n = header.Length;
+        if (n <= 16 && p >= 0 && b.Length - p >= 16)
+        {
+            // The window is checked as SkipIfNext does; the words read may run past it, never past the storage.
+            if ((uint)n > (uint)(mWritePos - p))
+                return -1;
+            ref byte at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(b), p);
+            if ((((Unsafe.ReadUnaligned<ulong>(ref at) ^ head) & headMask) | ((Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref at, 8)) ^ tail) & tailMask)) != 0)
+                return -1;
+            mReadPos = p + n;
+        }
+        else if (!SkipIfNext(header))
+        {
+            return -1;
+        }
+        int length = ReadVarInt32();
+        if ((uint)length > (uint)(mWritePos - mReadPos))
+            ThrowOutOfWindow();
+        int saved = mWritePos;
+        mWritePos = mReadPos + length;
+        return saved;
+    }
+
+    /// <summary>
     /// Closes a scope that reserved <paramref name="reserved"/> bytes at <paramref name="at"/> for its length: the
     /// payload moves when its length takes another number of bytes. Answers the bytes the length took.
     /// </summary>
