@@ -102,11 +102,14 @@ public partial class Logger
 
     private Chunk TakeChunk()
     {
+        Chunk c = null;
         lock (m_chunkPool)
         {
-            if (m_chunkPool.Count > 0) return m_chunkPool.Pop();
+            if (m_chunkPool.Count > 0) c = m_chunkPool.Pop();
         }
-        return new Chunk(Chunk.DefaultChars, Chunk.DefaultEntries);
+        if (c == null) return new Chunk(Chunk.DefaultChars, Chunk.DefaultEntries);
+        c.Claim();
+        return c;
     }
 
     private void GiveChunk(Chunk c)
