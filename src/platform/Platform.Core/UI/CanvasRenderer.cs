@@ -39,9 +39,20 @@ public class CanvasRenderer : Component
 
     internal List<int> Indices => _indices;
 
+    /// <summary>Changes with every change of the mesh, so a graphic can tell that the mesh it handed in still stands.</summary>
+    internal uint MeshStamp { get; private set; }
+
+    /// <summary>Gives every vertex <paramref name="colour"/>, the mesh otherwise as it stands.</summary>
+    internal void Recolour(Color32 colour)
+    {
+        Span<UIVertex> v = CollectionsMarshal.AsSpan(_vertices);
+        for (int i = 0; i < v.Length; i++) v[i].color = colour;
+    }
+
     /// <summary>Copies the mesh (positions in the graphic's local space).</summary>
     public void SetMesh(Mesh mesh)
     {
+        MeshStamp++;
         _vertices.Clear();
         _indices.Clear();
         if (mesh is null) return;
@@ -57,6 +68,7 @@ public class CanvasRenderer : Component
     {
         if (mesh is null)
         {
+            MeshStamp++;
             _vertices.Clear();
             _indices.Clear();
             return;
@@ -73,6 +85,7 @@ public class CanvasRenderer : Component
     internal void Take(ref List<UIVertex> vertices, ref List<int> indices, bool checkedIndices = false)
     {
         if (!checkedIndices) Mesh.CheckIndices(vertices, indices);
+        MeshStamp++;
         if (vertices.Capacity <= 2 * vertices.Count + 16 && indices.Capacity <= 2 * indices.Count + 24)
         {
             (_vertices, vertices) = (vertices, _vertices);
@@ -110,12 +123,14 @@ public class CanvasRenderer : Component
         List<int> i = builder.Indices;
         if (_vertices.Count != 0 || _indices.Count != 0 || v.Count != 0 || i.Count != 0) return;
         if (v.Capacity > 2 * _vertices.Capacity + 16 || i.Capacity > 2 * _indices.Capacity + 24) return;
+        MeshStamp++;
         builder.Swap(ref _vertices, ref _indices);
     }
 
     /// <summary>Drops mesh, materials and texture.</summary>
     public void Clear()
     {
+        MeshStamp++;
         _vertices.Clear();
         _indices.Clear();
         Array.Clear(_materials);

@@ -24,6 +24,9 @@ public abstract class Graphic : Behaviour, ICanvasElement
     private CanvasRenderer? _canvasRenderer;
     private bool _vertsDirty = true;
     private bool _materialDirty = true;
+    // True while the colour is all that changed since the mesh was built; the stamp of the mesh handed over then.
+    private bool _recolourOnly;
+    private uint _builtStamp;
     private Rect _builtRect;
     private Action? _onDirtyLayout;
     private Action? _onDirtyVertices;
@@ -49,8 +52,10 @@ public abstract class Graphic : Behaviour, ICanvasElement
         set
         {
             if (_color == value) return;
+            bool recolourOnly = !_vertsDirty || _recolourOnly;
             _color = value;
             SetVerticesDirty();
+            _recolourOnly = recolourOnly;
         }
     }
 
@@ -154,6 +159,7 @@ public abstract class Graphic : Behaviour, ICanvasElement
     public virtual void SetVerticesDirty()
     {
         _vertsDirty = true;
+        _recolourOnly = false;
         if (!IsActiveAndEnabled) return;
         CanvasUpdateRegistry.TryRegisterCanvasElementForGraphicRebuild(this);
         _onDirtyVertices?.Invoke();
@@ -250,9 +256,19 @@ public abstract class Graphic : Behaviour, ICanvasElement
     /// <summary>Builds the vertices: <see cref="OnPopulateMesh"/>, then the mesh modifiers, into the canvas renderer.</summary>
     protected virtual void UpdateGeometry()
     {
+        CanvasRenderer cr = CanvasRenderer;
+        Rect rect = RectTransform.Rect;
+        // A change of colour alone recolours the mesh built last in place when nothing else could have changed it
+        // (UiDrawBench: a colour tween rebuilds every frame).
+        if (_recolourOnly && rect == _builtRect && _builtStamp == cr.MeshStamp && !HasMeshModifier() && RecolourBuiltMesh(cr))
+        {
+            _recolourOnly = false;
+            return;
+        }
+        _recolourOnly = false;
         VertexHelper vh = s_vertexHelper;
         vh.Clear();
-        _builtRect = RectTransform.Rect;
+        _builtRect = rect;
         if (_builtRect.width >= 0f && _builtRect.height >= 0f) OnPopulateMesh(vh);
         else vh.Clear();
         if (HasMeshModifier())
@@ -272,8 +288,16 @@ public abstract class Graphic : Behaviour, ICanvasElement
                 s_components.Clear();
             }
         }
-        vh.MoveInto(CanvasRenderer);
+        vh.MoveInto(cr);
+        _builtStamp = cr.MeshStamp;
     }
+
+    /// <summary>
+    /// After a change of <see cref="Color"/> alone, with the mesh of the last build still in
+    /// <paramref name="renderer"/> and no mesh modifier: gives that mesh the new colour in place when this graphic's
+    /// mesh is one colour throughout, answering whether it did (false: the mesh is built again).
+    /// </summary>
+    private protected virtual bool RecolourBuiltMesh(CanvasRenderer renderer) => false;
 
     // Most graphics have no mesh modifier: a look at the cached roles spares the copy of the component list
     // (UiDrawBench).
@@ -345,6 +369,7 @@ public abstract class Graphic : Behaviour, ICanvasElement
         CanvasUpdateRegistry.DisableCanvasElementForRebuild(this);
         if (_canvasRenderer) _canvasRenderer!.Clear();
         _vertsDirty = _materialDirty = true;
+        _recolourOnly = false;
         try { LayoutDirtied?.Invoke(RectTransform); }
         catch (Exception e) { EngineLog.Exception(e); }
     }

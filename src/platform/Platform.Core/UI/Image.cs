@@ -22,6 +22,13 @@ public partial class Image : MaskableGraphic
     private bool _fillCenter = true;
     private float _fillAmount = 1f;
     private float _pixelsPerUnitMultiplier = 1f;
+    // What the last mesh was built from: the sprite (null when drawn untextured) and its texture's size.
+    private Sprite? _builtSprite;
+    private int _builtTextureWidth, _builtTextureHeight;
+    // A derived image may build any mesh: only this type's own meshes are recoloured in place.
+    private readonly bool _ownMesh;
+
+    public Image() => _ownMesh = GetType() == typeof(Image);
 
     public Sprite? Sprite
     {
@@ -149,10 +156,14 @@ public partial class Image : MaskableGraphic
         Sprite? sprite = ActiveSprite;
         if (sprite is null || !sprite.Texture)
         {
+            _builtSprite = null;
             if (_type == ImageType.Filled) GenerateFilled(vh, null, GetPixelAdjustedRect(), new Rect(0f, 0f, 1f, 1f));
             else base.OnPopulateMesh(vh);
             return;
         }
+        _builtSprite = sprite;
+        _builtTextureWidth = sprite.Texture.Width;
+        _builtTextureHeight = sprite.Texture.Height;
         switch (_type)
         {
             case ImageType.Sliced when HasBorder:
@@ -168,6 +179,18 @@ public partial class Image : MaskableGraphic
                 AddQuad(vh, DrawingRect(sprite), sprite.UvRect, Color);
                 break;
         }
+    }
+
+    /// <summary>Every image type builds its vertices in <see cref="Graphic.Color"/>: a new colour is written over the last mesh.</summary>
+    private protected override bool RecolourBuiltMesh(CanvasRenderer renderer)
+    {
+        if (!_ownMesh) return false;
+        Sprite? sprite = ActiveSprite;
+        if (sprite is not null && !sprite.Texture) sprite = null;
+        if (!ReferenceEquals(sprite, _builtSprite)) return false;
+        if (sprite is not null && (sprite.Texture.Width != _builtTextureWidth || sprite.Texture.Height != _builtTextureHeight)) return false;
+        renderer.Recolour(Color);
+        return true;
     }
 
     /// <summary>The rect, kept in aspect when asked, inset by the sprite's padding.</summary>

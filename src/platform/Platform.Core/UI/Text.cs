@@ -35,6 +35,11 @@ public partial class Text : MaskableGraphic
     private float _laidOutWidth = -1f;
     private TextGenerator? _generator;
     private TextGenerator? _layoutGenerator;
+    // The layout the last mesh was built from; a derived text may build any mesh, so only this type's are recoloured.
+    private uint _builtGeneration;
+    private readonly bool _ownMesh;
+
+    public Text() => _ownMesh = GetType() == typeof(Text);
 
     /// <summary>The string shown.</summary>
     public virtual string Content
@@ -286,6 +291,32 @@ public partial class Text : MaskableGraphic
             // The generator works around the pivot: the rect's own origin is its pivot, so no offset is needed.
             bool recolour = gen.TryGetPendingColour(out Color32 colour);
             vh.AddScaledQuads(CollectionsMarshal.AsSpan(gen.VertexList), unitsPerPixel, recolour, colour);
+            _builtGeneration = gen.Generation;
+        }
+        finally
+        {
+            DisableFontTextureRebuiltCallback = false;
+        }
+    }
+
+    /// <summary>
+    /// The layout still the one the mesh was built from and one colour throughout: the settings' colour is written
+    /// over the mesh, as copying the laid-out vertices again would give it.
+    /// </summary>
+    private protected override bool RecolourBuiltMesh(CanvasRenderer renderer)
+    {
+        if (!_ownMesh) return false;
+        if (_content.Length == 0) return true;
+        Rect r = GetPixelAdjustedRect();
+        if (r.width < 0f || r.height < 0f) return false;
+        DisableFontTextureRebuiltCallback = true;
+        try
+        {
+            TextGenerator gen = CachedTextGenerator;
+            TextGenerationSettings settings = GetGenerationSettings(r.Size);
+            if (!gen.PopulateWithErrors(_content, settings, this) || gen.Generation != _builtGeneration || !gen.Recolourable) return false;
+            renderer.Recolour(settings.color);
+            return true;
         }
         finally
         {

@@ -64,6 +64,12 @@ public partial class TextGenerator
 
     public int VertexCount => _verts.Count;
 
+    /// <summary>Changes with every layout, so a reader can tell that the vertices it took still stand.</summary>
+    internal uint Generation { get; private set; }
+
+    /// <summary>True when every vertex of the last layout has the settings' colour (no markup coloured a character).</summary>
+    internal bool Recolourable => _recolourable;
+
     public int CharacterCount => _chars.Count;
 
     /// <summary>Characters placed in lines that are shown (line breaks and dropped lines excluded).</summary>
@@ -120,6 +126,7 @@ public partial class TextGenerator
         _lastText = str;
         _lastSettings = settings;
         _valid = true;
+        Generation++;
         bool ok = Generate(str, settings);
         _recolourable = ok && !_colourTags;
         return ok;
