@@ -34,11 +34,31 @@ public partial class Logger
 
         public bool HasRoom(int length) => count < entries.Length && chars.Length - charCount >= length;
 
+        // What the last fill used, which the writer has read since: the part that Claim writes through.
+        private int usedChars;
+        private int usedEntries;
+
         public void Reset()
         {
+            usedChars = charCount;
+            usedEntries = count;
             charCount = 0;
             count = 0;
             consumed = 0;
+        }
+
+        /// <summary>
+        /// Run by the producer that takes the block from the pool. The writer's core read the block last, so each line
+        /// would come back across cores at the record that first writes it, while the record's numbering (a locked
+        /// instruction) waits for every store before it; written through here in one pass, the lines come back
+        /// together.
+        /// </summary>
+        public void Claim()
+        {
+            chars.AsSpan(0, usedChars).Clear();
+            entries.AsSpan(0, usedEntries).Clear();
+            usedChars = 0;
+            usedEntries = 0;
         }
     }
 

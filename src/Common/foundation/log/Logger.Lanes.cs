@@ -83,6 +83,7 @@ public partial class Logger
 
         // The line's "tid:{3} {0}:" part for this lane's thread and the last level written.
         public readonly char[] head = new char[32];
+        public readonly byte[] headBytes = new byte[32 * 3];
         public int headLength;
         public int headLevel = -1;
         public int headTid;
@@ -102,11 +103,14 @@ public partial class Logger
 
     private Chunk TakeChunk()
     {
+        Chunk c = null;
         lock (m_chunkPool)
         {
-            if (m_chunkPool.Count > 0) return m_chunkPool.Pop();
+            if (m_chunkPool.Count > 0) c = m_chunkPool.Pop();
         }
-        return new Chunk(Chunk.DefaultChars, Chunk.DefaultEntries);
+        if (c == null) return new Chunk(Chunk.DefaultChars, Chunk.DefaultEntries);
+        c.Claim();
+        return c;
     }
 
     private void GiveChunk(Chunk c)
@@ -334,6 +338,8 @@ public partial class Logger
                 if (m_closed) throw new ObjectDisposedException(nameof(Logger));
                 Open(true);
             }
+            // The records go to the stream past the text writer: what it holds goes first.
+            m_streamWriter.Flush();
             foreach (var lane in lanes) Seek(lane.reader);
             while (true)
             {

@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Text;
+using System.Text.Unicode;
 using Engine;
 
 public partial class Logger
@@ -171,11 +173,13 @@ public partial class Logger
 
     // Writer thread only: the time of the last record as written, reused while the millisecond repeats.
     private readonly char[] m_time = new char[64];
+    private readonly byte[] m_timeBytes = new byte[64 * 3];
     private int m_timeLength;
     private long m_timeMs = long.MinValue;
 
-    // Writer thread only: record lines are put together here and handed to the text writer in large pieces.
-    private readonly char[] m_lines = new char[32 * 1024];
+    // Writer thread only: record lines are encoded here and handed to the file stream in large pieces, past the text
+    // writer, which has written everything before them (its preamble, the banner) by then.
+    private readonly byte[] m_lines = new byte[64 * 1024];
     private int m_lineCount;
 
     // "tid:{3} {0}:{1} {2}\r\n": the thread and level part comes from the lane, the time part is shared.
@@ -185,44 +189,66 @@ public partial class Logger
         {
             lane.headLevel = r.level;
             lane.headTid = r.threadId;
-            lane.headLength = FormatHead(lane.head, r.threadId, r.level);
+            int n = FormatHead(lane.head, r.threadId, r.level);
+            lane.headLength = Encoding.UTF8.GetBytes(lane.head.AsSpan(0, n), lane.headBytes);
         }
         long ms = r.utcTicks / TimeSpan.TicksPerMillisecond;
         if (ms != m_timeMs)
         {
             m_timeMs = ms;
-            m_timeLength = FormatTime(m_time, ToLocal(new DateTime(r.utcTicks, DateTimeKind.Utc)));
+            int n = FormatTime(m_time, ToLocal(new DateTime(r.utcTicks, DateTimeKind.Utc)));
+            m_timeLength = Encoding.UTF8.GetBytes(m_time.AsSpan(0, n), m_timeBytes);
         }
 
         int head = lane.headLength;
         int time = m_timeLength;
-        int need = head + time + r.length + 2;
+        var text = c.chars.AsSpan(r.start, r.length);
+        // At most three bytes for each UTF-16 unit.
+        int need = head + time + text.Length * 3 + 2;
         if (need > m_lines.Length - m_lineCount)
         {
             FlushLines();
             if (need > m_lines.Length)
             {
-                var w = m_streamWriter;
-                w.Write(lane.head, 0, head);
-                w.Write(m_time, 0, time);
-                w.Write(c.chars, r.start, r.length);
-                w.Write("\r\n");
+                WriteLongRecord(lane.headBytes.AsSpan(0, head), m_timeBytes.AsSpan(0, time), text);
                 return;
             }
         }
-        var line = m_lines.AsSpan(m_lineCount, need);
-        lane.head.AsSpan(0, head).CopyTo(line);
-        m_time.AsSpan(0, time).CopyTo(line.Slice(head));
-        c.chars.AsSpan(r.start, r.length).CopyTo(line.Slice(head + time));
-        line[need - 2] = '\r';
-        line[need - 1] = '\n';
-        m_lineCount += need;
+        var line = m_lines.AsSpan(m_lineCount);
+        lane.headBytes.AsSpan(0, head).CopyTo(line);
+        m_timeBytes.AsSpan(0, time).CopyTo(line.Slice(head));
+        int at = head + time;
+        // Unpaired surrogates become U+FFFD, as the text writer's encoding writes them.
+        Utf8.FromUtf16(text, line.Slice(at), out _, out int written);
+        at += written;
+        line[at++] = (byte)'\r';
+        line[at++] = (byte)'\n';
+        m_lineCount += at;
+    }
+
+    // A record longer than the line buffer, encoded in pieces; a surrogate pair is never split between two.
+    private void WriteLongRecord(ReadOnlySpan<byte> head, ReadOnlySpan<byte> time, ReadOnlySpan<char> text)
+    {
+        head.CopyTo(m_lines);
+        time.CopyTo(m_lines.AsSpan(head.Length));
+        m_lineCount = head.Length + time.Length;
+        while (true)
+        {
+            var status = Utf8.FromUtf16(text, m_lines.AsSpan(m_lineCount), out int read, out int written);
+            m_lineCount += written;
+            text = text.Slice(read);
+            if (status == OperationStatus.Done) break;
+            FlushLines();
+        }
+        if (m_lines.Length - m_lineCount < 2) FlushLines();
+        m_lines[m_lineCount++] = (byte)'\r';
+        m_lines[m_lineCount++] = (byte)'\n';
     }
 
     private void FlushLines()
     {
         if (m_lineCount == 0) return;
-        m_streamWriter.Write(m_lines, 0, m_lineCount);
+        m_streamWriter.BaseStream.Write(m_lines, 0, m_lineCount);
         m_lineCount = 0;
     }
 

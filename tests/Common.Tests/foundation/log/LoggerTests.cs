@@ -206,6 +206,33 @@ public class LoggerTests
         Assert.Equal(Enumerable.Repeat(string.Format(format, args), 4), records);
     }
 
+    private const string Pair = "\uD83D\uDE00";
+
+    public static TheoryData<string> EncodedTexts => new()
+    {
+        "a\uD800",
+        "\uDC00b",
+        "x" + Pair + "y中",
+        // Longer than a block and than the writer's line buffer, with each alignment of the pairs to its pieces.
+        string.Concat(Enumerable.Repeat(Pair, 30000)),
+        "a" + string.Concat(Enumerable.Repeat(Pair, 30000)),
+        "ab" + string.Concat(Enumerable.Repeat(Pair, 30000)),
+        "abc" + string.Concat(Enumerable.Repeat(Pair, 30000)) + "\uD800",
+    };
+
+    [Theory]
+    [MemberData(nameof(EncodedTexts))]
+    public void ATextIsWrittenInUtf8WithUnpairedSurrogatesReplaced(string text)
+    {
+        using var s = new LoggerScope(new DateTime(2024, 1, 1));
+        Logger.LogDebug(text);
+        var logfile = Logger.Instance.logfile;
+        Logger.Instance.Release();
+        var expected = Encoding.UTF8.GetBytes($"\ntid:{Environment.CurrentManagedThreadId} Log:2024-1-1,0:0:0 0 {text}\r\n");
+        var bytes = File.ReadAllBytes(logfile);
+        Assert.Equal(expected, bytes[^expected.Length..]);
+    }
+
     [Fact]
     public void ANullPlainTextWritesAnEmptyLineEvenOnAReusedRecord()
     {
