@@ -292,12 +292,7 @@ public partial class AnyTypeSerialize : ITypeSerialize
                 index = ReadFieldIndex(w, next);
             }
             next = index + 1;
-            int length = w.ReadVarInt32();
-            if ((uint)length > (uint)w.ReadSize)
-                throw new IndexOutOfRangeException(WRStream.OutOfWindow);
-            int saved = w.WritePos;
-            int end = w.ReadPos + length;
-            w.WritePos = end;
+            int saved = w.EnterScope(out int end);
             try
             {
                 MergeField(value, flag, index, w);

@@ -100,12 +100,7 @@ internal sealed class PrimitiveElements<T> : PrimitiveElements
     // element keeps what it held.
     internal T ReadElement(T current, WRStream w)
     {
-        int length = w.ReadVarInt32();
-        if ((uint)length > (uint)w.ReadSize)
-            throw new IndexOutOfRangeException(WRStream.OutOfWindow);
-        int saved = w.WritePos;
-        int end = w.ReadPos + length;
-        w.WritePos = end;
+        int saved = w.EnterScope(out int end);
         w.readDepth++;
         try
         {
@@ -127,12 +122,7 @@ internal sealed class PrimitiveElements<T> : PrimitiveElements
     // ReadElement for texts, outside the shared generic code (no lookups of T, no cast of the text).
     static string ReadText(string current, WRStream w)
     {
-        int length = w.ReadVarInt32();
-        if ((uint)length > (uint)w.ReadSize)
-            throw new IndexOutOfRangeException(WRStream.OutOfWindow);
-        int saved = w.WritePos;
-        int end = w.ReadPos + length;
-        w.WritePos = end;
+        int saved = w.EnterScope(out int end);
         w.readDepth++;
         try
         {

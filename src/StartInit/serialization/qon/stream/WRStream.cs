@@ -280,6 +280,22 @@ public partial class WRStream : IStream
         }
     }
 
+    /// <summary>
+    /// Enters the scope of a length-prefixed value: a length beyond the unread bytes fails, else the window ends with
+    /// the scope. Answers the window's end before it; the caller puts that back and reads on from <paramref name="end"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal int EnterScope(out int end)
+    {
+        int length = ReadVarInt32();
+        if ((uint)length > (uint)(mWritePos - mReadPos))
+            ThrowOutOfWindow();
+        int saved = mWritePos;
+        end = mReadPos + length;
+        mWritePos = end;
+        return saved;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected void Need(int n)
     {
