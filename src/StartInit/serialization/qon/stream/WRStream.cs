@@ -181,12 +181,7 @@ public partial class WRStream : IStream
         {
             return -1;
         }
-        int length = ReadVarInt32();
-        if ((uint)length > (uint)(mWritePos - mReadPos))
-            ThrowOutOfWindow();
-        int saved = mWritePos;
-        mWritePos = mReadPos + length;
-        return saved;
+        return EnterScope(out _);
     }
 
     /// <summary>
