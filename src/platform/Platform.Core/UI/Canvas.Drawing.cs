@@ -6,8 +6,8 @@ namespace Engine;
 
 public partial class Canvas
 {
-    private static readonly List<UIVertex> s_batchVerts = new();
-    private static readonly List<int> s_batchIndices = new();
+    private static List<UIVertex> s_batchVerts = new();
+    private static List<int> s_batchIndices = new();
     private static MeshDrawState s_batchState;
     private static IRenderer? s_renderer;
     private static Camera? s_projector;
@@ -303,7 +303,10 @@ public partial class Canvas
         if (s_batchVerts.Count == 0 || s_renderer is null) return;
         try
         {
-            s_renderer.DrawMesh(CollectionsMarshal.AsSpan(s_batchVerts), CollectionsMarshal.AsSpan(s_batchIndices), s_batchState);
+            if (s_renderer is IMeshListRenderer keeper)
+                keeper.DrawMesh(ref s_batchVerts, ref s_batchIndices, s_batchState);
+            else
+                s_renderer.DrawMesh(CollectionsMarshal.AsSpan(s_batchVerts), CollectionsMarshal.AsSpan(s_batchIndices), s_batchState);
             s_drawCalls++;
         }
         catch (Exception e)
