@@ -27,7 +27,13 @@ public sealed partial class HeadlessRenderer
         Record(b, b.Set(vertices, indices, state), state);
     }
 
-    /// <summary>As the span form; the batch keeps the lists when its own are as large (RichTextShadowBench: no copy).</summary>
+    /// <summary>
+    /// The lists of the batch the next draw fills (last used two frames ago: the last frame's batches stay as they
+    /// are), so a batch is built where it is kept (RichTextShadowBench: no copy, and storage that was written last).
+    /// </summary>
+    public void LendMeshLists(ref List<UIVertex> vertices, ref List<int> indices) => Upcoming().Lend(ref vertices, ref indices);
+
+    /// <summary>As the span form; the batch keeps the lists and hands back its own.</summary>
     public void DrawMesh(ref List<UIVertex> vertices, ref List<int> indices, in MeshDrawState state)
     {
         if (vertices.Count == 0 || indices.Count < 3) return;
@@ -35,10 +41,17 @@ public sealed partial class HeadlessRenderer
         Record(b, b.Take(ref vertices, ref indices, state), state);
     }
 
-    private MeshBatch NextBatch()
+    private MeshBatch Upcoming()
     {
         if (_batchesUsed == _batches.Count) _batches.Add(new MeshBatch());
-        return _batches[_batchesUsed++];
+        return _batches[_batchesUsed];
+    }
+
+    private MeshBatch NextBatch()
+    {
+        MeshBatch b = Upcoming();
+        _batchesUsed++;
+        return b;
     }
 
     private void Record(MeshBatch b, Rect bounds, in MeshDrawState state)

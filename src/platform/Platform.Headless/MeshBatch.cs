@@ -4,7 +4,7 @@ using Engine;
 namespace Platform.Headless;
 
 /// <summary>
-/// A recorded UI mesh draw: copies of the vertices (screen pixels) and indices, and the draw state. The
+/// A recorded UI mesh draw: its own vertices (screen pixels) and indices, and the draw state. The
 /// renderer reuses these objects from frame to frame: read them before the next frame ends.
 /// </summary>
 public sealed class MeshBatch
@@ -35,15 +35,18 @@ public sealed class MeshBatch
         return Bounds(vertices);
     }
 
-    /// <summary>
-    /// As <see cref="Set"/> from lists the caller gives up: when this batch's own lists are at least as large, the
-    /// lists are traded (no copy; the caller gets the old ones back), so the caller's storage never shrinks and
-    /// nothing new is allocated; otherwise the content is copied.
-    /// </summary>
+    /// <summary>Trades the caller's empty lists for this batch's, emptied, for the caller to fill.</summary>
+    internal void Lend(ref List<UIVertex> vertices, ref List<int> indices)
+    {
+        (_vertices, vertices) = (vertices, _vertices);
+        (_indices, indices) = (indices, _indices);
+        vertices.Clear();
+        indices.Clear();
+    }
+
+    /// <summary>As <see cref="Set"/> from lists the caller gives up, without a copy: the caller gets this batch's back.</summary>
     internal Rect Take(ref List<UIVertex> vertices, ref List<int> indices, in MeshDrawState state)
     {
-        if (_vertices.Capacity < vertices.Capacity || _indices.Capacity < indices.Capacity)
-            return Set(CollectionsMarshal.AsSpan(vertices), CollectionsMarshal.AsSpan(indices), state);
         (_vertices, vertices) = (vertices, _vertices);
         (_indices, indices) = (indices, _indices);
         State = state;

@@ -205,6 +205,9 @@ public partial class Canvas
             if (!state.Equals(s_batchState)) Flush();
             s_batchState = state;
         }
+        // A new batch is built in the lists the back end keeps it in, when it offers them.
+        if (s_batchVerts.Count == 0 && s_renderer is IMeshListRenderer keeper)
+            keeper.LendMeshLists(ref s_batchVerts, ref s_batchIndices);
         cr.AbsoluteDepth = s_depth++;
         int start = s_batchVerts.Count;
         Color tint = cr.GetColor();
