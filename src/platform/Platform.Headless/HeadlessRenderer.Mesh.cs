@@ -34,11 +34,12 @@ public sealed partial class HeadlessRenderer
     public void LendMeshLists(ref List<UIVertex> vertices, ref List<int> indices) => Upcoming().Lend(ref vertices, ref indices);
 
     /// <summary>As the span form; the batch keeps the lists and hands back its own.</summary>
-    public void DrawMesh(ref List<UIVertex> vertices, ref List<int> indices, in MeshDrawState state)
+    public void DrawMesh(ref List<UIVertex> vertices, ref List<int> indices, in MeshDrawState state, Rect bounds)
     {
         if (vertices.Count == 0 || indices.Count < 3) return;
         MeshBatch b = NextBatch();
-        Record(b, b.Take(ref vertices, ref indices, state), state);
+        b.Take(ref vertices, ref indices, state);
+        Record(b, bounds, state);
     }
 
     private MeshBatch Upcoming()

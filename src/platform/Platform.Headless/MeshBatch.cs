@@ -45,12 +45,11 @@ public sealed class MeshBatch
     }
 
     /// <summary>As <see cref="Set"/> from lists the caller gives up, without a copy: the caller gets this batch's back.</summary>
-    internal Rect Take(ref List<UIVertex> vertices, ref List<int> indices, in MeshDrawState state)
+    internal void Take(ref List<UIVertex> vertices, ref List<int> indices, in MeshDrawState state)
     {
         (_vertices, vertices) = (vertices, _vertices);
         (_indices, indices) = (indices, _indices);
         State = state;
-        return Bounds(CollectionsMarshal.AsSpan(_vertices));
     }
 
     private static Rect Bounds(ReadOnlySpan<UIVertex> vertices)

@@ -193,6 +193,18 @@ public sealed class MeshHandOverTests
             Assert.Equal(expected, batches.Select(Xs).ToList());
             foreach (MeshBatch b in batches)
                 Assert.Equal(b.VertexCount / 4 * 6, b.IndexCount);
+            // Each call's rectangle bounds its batch's positions.
+            foreach (DrawCall call in ui.Engine.Renderer.LastFrame.Where(c => c.Mesh != null))
+            {
+                ReadOnlySpan<UIVertex> v = call.Mesh.Vertices;
+                float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+                foreach (UIVertex u in v)
+                {
+                    x0 = MathF.Min(x0, u.position.x); x1 = MathF.Max(x1, u.position.x);
+                    y0 = MathF.Min(y0, u.position.y); y1 = MathF.Max(y1, u.position.y);
+                }
+                Assert.Equal(Rect.MinMaxRect(x0, y0, x1, y1), call.Rect);
+            }
             (before, beforeBatches) = (expected, batches);
         }
     }

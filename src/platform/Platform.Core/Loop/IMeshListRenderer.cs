@@ -14,8 +14,8 @@ public interface IMeshListRenderer
     void LendMeshLists(ref List<UIVertex> vertices, ref List<int> indices);
 
     /// <summary>
-    /// As <see cref="IRenderer.DrawMesh"/> from lists the caller gives up; the renderer hands back lists of its own
-    /// through the same references, for the caller to clear.
+    /// As <see cref="IRenderer.DrawMesh"/> from lists the caller gives up, with the bounds of their positions; the
+    /// renderer hands back lists of its own through the same references, for the caller to clear.
     /// </summary>
-    void DrawMesh(ref List<UIVertex> vertices, ref List<int> indices, in MeshDrawState state);
+    void DrawMesh(ref List<UIVertex> vertices, ref List<int> indices, in MeshDrawState state, Rect bounds);
 }
