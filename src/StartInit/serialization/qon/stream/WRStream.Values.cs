@@ -39,6 +39,11 @@ public partial class WRStream
         {
             var b = mBuffer;
             int p = mWritePos;
+            if (Bmi2.X64.IsSupported && p >= 0 && b.Length - p >= 10)
+            {
+                WriteVarint64Word(value);
+                return;
+            }
             while (value > 0x7F)
             {
                 b[p++] = (byte)(value | 0x80);
@@ -56,6 +61,35 @@ public partial class WRStream
         }
         EnsureCapacity(1);
         mBuffer[mWritePos++] = (byte)value;
+    }
+
+    // The 7-bit groups spread into a word in one step, written with their continuation bits into the word at the
+    // write position (the bytes after the value kept: a scope's length is written in front of its payload); a
+    // ninth and tenth byte one by one. Ten bytes of storage are there at the write position.
+    void WriteVarint64Word(ulong value)
+    {
+        ref byte at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(mBuffer), mWritePos);
+        ulong groups = Bmi2.X64.ParallelBitDeposit(value, 0x7F7F7F7F7F7F7F7FUL);
+        if (value < 1UL << 56)
+        {
+            int bytes = (64 - BitOperations.LeadingZeroCount(value | 1) + 6) / 7;
+            ulong mask = ulong.MaxValue >> (64 - 8 * bytes);
+            ulong encoded = groups | (0x8080808080808080UL & (mask >> 8));
+            Unsafe.WriteUnaligned(ref at, (Unsafe.ReadUnaligned<ulong>(ref at) & ~mask) | encoded);
+            mWritePos += bytes;
+            return;
+        }
+        Unsafe.WriteUnaligned(ref at, groups | 0x8080808080808080UL);
+        ulong high = value >> 56;
+        if (high < 0x80)
+        {
+            Unsafe.Add(ref at, 8) = (byte)high;
+            mWritePos += 9;
+            return;
+        }
+        Unsafe.Add(ref at, 8) = (byte)high;
+        Unsafe.Add(ref at, 9) = 1;
+        mWritePos += 10;
     }
 
     public uint ReadVarUInt32() => (uint)ReadVarInt32();
