@@ -39,7 +39,7 @@ public partial class WRStream
         {
             var b = mBuffer;
             int p = mWritePos;
-            if (Bmi2.X64.IsSupported && p >= 0 && b.Length - p >= 10)
+            if (Bmi2.X64.IsSupported && value > 0x7F && p >= 0 && b.Length - p >= 10)
             {
                 WriteVarint64Word(value);
                 return;
@@ -63,9 +63,10 @@ public partial class WRStream
         mBuffer[mWritePos++] = (byte)value;
     }
 
-    // The 7-bit groups spread into a word in one step, written with their continuation bits into the word at the
-    // write position (the bytes after the value kept: a scope's length is written in front of its payload); a
-    // ninth and tenth byte one by one. Ten bytes of storage are there at the write position.
+    // The 7-bit groups spread into a word in one step and written with their continuation bits as two stores that
+    // may overlap (no byte after the value is touched: a scope's length is written in front of its payload); a
+    // ninth and tenth byte one by one. The value takes two bytes or more; ten bytes of storage are there at the
+    // write position.
     void WriteVarint64Word(ulong value)
     {
         ref byte at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(mBuffer), mWritePos);
@@ -73,21 +74,28 @@ public partial class WRStream
         if (value < 1UL << 56)
         {
             int bytes = (64 - BitOperations.LeadingZeroCount(value | 1) + 6) / 7;
-            ulong mask = ulong.MaxValue >> (64 - 8 * bytes);
-            ulong encoded = groups | (0x8080808080808080UL & (mask >> 8));
-            Unsafe.WriteUnaligned(ref at, (Unsafe.ReadUnaligned<ulong>(ref at) & ~mask) | encoded);
+            ulong encoded = groups | (0x8080808080808080UL & (ulong.MaxValue >> (72 - 8 * bytes)));
+            if (bytes >= 4)
+            {
+                Unsafe.WriteUnaligned(ref at, (uint)encoded);
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, bytes - 4), (uint)(encoded >> (8 * bytes - 32)));
+            }
+            else
+            {
+                Unsafe.WriteUnaligned(ref at, (ushort)encoded);
+                Unsafe.Add(ref at, bytes - 1) = (byte)(encoded >> (8 * bytes - 8));
+            }
             mWritePos += bytes;
             return;
         }
         Unsafe.WriteUnaligned(ref at, groups | 0x8080808080808080UL);
         ulong high = value >> 56;
+        Unsafe.Add(ref at, 8) = (byte)high;
         if (high < 0x80)
         {
-            Unsafe.Add(ref at, 8) = (byte)high;
             mWritePos += 9;
             return;
         }
-        Unsafe.Add(ref at, 8) = (byte)high;
         Unsafe.Add(ref at, 9) = 1;
         mWritePos += 10;
     }
