@@ -353,6 +353,7 @@ public partial class WRStream
 
     public int ReadInt32() => (int)ReadUInt32();
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteUInt32(uint value)
     {
         EnsureCapacity(4);
@@ -373,6 +374,7 @@ public partial class WRStream
 
     public long ReadLong() => (long)ReadULong();
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteULong(ulong value)
     {
         EnsureCapacity(8);
@@ -389,6 +391,7 @@ public partial class WRStream
         return v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteFloat(float value)
     {
         EnsureCapacity(4);
