@@ -8,6 +8,7 @@ public partial class AnyTypeSerialize
     const BindingFlags Own = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     static readonly MethodInfo s_beginRecord = typeof(WRStream).GetMethod(nameof(WRStream.BeginRecord), Own, new[] { typeof(byte[]), typeof(int), typeof(int) });
     static readonly MethodInfo s_beginShortRecord = typeof(WRStream).GetMethod(nameof(WRStream.BeginRecord), Own, new[] { typeof(ulong), typeof(ulong), typeof(int), typeof(int) });
+    static readonly MethodInfo s_writeString = typeof(WRStream).GetMethod(nameof(WRStream.WriteString), new[] { typeof(string) });
     static readonly MethodInfo s_writeScopedText = typeof(WRStream).GetMethod(nameof(WRStream.WriteScopedText), Own);
     static readonly MethodInfo s_endScope = typeof(WRStream).GetMethod(nameof(WRStream.EndScope), Own, new[] { typeof(int) });
     static readonly MethodInfo s_endScopeOf = typeof(WRStream).GetMethod(nameof(WRStream.EndScope), Own, new[] { typeof(int), typeof(int) });
@@ -84,8 +85,6 @@ public partial class AnyTypeSerialize
         var variables = typed != null ? new[] { typed, at, reserved } : new[] { at, reserved };
         return Expression.Lambda<Action<object, WRStream>>(Expression.Block(variables, body), obj, w).Compile();
     }
-
-    static readonly MethodInfo s_writeString = typeof(WRStream).GetMethod(nameof(WRStream.WriteString), new[] { typeof(string) });
 
     // The header of field i and its scope's reserved bytes: from two words in the code when it is short enough.
     Expression BeginRecord(int i, ParameterExpression w, Expression reserved)
