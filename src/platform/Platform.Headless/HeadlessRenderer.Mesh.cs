@@ -23,42 +23,18 @@ public sealed partial class HeadlessRenderer
     public void DrawMesh(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, in MeshDrawState state)
     {
         if (vertices.Length == 0 || indices.Length < 3) return;
-        MeshBatch b = NextBatch();
-        Record(b, b.Set(vertices, indices, state), state);
-    }
-
-    /// <summary>
-    /// The lists of the batch the next draw fills (last used two frames ago: the last frame's batches stay as they
-    /// are), so a batch is built where it is kept (RichTextShadowBench: no copy, and storage that was written last).
-    /// </summary>
-    public void LendMeshLists(ref List<UIVertex> vertices, ref List<int> indices) => Upcoming().Lend(ref vertices, ref indices);
-
-    /// <summary>As the span form; the batch keeps the lists and hands back its own.</summary>
-    public void DrawMesh(ref List<UIVertex> vertices, ref List<int> indices, in MeshDrawState state, Rect bounds)
-    {
-        if (vertices.Count == 0 || indices.Count < 3) return;
-        MeshBatch b = NextBatch();
-        b.Take(ref vertices, ref indices, state);
-        Record(b, bounds, state);
-    }
-
-    private MeshBatch Upcoming()
-    {
         if (_batchesUsed == _batches.Count) _batches.Add(new MeshBatch());
-        return _batches[_batchesUsed];
-    }
-
-    private MeshBatch NextBatch()
-    {
-        MeshBatch b = Upcoming();
-        _batchesUsed++;
-        return b;
-    }
-
-    private void Record(MeshBatch b, Rect bounds, in MeshDrawState state)
-    {
+        MeshBatch b = _batches[_batchesUsed++];
+        b.Set(vertices, indices, state);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            Vector3 p = vertices[i].position;
+            x0 = MathF.Min(x0, p.x); x1 = MathF.Max(x1, p.x);
+            y0 = MathF.Min(y0, p.y); y1 = MathF.Max(y1, p.y);
+        }
         Color tint = state.Material is { } m && m ? m.Color : Color.White;
-        _calls.Add(new DrawCall(DrawKind.Mesh, bounds, default, tint, state.Texture, null, null, 0f) { Mesh = b });
+        _calls.Add(new DrawCall(DrawKind.Mesh, Rect.MinMaxRect(x0, y0, x1, y1), default, tint, state.Texture, null, null, 0f) { Mesh = b });
     }
 
     private void RasterMesh(MeshBatch batch)

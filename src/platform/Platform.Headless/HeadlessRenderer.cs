@@ -9,7 +9,7 @@ namespace Platform.Headless;
 /// program for shaders named "UI/Grey" or ending in " Grey" (other shaders draw as the default), clip rectangles
 /// and an 8-bit stencil; text of the immediate-mode GUI is drawn with the glyph shapes of its font's atlas.
 /// </summary>
-public sealed partial class HeadlessRenderer : IRenderer, IMeshListRenderer
+public sealed partial class HeadlessRenderer : IRenderer
 {
     private readonly List<DrawCall> _calls = new();
     private readonly List<DrawCall> _lastFrame = new();

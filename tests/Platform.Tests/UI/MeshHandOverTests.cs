@@ -1,5 +1,4 @@
 using Engine;
-using Platform.Headless;
 using Platform.Tests.Infrastructure;
 
 namespace Platform.Tests.UI;
@@ -151,69 +150,6 @@ public sealed class MeshHandOverTests
             }
             Assert.Equal(expected, drawn);
         }
-    }
-
-    // Each row its own material, so each is a batch of its own: the draw pass hands its batch lists to the back end
-    // and reuses the lists it gets back, whose sizes change from batch to batch and frame to frame.
-    [Fact]
-    public void Batches_handed_to_the_back_end_keep_their_own_vertices_frame_after_frame()
-    {
-        using var ui = new UiPixels();
-        // Equal sizes first, so that the lists are traded (not copied) once the back end's are as large.
-        int[][] frames =
-        {
-            new[] { 40, 40, 40 }, new[] { 40, 40, 40 }, new[] { 40, 40, 40 }, new[] { 1, 30, 2 }, new[] { 30, 1, 0 },
-            new[] { 3, 3, 40 }, new[] { 40, 12, 1 }, new[] { 2, 40, 2 }, new[] { 2, 2, 2 }, new[] { 40, 40, 40 },
-        };
-        var rows = new Row[3];
-        for (int i = 0; i < rows.Length; i++)
-        {
-            rows[i] = ui.Add<Row>(null, 0, 0, 10, 10);
-            rows[i].X = 100f * i;
-            rows[i].Material = new Material(Shader.Find("UI/Default")!);
-        }
-        List<List<float>> before = null;
-        IReadOnlyList<MeshBatch> beforeBatches = null;
-        foreach (int[] counts in frames)
-        {
-            for (int i = 0; i < rows.Length; i++)
-            {
-                rows[i].Quads = counts[i];
-                rows[i].SetVerticesDirty();
-            }
-            ui.Step();
-            // The batches of the frame before are still as they were drawn.
-            if (beforeBatches != null)
-                Assert.Equal(before, beforeBatches.Select(Xs).ToList());
-            var batches = ui.Engine.Renderer.LastFrame.Where(c => c.Mesh != null).Select(c => c.Mesh).ToList();
-            var expected = new List<List<float>>();
-            for (int i = 0; i < rows.Length; i++)
-                if (counts[i] > 0)
-                    expected.Add(Enumerable.Range(0, counts[i]).Select(q => 100f * i + q).ToList());
-            Assert.Equal(expected, batches.Select(Xs).ToList());
-            foreach (MeshBatch b in batches)
-                Assert.Equal(b.VertexCount / 4 * 6, b.IndexCount);
-            // Each call's rectangle bounds its batch's positions.
-            foreach (DrawCall call in ui.Engine.Renderer.LastFrame.Where(c => c.Mesh != null))
-            {
-                ReadOnlySpan<UIVertex> v = call.Mesh.Vertices;
-                float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-                foreach (UIVertex u in v)
-                {
-                    x0 = MathF.Min(x0, u.position.x); x1 = MathF.Max(x1, u.position.x);
-                    y0 = MathF.Min(y0, u.position.y); y1 = MathF.Max(y1, u.position.y);
-                }
-                Assert.Equal(Rect.MinMaxRect(x0, y0, x1, y1), call.Rect);
-            }
-            (before, beforeBatches) = (expected, batches);
-        }
-    }
-
-    private static List<float> Xs(MeshBatch m)
-    {
-        var xs = new List<float>();
-        for (int v = 0; v < m.VertexCount; v += 4) xs.Add(m.Vertices[v].position.x);
-        return xs;
     }
 
     [Theory]

@@ -6,12 +6,9 @@ namespace Engine;
 
 public partial class Canvas
 {
-    private static List<UIVertex> s_batchVerts = new();
-    private static List<int> s_batchIndices = new();
+    private static readonly List<UIVertex> s_batchVerts = new();
+    private static readonly List<int> s_batchIndices = new();
     private static MeshDrawState s_batchState;
-    // Bounds of the batch's positions, gathered as they are written (a back end that keeps the lists reads no vertex
-    // again for them).
-    private static float s_batchX0, s_batchY0, s_batchX1, s_batchY1;
     private static IRenderer? s_renderer;
     private static Camera? s_projector;
     private static int s_depth;
@@ -208,13 +205,6 @@ public partial class Canvas
             if (!state.Equals(s_batchState)) Flush();
             s_batchState = state;
         }
-        if (s_batchVerts.Count == 0)
-        {
-            (s_batchX0, s_batchY0, s_batchX1, s_batchY1) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
-            // A new batch is built in the lists the back end keeps it in, when it offers them.
-            if (s_renderer is IMeshListRenderer keeper)
-                keeper.LendMeshLists(ref s_batchVerts, ref s_batchIndices);
-        }
         cr.AbsoluteDepth = s_depth++;
         int start = s_batchVerts.Count;
         Color tint = cr.GetColor();
@@ -224,7 +214,6 @@ public partial class Canvas
         ReadOnlySpan<UIVertex> src = CollectionsMarshal.AsSpan(verts);
         CollectionsMarshal.SetCount(s_batchVerts, start + src.Length);
         Span<UIVertex> dst = CollectionsMarshal.AsSpan(s_batchVerts).Slice(start, src.Length);
-        float x0 = s_batchX0, y0 = s_batchY0, x1 = s_batchX1, y1 = s_batchY1;
         if (s_projector is null && plainTint && a >= 1f)
         {
             // The matrix in locals: read through the reference, it would be loaded again for every vertex.
@@ -238,10 +227,8 @@ public partial class Canvas
                 Vector3 p = from.position;
                 ref UIVertex v = ref dst[i];
                 v = from;
-                float x = m00 * p.x + m01 * p.y + m02 * p.z + m03, y = m10 * p.x + m11 * p.y + m12 * p.z + m13;
-                v.position = new Vector3(x, y, m20 * p.x + m21 * p.y + m22 * p.z + m23);
-                x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x);
-                y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+                v.position = new Vector3(m00 * p.x + m01 * p.y + m02 * p.z + m03, m10 * p.x + m11 * p.y + m12 * p.z + m13,
+                    m20 * p.x + m21 * p.y + m22 * p.z + m23);
             }
         }
         else
@@ -253,11 +240,8 @@ public partial class Canvas
                 v.position = ToScreen(m.MultiplyPoint3x4(v.position));
                 if (!plainTint) v.color = (Color32)((Color)v.color * tint);
                 if (a < 1f) v.color.a = (byte)(v.color.a * a + 0.5f);
-                x0 = MathF.Min(x0, v.position.x); x1 = MathF.Max(x1, v.position.x);
-                y0 = MathF.Min(y0, v.position.y); y1 = MathF.Max(y1, v.position.y);
             }
         }
-        (s_batchX0, s_batchY0, s_batchX1, s_batchY1) = (x0, y0, x1, y1);
         ReadOnlySpan<int> idx = CollectionsMarshal.AsSpan(cr.Indices);
         int first = s_batchIndices.Count;
         CollectionsMarshal.SetCount(s_batchIndices, first + idx.Length);
@@ -319,11 +303,7 @@ public partial class Canvas
         if (s_batchVerts.Count == 0 || s_renderer is null) return;
         try
         {
-            if (s_renderer is IMeshListRenderer keeper)
-                keeper.DrawMesh(ref s_batchVerts, ref s_batchIndices, s_batchState,
-                    Rect.MinMaxRect(s_batchX0, s_batchY0, s_batchX1, s_batchY1));
-            else
-                s_renderer.DrawMesh(CollectionsMarshal.AsSpan(s_batchVerts), CollectionsMarshal.AsSpan(s_batchIndices), s_batchState);
+            s_renderer.DrawMesh(CollectionsMarshal.AsSpan(s_batchVerts), CollectionsMarshal.AsSpan(s_batchIndices), s_batchState);
             s_drawCalls++;
         }
         catch (Exception e)
