@@ -33,7 +33,8 @@ public static class QuickLZ
     [ThreadStatic] static ulong[] t_table;
 
     // The compressor's hash slot, one word written at once: where the three bytes were last seen (high half) and
-    // the four bytes there (low half). An empty slot holds offset int.MaxValue, which no position takes.
+    // the four bytes there (low half). An empty slot holds offset int.MaxValue, which Takes refuses for every
+    // position (it lies ahead of all of them).
     const ulong EmptySlot = (ulong)int.MaxValue << 32;
 
     /// <summary>Header length of a compressed block: 9 for the long form, else 3.</summary>
@@ -131,9 +132,14 @@ public static class QuickLZ
     // the bytes at the slot's offset, the match's end), so the loop carries the next position's word, taken from
     // the compared bytes where it can, a match's length comes from 8-byte compares before wider ones, and runs of
     // literals go to their own loop (QuickLZBench against the C port of this code, timing loop alternating both:
-    // message-like data from about 1.04 to 0.88 of its time, random bytes from 0.72 to 0.62). Every read stays below the input's last byte (the last 10
-    // bytes are literals), and the output stays within size + Overhead: before half the input it grows at most by
-    // a control word per 31 bytes, after that it is given up once it outgrows the input.
+    // message-like data from about 1.04 to 0.88 of its time, random bytes from 0.72 to 0.62). The slot keeps the
+    // fourth byte at its offset too, so that a three-byte match (a quarter of them in message-like data) is told
+    // from a longer one as the slot is read, not after a load at the offset: the branch that guesses it is settled
+    // sooner (the same loop against the code before: about 0.95 of its time on message-like data). Lengths and
+    // token forms computed without branches were slower (1.1 to 1.25 of the C port's time): the branches are
+    // mostly guessed right and let the next position start before the compare ends. Every read stays below the
+    // input's last byte (the last 10 bytes are literals), and the output stays within size + Overhead: before half
+    // the input it grows at most by a control word per 31 bytes, after that it is given up once it outgrows the input.
     static unsafe int CompressCore(ReadOnlySpan<byte> source, Span<byte> destination, ulong[] hashTable)
     {
         nint size = source.Length;
