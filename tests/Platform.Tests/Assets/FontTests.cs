@@ -31,6 +31,25 @@ public sealed class FontTests
     }
 
     [Fact]
+    public void AGlyphLandsInTheAtlasAsWhitePixelsOfItsCoverageBottomRowFirst()
+    {
+        using var engine = new HeadlessEngine();
+        var font = new Font("Copy", Font.Default.Data);
+        font.RequestCharactersInTexture("g", 30);
+        Assert.True(font.GetCharacterInfo('g', out CharacterInfo ci, 30));
+        var face = Engine.Media.TrueTypeFontService.GetFace(font)!;
+        var glyph = face.Rasterize(face.GetGlyphIndex('g'), 30);
+        Assert.True(glyph.Width > 0 && glyph.Height > 0);
+        Texture2D tex = font.MainTexture;
+        int x0 = (int)MathF.Round(ci.UvBottomLeft.x * tex.Width), y0 = (int)MathF.Round(ci.UvBottomLeft.y * tex.Height);
+        ReadOnlySpan<Color32> pixels = tex.PixelData;
+        for (int row = 0; row < glyph.Height; row++)
+            for (int col = 0; col < glyph.Width; col++)
+                Assert.Equal(new Color32(255, 255, 255, glyph.Coverage[row * glyph.Width + col]),
+                    pixels[(y0 + glyph.Height - 1 - row) * tex.Width + x0 + col]);
+    }
+
+    [Fact]
     public void PreparingStopsAtItsBudgetWhateverATextAsksFor()
     {
         using var engine = new HeadlessEngine();

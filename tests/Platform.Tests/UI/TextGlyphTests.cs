@@ -83,6 +83,35 @@ public sealed class TextGlyphTests
         }
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void ATextWithoutAFontRebuildsWithTheBuiltInFont(bool named, bool rebuilds)
+    {
+        using var ui = new UiPixels(100, 40);
+        // A built-in font of this test's own, so that growing its atlas leaves the other tests' alone.
+        EngineObject.DestroyImmediate(Font.Default);
+        Font builtIn = Font.Default;
+        try
+        {
+            var text = ui.Add<Text>(null, 0, 0, 100, 40);
+            text.Font = new Font("Copy", builtIn.Data);
+            if (!named) text.Font = null;
+            text.FontSize = 16;
+            text.Content = "abc";
+            ui.Step();
+            Assert.False(text.IsVerticesDirty);
+            var many = new System.Text.StringBuilder();
+            for (char c = '!'; c <= '~'; c++) many.Append(c);
+            builtIn.RequestCharactersInTexture(many.ToString(), 120);
+            Assert.Equal(rebuilds, text.IsVerticesDirty);
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(builtIn);
+        }
+    }
+
     [Fact]
     public void ADestroyedAtlasTextureStartsTheAtlasAfresh()
     {

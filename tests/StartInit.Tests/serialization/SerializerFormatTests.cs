@@ -65,6 +65,8 @@ public sealed class SerializerFormatTests : IDisposable
         { "fields of a struct", new WithPair { pair = new Pair { a = 3, name = "n" }, pairs = new() { new Pair { a = -1 } }, last = true } },
         { "array of a subtype", new Shapes { all = new Circle[] { new() { id = 1, radius = 2 }, null } } },
         { "names longer than two words", new LongNames { aFieldWithALongName = 4, anotherFieldWithALongName = "x", b = true } },
+        { "lists and texts left null", new AllKinds { s = null, numbers = null, texts = null, doubles = null, map = null } },
+        { "objects that hold one of their type", new Node { v = 1, next = new Node { v = 300, next = new Node { v = -2 } } } },
     };
 
     // A type's first writes and reads go through reflection, later ones through compiled access: the same bytes.
@@ -78,6 +80,25 @@ public sealed class SerializerFormatTests : IDisposable
             Assert.True(first == Hex(value), what + " write " + i);
             var back = BinarySerializable.MergeFrom(value.GetType(), null, Stream(first));
             Assert.True(first == Hex(back), what + " read " + i);
+        }
+        Assert.Empty(_log.Exceptions);
+    }
+
+    // Written often, a type is written by compiled code: the bytes stay those of the format.
+    [Fact]
+    public void ATypeWrittenOftenKeepsTheBytesOfTheFormat()
+    {
+        const string hex = "01" + "0102696402E807" + "0D046E616D6502016E" + "06026174098080B28F8084C5EB08"
+            + "640474616773" + "09" + "010D02" + "03027430" + "0100"
+            + "6406636F756E7473" + "08" + "010102" + "0101" + "02AC02"
+            + "00046E657874" + "2F" + "01" + "0102696401000D046E616D65010006026174010064047461677301006406636F756E7473010000046E6578740100";
+        var value = new Tagged { id = 1000, name = "n", at = 637000000000000000, tags = new() { "t0", null }, counts = new[] { 1, 300 }, next = new Tagged() };
+        for (int i = 0; i < 12; i++)
+        {
+            Assert.True(hex == Hex(value), "write " + i + ": " + Hex(value));
+            var back = (Tagged)BinarySerializable.MergeFrom(typeof(Tagged), null, Stream(hex));
+            Assert.Equal(new[] { "t0", "" }, back.tags);
+            Assert.Equal(hex, Hex(back));
         }
         Assert.Empty(_log.Exceptions);
     }

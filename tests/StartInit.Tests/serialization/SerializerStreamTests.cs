@@ -126,6 +126,59 @@ public sealed class SerializerStreamTests
         }
     }
 
+    // Written in front of other bytes (as a scope's length is): its own bytes, seven bits a byte, and no other.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    public void SixtyFourBitVarintsOfEveryLengthTouchNoOtherByte(int length)
+    {
+        foreach (ulong value in new[] { length == 10 ? ulong.MaxValue : (1UL << (7 * length)) - 1, length == 1 ? 0 : 1UL << (7 * length - 7) })
+        {
+            var expected = new List<byte>();
+            for (ulong v = value; ; v >>= 7)
+            {
+                expected.Add((byte)(v > 0x7F ? v | 0x80 : v));
+                if (v <= 0x7F)
+                    break;
+            }
+            var s = new WRStream(24);
+            System.Array.Fill(s.Buffer, (byte)0xEE);
+            s.WritePos = 3;
+            s.WriteVarUInt64(value);
+            Assert.Equal(3 + length, s.WritePos);
+            Assert.Equal(new byte[] { 0xEE, 0xEE, 0xEE }.Concat(expected).Concat(Enumerable.Repeat((byte)0xEE, 21 - length)), s.Buffer);
+        }
+    }
+
+    // A text in a scope of its own: the scope's length, then the text as WriteString writes it.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("t0")]
+    [InlineData("\u73a9\u5bb6 Tarn")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz0123456789012345")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz012345678901234\u00e9")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz0123456789012345", 4)]
+    public void AScopedTextIsTheScopeOfItsBytes(string text, int times = 1)
+    {
+        if (text != null)
+            text = string.Concat(Enumerable.Repeat(text, times));
+        var expected = new WRStream(4);
+        expected.WriteByte(0xAA);
+        using (new RLStream(expected))
+            expected.WriteString(text);
+        var s = new WRStream(4);
+        s.WriteByte(0xAA);
+        s.WriteScopedText(text);
+        Assert.Equal(Convert.ToHexString(expected.GetBytes()), Convert.ToHexString(s.GetBytes()));
+    }
+
     [Theory]
     [InlineData("FFFF")]
     [InlineData("FFFFFFFFFFFFFFFFFF")]

@@ -75,6 +75,7 @@ public class Refs
 
 [Serializable] public class Nest { public object inner; }
 [Serializable] public class Node { public Node next; public int v; }
+[Serializable] public class Tagged { public int id; public string name; public long at; public List<string> tags; public int[] counts; public Tagged next; }
 
 [Serializable]
 public class AllKinds

@@ -37,6 +37,9 @@ public sealed class Font : EngineObject
     /// <summary>The built-in font: a sans-serif face with Latin, Greek and Cyrillic, shipped inside the engine.</summary>
     public static Font Default => s_default is { IsDestroyed: false } f ? f : s_default = new Font("Default", DefaultFontBytes());
 
+    // Whether the font is the built-in one that Default answers now (without making it).
+    internal static bool IsDefault(Font font) => ReferenceEquals(font, s_default) && !font.IsDestroyed;
+
     /// <summary>
     /// Raised after a font's atlas was rebuilt (grown or cleared): texture coordinates handed out before are
     /// stale, so texts using the font build their meshes again.

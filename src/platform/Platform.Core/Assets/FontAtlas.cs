@@ -120,13 +120,8 @@ public sealed class FontAtlas
             return true;
         }
         if (!TryPlace(img.Width + Gap, img.Height + Gap, out int x, out int y)) return false;
-        Texture2D tex = Texture;
         // The glyph image is top row first; the texture is bottom row first.
-        var pixels = new Color[img.Width * img.Height];
-        for (int row = 0; row < img.Height; row++)
-            for (int col = 0; col < img.Width; col++)
-                pixels[(img.Height - 1 - row) * img.Width + col] = new Color(1f, 1f, 1f, img.Coverage[row * img.Width + col] / 255f);
-        tex.SetPixels(x, y, img.Width, img.Height, pixels);
+        Texture.SetCoverageBlock(x, y, img.Width, img.Height, img.Coverage);
         _entries[(cp, size, style)] = new Entry(x, y, img.Width, img.Height, img.Left, img.Top, img.Advance);
         return true;
     }

@@ -108,6 +108,24 @@ public sealed class Texture2D : Texture
                 px[(y + row) * _width + x + col] = pixels[row * blockWidth + col];
     }
 
+    /// <summary>
+    /// Sets a block to white pixels whose alpha is <paramref name="coverage"/>, one byte a pixel and top row first
+    /// (as glyph images come), so that its last row lands on row <paramref name="y"/>.
+    /// </summary>
+    internal void SetCoverageBlock(int x, int y, int blockWidth, int blockHeight, ReadOnlySpan<byte> coverage)
+    {
+        if (x < 0 || y < 0 || blockWidth < 0 || blockHeight < 0 || x + blockWidth > _width || y + blockHeight > _height)
+            throw new ArgumentOutOfRangeException(nameof(x), "Block outside the texture.");
+        if (coverage.Length < blockWidth * blockHeight) throw new ArgumentException("Too few pixels for the block.", nameof(coverage));
+        Span<Color32> px = Pixels;
+        for (int row = 0; row < blockHeight; row++)
+        {
+            Span<Color32> dst = px.Slice((y + blockHeight - 1 - row) * _width + x, blockWidth);
+            ReadOnlySpan<byte> src = coverage.Slice(row * blockWidth, blockWidth);
+            for (int col = 0; col < dst.Length; col++) dst[col] = new Color32(255, 255, 255, src[col]);
+        }
+    }
+
     /// <summary>Fills every pixel with one colour.</summary>
     public void Fill(Color32 color) => Pixels.Fill(color);
 

@@ -15,11 +15,15 @@ namespace Engine;
 public partial class Text : MaskableGraphic
 {
     private static readonly Dictionary<Font, List<Text>> s_tracked = new();
+    // The texts that draw with the built-in font, tracked without making it: a text gets its font after it is
+    // enabled, and the built-in font's file would be read for nothing.
+    private static readonly List<Text> s_trackedDefault = new();
     private static bool s_trackerHooked;
     private readonly List<TextLine> _lines = new();
     private string _content = string.Empty;
     private Font? _font;
     private Font? _trackedFont;
+    private List<Text>? _trackedList;
     private int _fontSize = 14;
     private FontStyle _style;
     private TextAnchor _alignment = TextAnchor.UpperLeft;
@@ -360,32 +364,41 @@ public partial class Text : MaskableGraphic
             Engine.Font.TextureRebuilt += OnFontRebuilt;
             s_trackerHooked = true;
         }
-        Font f = EffectiveFont;
-        if (!s_tracked.TryGetValue(f, out var list)) s_tracked[f] = list = new List<Text>();
+        Font? f = _font is { } named && named ? named : null;
+        List<Text>? list = s_trackedDefault;
+        if (f != null && !s_tracked.TryGetValue(f, out list)) s_tracked[f] = list = new List<Text>();
         list.Add(this);
         _trackedFont = f;
+        _trackedList = list;
     }
 
     private void Untrack()
     {
-        if (_trackedFont is null) return;
-        if (s_tracked.TryGetValue(_trackedFont, out var list))
-        {
-            list.Remove(this);
-            if (list.Count == 0) s_tracked.Remove(_trackedFont);
-        }
+        if (_trackedList is not { } list) return;
+        list.Remove(this);
+        // A list left over from a reset of the tracking is no longer the font's.
+        if (_trackedFont != null && list.Count == 0 && s_tracked.TryGetValue(_trackedFont, out var now) && ReferenceEquals(now, list))
+            s_tracked.Remove(_trackedFont);
         _trackedFont = null;
+        _trackedList = null;
     }
 
     private static readonly List<Text> s_rebuilding = new();
 
-    internal static void ResetTracking() => s_tracked.Clear();
+    internal static void ResetTracking()
+    {
+        s_tracked.Clear();
+        s_trackedDefault.Clear();
+    }
 
     private static void OnFontRebuilt(Font font)
     {
-        if (!s_tracked.TryGetValue(font, out var list)) return;
+        s_tracked.TryGetValue(font, out var list);
+        bool builtIn = Engine.Font.IsDefault(font);
+        if (list == null && !builtIn) return;
         s_rebuilding.Clear();
-        s_rebuilding.AddRange(list);
+        if (list != null) s_rebuilding.AddRange(list);
+        if (builtIn) s_rebuilding.AddRange(s_trackedDefault);
         try
         {
             for (int i = 0; i < s_rebuilding.Count; i++)

@@ -14,6 +14,9 @@ internal interface IPrimitiveSerialize
     /// <summary>Code writing <paramref name="value"/> (of <see cref="ValueType"/>) to <paramref name="stream"/> (a <see cref="WRStream"/>).</summary>
     Expression Write(Expression value, Expression stream);
 
+    /// <summary>The <see cref="WRStream"/> method that writes one value, when the writes are such a call; else null.</summary>
+    System.Reflection.MethodInfo WriteMethod { get; }
+
     /// <summary>The <see cref="WRStream"/> method that reads one value, when the reads are such a call; else null.</summary>
     System.Reflection.MethodInfo ReadMethod { get; }
 

@@ -43,6 +43,8 @@ public class Serialize<T> : ITypeSerialize, IReplacingSerialize, IPrimitiveSeria
             ? Expression.Call(stream, write, value)
             : Expression.Invoke(Expression.Constant(writeTo), value, Expression.Convert(stream, typeof(IStream)));
 
+    System.Reflection.MethodInfo IPrimitiveSerialize.WriteMethod => write;
+
     System.Reflection.MethodInfo IPrimitiveSerialize.ReadMethod => read;
 
     Expression IPrimitiveSerialize.Read(Expression stream)

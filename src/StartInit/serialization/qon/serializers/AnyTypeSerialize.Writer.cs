@@ -5,14 +5,20 @@ namespace qon;
 
 public partial class AnyTypeSerialize
 {
-    static readonly MethodInfo s_beginRecord = typeof(WRStream).GetMethod(nameof(WRStream.BeginRecord), BindingFlags.Instance | BindingFlags.NonPublic);
-    static readonly MethodInfo s_endScope = typeof(WRStream).GetMethod(nameof(WRStream.EndScope), BindingFlags.Instance | BindingFlags.NonPublic, new[] { typeof(int) });
-    static readonly MethodInfo s_endScopeOf = typeof(WRStream).GetMethod(nameof(WRStream.EndScope), BindingFlags.Instance | BindingFlags.NonPublic, new[] { typeof(int), typeof(int) });
+    const BindingFlags Own = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+    static readonly MethodInfo s_beginRecord = typeof(WRStream).GetMethod(nameof(WRStream.BeginRecord), Own, new[] { typeof(byte[]), typeof(int), typeof(int) });
+    static readonly MethodInfo s_beginShortRecord = typeof(WRStream).GetMethod(nameof(WRStream.BeginRecord), Own, new[] { typeof(ulong), typeof(ulong), typeof(int), typeof(int) });
+    static readonly MethodInfo s_writeString = typeof(WRStream).GetMethod(nameof(WRStream.WriteString), new[] { typeof(string) });
+    static readonly MethodInfo s_writeScopedText = typeof(WRStream).GetMethod(nameof(WRStream.WriteScopedText), Own);
+    static readonly MethodInfo s_endScope = typeof(WRStream).GetMethod(nameof(WRStream.EndScope), Own, new[] { typeof(int) });
+    static readonly MethodInfo s_endScopeOf = typeof(WRStream).GetMethod(nameof(WRStream.EndScope), Own, new[] { typeof(int), typeof(int) });
     static readonly MethodInfo s_writeTo = typeof(ITypeSerialize).GetMethod(nameof(ITypeSerialize.WriteTo));
-    static readonly FieldInfo s_writeDepth = typeof(WRStream).GetField(nameof(WRStream.writeDepth), BindingFlags.Instance | BindingFlags.NonPublic);
+    static readonly MethodInfo s_writeObject = typeof(AnyTypeSerialize).GetMethod(nameof(WriteTo), Own, new[] { typeof(object), typeof(WRStream) });
+    static readonly FieldInfo s_writeDepth = typeof(WRStream).GetField(nameof(WRStream.writeDepth), Own);
 
     // Every record of the type written by one piece of code, made once the compiled access exists: the same
-    // steps as the loop of WriteFields, with primitive values written straight from their fields (SerializerBench).
+    // steps as the loop of WriteFields, with headers written as whole words from the code, primitive values and
+    // lists of them written straight from their fields (SerializerBench).
     Action<object, WRStream> writeRecords;
     bool writerMade;
 
@@ -47,27 +53,58 @@ public partial class AnyTypeSerialize
             var a = access[i];
             if (a == null)
                 return null;
-            var header = Expression.Constant(paddedHeaders[i]);
-            var headerLength = Expression.Constant(headers[i].Length);
             if (a.WriteValue != null && typed != null)
             {
-                body.Add(Expression.Assign(at, Expression.Call(w, s_beginRecord, header, headerLength, Expression.Constant(1))));
-                body.Add(((IPrimitiveSerialize)serializers[i]).Write(Expression.Field(typed, fieldInfos[i]), w));
+                var field = Expression.Field(typed, fieldInfos[i]);
+                var primitive = (IPrimitiveSerialize)serializers[i];
+                // A text: the header, then its scope and bytes in one step.
+                if (primitive.WriteMethod == s_writeString)
+                {
+                    body.Add(BeginRecord(i, w, Expression.Constant(0)));
+                    body.Add(Expression.Call(w, s_writeScopedText, field));
+                    continue;
+                }
+                body.Add(Expression.Assign(at, BeginRecord(i, w, Expression.Constant(1))));
+                body.Add(primitive.Write(field, w));
                 body.Add(Expression.Call(w, s_endScope, at));
                 continue;
             }
             var lengthSize = Expression.ArrayAccess(lengths, Expression.Constant(i));
             body.Add(Expression.Assign(reserved, Expression.Convert(lengthSize, typeof(int))));
-            body.Add(Expression.Assign(at, Expression.Call(w, s_beginRecord, header, headerLength, reserved)));
+            body.Add(Expression.Assign(at, BeginRecord(i, w, reserved)));
             body.Add(Expression.PreIncrementAssign(depth));
-            var value = Expression.Invoke(Expression.Constant(a.Get), obj);
+            Expression value = typed != null && !fieldInfos[i].IsStatic
+                ? Expression.Field(typed, fieldInfos[i])
+                : Expression.Invoke(Expression.Constant(a.Get), obj);
             body.Add(Expression.TryFinally(
-                Expression.Call(Expression.Constant(serializers[i], typeof(ITypeSerialize)), s_writeTo, value, w),
+                WriteValue(serializers[i], value, w),
                 Expression.Block(
                     Expression.PreDecrementAssign(depth),
                     Expression.Assign(lengthSize, Expression.Convert(Expression.Call(w, s_endScopeOf, at, reserved), typeof(byte))))));
         }
         var variables = typed != null ? new[] { typed, at, reserved } : new[] { at, reserved };
         return Expression.Lambda<Action<object, WRStream>>(Expression.Block(variables, body), obj, w).Compile();
+    }
+
+    // The header of field i and its scope's reserved bytes: from two words in the code when it is short enough.
+    Expression BeginRecord(int i, ParameterExpression w, Expression reserved)
+    {
+        var header = headers[i];
+        var length = Expression.Constant(header.Length);
+        if (header.Length > 16)
+            return Expression.Call(w, s_beginRecord, Expression.Constant(paddedHeaders[i]), length, reserved);
+        var words = HeaderWords(header);
+        return Expression.Call(w, s_beginShortRecord, Expression.Constant(words[0]), Expression.Constant(words[2]), length, reserved);
+    }
+
+    // What the serializer's WriteTo does with a field's value, called without the interface where that is known
+    // to be the same: a list of primitive values through its typed elements, an object through this class.
+    static Expression WriteValue(ITypeSerialize serialize, Expression value, ParameterExpression w)
+    {
+        if (serialize is IListAnyType list && list.PrimitiveItems?.WriteFrom(value, list.ElementSerialize.typeFlag, w) is { } items)
+            return items;
+        if (serialize.GetType() == typeof(AnyTypeSerialize))
+            return Expression.Call(Expression.Constant(serialize, typeof(AnyTypeSerialize)), s_writeObject, Expression.Convert(value, typeof(object)), w);
+        return Expression.Call(Expression.Constant(serialize, typeof(ITypeSerialize)), s_writeTo, Expression.Convert(value, typeof(object)), w);
     }
 }

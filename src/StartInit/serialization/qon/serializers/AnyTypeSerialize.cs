@@ -90,9 +90,7 @@ public partial class AnyTypeSerialize : ITypeSerialize
         }
         if (ms is WRStream w)
         {
-            w.WriteByte(fieldInfos.Count == 0 ? (byte)2 : (byte)1);
-            Used();
-            WriteFields(value, w);
+            WriteTo(value, w);
             return;
         }
         ms.WriteByte(fieldInfos.Count == 0 ? (byte)2 : (byte)1);
@@ -106,6 +104,19 @@ public partial class AnyTypeSerialize : ITypeSerialize
             using (new RLStream(ms))
                 serialize.WriteTo(a.Get(value), ms);
         }
+    }
+
+    // WriteTo on the stream class itself, called without the interface by lists of objects and compiled writers.
+    internal void WriteTo(object value, WRStream w)
+    {
+        if (value == null)
+        {
+            w.WriteByte(0);
+            return;
+        }
+        w.WriteByte(fieldInfos.Count == 0 ? (byte)2 : (byte)1);
+        Used();
+        WriteFields(value, w);
     }
 
     // The same records, with the headers copied whole and small primitive values scoped without a move.

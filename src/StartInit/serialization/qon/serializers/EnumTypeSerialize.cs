@@ -30,6 +30,8 @@ public class EnumTypeSerialize : ITypeSerialize, IReplacingSerialize, IPrimitive
         => Expression.Call(stream, stream.Type.GetMethod(nameof(IStream.WriteVarInt64), new[] { typeof(long) }),
             Expression.Convert(Expression.Convert(value, Enum.GetUnderlyingType(enumType)), typeof(long)));
 
+    System.Reflection.MethodInfo IPrimitiveSerialize.WriteMethod => null;
+
     System.Reflection.MethodInfo IPrimitiveSerialize.ReadMethod => null;
 
     Expression IPrimitiveSerialize.Read(Expression stream)

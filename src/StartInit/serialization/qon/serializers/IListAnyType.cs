@@ -17,6 +17,11 @@ public abstract class IListAnyType : ITypeSerialize
 
     public byte typeFlag => (byte)TypeFlags.arrayType;
 
+    // For compiled writers of the fields that hold such lists.
+    internal ITypeSerialize ElementSerialize => elementTypeSerialize;
+
+    internal PrimitiveElements PrimitiveItems => elements;
+
     protected abstract Type ElementType { get; }
 
     /// <summary>A new list of <paramref name="lenght"/> default elements.</summary>

@@ -56,6 +56,8 @@ internal sealed class ObjectElements<T> : ObjectElements where T : class
         w.WriteVarInt32(span.Length);
         if (span.Length != 0)
             RLStream.CheckWriteDepth(w);
+        // An object by its fields is written without the interface (SerializerBench).
+        var fields = serialize.GetType() == typeof(AnyTypeSerialize) ? (AnyTypeSerialize)serialize : null;
         for (int i = 0; i < span.Length; i++)
         {
             // As a scope opened by RLStream: one level deeper while the element is written.
@@ -63,7 +65,10 @@ internal sealed class ObjectElements<T> : ObjectElements where T : class
             w.writeDepth++;
             try
             {
-                serialize.WriteTo(span[i], w);
+                if (fields != null)
+                    fields.WriteTo(span[i], w);
+                else
+                    serialize.WriteTo(span[i], w);
             }
             finally
             {

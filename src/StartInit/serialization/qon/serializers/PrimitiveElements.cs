@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Linq.Expressions;
+using System.Reflection;
 using System.Runtime.InteropServices;
 
 namespace qon;
@@ -22,6 +23,12 @@ internal abstract class PrimitiveElements
     /// <summary>Writes the list whole (presence, the element flag, the count, every element in its scope).</summary>
     public abstract bool TryWrite(object list, byte flag, WRStream w);
 
+    /// <summary>
+    /// Code that does what the list serializer's WriteTo does with <paramref name="value"/> (a field's value), for
+    /// a field declared as a T[] or List&lt;T&gt;; else null.
+    /// </summary>
+    public abstract Expression WriteFrom(Expression value, byte flag, Expression w);
+
     /// <summary>Reads <paramref name="count"/> scopes into the elements of a list of that many.</summary>
     public abstract bool TryFill(IList list, int count, WRStream w);
 
@@ -33,8 +40,10 @@ internal sealed class PrimitiveElements<T> : PrimitiveElements
 {
     readonly Action<WRStream, T> write;
     readonly Func<WRStream, T> read;
-    // Texts read by the stream's own call: the compiled delegate costs more than a short text (SerializerBench).
+    // Texts read and written by the stream's own calls: the compiled delegate costs more than a short text
+    // (SerializerBench).
     readonly bool texts;
+    readonly bool writesTexts;
 
     public PrimitiveElements(IPrimitiveSerialize primitive)
     {
@@ -43,29 +52,76 @@ internal sealed class PrimitiveElements<T> : PrimitiveElements
         write = Expression.Lambda<Action<WRStream, T>>(primitive.Write(value, stream), stream, value).Compile();
         read = Expression.Lambda<Func<WRStream, T>>(primitive.Read(stream), stream).Compile();
         texts = typeof(T) == typeof(string) && primitive.ReadMethod?.Name == nameof(WRStream.ReadString);
+        writesTexts = typeof(T) == typeof(string) && primitive.WriteMethod?.Name == nameof(WRStream.WriteString);
     }
 
     public override bool TryWrite(object list, byte flag, WRStream w)
     {
-        ReadOnlySpan<T> span;
         if (list is List<T> items)
-            span = CollectionsMarshal.AsSpan(items);
+            Write(CollectionsMarshal.AsSpan(items), flag, w);
         else if (list is T[] array)
-            span = array;
+            Write(array, flag, w);
         else
             return false;
+        return true;
+    }
+
+    static readonly MethodInfo s_writeList = typeof(PrimitiveElements<T>).GetMethod(nameof(WriteList), BindingFlags.Instance | BindingFlags.NonPublic);
+    static readonly MethodInfo s_writeArray = typeof(PrimitiveElements<T>).GetMethod(nameof(WriteArray), BindingFlags.Instance | BindingFlags.NonPublic);
+
+    public override Expression WriteFrom(Expression value, byte flag, Expression w)
+    {
+        MethodInfo method;
+        if (typeof(List<T>).IsAssignableFrom(value.Type))
+            method = s_writeList;
+        else if (value.Type == typeof(T[]))
+            method = s_writeArray;
+        else
+            return null;
+        return Expression.Call(Expression.Constant(this), method, Expression.Convert(value, method.GetParameters()[0].ParameterType), Expression.Constant(flag), w);
+    }
+
+    // WriteTo of the list serializer for a list that is one of these or null.
+    void WriteList(List<T> list, byte flag, WRStream w)
+    {
+        if (list == null)
+            w.WriteByte(0);
+        else
+            Write(CollectionsMarshal.AsSpan(list), flag, w);
+    }
+
+    void WriteArray(T[] array, byte flag, WRStream w)
+    {
+        if (array == null)
+            w.WriteByte(0);
+        else
+            Write(array, flag, w);
+    }
+
+    void Write(ReadOnlySpan<T> span, byte flag, WRStream w)
+    {
         w.WriteByte(1);
         w.WriteByte(flag);
         w.WriteVarInt32(span.Length);
         if (span.Length != 0)
             RLStream.CheckWriteDepth(w);
+        if (writesTexts)
+        {
+            for (int i = 0; i < span.Length; i++)
+                w.WriteScopedText((string)(object)span[i]);
+            return;
+        }
         for (int i = 0; i < span.Length; i++)
             WriteElement(span[i], w);
-        return true;
     }
 
     internal void WriteElement(T value, WRStream w)
     {
+        if (writesTexts)
+        {
+            w.WriteScopedText((string)(object)value);
+            return;
+        }
         int at = w.BeginScope();
         write(w, value);
         w.EndScope(at);

@@ -88,6 +88,12 @@ public struct RLStream : IDisposable
             ThrowWriteTooDeep();
     }
 
+    internal static void CheckWriteDepth(WRStream w)
+    {
+        if (w.writeDepth >= MaxDepth)
+            ThrowWriteTooDeep();
+    }
+
     static void ThrowWriteTooDeep() => throw new InvalidOperationException(
         "values nested deeper than " + MaxDepth + " scopes (a graph that holds itself?)");
 

@@ -39,6 +39,11 @@ public partial class WRStream
         {
             var b = mBuffer;
             int p = mWritePos;
+            if (Bmi2.X64.IsSupported && value > 0x7F && p >= 0 && b.Length - p >= 10)
+            {
+                WriteVarint64Word(value);
+                return;
+            }
             while (value > 0x7F)
             {
                 b[p++] = (byte)(value | 0x80);
@@ -56,6 +61,43 @@ public partial class WRStream
         }
         EnsureCapacity(1);
         mBuffer[mWritePos++] = (byte)value;
+    }
+
+    // The 7-bit groups spread into a word in one step and written with their continuation bits as two stores that
+    // may overlap (no byte after the value is touched: a scope's length is written in front of its payload); a
+    // ninth and tenth byte one by one. The value takes two bytes or more; ten bytes of storage are there at the
+    // write position.
+    void WriteVarint64Word(ulong value)
+    {
+        ref byte at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(mBuffer), mWritePos);
+        ulong groups = Bmi2.X64.ParallelBitDeposit(value, 0x7F7F7F7F7F7F7F7FUL);
+        if (value < 1UL << 56)
+        {
+            int bytes = (64 - BitOperations.LeadingZeroCount(value | 1) + 6) / 7;
+            ulong encoded = groups | (0x8080808080808080UL & (ulong.MaxValue >> (72 - 8 * bytes)));
+            if (bytes >= 4)
+            {
+                Unsafe.WriteUnaligned(ref at, (uint)encoded);
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, bytes - 4), (uint)(encoded >> (8 * bytes - 32)));
+            }
+            else
+            {
+                Unsafe.WriteUnaligned(ref at, (ushort)encoded);
+                Unsafe.Add(ref at, bytes - 1) = (byte)(encoded >> (8 * bytes - 8));
+            }
+            mWritePos += bytes;
+            return;
+        }
+        Unsafe.WriteUnaligned(ref at, groups | 0x8080808080808080UL);
+        ulong high = value >> 56;
+        Unsafe.Add(ref at, 8) = (byte)high;
+        if (high < 0x80)
+        {
+            mWritePos += 9;
+            return;
+        }
+        Unsafe.Add(ref at, 9) = 1;
+        mWritePos += 10;
     }
 
     public uint ReadVarUInt32() => (uint)ReadVarInt32();
@@ -311,6 +353,7 @@ public partial class WRStream
 
     public int ReadInt32() => (int)ReadUInt32();
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteUInt32(uint value)
     {
         EnsureCapacity(4);
@@ -331,6 +374,7 @@ public partial class WRStream
 
     public long ReadLong() => (long)ReadULong();
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteULong(ulong value)
     {
         EnsureCapacity(8);
@@ -347,6 +391,7 @@ public partial class WRStream
         return v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteFloat(float value)
     {
         EnsureCapacity(4);

@@ -144,6 +144,79 @@ public partial class WRStream : IStream
         return at;
     }
 
+    /// <summary>
+    /// <see cref="BeginRecord(byte[], int, int)"/> for a header of at most sixteen bytes given as its first and next
+    /// eight bytes (little-endian words, zero past its end): one or two words written whole.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal int BeginRecord(ulong head, ulong tail, int length, int reserved)
+    {
+        int room = Math.Max(length > 8 ? 16 : 8, length + reserved);
+        int p = mWritePos;
+        var b = mBuffer;
+        if (p < 0 || b.Length - p < room)
+        {
+            p = MakeRoom(room);
+            b = mBuffer;
+        }
+        ref byte dst = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(b), p);
+        Unsafe.WriteUnaligned(ref dst, head);
+        if (length > 8)
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, 8), tail);
+        int at = p + length;
+        mWritePos = at + reserved;
+        return at;
+    }
+
+    // Grows the storage for n bytes at the write position, which must lie within it; answers the position.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    int MakeRoom(int n)
+    {
+        EnsureCapacity(n);
+        if (mWritePos < 0 || mBuffer.Length - mWritePos < n)
+            throw new IndexOutOfRangeException();
+        return mWritePos;
+    }
+
+    /// <summary>Writes a text in a scope of its own: the same bytes as WriteString inside BeginScope and EndScope.</summary>
+    internal void WriteScopedText(string value)
+    {
+        int n = value == null ? 0 : value.Length;
+        // Up to 42 characters take at most 126 bytes: the scope's length (one more) fits one byte as well.
+        if (n > 42)
+        {
+            int at = BeginScope();
+            WriteString(value);
+            EndScope(at);
+            return;
+        }
+        int p = mWritePos;
+        if (p < 0 || mBuffer.Length - p < 2 + 3 * n)
+            p = MakeRoom(2 + 3 * n);
+        var b = mBuffer;
+        int written = n == 0 ? 0 : EncodeShort(value, b, p + 2);
+        b[p] = (byte)(written + 1);
+        b[p + 1] = (byte)written;
+        mWritePos = p + 2 + written;
+    }
+
+    // Encodes a text of at most 42 characters at p (three bytes a character are free there); answers the bytes.
+    static int EncodeShort(string value, byte[] b, int p)
+    {
+        ref byte dst = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(b), p);
+        ref char src = ref Unsafe.AsRef(in value.GetPinnableReference());
+        int n = value.Length;
+        // 7-bit characters are stored as they are; the encoder takes any other text.
+        int any = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int c = Unsafe.Add(ref src, i);
+            any |= c;
+            Unsafe.Add(ref dst, i) = (byte)c;
+        }
+        return any < 0x80 ? n : Utf8Encoding.GetBytes(value.AsSpan(), b.AsSpan(p, 3 * n));
+    }
+
     /// <summary>Reads past the bytes when the unread ones start with them; else reads nothing.</summary>
     internal bool SkipIfNext(byte[] bytes)
     {
