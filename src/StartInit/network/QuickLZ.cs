@@ -30,17 +30,12 @@ public static class QuickLZ
     const int MaxExpansion = 255 / 3;
 
     [ThreadStatic] static int[] t_offsets;
-    [ThreadStatic] static HashEntry[] t_table;
+    [ThreadStatic] static ulong[] t_table;
 
-    // The compressor's hash slot: where the three bytes were last seen and what they were (with the top byte
-    // set, so that an empty slot, all zero, caches no three bytes).
-    struct HashEntry
-    {
-        public int Offset;
-        public uint Cache;
-    }
-
-    const uint Cached = 0xFF000000;
+    // The compressor's hash slot, one word written at once: where the three bytes were last seen (high half) and
+    // the four bytes there (low half). An empty slot holds offset int.MaxValue, which Takes refuses for every
+    // position (it lies ahead of all of them).
+    const ulong EmptySlot = (ulong)int.MaxValue << 32;
 
     /// <summary>Header length of a compressed block: 9 for the long form, else 3.</summary>
     public static int SizeHeader(ReadOnlySpan<byte> source) => (source[0] & 2) == 2 ? 9 : 3;
@@ -75,8 +70,8 @@ public static class QuickLZ
             throw new ArgumentException("destination needs the input length + " + Overhead + " bytes", nameof(destination));
         int headerLen = size < 216 ? 3 : 9;
         var body = destination.Slice(headerLen);
-        HashEntry[] table = t_table ??= new HashEntry[HashValues];
-        Array.Clear(table);
+        ulong[] table = t_table ??= new ulong[HashValues];
+        Array.Fill(table, EmptySlot);
         int core = CompressCore(source, body, table);
         int total;
         int compressed;
@@ -137,14 +132,19 @@ public static class QuickLZ
     // the bytes at the slot's offset, the match's end), so the loop carries the next position's word, taken from
     // the compared bytes where it can, a match's length comes from 8-byte compares before wider ones, and runs of
     // literals go to their own loop (QuickLZBench against the C port of this code, timing loop alternating both:
-    // message-like data from about 1.04 to 0.88 of its time, random bytes from 0.72 to 0.62). Every read stays below the input's last byte (the last 10
-    // bytes are literals), and the output stays within size + Overhead: before half the input it grows at most by
-    // a control word per 31 bytes, after that it is given up once it outgrows the input.
-    static unsafe int CompressCore(ReadOnlySpan<byte> source, Span<byte> destination, HashEntry[] hashTable)
+    // message-like data from about 1.04 to 0.88 of its time, random bytes from 0.72 to 0.62). The slot keeps the
+    // fourth byte at its offset too, so that a three-byte match (a quarter of them in message-like data) is told
+    // from a longer one as the slot is read, not after a load at the offset: the branch that guesses it is settled
+    // sooner (the same loop against the code before: about 0.95 of its time on message-like data). Lengths and
+    // token forms computed without branches were slower (1.1 to 1.25 of the C port's time): the branches are
+    // mostly guessed right and let the next position start before the compare ends. Every read stays below the
+    // input's last byte (the last 10 bytes are literals), and the output stays within size + Overhead: before half
+    // the input it grows at most by a control word per 31 bytes, after that it is given up once it outgrows the input.
+    static unsafe int CompressCore(ReadOnlySpan<byte> source, Span<byte> destination, ulong[] hashTable)
     {
         nint size = source.Length;
         ref byte src = ref MemoryMarshal.GetReference(source);
-        ref HashEntry table = ref MemoryMarshal.GetArrayDataReference(hashTable);
+        ref ulong table = ref MemoryMarshal.GetArrayDataReference(hashTable);
         fixed (byte* dst = destination)
         {
             nint s = 0;
@@ -176,13 +176,14 @@ public static class QuickLZ
                     cword = 1u << 31;
                 }
                 nuint h = Slot(word);
-                uint fetch = (uint)word | Cached;
-                ref HashEntry slot = ref Unsafe.Add(ref table, h);
-                uint cached = slot.Cache;
-                nint o = slot.Offset;
-                slot.Cache = fetch;
-                slot.Offset = (int)s;
-                if (cached != fetch || !Takes(ref src, s, o, lastMatch))
+                uint fetch = (uint)word;
+                ref ulong slot = ref Unsafe.Add(ref table, h);
+                ulong old = slot;
+                slot = ((ulong)s << 32) | fetch;
+                // The bytes that differ from those at o: 0 to 2 in the low 24 bits, 3 in the top eight.
+                uint x = (uint)old ^ fetch;
+                nint o = (nint)(old >> 32);
+                if ((x & 0xFFFFFF) != 0 || !Takes(ref src, s, o, lastMatch))
                 {
                     dst[d] = (byte)fetch;
                     // A literal right after a match is mostly alone (message-like data): it stays in this loop.
@@ -206,9 +207,9 @@ public static class QuickLZ
                 }
                 uint code = (uint)h << 4;
                 cword = (cword >> 1) | (1u << 31);
-                // The first three bytes are equal: the slot's cache holds those at o.
+                // The first three bytes are equal; the fourth too unless x says otherwise.
                 nint matchLen;
-                if (Unsafe.Add(ref src, o + 3) != Unsafe.Add(ref src, s + 3))
+                if (x != 0)
                     matchLen = 3;
                 else if (Unsafe.Add(ref src, o + 4) != Unsafe.Add(ref src, s + 4))
                     matchLen = 4;
@@ -269,18 +270,16 @@ public static class QuickLZ
     // its slot untouched), whichever comes first, and answers that position. Its own method, so that its few
     // values stay in registers.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static unsafe nint Literals(ref byte src, ref HashEntry table, byte* lit, nint s, nint stop, nint lastMatch)
+    static unsafe nint Literals(ref byte src, ref ulong table, byte* lit, nint s, nint stop, nint lastMatch)
     {
         do
         {
             nuint word = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref src, s));
-            uint fetch = (uint)word | Cached;
-            ref HashEntry slot = ref Unsafe.Add(ref table, Slot(word));
-            nint o = slot.Offset;
-            if (slot.Cache == fetch && Takes(ref src, s, o, lastMatch)) return s;
-            slot.Cache = fetch;
-            slot.Offset = (int)s;
-            lit[s] = (byte)fetch;
+            ref ulong slot = ref Unsafe.Add(ref table, Slot(word));
+            if (((Unsafe.As<ulong, uint>(ref slot) ^ (uint)word) & 0xFFFFFF) == 0 && Takes(ref src, s, (nint)(slot >> 32), lastMatch)) return s;
+            // The word was read as four bytes: its high half is zero.
+            slot = ((ulong)s << 32) | word;
+            lit[s] = (byte)word;
             s++;
         }
         while (s < stop);

@@ -67,7 +67,8 @@ public class QuickLZTests
     }
 
     // Inputs whose matches end at every length and near the input's end: words from a small vocabulary, runs and
-    // short periods, and random bytes with copies of earlier stretches (some one or two bytes back).
+    // short periods, random bytes with copies of earlier stretches (some one or two bytes back), zeros with a few
+    // other bytes (three zero bytes hash like an empty slot), and records with repeated texts and random numbers.
     static byte[] Varied(int kind, int n, int seed)
     {
         var rnd = new Random(seed);
@@ -86,6 +87,13 @@ public class QuickLZTests
                     b[i] = i < period ? (byte)rnd.Next(256) : b[i - period];
                     i++;
                     break;
+                case 3:
+                    b[i++] = rnd.Next(5) == 0 ? (byte)rnd.Next(1, 4) : (byte)0;
+                    break;
+                case 4:
+                    foreach (char c in "{\"id\":" + rnd.Next(100000) + ",\"name\":\"item " + rnd.Next(50) + "\",\"level\":" + rnd.Next(100) + "}\n")
+                        if (i < n) b[i++] = (byte)c;
+                    break;
                 default:
                     int len = rnd.Next(3, 300), from = i - 1 - rnd.Next(Math.Min(i, 5000) | 1);
                     if (from < 0 || rnd.Next(3) == 0)
@@ -102,6 +110,8 @@ public class QuickLZTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
     public void Compression_writes_the_bytes_of_the_plain_algorithm(int kind)
     {
         var sizes = Enumerable.Range(1, 80).Concat([215, 216, 217, 1000, 4096, 20_000, 70_000]);
