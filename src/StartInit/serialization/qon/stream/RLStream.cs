@@ -88,6 +88,7 @@ public struct RLStream : IDisposable
             ThrowWriteTooDeep();
     }
 
+    /// <summary>As the stream form, for the stream class itself: its depth read without the interface.</summary>
     internal static void CheckWriteDepth(WRStream w)
     {
         if (w.writeDepth >= MaxDepth)
