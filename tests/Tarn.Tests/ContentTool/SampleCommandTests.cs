@@ -1,4 +1,7 @@
 using System.IO.Compression;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
+using Engine.Runtime;
 using System.Text;
 using Tarn.Tests.Infrastructure;
 
@@ -109,5 +112,51 @@ public class SampleCommandTests
         Assert.Equal(2, code);
         Assert.Contains("not a valid module", error);
         Assert.False(File.Exists(dir["out/package.zip"]));
+    }
+    [Fact]
+    public void ARuntimeModuleIsStoredWithoutItsPrecompiledCode()
+    {
+        // The runtime's own System.Linq carries machine code compiled ahead of time beside its IL.
+        string runtime = System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory();
+        var original = File.ReadAllBytes(Path.Combine(runtime, "System.Linq.dll"));
+        using (var pe = new PEReader(new MemoryStream(original)))
+            Assert.True(pe.PEHeaders.CorHeader!.ManagedNativeHeaderDirectory.Size > 0, "the runtime's System.Linq has no precompiled code");
+        using var dir = new TempDir();
+        Write(dir["root/content.txt"], "");
+        Write(dir["root/package.txt"], "archive Data.awb 1.0\nmodule System.Linq.dll\nmodule Tarn.dll\n");
+
+        var (code, _, error) = Tool("sample", dir["root/package.txt"], dir["out/package.zip"], "--modules", AppContext.BaseDirectory);
+
+        Assert.True(code == 0, error);
+        using var zip = ZipFile.OpenRead(dir["out/package.zip"]);
+        zip.GetEntry("assets/Data.awb")!.ExtractToFile(dir["Data.awb"]);
+        var entries = Archives.ReadAll(dir["Data.awb"]).ToDictionary(e => e.name, e => e.data);
+        var stored = entries["Dll/System.Linq.dll.bytes"];
+        Assert.True(stored.Length < original.Length / 2, $"{stored.Length} bytes stored of {original.Length}");
+        using (var before = new PEReader(new MemoryStream(original)))
+        using (var after = new PEReader(new MemoryStream(stored)))
+        {
+            Assert.Equal(0, after.PEHeaders.CorHeader!.ManagedNativeHeaderDirectory.Size);
+            Assert.Equal(LoadImageErrorCode.OK, HotUpdateRuntime.Validate(stored, out string name));
+            Assert.Equal("System.Linq", name);
+            // Same types and methods under the same tokens, with the same IL.
+            var md0 = before.GetMetadataReader();
+            var md1 = after.GetMetadataReader();
+            Assert.Equal(md0.GetAssemblyDefinition().Version, md1.GetAssemblyDefinition().Version);
+            Assert.Equal(md0.TypeDefinitions.Select(h => md0.GetString(md0.GetTypeDefinition(h).Name)),
+                md1.TypeDefinitions.Select(h => md1.GetString(md1.GetTypeDefinition(h).Name)));
+            Assert.Equal(md0.MethodDefinitions.Select(h => md0.GetString(md0.GetMethodDefinition(h).Name)),
+                md1.MethodDefinitions.Select(h => md1.GetString(md1.GetMethodDefinition(h).Name)));
+            var withBody = md0.MethodDefinitions.Where(h => md0.GetMethodDefinition(h).RelativeVirtualAddress != 0).Take(200).ToList();
+            Assert.NotEmpty(withBody);
+            foreach (var h in withBody)
+            {
+                var il0 = before.GetMethodBody(md0.GetMethodDefinition(h).RelativeVirtualAddress).GetILBytes();
+                var il1 = after.GetMethodBody(md1.GetMethodDefinition(h).RelativeVirtualAddress).GetILBytes();
+                Assert.Equal(il0, il1);
+            }
+        }
+        // A module that is IL alone is stored as it is.
+        Assert.Equal(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Tarn.dll")), entries["Dll/Tarn.dll.bytes"]);
     }
 }

@@ -66,7 +66,7 @@ internal sealed class SamplePackage
         foreach (var name in ModuleNames())
         {
             string file = FindModule(name);
-            var image = File.ReadAllBytes(file);
+            var image = ModuleImage.WithoutPrecompiledCode(File.ReadAllBytes(file));
             // The player refuses what is not a managed module; say so here rather than at start-up.
             var code = Engine.Runtime.HotUpdateRuntime.Validate(image, out _);
             if (code != Engine.Runtime.LoadImageErrorCode.OK)
