@@ -68,7 +68,7 @@ public sealed class SampleGameTests : IDisposable
         var entry = FindEntry();
         Assert.NotNull(entry);
         // The module's own types came from the bytes of the pack, not from a file beside the player.
-        Assert.True(entry.GetType().Assembly.IsCollectible);
+        Assert.IsType<HotUpdateContext>(System.Runtime.Loader.AssemblyLoadContext.GetLoadContext(entry.GetType().Assembly));
         // Its stored fields came from the scene's data, the picture through the scene's object list.
         Assert.Equal("主界面", entry.GetType().GetField("title")!.GetValue(entry));
         Assert.Equal("main_bg", ((Texture2D)entry.GetType().GetField("background")!.GetValue(entry)!).Name);

@@ -69,7 +69,7 @@ public sealed class HotUpdateRuntimeTests : IDisposable
     public void Modules_resolve_to_each_other_first_and_share_the_programs_static_state()
     {
         var gameBase = HotUpdateRuntime.LoadModule(Base());
-        Assert.True(AssemblyLoadContext.GetLoadContext(gameBase)!.IsCollectible);
+        Assert.IsType<HotUpdateContext>(AssemblyLoadContext.GetLoadContext(gameBase));
         var answer = gameBase.GetType("GameBase.Values")!.GetMethod("Answer")!;
         var setter = typeof(SystemInfo).GetProperty(nameof(SystemInfo.ProcessorFrequency))!.SetMethod!;
         var logic = ModuleImages.Build("GameLogic", "GameLogic.Main", tb =>
@@ -118,6 +118,7 @@ public sealed class HotUpdateRuntimeTests : IDisposable
         HotUpdateRuntime.Reset();
         var second = HotUpdateRuntime.LoadModule(Base(50));
         Assert.NotSame(first, second);
+        Assert.NotSame(AssemblyLoadContext.GetLoadContext(first), AssemblyLoadContext.GetLoadContext(second));
         Assert.Equal(50, Call(second, "GameBase.Values", "Answer"));
     }
 }

@@ -190,6 +190,21 @@ public sealed class HelpTests : IDisposable
         Assert.NotNull(new RefType("HelpModule.Thing").Instance);
     }
 
+    [Fact]
+    public void AfterAResetOnlyModulesLoadedSinceAreFound()
+    {
+        HotUpdateRuntime.LoadModule(Module("HelpModuleStale", "HelpStale.Thing"));
+        HotUpdateRuntime.Reset();
+        Help.Init();
+        // The forgotten module stays in the process (modules are never unloaded); its types are not found.
+        Assert.False(Help.TryGetTypeByFullName("HelpStale.Thing", out _));
+
+        var again = HotUpdateRuntime.LoadModule(Module("HelpModuleStale", "HelpStale.Thing"));
+        Help.Init();
+        Assert.True(Help.TryGetTypeByFullName("HelpStale.Thing", out var t));
+        Assert.Same(again, t.Assembly);
+    }
+
     [Theory]
     [InlineData("System.IO.FileInfo", null)]
     [InlineData("System.Diagnostics.Process", null)]

@@ -61,7 +61,9 @@ public static partial class Help
         ReleaseAll();
         // Listing every type of the runtime's libraries costs a large part of the start-up: names are looked up
         // in these modules when asked for instead.
-        s_programModules = AppDomain.CurrentDomain.GetAssemblies();
+        // The hot-update modules come below, those of the last reset's loads only.
+        s_programModules = Array.FindAll(AppDomain.CurrentDomain.GetAssemblies(),
+            a => System.Runtime.Loader.AssemblyLoadContext.GetLoadContext(a) is not HotUpdateContext);
         foreach (var t in s_aliases)
             BaseTypes.Add(t.type);
         foreach (var (alias, type) in s_aliases)

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.Loader;
+using Engine.Runtime;
 
 namespace Engine.Bundles;
 
@@ -202,8 +204,9 @@ public static partial class TemplateText
         return new Vector3(n[0], n[1], n.Length > 2 ? n[2] : 0);
     }
 
-    // Types found in assemblies that are never unloaded. Assemblies loaded later come after them in the search, so
-    // a type found once stays the first match; types of unloadable (hot-update) assemblies are searched every time.
+    // Types found in the program's own assemblies. Assemblies loaded later come after them in the search, so a type
+    // found once stays the first match; types of hot-update modules are searched every time, among the modules
+    // loaded since the last reset only.
     private static readonly ConcurrentDictionary<string, Type> s_types = new(StringComparer.Ordinal);
 
     // The runtime's core library is searched last, and what it holds is not kept: it references no other module, so
@@ -215,9 +218,11 @@ public static partial class TemplateText
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
             if (asm == core) continue;
+            bool module = AssemblyLoadContext.GetLoadContext(asm) is HotUpdateContext;
+            if (module && !HotUpdateRuntime.IsLoaded(asm)) continue;
             var t = asm.GetType(fullName, false);
             if (t is null) continue;
-            if (!asm.IsCollectible) s_types.TryAdd(fullName, t);
+            if (!module) s_types.TryAdd(fullName, t);
             return t;
         }
         return core.GetType(fullName, false);

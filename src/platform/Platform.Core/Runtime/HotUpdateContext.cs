@@ -4,7 +4,7 @@ using System.Runtime.Loader;
 namespace Engine.Runtime;
 
 /// <summary>
-/// The collectible load context of the hot-update modules. A reference resolves to a module loaded into this
+/// The load context of the hot-update modules. A reference resolves to a module loaded into this
 /// context first, then to a supplementary image handed over for a module the program does not carry, and
 /// otherwise falls through to the default context, so the modules share the framework's types and statics.
 /// </summary>
@@ -14,7 +14,10 @@ public sealed class HotUpdateContext : AssemblyLoadContext
     private readonly Func<string, byte[]?> _supplementary;
 
     internal HotUpdateContext(Func<string, Assembly?> loaded, Func<string, byte[]?> supplementary)
-        : base("HotUpdate", isCollectible: true)
+        // Not collectible: the runtime compiles the code of a collectible context fully optimised at its first call,
+        // without tiers, so a module's first calls (the main scene's creation) would wait for the optimiser, and its
+        // hot methods would never be recompiled with what the program learns of them as it runs.
+        : base("HotUpdate", isCollectible: false)
     {
         _loaded = loaded;
         _supplementary = supplementary;

@@ -8,7 +8,7 @@ using System.Runtime.Loader;
 namespace Engine.Runtime;
 
 /// <summary>
-/// The hot-update script runtime: modules arrive as byte images and are loaded into one collectible
+/// The hot-update script runtime: modules arrive as byte images and are loaded into one
 /// <see cref="HotUpdateContext"/>. Before that, the program hands over the metadata images of its own modules
 /// (<see cref="LoadMetadataForAOTAssembly"/>). Every image is checked to be a valid managed module before it is
 /// taken. Safe from any thread.
@@ -148,19 +148,30 @@ public static class HotUpdateRuntime
         return null;
     }
 
-    /// <summary>Forgets every module and image and unloads the context once nothing uses it any more.</summary>
-    public static void Reset()
+    /// <summary>Whether <paramref name="assembly"/> is a module loaded since the last <see cref="Reset"/>.</summary>
+    internal static bool IsLoaded(Assembly assembly)
     {
-        HotUpdateContext? old;
         lock (s_lock)
         {
-            old = s_context;
+            foreach (var m in s_modules.Values)
+                if (m.assembly == assembly) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Forgets every module and image: the next load makes a new context. The modules loaded so far stay in memory
+    /// with their context (modules are never unloaded).
+    /// </summary>
+    public static void Reset()
+    {
+        lock (s_lock)
+        {
             s_context = null;
             s_modules.Clear();
             s_supplementary.Clear();
             s_handedOver.Clear();
         }
-        old?.Unload();
     }
 
     internal static Assembly LoadSupplementary(string name, byte[] image)
