@@ -7,11 +7,11 @@ namespace Bench;
 /// <summary>
 /// Merging four patch archives that hold the given total (default 1 GiB, BENCH_MERGE_MIB for
 /// another size) into a new archive, against Stream.CopyTo of the same patch files into one new file with the
-/// merge's 1 MiB buffer (target: within 1.3x). Before every iteration of either, the written data is synced
+/// merge's 1 MiB buffer (target: within 1.1x). Before every iteration of either, the written data is synced
 /// to disk, so neither starts while the other's (or the set-up's) writes are still being flushed. Memory stays
 /// at the merge's two 1 MiB buffers (one pooled, for the piece read ahead) whatever the size.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 6)]
 [MemoryDiagnoser]
 public class MergeBench
 {
@@ -76,6 +76,28 @@ public class MergeBench
     public long CopyTo()
     {
         using var output = new FileStream(_dir + "/copy.bin", FileMode.CreateNew, FileAccess.Write, FileShare.None, 1);
+        foreach (var patch in _patches)
+        {
+            using var input = new FileStream(patch, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            input.CopyTo(output, 1 << 20);
+        }
+        return output.Length;
+    }
+
+    /// <summary>For information: the copy into a file whose whole size is reserved first, as the merge does.</summary>
+    [Benchmark]
+    public long CopyToReserved()
+    {
+        long total = 0;
+        foreach (var patch in _patches)
+            total += new FileInfo(patch).Length;
+        using var output = new FileStream(_dir + "/copy.bin", new FileStreamOptions
+        {
+            Mode = FileMode.CreateNew,
+            Access = FileAccess.Write,
+            BufferSize = 1,
+            PreallocationSize = total,
+        });
         foreach (var patch in _patches)
         {
             using var input = new FileStream(patch, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);

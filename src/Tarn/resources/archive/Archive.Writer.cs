@@ -65,9 +65,20 @@ public partial class Archive
                     Directory.CreateDirectory(file.Substring(0, slash));
             }
 
-            using var fs = new FileStream(file, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.ReadWrite);
+            // The header is laid out in memory first: with its length known, the file's whole size is reserved before
+            // any data goes in, so a disk without room fails at once rather than after the last entry, and the file
+            // system allocates the file in one go rather than piece by piece behind the writes.
+            var header = new MemoryStream();
+            int headerLength = WriteFileItems(new BinaryWriter(header), fileItems);
+            using var fs = new FileStream(file, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.ReadWrite,
+                Share = FileShare.ReadWrite,
+                PreallocationSize = headerLength + offset,
+            });
+            header.WriteTo(fs);
             using var writer = new BinaryWriter(fs);
-            int headerLength = WriteFileItems(writer, fileItems);
             for (; next < inputs.Count; next++)
             {
                 long before = fs.Position;
