@@ -8,6 +8,12 @@ namespace Bench;
 /// One engine frame with 10,000 behaviours that update, against a plain loop over delegates to the same work.
 /// Targets: no allocation per frame in steady state; the frame within 1.15x of the plain loop.
 /// </summary>
+/// <remarks>
+/// Each row runs in three processes: how fast a loop over 10,000 objects spread over the heap runs here is decided
+/// per process (the same code in the same layout took 17.5 or 25 us from one process to the next), and one
+/// process per row made the ratio the luck of two draws.
+/// </remarks>
+[SimpleJob(launchCount: 3, warmupCount: 5, iterationCount: 15)]
 [MemoryDiagnoser]
 public class EngineBenchmarks
 {
