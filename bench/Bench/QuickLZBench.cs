@@ -15,6 +15,11 @@ namespace Bench;
 /// the C rows. Set-up checks that the C code writes the C# code's bytes and that both read them back, on every kind
 /// of data; without gcc the C rows are left out and the set-up says so.
 /// </summary>
+/// <remarks>
+/// Each row runs in three processes: a copy of 1 MiB (what both sides do with random bytes) took 28 or 36 us from
+/// one process to the next, with the same code and buffers, on either side.
+/// </remarks>
+[SimpleJob(launchCount: 3, warmupCount: 3, iterationCount: 3)]
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
