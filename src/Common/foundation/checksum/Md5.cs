@@ -1,7 +1,5 @@
 using System.Buffers;
-using System.Security.Cryptography;
 using System.Text;
-using MD5Engine = System.Security.Cryptography.MD5;
 
 /// <summary>
 /// MD5 digests of files, byte ranges and texts as 32 lower-case hexadecimal digits.
@@ -26,7 +24,7 @@ public static class Md5
         if (!File.Exists(file))
             return null;
         using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        var hash = new Md5Digest();
         // large reads: a file of hundreds of megabytes in a few hundred calls rather than tens of thousands
         var buffer = ArrayPool<byte>.Shared.Rent(ReadPiece);
         try
@@ -52,7 +50,7 @@ public static class Md5
     {
         if (bytes == null || bytes.Length == 0)
             return string.Empty;
-        return ToMd5(MD5Engine.HashData(bytes.AsSpan(start, length)));
+        return ToMd5(Md5Digest.HashData(bytes.AsSpan(start, length)));
     }
 
     /// <summary>The MD5 text of the text's UTF-8 bytes; the empty text for a null or empty text.</summary>
@@ -60,6 +58,6 @@ public static class Md5
     {
         if (string.IsNullOrEmpty(encodeTxt))
             return string.Empty;
-        return ToMd5(MD5Engine.HashData(Encoding.UTF8.GetBytes(encodeTxt)));
+        return ToMd5(Md5Digest.HashData(Encoding.UTF8.GetBytes(encodeTxt)));
     }
 }

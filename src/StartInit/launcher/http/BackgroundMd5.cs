@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Security.Cryptography;
 using Microsoft.Win32.SafeHandles;
 
 namespace Tarn;
@@ -34,7 +33,7 @@ internal sealed class BackgroundMd5
 
     private readonly string _file;
     private readonly object _gate = new();
-    private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+    private readonly Md5Digest _hash = new();
     // Under _gate: bytes of the current generation in the file, and whether the hash is running.
     private long _written;
     private bool _running;
