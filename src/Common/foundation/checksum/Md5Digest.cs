@@ -11,9 +11,9 @@ using System.Runtime.InteropServices;
 /// Each step waits for the one before it, so the speed is the length of that chain. A step adds the oldest word,
 /// the message word and the constant first (none of them waits) and the round function last, its newest operand
 /// taken as late as it can be: in the second round as the sum of two ANDs that never share a bit, in the third
-/// after the exclusive or of the two older words. The order is written out statement by statement, since the
-/// compiler keeps it that way but regroups one expression; the constants come from a table, since as literals
-/// they are folded into a three-part address computation on the chain. One digest per thread.
+/// after the exclusive or of the two older words. Each step is written as separate statements, since the compiler
+/// keeps their order but may regroup the terms of one expression; the constants come from a table, since as
+/// literals they are folded into a three-part address computation on the chain. One digest per thread.
 /// </remarks>
 internal sealed class Md5Digest
 {
